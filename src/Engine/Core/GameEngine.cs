@@ -1,0 +1,276 @@
+namespace DigitRun.Engine;
+
+/// <summary>
+/// One engine instance: its clock, time, nodes, scenes, systems and the state of every static facade.
+/// The current instance is held in an async-local slot, so tests each build their own engine and run
+/// in parallel. Frame order (<see cref="Tick"/>): queued main-thread work → systems' BeginFrame (input)
+/// → pending Starts → fixed steps (FixedUpdate, systems' FixedStep = physics, fixed-step routines)
+/// → Update → routines → systems' AfterUpdate (tweens) → LateUpdate → deferred destroys → EndFrame.
+/// Drawing is the backend's, after Tick.
+/// </summary>
+public sealed class GameEngine : IDisposable
+{
+    private static readonly AsyncLocal<GameEngine?> CurrentSlot = new();
+    private readonly Dictionary<Type, EngineSystem> _systemsByType = new();
+    private readonly List<EngineSystem> _systems = new();
+    private readonly Dictionary<Type, object> _services = new();
+    private readonly EngineSynchronizationContext _syncContext;
+    private double _fixedAccumulator;
+    private double _time, _unscaledTime, _fixedTime;
+    private bool _disposed;
+
+    public GameEngine(IClock? clock = null, EngineOptions? options = null)
+    {
+        Clock = clock ?? new ManualClock();
+        Options = options ?? new EngineOptions();
+        LogSink = new LogSink { WriteToConsole = Options.LogToConsole };
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineRunner(this);
+        ActiveScene = new Scene(Options.FirstSceneName);
+        DontDestroyScene = new Scene("DontDestroyOnLoad");
+        _loadedScenes.Add(ActiveScene);
+        _syncContext = new EngineSynchronizationContext(this);
+        Random = new Random(Options.Seed);
+        MakeCurrentForFlow();
+    }
+
+    /// <summary>A headless engine on a manual clock of 60 frames per second, made current.</summary>
+    public static GameEngine CreateHeadless(EngineOptions? options = null) => new(new ManualClock(), options);
+
+    public static GameEngine Current =>
+        CurrentSlot.Value ?? throw new InvalidOperationException("no engine is current on this flow; create a GameEngine first");
+    public static GameEngine? CurrentOrNull => CurrentSlot.Value;
+
+    public IClock Clock { get; }
+    public EngineOptions Options { get; }
+    public LogSink LogSink { get; }
+    public TimeState TimeState { get; } = new();
+    public ApplicationState App { get; } = new();
+    public MainThreadDispatcher Dispatcher { get; } = new();
+    public RoutineRunner Routines { get; }
+    internal Lifecycle Lifecycle { get; }
+    /// <summary>Seeded randomness for game rules, so a run can be replayed.</summary>
+    public Random Random { get; set; }
+    public Scene ActiveScene { get; set; }
+    public Scene DontDestroyScene { get; }
+    private readonly List<Scene> _loadedScenes = new();
+    /// <summary>Loaded scenes in load order (the keep-alive scene is not listed).</summary>
+    public IReadOnlyList<Scene> LoadedScenes => _loadedScenes;
+    public int ComponentCount => Lifecycle.ComponentCount;
+
+    internal void AddLoadedScene(Scene s) { if (!_loadedScenes.Contains(s)) { _loadedScenes.Add(s); } }
+    internal void RemoveLoadedScene(Scene s) { _loadedScenes.Remove(s); s.isLoaded = false; }
+
+    /// <summary>Adds a new empty scene to the loaded list (the scene manager's building block).</summary>
+    public Scene CreateScene(string name)
+    {
+        var s = new Scene(name);
+        AddLoadedScene(s);
+        return s;
+    }
+
+    /// <summary>Destroys every root of a scene at once (hooks run) and drops it from the loaded list.</summary>
+    public void UnloadSceneNow(Scene scene)
+    {
+        foreach (var root in scene.GetRootGameObjects()) { Lifecycle.DestroyNow(root); }
+        RemoveLoadedScene(scene);
+        if (ActiveScene == scene && _loadedScenes.Count > 0) { ActiveScene = _loadedScenes[^1]; }
+    }
+
+    /// <summary>Makes this engine current for the calling flow until the returned scope is disposed.</summary>
+    public IDisposable MakeCurrent()
+    {
+        var previous = CurrentSlot.Value;
+        CurrentSlot.Value = this;
+        return new Scope(previous);
+    }
+
+    /// <summary>Makes this engine current for the rest of the calling flow.</summary>
+    public void MakeCurrentForFlow() => CurrentSlot.Value = this;
+
+    private sealed class Scope(GameEngine? previous) : IDisposable
+    {
+        public void Dispose() => CurrentSlot.Value = previous;
+    }
+
+    /// <summary>The system of type T, created and registered on first use.</summary>
+    public T GetSystem<T>() where T : EngineSystem, new()
+    {
+        if (_systemsByType.TryGetValue(typeof(T), out var s)) { return (T)s; }
+        var created = new T { Engine = this };
+        _systemsByType[typeof(T)] = created;
+        int i = 0;
+        while (i < _systems.Count && _systems[i].Order <= created.Order) { i++; }
+        _systems.Insert(i, created);
+        return created;
+    }
+
+    public bool HasSystem<T>() where T : EngineSystem => _systemsByType.ContainsKey(typeof(T));
+
+    /// <summary>Per-engine services that are not frame systems (settings store, audio kit, resources, ...).</summary>
+    public T GetService<T>(Func<T> create) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) { return (T)s; }
+        var created = create();
+        _services[typeof(T)] = created;
+        return created;
+    }
+
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+    public T? TryGetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Runs one frame. See the class summary for the order.</summary>
+    public void Tick()
+    {
+        using var scope = MakeCurrent();
+        var previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_syncContext);
+        try { TickInner(); }
+        finally { SynchronizationContext.SetSynchronizationContext(previousContext); }
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) { Tick(); }
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of unscaled clock time have passed.</summary>
+    public void StepSeconds(double seconds)
+    {
+        double end = Clock.Elapsed + seconds - 1e-9;
+        while (Clock.Elapsed < end) { Tick(); }
+    }
+
+    private void TickInner()
+    {
+        var t = TimeState;
+        double raw = Clock.NextFrame();
+        double scaled = raw * t.timeScale;
+        _unscaledTime += raw;
+        _time += scaled;
+        t.frameCount++;
+        t.unscaledDeltaTime = (float)raw;
+        t.deltaTime = (float)scaled;
+        t.unscaledTime = (float)_unscaledTime;
+        t.time = (float)_time;
+        t.realtimeSinceStartup = (float)Clock.Elapsed;
+
+        Dispatcher.Drain();
+        for (int i = 0; i < _systems.Count; i++) { Guarded(_systems[i], static s => s.BeginFrame()); }
+        Lifecycle.RunPendingStarts();
+
+        if (t.timeScale > 0)
+        {
+            _fixedAccumulator += scaled;
+            int steps = 0;
+            double fdt = t.fixedDeltaTime;
+            while (_fixedAccumulator >= fdt - 1e-9 && steps < t.maxStepsPerFrame)
+            {
+                _fixedAccumulator -= fdt;
+                _fixedTime += fdt;
+                t.fixedTime = (float)_fixedTime;
+                steps++;
+                t.InFixedStep = true;
+                try
+                {
+                    Lifecycle.RunFixedUpdate();
+                    for (int i = 0; i < _systems.Count; i++)
+                    {
+                        var s = _systems[i];
+                        try { s.FixedStep((float)fdt); } catch (Exception e) { Log.Exception(e); }
+                    }
+                    Routines.RunFixedPass();
+                }
+                finally { t.InFixedStep = false; }
+            }
+            if (steps == t.maxStepsPerFrame && _fixedAccumulator > fdt) { _fixedAccumulator = 0; }
+        }
+
+        Lifecycle.RunPendingStarts();
+        Lifecycle.RunUpdate();
+        Routines.RunFramePass();
+        for (int i = 0; i < _systems.Count; i++) { Guarded(_systems[i], static s => s.AfterUpdate()); }
+        Lifecycle.RunLateUpdate();
+        Lifecycle.ProcessDestroys();
+        for (int i = 0; i < _systems.Count; i++) { Guarded(_systems[i], static s => s.EndFrame()); }
+    }
+
+    private static void Guarded(EngineSystem s, Action<EngineSystem> phase)
+    {
+        try { phase(s); } catch (Exception e) { Log.Exception(e); }
+    }
+
+    /// <summary>Sends focus changes to every active component (the window calls this).</summary>
+    public void SetFocus(bool hasFocus)
+    {
+        using var scope = MakeCurrent();
+        App.isFocused = hasFocus;
+        Lifecycle.Broadcast(c => c.OnApplicationFocus(hasFocus));
+    }
+
+    public void SetPaused(bool paused)
+    {
+        using var scope = MakeCurrent();
+        Lifecycle.Broadcast(c => c.OnApplicationPause(paused));
+    }
+
+    /// <summary>Sends OnApplicationQuit to every active component, once.</summary>
+    public void Quit()
+    {
+        using var scope = MakeCurrent();
+        if (App.QuitSent) { return; }
+        App.QuitSent = true;
+        Lifecycle.Broadcast(static c => c.OnApplicationQuit());
+    }
+
+    internal Node? FindNode(string name)
+    {
+        foreach (var scene in _loadedScenes.Append(DontDestroyScene))
+        {
+            foreach (var root in scene.RootNodes)
+            {
+                var found = FindIn(root, name);
+                if (found is not null) { return found; }
+            }
+        }
+        return null;
+    }
+
+    private static Node? FindIn(Node n, string name)
+    {
+        if (!n.activeInHierarchy) { return null; }
+        if (n.name == name) { return n; }
+        foreach (var c in n.Transform.Children)
+        {
+            var f = FindIn(c.Node, name);
+            if (f is not null) { return f; }
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) { return; }
+        _disposed = true;
+        using var scope = MakeCurrent();
+        foreach (var s in _systems) { Guarded(s, static x => x.Shutdown()); }
+        foreach (var svc in _services.Values) { (svc as IDisposable)?.Dispose(); }
+    }
+}
+
+public sealed class EngineOptions
+{
+    public bool LogToConsole { get; set; } = true;
+    public int Seed { get; set; } = 12345;
+    public string FirstSceneName { get; set; } = "Untitled";
+    /// <summary>Folder of authored data files (stage records, configurations).</summary>
+    public string ContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+    /// <summary>The persistent data folder; null means the user's data folder.</summary>
+    public string? DataFolder { get; set; }
+    /// <summary>True for the Debug configuration or when asked for on the command line.</summary>
+    public bool DebugBuild { get; set; }
+#if DEBUG
+        = true;
+#endif
+}

@@ -1,0 +1,229 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace DigitRun.Engine;
+
+/// <summary>
+/// Runs component hooks in registration order and applies deferred destroys at one point of the
+/// frame (after LateUpdate). Lists are walked by index over the count at the start of a pass, so a
+/// component added during a pass starts with the next pass, and one destroyed is skipped.
+/// </summary>
+internal sealed class Lifecycle
+{
+    [Flags]
+    private enum Hooks { None = 0, Update = 1, FixedUpdate = 2, LateUpdate = 4 }
+
+    private static readonly ConcurrentDictionary<Type, Hooks> HookCache = new();
+    private readonly GameEngine _engine;
+    private readonly List<Component> _all = new();
+    private readonly List<Component> _update = new();
+    private readonly List<Component> _fixed = new();
+    private readonly List<Component> _late = new();
+    private readonly List<Component> _startPending = new();
+    private readonly List<Node> _nodeDestroys = new();
+    private readonly List<Component> _componentDestroys = new();
+    private bool _needsCompact;
+    private int _nextRegistration;
+
+    public Lifecycle(GameEngine engine) { _engine = engine; }
+
+    public int ComponentCount => _all.Count;
+
+    private static Hooks HooksOf(Type t) => HookCache.GetOrAdd(t, static type =>
+    {
+        var h = Hooks.None;
+        if (Overrides(type, nameof(Component.Update))) { h |= Hooks.Update; }
+        if (Overrides(type, nameof(Component.FixedUpdate))) { h |= Hooks.FixedUpdate; }
+        if (Overrides(type, nameof(Component.LateUpdate))) { h |= Hooks.LateUpdate; }
+        return h;
+    });
+
+    private static bool Overrides(Type type, string method) =>
+        type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+
+    public void Activate(Component c)
+    {
+        if (c.IsDestroyedFlag || c.NodeOrNull is not { } node || !node.ActiveInHierarchy) { return; }
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            c.RegistrationIndex = _nextRegistration++;
+            _all.Add(c);
+            var hooks = HooksOf(c.GetType());
+            if ((hooks & Hooks.Update) != 0) { _update.Add(c); }
+            if ((hooks & Hooks.FixedUpdate) != 0) { _fixed.Add(c); }
+            if ((hooks & Hooks.LateUpdate) != 0) { _late.Add(c); }
+            Guard(c, static x => x.Awake());
+        }
+        if (c.enabled && !c.EnabledCalled && node.ActiveInHierarchy && !c.IsDestroyedFlag)
+        {
+            c.EnabledCalled = true;
+            Guard(c, static x => x.OnEnable());
+            if (!c.Started) { _startPending.Add(c); }
+        }
+    }
+
+    public void Deactivate(Component c)
+    {
+        DisableOnly(c);
+        _engine.Routines.StopAll(c);
+    }
+
+    public void DisableOnly(Component c)
+    {
+        if (!c.EnabledCalled) { return; }
+        c.EnabledCalled = false;
+        Guard(c, static x => x.OnDisable());
+    }
+
+    public void RunPendingStarts()
+    {
+        // Start may add components; those are started in this same pass.
+        for (int i = 0; i < _startPending.Count; i++)
+        {
+            var c = _startPending[i];
+            if (c.Started || !c.isActiveAndEnabled) { continue; }
+            c.Started = true;
+            Guard(c, static x => x.Start());
+        }
+        _startPending.Clear();
+    }
+
+    public void RunFixedUpdate()
+    {
+        int n = _fixed.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _fixed[i];
+            if (!c.Started || !c.isActiveAndEnabled) { continue; }
+            try { c.FixedUpdate(); } catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
+    public void RunUpdate()
+    {
+        int n = _update.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _update[i];
+            if (!c.Started || !c.isActiveAndEnabled) { continue; }
+            try { c.Update(); } catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
+    public void RunLateUpdate()
+    {
+        int n = _late.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _late[i];
+            if (!c.Started || !c.isActiveAndEnabled) { continue; }
+            try { c.LateUpdate(); } catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
+    /// <summary>Calls a hook on every active, enabled, awake component (focus, pause, quit).</summary>
+    public void Broadcast(Action<Component> hook)
+    {
+        int n = _all.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _all[i];
+            if (c.isActiveAndEnabled) { Guard(c, hook); }
+        }
+    }
+
+    public static void Guard(Component c, Action<Component> hook)
+    {
+        try { hook(c); } catch (Exception e) { Log.Exception(e); }
+    }
+
+    public void QueueDestroy(Node node)
+    {
+        node.DestroyPending = true;
+        _nodeDestroys.Add(node);
+    }
+
+    public void QueueDestroy(Component c)
+    {
+        if (c.DestroyPending) { return; }
+        c.DestroyPending = true;
+        _componentDestroys.Add(c);
+    }
+
+    public void ProcessDestroys()
+    {
+        // Destroys requested by OnDestroy hooks are applied in the same pass.
+        for (int i = 0; i < _componentDestroys.Count; i++) { DestroyComponentNow(_componentDestroys[i]); }
+        _componentDestroys.Clear();
+        for (int i = 0; i < _nodeDestroys.Count; i++) { DestroyNow(_nodeDestroys[i]); }
+        _nodeDestroys.Clear();
+        if (_needsCompact) { Compact(); }
+    }
+
+    public void DestroyNow(Node node)
+    {
+        if (node.IsDestroyed) { return; }
+        node.IsDestroyed = true;
+        node.RefreshActive();
+        DestroyHooks(node);
+        var parent = node.Parent;
+        if (parent is not null) { node.Transform.AttachTo(null, false); }
+        else { node.Scene?.RemoveRoot(node); }
+        _needsCompact = true;
+    }
+
+    private void DestroyHooks(Node node)
+    {
+        foreach (var c in node.Components)
+        {
+            _engine.Routines.StopAll(c);
+            if (c.Awoken && !c.IsDestroyedFlag) { Guard(c, static x => x.OnDestroy()); }
+            c.MarkDestroyed();
+        }
+        foreach (var child in node.Transform.Children)
+        {
+            child.Node.IsDestroyed = true;
+            DestroyHooks(child.Node);
+        }
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyedFlag) { return; }
+        if (c.EnabledCalled) { c.EnabledCalled = false; Guard(c, static x => x.OnDisable()); }
+        _engine.Routines.StopAll(c);
+        if (c.Awoken) { Guard(c, static x => x.OnDestroy()); }
+        c.MarkDestroyed();
+        c.NodeOrNull?.RemoveComponentInternal(c);
+        _needsCompact = true;
+    }
+
+    private void Compact()
+    {
+        _all.RemoveAll(static c => c.IsDestroyedFlag);
+        _update.RemoveAll(static c => c.IsDestroyedFlag);
+        _fixed.RemoveAll(static c => c.IsDestroyedFlag);
+        _late.RemoveAll(static c => c.IsDestroyedFlag);
+        _needsCompact = false;
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive) where T : Component
+    {
+        foreach (var c in _all)
+        {
+            if (c is T t && !c.IsDestroyedFlag && (includeInactive || c.isActiveAndEnabled)) { return t; }
+        }
+        return null;
+    }
+
+    public T[] FindObjectsOfType<T>(bool includeInactive) where T : Component
+    {
+        var list = new List<T>();
+        foreach (var c in _all)
+        {
+            if (c is T t && !c.IsDestroyedFlag && (includeInactive || c.isActiveAndEnabled)) { list.Add(t); }
+        }
+        return list.ToArray();
+    }
+}

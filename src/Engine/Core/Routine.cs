@@ -1,0 +1,173 @@
+using System.Collections;
+
+namespace DigitRun.Engine;
+
+/// <summary>A running routine: an iterator stepped by the engine, owned by a component.</summary>
+public sealed class Routine
+{
+    internal Routine(Component? owner, IEnumerator body) { Owner = owner; Body = body; }
+
+    public Component? Owner { get; }
+    internal IEnumerator Body;
+    internal Routine? Child;
+    internal Routine? Parent;
+    internal WaitKind Kind;
+    internal double ResumeAt;
+    internal int YieldFrame;
+    internal WaitUntil? Condition;
+    public bool IsDone { get; internal set; }
+
+    internal enum WaitKind { Frame, GameTime, RealTime, FixedStep, Condition, Child }
+}
+
+/// <summary>
+/// Steps routines after Update. Decisions: the first step runs inside StartRoutine; a routine that
+/// yields null resumes on the next frame, never the same one; a nested routine's first step runs when
+/// its parent yields it, and the parent resumes in the same pass in which the child finishes.
+/// </summary>
+public sealed class RoutineRunner
+{
+    private readonly GameEngine _engine;
+    private readonly List<Routine> _running = new();
+    private readonly List<Routine> _startedThisPass = new();
+    private bool _inPass;
+
+    internal RoutineRunner(GameEngine engine) { _engine = engine; }
+
+    public int Count => _running.Count;
+
+    public Routine Start(Component? owner, IEnumerator body)
+    {
+        var r = new Routine(owner, body);
+        Step(r);
+        if (!r.IsDone)
+        {
+            if (_inPass) { _startedThisPass.Add(r); } else { _running.Add(r); }
+        }
+        return r;
+    }
+
+    public void Stop(Routine r)
+    {
+        for (var x = r; x is not null; x = x.Child) { x.IsDone = true; }
+    }
+
+    public void StopAll(Component owner)
+    {
+        foreach (var r in _running) { if (r.Owner == owner) { Stop(r); } }
+        foreach (var r in _startedThisPass) { if (r.Owner == owner) { Stop(r); } }
+    }
+
+    /// <summary>Resumes routines waiting on frames, time or conditions.</summary>
+    internal void RunFramePass() => Pass(fixedStep: false);
+
+    /// <summary>Resumes routines waiting on <see cref="Wait.FixedStep"/>.</summary>
+    internal void RunFixedPass() => Pass(fixedStep: true);
+
+    private void Pass(bool fixedStep)
+    {
+        _inPass = true;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var r = _running[i];
+            if (r.IsDone || r.Kind == Routine.WaitKind.Child) { continue; }
+            if (r.Owner is { } o && (o.IsDestroyed || o.NodeOrNull is null)) { r.IsDone = true; continue; }
+            if (IsReady(r, fixedStep)) { Step(r); }
+        }
+        _inPass = false;
+        _running.RemoveAll(static r => r.IsDone);
+        if (_startedThisPass.Count > 0)
+        {
+            _running.AddRange(_startedThisPass);
+            _startedThisPass.Clear();
+        }
+    }
+
+    private bool IsReady(Routine r, bool fixedStep)
+    {
+        var t = _engine.TimeState;
+        switch (r.Kind)
+        {
+            case Routine.WaitKind.FixedStep: return fixedStep;
+            case Routine.WaitKind.Frame: return !fixedStep && t.frameCount > r.YieldFrame;
+            case Routine.WaitKind.GameTime: return !fixedStep && t.time >= r.ResumeAt - 1e-6;
+            case Routine.WaitKind.RealTime: return !fixedStep && t.realtimeSinceStartup >= r.ResumeAt - 1e-6;
+            case Routine.WaitKind.Condition:
+                try { return !fixedStep && r.Condition!.Done; }
+                catch (Exception e) { Log.Exception(e); r.IsDone = true; return false; }
+            default: return false;
+        }
+    }
+
+    private void Step(Routine r)
+    {
+        while (true)
+        {
+            bool more;
+            try { more = r.Body.MoveNext(); }
+            catch (Exception e) { Log.Exception(e); more = false; }
+            if (!more || r.IsDone)
+            {
+                r.IsDone = true;
+                var parent = r.Parent;
+                if (parent is not null && !parent.IsDone)
+                {
+                    parent.Child = null;
+                    r = parent;
+                    continue; // the parent resumes at once, in this pass
+                }
+                return;
+            }
+            var y = r.Body.Current;
+            var t = _engine.TimeState;
+            r.YieldFrame = t.frameCount;
+            switch (y)
+            {
+                case null:
+                    r.Kind = Routine.WaitKind.Frame;
+                    return;
+                case WaitSeconds ws:
+                    r.Kind = ws.Realtime ? Routine.WaitKind.RealTime : Routine.WaitKind.GameTime;
+                    r.ResumeAt = (ws.Realtime ? t.realtimeSinceStartup : t.time) + ws.Seconds;
+                    return;
+                case WaitFixedStep:
+                    r.Kind = Routine.WaitKind.FixedStep;
+                    return;
+                case WaitUntil wu:
+                    r.Kind = Routine.WaitKind.Condition;
+                    r.Condition = wu;
+                    bool done;
+                    try { done = wu.Done; } catch (Exception e) { Log.Exception(e); r.IsDone = true; return; }
+                    if (done) { continue; }
+                    return;
+                case IEnumerator nested:
+                {
+                    var child = new Routine(r.Owner, nested) { Parent = r };
+                    r.Child = child;
+                    r.Kind = Routine.WaitKind.Child;
+                    _engine.Routines.Track(child);
+                    r = child;
+                    continue;
+                }
+                case Routine existing:
+                    if (existing.IsDone) { continue; }
+                    r.Kind = Routine.WaitKind.Condition;
+                    r.Condition = new WaitUntil(() => existing.IsDone, true);
+                    return;
+                case Task task:
+                    if (task.IsCompleted) { continue; }
+                    r.Kind = Routine.WaitKind.Condition;
+                    r.Condition = new WaitUntil(() => task.IsCompleted, true);
+                    return;
+                default:
+                    r.Kind = Routine.WaitKind.Frame; // unknown yields wait a frame
+                    return;
+            }
+        }
+    }
+
+    private void Track(Routine child)
+    {
+        if (_inPass) { _startedThisPass.Add(child); } else { _running.Add(child); }
+    }
+}

@@ -1,0 +1,31 @@
+namespace DigitRun.Engine;
+
+/// <summary>A loaded scene: a name and its root nodes, in creation order.</summary>
+public sealed class Scene
+{
+    private readonly List<Node> _roots = new();
+    private static int _nextHandle;
+
+    public Scene(string name)
+    {
+        this.name = name;
+        handle = Interlocked.Increment(ref _nextHandle);
+    }
+
+    public string name { get; }
+    public int handle { get; }
+    public bool isLoaded { get; internal set; } = true;
+    public IReadOnlyList<Node> RootNodes => _roots;
+    public Node[] GetRootGameObjects() => _roots.ToArray();
+
+    internal void AddRoot(Node node)
+    {
+        if (!_roots.Contains(node)) { _roots.Add(node); }
+        node.SetSceneRecursive(this);
+    }
+
+    internal void RemoveRoot(Node node) => _roots.Remove(node);
+    internal int IndexOfRoot(Node node) => _roots.IndexOf(node);
+
+    public override string ToString() => $"Scene({name})";
+}
