@@ -107,6 +107,9 @@ public sealed class GameEngine : IDisposable
 
     public bool HasSystem<T>() where T : EngineSystem => _systemsByType.ContainsKey(typeof(T));
 
+    /// <summary>The system of type T if something already created it, else null (nothing is created).</summary>
+    public T? TryGetSystem<T>() where T : EngineSystem => _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
     /// <summary>Per-engine services that are not frame systems (settings store, audio kit, resources, ...).</summary>
     public T GetService<T>(Func<T> create) where T : class
     {
