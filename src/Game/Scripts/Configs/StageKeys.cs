@@ -25,4 +25,10 @@ public static class StageKeys
     public const string TREE = "tree";
     public const string ROCK = "rock";
     public const string FLAG = "flag";
+
+    // The three win zones, registered as templates; a stage scene instantiates all three and the stage
+    // assembly activates the one the record's win type asks for.
+    public const string WIN_SEGMENT_BREAK_PATH = "WinSegments/BreakWall";
+    public const string WIN_SEGMENT_SLOPE_PATH = "WinSegments/Slope";
+    public const string WIN_SEGMENT_BOSS_PATH = "WinSegments/BossFight";
 }
