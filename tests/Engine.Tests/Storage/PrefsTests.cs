@@ -1,0 +1,179 @@
+using Microsoft.Data.Sqlite;
+
+namespace DigitRun.Engine.Tests;
+
+public class PrefsTests
+{
+    private static GameEngine NewEngine() => GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false });
+
+    private static void WriteSample()
+    {
+        Prefs.SetInt("coins", -30);
+        Prefs.SetFloat("fpsMinium", 0.1f);
+        Prefs.SetString("USER_DATA", "{\"moneyOwned\":1,\"name\":\"é ' \\\" ; DROP TABLE prefs;\"}");
+        Prefs.SetInt("Coins", 7);
+        Prefs.SetString("empty", "");
+    }
+
+    private static void AssertSample()
+    {
+        Assert.Equal(-30, Prefs.GetInt("coins"));
+        Assert.Equal(7, Prefs.GetInt("Coins"));
+        Assert.Equal(0.1f, Prefs.GetFloat("fpsMinium"));
+        Assert.Equal("{\"moneyOwned\":1,\"name\":\"é ' \\\" ; DROP TABLE prefs;\"}", Prefs.GetString("USER_DATA"));
+        Assert.True(Prefs.HasKey("empty"));
+        Assert.Equal("", Prefs.GetString("empty", "default"));
+    }
+
+    [Fact]
+    public void Memory_store_is_the_default_and_keys_are_typed_and_case_sensitive()
+    {
+        using var engine = NewEngine();
+        Assert.IsType<MemoryPrefsStore>(Prefs.Store);
+        WriteSample();
+        AssertSample();
+        Assert.False(Prefs.HasKey("COINS"));
+        Assert.Equal("none", Prefs.GetString("coins", "none"));      // an int read as text gives the default
+        Assert.Equal(-1f, Prefs.GetFloat("coins", -1f));
+        Assert.Equal(5, Prefs.GetInt("fpsMinium", 5));
+        Prefs.SetString("coins", "now text");                        // a set replaces the type too
+        Assert.Equal(9, Prefs.GetInt("coins", 9));
+        Prefs.DeleteKey("coins");
+        Prefs.DeleteKey("never there");
+        Assert.False(Prefs.HasKey("coins"));
+        Prefs.DeleteAll();
+        Assert.Empty(Prefs.Store.Keys);
+    }
+
+    [Fact]
+    public void Engines_do_not_share_settings()
+    {
+        using var a = NewEngine();
+        Prefs.SetInt("k", 1);
+        using (var b = NewEngine())
+        {
+            Assert.False(Prefs.HasKey("k"));
+        }
+        a.MakeCurrentForFlow();
+        Assert.Equal(1, Prefs.GetInt("k"));
+    }
+
+    [Fact]
+    public void Saved_values_survive_a_reopen_and_unsaved_changes_do_not_reach_the_file_before_save()
+    {
+        using var temp = new TempFolder();
+        var path = temp.File("settings.db");
+        using (var engine = NewEngine())
+        {
+            var store = new SqlitePrefsStore(path);
+            Prefs.Use(store);
+            WriteSample();
+            Prefs.SetInt("deleted later", 1);
+            Prefs.Save();
+            Prefs.DeleteKey("deleted later");
+            Prefs.SetInt("coins", -30);
+            Prefs.Save();
+            Prefs.SetInt("unsaved", 3);
+            // A second connection sees only what was committed.
+            Assert.Equal(0, CountRows(path, "unsaved"));
+            Assert.Equal(0, CountRows(path, "deleted later"));
+            Assert.Equal(1, CountRows(path, "coins"));
+        }
+        using (var engine = NewEngine())
+        {
+            Prefs.Use(new SqlitePrefsStore(path));
+            AssertSample();
+            Assert.False(Prefs.HasKey("deleted later"));
+            Assert.Equal(3, Prefs.GetInt("unsaved"));                // disposing the engine saved it
+            Prefs.DeleteAll();
+            Prefs.SetInt("after clear", 2);
+            Prefs.Save();
+        }
+        using (var engine = NewEngine())
+        {
+            Prefs.Use(new SqlitePrefsStore(path));
+            Assert.Equal(new[] { "after clear" }, Prefs.Store.Keys.ToArray());
+            Assert.Equal(0, engine.LogSink.Count(LogLevel.Error));
+        }
+    }
+
+    public static TheoryData<string, Action<string>> DamagedFiles => new()
+    {
+        { "not a database", p => File.WriteAllText(p, "this is not a database, just some text that is long enough") },
+        { "another schema", p => RunSql(p, "CREATE TABLE prefs (name TEXT, data BLOB)") },
+        { "someone else's tables", p => RunSql(p, "CREATE TABLE scores (id INTEGER)") },
+        { "corrupt pages", CorruptAfterHeader },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_is_moved_aside_and_a_fresh_store_starts(string what, Action<string> damage)
+    {
+        using var temp = new TempFolder();
+        var path = temp.File("settings.db");
+        File.WriteAllText(temp.File("other.txt"), "keep");
+        damage(path);
+        var damagedBytes = File.ReadAllBytes(path);
+        using var engine = NewEngine();
+
+        var store = new SqlitePrefsStore(path);
+        Prefs.Use(store);
+
+        Assert.True(store.IsPersistent, what);
+        Assert.NotNull(store.MovedAsidePath);
+        Assert.StartsWith(path + ".damaged-", store.MovedAsidePath);
+        Assert.Equal(damagedBytes, File.ReadAllBytes(store.MovedAsidePath!));
+        Assert.Equal("keep", File.ReadAllText(temp.File("other.txt")));
+        Assert.Equal(1, engine.LogSink.Count(LogLevel.Error, "moved to"));
+        Assert.Empty(Prefs.Store.Keys);
+        Prefs.SetInt("fresh", 1);
+        Prefs.Save();
+        Assert.Equal(1, CountRows(path, "fresh"));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_created_leaves_a_working_memory_store_and_logged_errors()
+    {
+        using var temp = new TempFolder();
+        var blocker = temp.File("blocker");
+        File.WriteAllText(blocker, "a file where a folder should be");
+        using var engine = NewEngine();
+        var store = new SqlitePrefsStore(Path.Combine(blocker, "settings.db"));
+        Prefs.Use(store);
+        Prefs.SetInt("k", 4);
+        Prefs.Save();
+        Assert.False(store.IsPersistent);
+        Assert.Equal(4, Prefs.GetInt("k"));
+        Assert.True(engine.LogSink.Count(LogLevel.Error) >= 2);
+    }
+
+    private static void RunSql(string path, string sql)
+    {
+        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private static long CountRows(string path, string key)
+    {
+        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString());
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT count(*) FROM prefs WHERE key = $k";
+        cmd.Parameters.AddWithValue("$k", key);
+        return (long)cmd.ExecuteScalar()!;
+    }
+
+    /// <summary>A real settings file whose pages after the header are overwritten with noise.</summary>
+    private static void CorruptAfterHeader(string path)
+    {
+        RunSql(path, "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value)");
+        for (int i = 0; i < 50; i++) { RunSql(path, $"INSERT INTO prefs VALUES ('k{i}', 3, '{new string('x', 200)}')"); }
+        var bytes = File.ReadAllBytes(path);
+        var noise = new Random(7);
+        for (int i = 100; i < bytes.Length; i++) { bytes[i] = (byte)noise.Next(256); }
+        File.WriteAllBytes(path, bytes);
+    }
+}
