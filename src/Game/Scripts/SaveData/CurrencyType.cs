@@ -1,0 +1,4 @@
+public enum CurrencyType
+{
+    Money = 0,
+}
