@@ -15,6 +15,7 @@ public abstract class Component
     private bool _enabled = true;
     internal bool Awoken;
     internal bool Started;
+    internal bool StartQueued; // in the pending-Start list once, however often it is enabled before its first frame
     internal bool EnabledCalled;
     internal bool IsDestroyedFlag;
     internal bool DestroyPending;
@@ -92,6 +93,7 @@ public abstract class Component
         c._node = null;
         c.Awoken = false;
         c.Started = false;
+        c.StartQueued = false;
         c.EnabledCalled = false;
         c.IsDestroyedFlag = false;
         c.DestroyPending = false;

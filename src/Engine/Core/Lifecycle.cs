@@ -59,7 +59,7 @@ internal sealed class Lifecycle
         {
             c.EnabledCalled = true;
             Guard(c, static x => x.OnEnable());
-            if (!c.Started) { _startPending.Add(c); }
+            if (!c.Started && !c.StartQueued) { c.StartQueued = true; _startPending.Add(c); }
         }
     }
 
@@ -82,6 +82,7 @@ internal sealed class Lifecycle
         for (int i = 0; i < _startPending.Count; i++)
         {
             var c = _startPending[i];
+            c.StartQueued = false;
             if (c.Started || !c.isActiveAndEnabled) { continue; }
             c.Started = true;
             Guard(c, static x => x.Start());

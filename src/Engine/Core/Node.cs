@@ -106,9 +106,9 @@ public sealed class Node
         if (!includeInactive && !ActiveInHierarchy && !IsTemplate) { return null; }
         var own = GetComponent<T>();
         if (own is not null) { return own; }
-        foreach (var child in Transform.Children)
+        for (int i = 0; i < Transform.ChildCount; i++)
         {
-            var found = child.Node.GetComponentInChildren<T>(includeInactive);
+            var found = Transform.GetChild(i).Node.GetComponentInChildren<T>(includeInactive);
             if (found is not null) { return found; }
         }
         return null;
@@ -131,8 +131,9 @@ public sealed class Node
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy && !IsTemplate) { return; }
-        foreach (var c in _components) { if (c is T t && !c.IsDestroyed) { list.Add(t); } }
-        foreach (var child in Transform.Children) { child.Node.CollectInChildren(list, includeInactive); }
+        // Index loops: walking the read-only child list with foreach would allocate on every call.
+        for (int i = 0; i < _components.Count; i++) { if (_components[i] is T t && !_components[i].IsDestroyed) { list.Add(t); } }
+        for (int i = 0; i < Transform.ChildCount; i++) { Transform.GetChild(i).Node.CollectInChildren(list, includeInactive); }
     }
 
     public T? GetComponentInParent<T>() where T : class
@@ -185,7 +186,7 @@ public sealed class Node
     internal void SetSceneRecursive(Scene? scene)
     {
         Scene = scene;
-        foreach (var child in Transform.Children) { child.Node.SetSceneRecursive(scene); }
+        for (int i = 0; i < Transform.ChildCount; i++) { Transform.GetChild(i).Node.SetSceneRecursive(scene); }
     }
 
     /// <summary>Adds a new child node (a template child under a template).</summary>
