@@ -12,11 +12,15 @@ public static class Prefs
     /// <summary>The current engine's store.</summary>
     public static IPrefsStore Store => GameEngine.Current.GetService<IPrefsStore>(static () => new MemoryPrefsStore());
 
-    /// <summary>Makes <paramref name="store"/> the current engine's store (it is disposed with the engine when disposable).</summary>
+    /// <summary>Makes <paramref name="store"/> the current engine's store; it is disposed with the engine when disposable.
+    /// A disposable store it replaces is disposed now (which saves its pending changes).</summary>
     public static void Use(IPrefsStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
-        GameEngine.Current.SetService<IPrefsStore>(store);
+        var engine = GameEngine.Current;
+        var previous = engine.TryGetService<IPrefsStore>();
+        engine.SetService<IPrefsStore>(store);
+        if (!ReferenceEquals(previous, store)) { (previous as IDisposable)?.Dispose(); }
     }
 
     public static int GetInt(string key, int defaultValue = 0) =>

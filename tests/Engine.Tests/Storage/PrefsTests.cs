@@ -97,6 +97,19 @@ public class PrefsTests
         }
     }
 
+    [Fact]
+    public void Replacing_a_file_store_saves_and_closes_it()
+    {
+        using var temp = new TempFolder();
+        var path = temp.File("settings.db");
+        using var engine = NewEngine();
+        Prefs.Use(new SqlitePrefsStore(path));
+        Prefs.SetInt("pending", 5);
+        Prefs.Use(new MemoryPrefsStore());
+        Assert.False(Prefs.HasKey("pending"));
+        Assert.Equal(1, CountRows(path, "pending"));
+    }
+
     public static TheoryData<string, Action<string>> DamagedFiles => new()
     {
         { "not a database", p => File.WriteAllText(p, "this is not a database, just some text that is long enough") },
