@@ -1,0 +1,34 @@
+using DigitRun.Engine;
+
+/// <summary>Stage record and template lookups.</summary>
+public static partial class User
+{
+    /// <summary>
+    /// The record of stage <paramref name="id"/> in data set <paramref name="dataId"/>. A missing (or unreadable)
+    /// record logs "there is no stage has id {id}" and yields stage 1 of the default set; null only if that is missing too.
+    /// </summary>
+    public static StageData? GetStageDataById(int id, int dataId)
+    {
+        var record = TryLoadStageRecord(StageNumberRule.RecordPath(id, dataId));
+        if (record is not null) { return record; }
+        Log.Error($"there is no stage has id {id}");
+        return TryLoadStageRecord(StageNumberRule.RecordPath(1, 0));
+    }
+
+    private static StageData? TryLoadStageRecord(string path)
+    {
+        var asset = Resources.Load<TextAsset>(path);
+        if (asset is null) { return null; }
+        if (StageRecords.TryParse(asset.text, out var record, out var error)) { return record; }
+        Log.Error($"{path}: {error}");
+        return null;
+    }
+
+    /// <summary>The object template "StageObjects/" + key name; throws <see cref="MissingStageTemplateException"/> when there is none.</summary>
+    public static StageObject GetStageObjectByKeyName(string keyName) =>
+        Resources.Load<StageObject>(Const.STAGE_OBJECT_PATH + keyName) ?? throw new MissingStageTemplateException(keyName);
+
+    /// <summary>The segment template "SegmentObjects/" + key name; throws <see cref="MissingStageTemplateException"/> when there is none.</summary>
+    public static StageObject GetSegmentObjectByKeyName(string KeyName) =>
+        Resources.Load<StageObject>(Const.SEGMENT_OBJECT_PATH + KeyName) ?? throw new MissingStageTemplateException(KeyName);
+}

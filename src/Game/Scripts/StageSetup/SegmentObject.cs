@@ -1,0 +1,150 @@
+using System.Numerics;
+using DigitRun.Engine;
+
+/// <summary>
+/// A road segment: its begin and end pivots, its own path, and the road pieces it lays between them.
+/// Straight segments lay pieces of <see cref="cubeLength"/>; curved ones carry their own path points.
+/// </summary>
+public class SegmentObject : Component, IStageSetupObject
+{
+    public Node? beginPivot;
+    public Node? endPivot;
+    public SplinePath? splineComputer;
+    public SegmemtType type;
+    public Node? roadParent;
+    public int _segmentLength;
+    public Node? roadTemplate;
+    public SegmentObject? NextSegmentObject;
+    public List<Node> allSegmentPrefSpawned = new();
+    public List<Vector3> splinePoints = new();
+    public List<Vector3> splinePointsPos = new();
+    public SegmentData? segmentData;
+    public int orderInStage;
+    public float cubeLength = 10f;
+
+    public SegmemtType Type => type;
+    public SplinePath? SplineComputer => splineComputer;
+    public Node BeginPivot => beginPivot ?? throw new InvalidOperationException($"{name}: segment has no begin pivot");
+    public Node EndPivot => endPivot ?? throw new InvalidOperationException($"{name}: segment has no end pivot");
+    public int OrderInStage { get => orderInStage; set => orderInStage = value; }
+    public int SegmentLength => _segmentLength;
+
+    public override void Awake()
+    {
+        splineComputer ??= GetComponent<SplinePath>();
+    }
+
+    public void Setup(string data)
+    {
+        if (!Json.TryDeserialize<SegmentData>(data, out var parsed, out var error) || parsed is null)
+        {
+            throw new FormatException($"segment data does not parse: {error}");
+        }
+        segmentData = parsed;
+        BeginPivot.transform.localPosition = parsed.BeginPoint;
+        EndPivot.transform.localPosition = parsed.EndPoint;
+        BeginPivot.transform.eulerAngles = parsed.BeginEulerAnger;
+        EndPivot.transform.eulerAngles = parsed.EndEulerAnger;
+        _segmentLength = MathUtil.RoundToInt(parsed.segmentLength);
+        orderInStage = parsed.orderInStage;
+        type = parsed.SegmemtType;
+        splinePoints.Clear();
+        if (parsed.SplinePointPos is not null) { splinePoints.AddRange(parsed.SplinePointPos); }
+        if (type == SegmemtType.Curved)
+        {
+            (splineComputer ??= GetComponent<SplinePath>())?.SetPoints(splinePoints);
+        }
+        else
+        {
+            SetSegmentLength(_segmentLength);
+        }
+    }
+
+    public string ExportData()
+    {
+        var data = new SegmentData
+        {
+            BeginPoint = BeginPivot.transform.localPosition,
+            BeginEulerAnger = BeginPivot.transform.eulerAngles,
+            EndPoint = EndPivot.transform.localPosition,
+            EndEulerAnger = EndPivot.transform.eulerAngles,
+            segmentLength = _segmentLength,
+            SegmemtType = type,
+            orderInStage = orderInStage,
+        };
+        if (type == SegmemtType.Curved)
+        {
+            splinePointsPos.Clear();
+            var path = splineComputer ??= GetComponent<SplinePath>();
+            if (path is not null) { splinePointsPos.AddRange(path.GetPoints()); }
+            data.SplinePointPos = new List<Vector3>(splinePointsPos);
+        }
+        segmentData = data;
+        return Json.Serialize(data);
+    }
+
+    /// <summary>
+    /// Lays a straight road of <paramref name="length"/>: moves the end pivot, returns the old pieces to the pool
+    /// and lays new ones. Throws when the length is not a whole number of pieces (the old road is gone by then).
+    /// </summary>
+    public void SetSegmentLength(int length)
+    {
+        if (type != SegmemtType.Straight) { return; }
+        _segmentLength = length;
+        PlaceEndPivot();
+        ReturnPieces();
+        if (roadTemplate is null) { return; }
+        if (length % cubeLength != 0)
+        {
+            throw new InvalidOperationException($"Segment {orderInStage}: SegmentLength not divisible by {cubeLength}");
+        }
+        LayPieces(length);
+    }
+
+    /// <summary>The stage maker's length edit: only the stored length changes; the road is re-laid later.</summary>
+    public void ChangeSegmentLength(int lengthChange) => _segmentLength += lengthChange;
+
+    /// <summary>Re-lays the road after stage-maker edits; a length that does not fit whole pieces leaves the road empty.</summary>
+    public void ReSetLengthOnStageMaker()
+    {
+        if (type != SegmemtType.Straight) { return; }
+        PlaceEndPivot();
+        ReturnPieces();
+        if (roadTemplate is not null && _segmentLength != 0 && _segmentLength % cubeLength == 0)
+        {
+            LayPieces(_segmentLength);
+        }
+    }
+
+    /// <summary>Shifts this segment along its local z so that it follows an edited segment in front of it.</summary>
+    public void ChangePositionByPrevLengthChange(int prevLengthChange)
+    {
+        // The pivots are children of the segment, so moving the segment carries them along;
+        // moving them as well would shift them twice.
+        var p = transform.localPosition;
+        transform.localPosition = new Vector3(p.X, p.Y, p.Z + prevLengthChange);
+    }
+
+    // The end pivot stands the segment's length ahead of the begin pivot in world space, wherever the segment is.
+    private void PlaceEndPivot() =>
+        EndPivot.transform.position = BeginPivot.transform.position + new Vector3(0, 0, _segmentLength);
+
+    private void ReturnPieces()
+    {
+        for (int i = 0; i < allSegmentPrefSpawned.Count; i++) { Pool.Despawn(allSegmentPrefSpawned[i]); }
+        allSegmentPrefSpawned.Clear();
+    }
+
+    private void LayPieces(int length)
+    {
+        int count = MathUtil.RoundToInt(length / cubeLength);
+        var parent = (roadParent ?? Node).transform;
+        for (int i = 0; i < count; i++)
+        {
+            var piece = Pool.Spawn(roadTemplate!, parent);
+            piece.transform.localPosition = new Vector3(0, -5f, cubeLength * i + cubeLength / 2f);
+            piece.transform.localRotation = Quaternion.Identity;
+            allSegmentPrefSpawned.Add(piece);
+        }
+    }
+}
