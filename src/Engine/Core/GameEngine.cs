@@ -125,11 +125,17 @@ public sealed class GameEngine : IDisposable
     /// <summary>Runs one frame. See the class summary for the order.</summary>
     public void Tick()
     {
-        using var scope = MakeCurrent();
+        // Set the current engine only when it changes: every write to the async-local slot allocates.
+        var previous = CurrentSlot.Value;
+        if (previous != this) { CurrentSlot.Value = this; }
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(_syncContext);
         try { TickInner(); }
-        finally { SynchronizationContext.SetSynchronizationContext(previousContext); }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+            if (previous != this) { CurrentSlot.Value = previous; }
+        }
     }
 
     /// <summary>Runs <paramref name="frames"/> frames.</summary>

@@ -11,6 +11,7 @@ public sealed class Node
 {
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    private bool _activationPending;
 
     /// <summary>Creates a live root node in the current engine's active scene.</summary>
     public Node(string name = "Node") : this(name, GameEngine.Current) { }
@@ -154,21 +155,45 @@ public sealed class Node
         RefreshActive();
     }
 
+    /// <summary>
+    /// Recomputes the active flag of this subtree, then runs the hooks of the nodes whose flag changed, in
+    /// hierarchy order. Flags first, so an Awake or OnEnable that looks at its children finds them active.
+    /// </summary>
     internal void RefreshActive()
     {
-        bool should = !IsDestroyed && _activeSelf && (Parent is null ? Engine is not null : Parent.ActiveInHierarchy);
-        if (IsTemplate) { should = false; }
-        if (should == ActiveInHierarchy) { return; }
+        // A mark can be left over when a hook moved a node away before its turn came.
+        if (!UpdateActiveFlags() && !_activationPending) { return; }
+        RunActivationHooks();
+    }
+
+    /// <summary>Sets the flags of this subtree and marks the nodes that changed; false when nothing changed.</summary>
+    private bool UpdateActiveFlags()
+    {
+        bool should = !IsDestroyed && _activeSelf && !IsTemplate && (Parent is null || Parent.ActiveInHierarchy);
+        if (should == ActiveInHierarchy) { return false; }
         ActiveInHierarchy = should;
-        if (Engine is not null)
+        _activationPending = true;
+        for (int i = 0; i < Transform.ChildCount; i++) { Transform.GetChild(i).Node.UpdateActiveFlags(); }
+        return true;
+    }
+
+    private void RunActivationHooks()
+    {
+        // A hook may change the activation again (an OnEnable deactivating a child): that nested refresh
+        // runs the hooks for the nodes it touches and clears their marks, so they are skipped here.
+        if (_activationPending)
         {
-            for (int i = 0; i < _components.Count; i++)
+            _activationPending = false;
+            if (Engine is not null)
             {
-                if (should) { Engine.Lifecycle.Activate(_components[i]); }
-                else { Engine.Lifecycle.Deactivate(_components[i]); }
+                for (int i = 0; i < _components.Count; i++)
+                {
+                    if (ActiveInHierarchy) { Engine.Lifecycle.Activate(_components[i]); }
+                    else { Engine.Lifecycle.Deactivate(_components[i]); }
+                }
             }
         }
-        for (int i = 0; i < Transform.ChildCount; i++) { Transform.GetChild(i).Node.RefreshActive(); }
+        for (int i = 0; i < Transform.ChildCount; i++) { Transform.GetChild(i).Node.RunActivationHooks(); }
     }
 
     /// <summary>Re-parents this node. A template can only go under a template; a live node only under a live node.</summary>
