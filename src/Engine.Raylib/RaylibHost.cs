@@ -1,0 +1,106 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace DigitRun.Engine.Raylib;
+
+/// <summary>
+/// The window: opens it (portrait 540×960 by default, resizable, 4x MSAA), then each frame feeds input, ticks the
+/// engine and draws the scene and the UI. Honours <see cref="Application.targetFrameRate"/> (60 when unset),
+/// forwards focus changes, and stops on window close, <see cref="Application.Quit"/> or the frame limit.
+/// Window and GL calls must stay on the thread that called <see cref="Open"/>.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private readonly RaylibHostOptions _options;
+    private SceneRenderer? _scene;
+    private bool _open;
+    private int _appliedFps = int.MinValue;
+
+    public RaylibHost(RaylibHostOptions? options = null) { _options = options ?? new RaylibHostOptions(); }
+
+    public RaylibHostOptions Options => _options;
+    /// <summary>Frames drawn by <see cref="Run"/>.</summary>
+    public int FramesDrawn { get; private set; }
+    public double RunSeconds { get; private set; }
+    public int LastDrawCalls => _scene?.DrawCalls ?? 0;
+    public bool ScreenshotWritten { get; private set; }
+    /// <summary>Called after the scene and before the screenshot, for overlays drawn in screen space.</summary>
+    public event Action<GameEngine>? DrawOverlay;
+    /// <summary>Called before each tick, for extra input sources.</summary>
+    public event Action<GameEngine>? BeforeTick;
+
+    /// <summary>Opens the window and the GL resources. Call <see cref="Display.IsAvailable"/> first.</summary>
+    public void Open()
+    {
+        if (_open) { return; }
+        if (!Display.IsAvailable()) { throw new InvalidOperationException(Display.MissingMessage); }
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        InitWindow(_options.Width, _options.Height, _options.Title);
+        SetExitKey(KeyboardKey.Null);
+        _open = true;
+        _scene = new SceneRenderer();
+    }
+
+    /// <summary>Runs the frame loop until it should stop; returns the process exit code (0).</summary>
+    public int Run(GameEngine engine)
+    {
+        Open();
+        bool focused = IsWindowFocused();
+        var start = System.Diagnostics.Stopwatch.StartNew();
+        FramesDrawn = 0;
+        while (true)
+        {
+            if (WindowShouldClose()) { break; }
+            ApplyFrameRate(engine);
+            bool nowFocused = IsWindowFocused();
+            if (nowFocused != focused) { focused = nowFocused; engine.SetFocus(focused); }
+            BeforeTick?.Invoke(engine);
+            engine.Tick();
+
+            bool last = (_options.Frames > 0 && FramesDrawn + 1 >= _options.Frames) || engine.App.QuitRequested;
+            BeginDrawing();
+            using (engine.MakeCurrent())
+            {
+                _scene!.Draw(engine, GetScreenWidth(), GetScreenHeight());
+                DrawOverlay?.Invoke(engine);
+            }
+            if (last && _options.ScreenshotPath is { } path) { SaveScreenshot(path); }
+            EndDrawing();
+            FramesDrawn++;
+            if (last) { break; }
+        }
+        RunSeconds = start.Elapsed.TotalSeconds;
+        engine.Quit();
+        return 0;
+    }
+
+    private void ApplyFrameRate(GameEngine engine)
+    {
+        int want = _options.Unthrottled ? 0 : engine.App.targetFrameRate > 0 ? engine.App.targetFrameRate : 60;
+        if (want == _appliedFps) { return; }
+        _appliedFps = want;
+        SetTargetFPS(want);
+    }
+
+    /// <summary>Writes the frame being drawn as PNG; must run before EndDrawing (later reads can be black).</summary>
+    private void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) { Directory.CreateDirectory(dir); }
+        var image = LoadImageFromScreen();
+        ScreenshotWritten = ExportImage(image, full);
+        UnloadImage(image);
+        if (!ScreenshotWritten) { Log.Error($"could not write the screenshot {full}"); }
+    }
+
+    public void Dispose()
+    {
+        if (!_open) { return; }
+        _scene?.Dispose();
+        _scene = null;
+        CloseWindow();
+        _open = false;
+    }
+}

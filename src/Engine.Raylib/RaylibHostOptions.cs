@@ -1,0 +1,16 @@
+namespace DigitRun.Engine.Raylib;
+
+/// <summary>How the window is opened and how long it runs.</summary>
+public sealed class RaylibHostOptions
+{
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    public string Title { get; set; } = "DigitRun";
+    /// <summary>Quit after this many frames; 0 runs until the window closes or the game quits.</summary>
+    public int Frames { get; set; }
+    /// <summary>PNG written from the last frame (the frame count's last, or the frame the game asked to quit on).</summary>
+    public string? ScreenshotPath { get; set; }
+    /// <summary>Ignore the game's frame-rate target and draw as fast as possible (benchmarks).</summary>
+    public bool Unthrottled { get; set; }
+    public bool Audio { get; set; } = true;
+}

@@ -1,0 +1,294 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace DigitRun.Engine.Raylib;
+
+/// <summary>
+/// Draws one engine's scene for the main camera: the sky gradient in screen space, then opaque renderers
+/// (grouped by mesh and surface; groups of <see cref="InstancingThreshold"/> or more go out as one instanced
+/// call), outlines as a grown back-face pass, particles as instanced cubes, and transparent renderers back to
+/// front. Engine meshes wind front faces clockwise on screen, so the 3D passes cull raylib's "front" side.
+/// Per-frame work reuses its lists and arrays; nothing is allocated once the batches have grown.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int CullGlFront = 0;
+    private const int CullGlBack = 1;
+    public int InstancingThreshold { get; set; } = 4;
+
+    private readonly record struct BatchKey(Mesh Mesh, Engine.Color Color, Engine.Color Emission, bool Unlit);
+
+    private sealed class Batch
+    {
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public int Count;
+        public int IdleFrames;
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Transforms.Length) { Array.Resize(ref Transforms, Count * 2); }
+            Transforms[Count++] = m;
+        }
+    }
+
+    private readonly SceneShader _lit;
+    private readonly SceneShader _instanced;
+    private readonly MeshCache _meshes = new();
+    private readonly Mesh _particleCube = Mesh.Cube();
+    private readonly Dictionary<BatchKey, Batch> _batches = new();
+    private readonly List<BatchKey> _batchKeys = new();
+    private readonly List<MeshRenderer> _transparent = new();
+    private readonly List<MeshRenderer> _outlineTargets = new();
+    private readonly Material _defaultMaterial = new();
+    private readonly Random _shakeRandom = new(7);
+    private Matrix4x4[] _particleTransforms = new Matrix4x4[64];
+    private Vector3 _eye;
+
+    public int DrawCalls { get; private set; }
+    public int InstancesDrawn { get; private set; }
+
+    public SceneRenderer()
+    {
+        _lit = new SceneShader(Shaders.LitVertex, Shaders.LitFragment, instanced: false);
+        _instanced = new SceneShader(Shaders.InstancedVertex, Shaders.LitFragment, instanced: true);
+        if (!_lit.IsValid || !_instanced.IsValid) { Log.Error("scene shaders failed to compile; the 3D view will be empty"); }
+    }
+
+    public void Draw(GameEngine engine, int width, int height)
+    {
+        var world = RenderWorld.Of(engine);
+        world.ScreenWidth = width;
+        world.ScreenHeight = height;
+        DrawCalls = 0;
+        InstancesDrawn = 0;
+        var settings = world.Settings;
+        var cam = MainCamera(world);
+        if (settings.skyEnabled)
+        {
+            ClearBackground(RaylibConvert.ToRaylib(settings.skyBottomColor));
+            DrawRectangleGradientV(0, 0, width, height, RaylibConvert.ToRaylib(settings.skyTopColor), RaylibConvert.ToRaylib(settings.skyBottomColor));
+        }
+        else
+        {
+            ClearBackground(RaylibConvert.ToRaylib(cam?.backgroundColor ?? Engine.Color.black));
+        }
+        if (cam is null || !_lit.IsValid) { return; }
+
+        var view = cam.ViewMatrix;
+        _eye = cam.transform.position;
+        if (world.ShakeSeconds > 0)
+        {
+            float k = world.ShakeStrength * Math.Min(1f, world.ShakeSeconds * 8f);
+            var jitter = new Vector3(Jitter(), Jitter(), 0) * k;
+            view *= Matrix4x4.CreateTranslation(jitter);
+            world.ShakeSeconds = Math.Max(0, world.ShakeSeconds - engine.TimeState.unscaledDeltaTime);
+        }
+        var proj = cam.Projection(height > 0 ? (float)width / height : 1f);
+
+        BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(proj));
+        Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(view));
+        Rlgl.SetCullFace(CullGlFront);
+        SetFrameUniforms(world, settings);
+
+        PickLods(world, cam, height);
+        DrawOpaque(world);
+        DrawOutlines(world);
+        DrawParticles(world);
+        DrawTransparent(world);
+
+        Rlgl.SetCullFace(CullGlBack);
+        EndMode3D();
+        _meshes.EndFrame();
+    }
+
+    private float Jitter() => (float)_shakeRandom.NextDouble() * 2f - 1f;
+
+    private static Engine.Camera? MainCamera(RenderWorld world)
+    {
+        Engine.Camera? best = null;
+        for (int i = 0; i < world.Cameras.Count; i++)
+        {
+            var c = world.Cameras[i];
+            if (best is null || c.depth > best.depth) { best = c; }
+        }
+        return best;
+    }
+
+    private void SetFrameUniforms(RenderWorld world, RenderSettingsState s)
+    {
+        var lightDir = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.55f));
+        var lightColor = Vector3.One;
+        if (world.Lights.Count > 0)
+        {
+            var l = world.Lights[0];
+            lightDir = l.direction;
+            lightColor = RaylibConvert.Rgb(l.color) * l.intensity;
+        }
+        var fogRange = s.fog ? new Vector2(s.fogStartDistance, s.fogEndDistance) : Vector2.Zero;
+        _lit.SetFrame(lightDir, lightColor, RaylibConvert.Rgb(s.ambientLight), _eye, RaylibConvert.Rgb(s.fogColor), fogRange);
+        _instanced.SetFrame(lightDir, lightColor, RaylibConvert.Rgb(s.ambientLight), _eye, RaylibConvert.Rgb(s.fogColor), fogRange);
+    }
+
+    private void DrawOpaque(RenderWorld world)
+    {
+        _transparent.Clear();
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.mesh is null || r.LodHidden) { continue; }
+            var m = r.sharedMaterial ?? _defaultMaterial;
+            if (m.color.a < 0.999f) { _transparent.Add(r); continue; }
+            var key = new BatchKey(r.mesh, m.color, m.emission, m.unlit);
+            if (!_batches.TryGetValue(key, out var batch))
+            {
+                batch = new Batch();
+                _batches[key] = batch;
+            }
+            batch.Add(RaylibConvert.ToRaylib(r.transform.LocalToWorld));
+        }
+
+        _batchKeys.Clear();
+        foreach (var (key, batch) in _batches)
+        {
+            if (batch.Count == 0)
+            {
+                if (++batch.IdleFrames > 300) { _batchKeys.Add(key); }
+                continue;
+            }
+            batch.IdleFrames = 0;
+            DrawBatch(key.Mesh, batch.Transforms, batch.Count, key.Color, key.Emission, key.Unlit);
+            batch.Count = 0;
+        }
+        foreach (var k in _batchKeys) { _batches.Remove(k); }
+    }
+
+    private void DrawBatch(Mesh mesh, Matrix4x4[] transforms, int count, Engine.Color color, Engine.Color emission, bool unlit, bool flat = false)
+    {
+        if (!_meshes.TryGet(mesh, out var gpu)) { return; }
+        if (count >= InstancingThreshold && _instanced.IsValid)
+        {
+            _instanced.SetSurface(color, emission, unlit, flat);
+            fixed (Matrix4x4* p = transforms) { DrawMeshInstanced(gpu, _instanced.Material, p, count); }
+            DrawCalls++;
+        }
+        else
+        {
+            _lit.SetSurface(color, emission, unlit, flat);
+            for (int i = 0; i < count; i++) { DrawMesh(gpu, _lit.Material, transforms[i]); }
+            DrawCalls += count;
+        }
+        InstancesDrawn += count;
+    }
+
+    private void DrawSingle(Mesh mesh, in Matrix4x4 rowVectorWorld, Engine.Color color, Engine.Color emission, bool unlit, bool flat)
+    {
+        if (!_meshes.TryGet(mesh, out var gpu)) { return; }
+        _lit.SetSurface(color, emission, unlit, flat);
+        DrawMesh(gpu, _lit.Material, RaylibConvert.ToRaylib(rowVectorWorld));
+        DrawCalls++;
+        InstancesDrawn++;
+    }
+
+    private void DrawOutlines(RenderWorld world)
+    {
+        if (world.Outlines.Count == 0) { return; }
+        Rlgl.SetCullFace(CullGlBack);
+        for (int i = 0; i < world.Outlines.Count; i++)
+        {
+            var o = world.Outlines[i];
+            if (o.width <= 0) { continue; }
+            o.Node.GetComponentsInChildren(_outlineTargets);
+            float grow = 1f + 0.04f * o.width;
+            foreach (var r in _outlineTargets)
+            {
+                if (!r.isActiveAndEnabled || r.mesh is null || r.LodHidden) { continue; }
+                var c = r.mesh.boundsCenter;
+                var scale = Matrix4x4.CreateTranslation(-c) * Matrix4x4.CreateScale(grow) * Matrix4x4.CreateTranslation(c);
+                DrawSingle(r.mesh, scale * r.transform.LocalToWorld, o.color, Engine.Color.black, unlit: true, flat: true);
+            }
+        }
+        _outlineTargets.Clear();
+        Rlgl.SetCullFace(CullGlFront);
+    }
+
+    private void DrawParticles(RenderWorld world)
+    {
+        for (int i = 0; i < world.Particles.Count; i++)
+        {
+            var ps = world.Particles[i];
+            var particles = ps.Particles;
+            if (particles.Length == 0) { continue; }
+            if (_particleTransforms.Length < particles.Length) { _particleTransforms = new Matrix4x4[particles.Length * 2]; }
+            for (int k = 0; k < particles.Length; k++)
+            {
+                var (_, size) = ps.Look(particles[k]);
+                _particleTransforms[k] = RaylibConvert.ToRaylib(Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(particles[k].position));
+            }
+            DrawBatch(_particleCube, _particleTransforms, particles.Length, ps.startColor, ps.startColor * 0.35f, unlit: false);
+        }
+    }
+
+    private void DrawTransparent(RenderWorld world)
+    {
+        if (_transparent.Count == 0) { return; }
+        _transparent.Sort(CompareFarFirst);
+        foreach (var r in _transparent)
+        {
+            var m = r.sharedMaterial ?? _defaultMaterial;
+            DrawSingle(r.mesh!, r.transform.LocalToWorld, m.color, m.emission, m.unlit, flat: false);
+        }
+    }
+
+    private int CompareFarFirst(MeshRenderer a, MeshRenderer b) =>
+        Vector3.DistanceSquared(b.transform.position, _eye).CompareTo(Vector3.DistanceSquared(a.transform.position, _eye));
+
+    /// <summary>Shows one level per LOD group: the first whose threshold the object's screen-height share reaches.</summary>
+    private static void PickLods(RenderWorld world, Engine.Camera cam, int screenHeight)
+    {
+        var view = cam.ViewMatrix;
+        float tanHalf = MathF.Tan(cam.fieldOfView * MathUtil.Deg2Rad * 0.5f);
+        for (int i = 0; i < world.LodGroups.Count; i++)
+        {
+            var g = world.LodGroups[i];
+            int pick = g.ForcedLevel;
+            if (pick < 0)
+            {
+                float height = g.size > 0 ? g.size * g.transform.lossyScale.Y : EstimateHeight(g);
+                float depth = MathF.Max(0.01f, Vector3.Transform(g.transform.position, view).Z);
+                float share = cam.orthographic ? height / (2 * cam.orthographicSize) : height / (2 * depth * tanHalf);
+                pick = -1;
+                for (int l = 0; l < g.levels.Count; l++)
+                {
+                    if (share >= g.levels[l].screenRelativeTransitionHeight) { pick = l; break; }
+                }
+            }
+            for (int l = 0; l < g.levels.Count; l++)
+            {
+                foreach (var r in g.levels[l].renderers) { r.LodHidden = l != pick; }
+            }
+            g.CurrentLevel = pick;
+        }
+    }
+
+    private static float EstimateHeight(LodGroup g)
+    {
+        float h = 0;
+        foreach (var l in g.levels)
+        {
+            foreach (var r in l.renderers)
+            {
+                if (r is MeshRenderer { mesh: { } m }) { h = MathF.Max(h, m.boundsSize.Y * r.transform.lossyScale.Y); }
+            }
+        }
+        return h > 0 ? h : 1f;
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _lit.Dispose();
+        _instanced.Dispose();
+    }
+}

@@ -1,0 +1,57 @@
+namespace DigitRun.Engine;
+
+/// <summary>One detail level: shown while the object's screen height share is at least <see cref="screenRelativeTransitionHeight"/>.</summary>
+public sealed class LodLevel : ICloneRemap
+{
+    public float screenRelativeTransitionHeight;
+    public List<Renderer> renderers = new();
+
+    public LodLevel() { }
+    public LodLevel(float height, params Renderer[] renderers)
+    {
+        screenRelativeTransitionHeight = height;
+        this.renderers.AddRange(renderers);
+    }
+
+    /// <summary>A cloned LOD group's levels point at the clone's renderers.</summary>
+    public object CloneRemapped(CloneRemapper remapper)
+    {
+        var copy = new LodLevel { screenRelativeTransitionHeight = screenRelativeTransitionHeight };
+        foreach (var r in renderers) { copy.renderers.Add(remapper.Remap(r)); }
+        return copy;
+    }
+}
+
+/// <summary>
+/// Picks one level of detail per frame: the first level (most detailed first) whose threshold the object's height on
+/// screen (a 0..1 share of the screen height) reaches; below the last threshold nothing is shown. The window
+/// backend does the picking; headless nothing is picked and every renderer keeps its state.
+/// </summary>
+public sealed class LodGroup : Component, IRegistryItem
+{
+    public List<LodLevel> levels = new();
+    /// <summary>Object height in world units used for the screen share; 0 means the renderers' mesh bounds.</summary>
+    public float size;
+    public int RegistrySlot { get; set; } = -1;
+    /// <summary>The level forced by <see cref="ForceLOD"/>, or -1 for automatic.</summary>
+    public int ForcedLevel { get; private set; } = -1;
+    /// <summary>The level shown last frame (-1 for none or not yet drawn).</summary>
+    public int CurrentLevel { get; internal set; } = -1;
+
+    /// <summary>Shows level <paramref name="index"/> always; a negative index returns to automatic picking.</summary>
+    public void ForceLOD(int index) => ForcedLevel = index < 0 ? -1 : index;
+
+    public void SetLODs(IEnumerable<LodLevel> lods)
+    {
+        levels.Clear();
+        levels.AddRange(lods);
+    }
+
+    public override void OnEnable() => RenderWorld.Of(Node.Engine!).LodGroups.Add(this);
+
+    public override void OnDisable()
+    {
+        RenderWorld.Of(Node.Engine!).LodGroups.Remove(this);
+        foreach (var l in levels) { foreach (var r in l.renderers) { r.LodHidden = false; } }
+    }
+}
