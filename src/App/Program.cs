@@ -1,1 +1,23 @@
-return 0;
+using DigitRun.App;
+using DigitRun.Engine;
+using DigitRun.Engine.Raylib;
+
+var options = AppOptions.Parse(args, out var error);
+if (options is null)
+{
+    Console.Error.WriteLine($"DigitRun: {error}");
+    Console.Error.WriteLine(AppOptions.Usage());
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(AppOptions.Usage());
+    return 0;
+}
+if (!Display.IsAvailable())
+{
+    // Opening a window without a display kills the process outright, so stop before trying.
+    Console.Error.WriteLine(Display.MissingMessage);
+    return Display.MissingExitCode;
+}
+return AppRunner.Run(options);

@@ -13,6 +13,9 @@ public sealed class RaylibHost : IDisposable
 {
     private readonly RaylibHostOptions _options;
     private SceneRenderer? _scene;
+    private readonly RaylibInput _input = new();
+    private RaylibAudio? _audio;
+    private bool _audioTried;
     private bool _open;
     private int _appliedFps = int.MinValue;
 
@@ -42,6 +45,31 @@ public sealed class RaylibHost : IDisposable
         _scene = new SceneRenderer();
     }
 
+    /// <summary>
+    /// Connects an engine to the window: the audio kit plays through the sound device (silent without one),
+    /// vibrations shake the camera briefly, and the screen size is known before the first frame.
+    /// </summary>
+    public void Attach(GameEngine engine)
+    {
+        Open();
+        using var scope = engine.MakeCurrent();
+        if (_options.Audio && !_audioTried)
+        {
+            _audioTried = true;
+            _audio = RaylibAudio.TryCreate();
+        }
+        if (_audio is not null) { AudioKit.Output = _audio; }
+        AudioKit.Vibrated += pattern => Shake(engine, pattern);
+        engine.GetSystem<InputSystem>().SetScreenSize(GetScreenWidth(), GetScreenHeight());
+    }
+
+    private static void Shake(GameEngine engine, string pattern)
+    {
+        var world = RenderWorld.Of(engine);
+        world.ShakeSeconds = pattern == "peek" ? 0.25f : 0.15f;
+        world.ShakeStrength = pattern == "peek" ? 0.18f : 0.1f;
+    }
+
     /// <summary>Runs the frame loop until it should stop; returns the process exit code (0).</summary>
     public int Run(GameEngine engine)
     {
@@ -55,8 +83,10 @@ public sealed class RaylibHost : IDisposable
             ApplyFrameRate(engine);
             bool nowFocused = IsWindowFocused();
             if (nowFocused != focused) { focused = nowFocused; engine.SetFocus(focused); }
+            _input.Feed(engine);
             BeforeTick?.Invoke(engine);
             engine.Tick();
+            _audio?.Update();
 
             bool last = (_options.Frames > 0 && FramesDrawn + 1 >= _options.Frames) || engine.App.QuitRequested;
             BeginDrawing();
@@ -100,6 +130,8 @@ public sealed class RaylibHost : IDisposable
         if (!_open) { return; }
         _scene?.Dispose();
         _scene = null;
+        _audio?.Dispose();
+        _audio = null;
         CloseWindow();
         _open = false;
     }

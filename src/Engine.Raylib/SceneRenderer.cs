@@ -57,8 +57,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(GameEngine engine, int width, int height)
     {
         var world = RenderWorld.Of(engine);
-        world.ScreenWidth = width;
-        world.ScreenHeight = height;
         DrawCalls = 0;
         InstancesDrawn = 0;
         var settings = world.Settings;

@@ -42,8 +42,9 @@ public sealed class Camera : Component, IRegistryItem
 
     private int RegistrationOrder => RegistrationIndex;
 
-    public int pixelWidth => RenderWorld.Of(Node.Engine!).ScreenWidth;
-    public int pixelHeight => RenderWorld.Of(Node.Engine!).ScreenHeight;
+    public int pixelWidth => Screen.Width;
+    public int pixelHeight => Screen.Height;
+    private ScreenState Screen => Node.Engine!.GetService(static () => new ScreenState());
     public float aspect => pixelHeight > 0 ? (float)pixelWidth / pixelHeight : 1f;
 
     /// <summary>World to camera space (row vectors; camera looks along +z, x right, y up). Scale is ignored.</summary>

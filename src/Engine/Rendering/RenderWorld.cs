@@ -3,7 +3,7 @@ namespace DigitRun.Engine;
 /// <summary>
 /// The per-engine lists the backend draws from: enabled renderers, cameras, lights, outlines, particle systems,
 /// LOD groups and camera views register themselves on enable and leave on disable, so a frame walks flat
-/// lists instead of the scene graph. Also holds the drawable size (set by the window; 540×960 headless).
+/// lists instead of the scene graph.
 /// </summary>
 public sealed class RenderWorld
 {
@@ -15,8 +15,6 @@ public sealed class RenderWorld
     public readonly RegistryList<LodGroup> LodGroups = new();
     public readonly RegistryList<CameraView> Views = new();
     public RenderSettingsState Settings { get; } = new();
-    public int ScreenWidth { get; set; } = 540;
-    public int ScreenHeight { get; set; } = 960;
     /// <summary>Camera shake left to play, in seconds (the vibration stand-in); the backend decays it.</summary>
     public float ShakeSeconds { get; set; }
     public float ShakeStrength { get; set; } = 0.12f;

@@ -1,0 +1,76 @@
+using System.Globalization;
+
+namespace DigitRun.App;
+
+/// <summary>
+/// The command line. Every option is one row of <see cref="Table"/>: name, value placeholder (null for a switch),
+/// help text and what it sets. To add an option, add a property here and one row to the table, e.g.
+/// <c>new("--stage", "N", "start at stage N", (o, v) => o.Stage = ParseInt(v, "--stage")),</c>
+/// and the usage text, the parsing and the error for a missing value come with it.
+/// </summary>
+public sealed class AppOptions
+{
+    public int Frames { get; set; }
+    public string? ScreenshotPath { get; set; }
+    public bool Help { get; set; }
+    public bool Offline { get; set; }
+    public bool DebugBuild { get; set; }
+    public string? DataDir { get; set; }
+    public int? Seed { get; set; }
+
+    private sealed record Option(string Name, string? Value, string Help, Action<AppOptions, string> Apply);
+
+    private static readonly Option[] Table =
+    {
+        new("--frames", "N", "quit after N frames", (o, v) => o.Frames = ParseInt(v, "--frames", min: 1)),
+        new("--screenshot", "FILE", "save the last frame as a PNG file", (o, v) => o.ScreenshotPath = v),
+        new("--data-dir", "DIR", "keep settings and saved data in DIR", (o, v) => o.DataDir = v),
+        new("--seed", "N", "seed of the game's randomness", (o, v) => o.Seed = ParseInt(v, "--seed")),
+        new("--offline", null, "behave as if there were no network", (o, _) => o.Offline = true),
+        new("--debug-build", null, "turn on the debug build's tools", (o, _) => o.DebugBuild = true),
+        new("--help", null, "show this help and exit", (o, _) => o.Help = true),
+    };
+
+    /// <summary>Parses the arguments; on a bad one returns null and the reason in <paramref name="error"/>.</summary>
+    public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new AppOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (arg == "-h") { arg = "--help"; }
+            var option = Array.Find(Table, o => o.Name == arg);
+            if (option is null) { error = $"unknown option: {arg}"; return null; }
+            string value = "";
+            if (option.Value is not null)
+            {
+                if (i + 1 >= args.Count) { error = $"{arg} needs a value ({option.Value})"; return null; }
+                value = args[++i];
+            }
+            try { option.Apply(options, value); }
+            catch (FormatException e) { error = e.Message; return null; }
+        }
+        return options;
+    }
+
+    public static string Usage()
+    {
+        var lines = new List<string> { "Usage: DigitRun [options]", "", "Options:" };
+        foreach (var o in Table)
+        {
+            var left = o.Value is null ? o.Name : $"{o.Name} {o.Value}";
+            lines.Add($"  {left,-20} {o.Help}");
+        }
+        return string.Join(Environment.NewLine, lines);
+    }
+
+    private static int ParseInt(string text, string name, int min = int.MinValue)
+    {
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v < min)
+        {
+            throw new FormatException(min == int.MinValue ? $"{name} needs a whole number, not \"{text}\"" : $"{name} needs a whole number of at least {min}, not \"{text}\"");
+        }
+        return v;
+    }
+}

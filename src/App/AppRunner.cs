@@ -1,0 +1,35 @@
+using DigitRun.App.Showcase;
+using DigitRun.Engine;
+using DigitRun.Engine.Raylib;
+using DigitRun.Platform;
+
+namespace DigitRun.App;
+
+/// <summary>The composition root: engine on the real clock, the window, the settings file, then the first scene.</summary>
+public static class AppRunner
+{
+    public static int Run(AppOptions options)
+    {
+        var engineOptions = new EngineOptions
+        {
+            ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
+            DataFolder = options.DataDir is null ? null : Path.GetFullPath(options.DataDir),
+        };
+        if (options.Seed is { } seed) { engineOptions.Seed = seed; }
+        if (options.DebugBuild) { engineOptions.DebugBuild = true; }
+
+        using var engine = new GameEngine(new RealClock(), engineOptions);
+        using var host = new RaylibHost(new RaylibHostOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath });
+        host.Open();
+        host.Attach(engine);
+        using (engine.MakeCurrent())
+        {
+            Prefs.Use(SqlitePrefsStore.InDataFolder());
+            Reachability.ForceOffline = options.Offline;
+            ShowcaseScene.Build(engine);
+        }
+        int code = host.Run(engine);
+        if (options.ScreenshotPath is not null && !host.ScreenshotWritten) { return 1; }
+        return code;
+    }
+}
