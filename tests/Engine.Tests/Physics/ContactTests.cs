@@ -1,0 +1,200 @@
+using System.Numerics;
+using DigitRun.Engine;
+using static DigitRun.Engine.Tests.PhysicsFixture;
+
+namespace DigitRun.Engine.Tests;
+
+public class ContactTests
+{
+    // A unit box at the origin and a unit box with a body at (x, 0, z), turned by yaw degrees.
+    [Theory]
+    [InlineData(0.5f, 0f, 0f, true)]      // overlapping
+    [InlineData(1.0f, 0f, 0f, true)]      // faces touching
+    [InlineData(1.005f, 0f, 0f, true)]    // within the contact offset
+    [InlineData(1.2f, 0f, 0f, false)]     // apart
+    [InlineData(1.15f, 0f, 45f, true)]    // turned: its corner reaches in
+    [InlineData(1.1f, 1.1f, 45f, false)]  // turned, diagonal: world boxes overlap but the boxes do not
+    public void Trigger_enters_stays_every_step_and_exits_once(float x, float z, float yaw, bool touching)
+    {
+        using var engine = NewEngine();
+        var trigger = Box("zone", Vector3.Zero, Vector3.One, trigger: true);
+        var zoneLog = trigger.Contacts();
+        var rb = Body("runner", new Vector3(x, 0, z), kinematic: true, yawDegrees: yaw);
+        var log = rb.Contacts();
+
+        engine.Step(4);
+        int expected = touching ? 1 : 0;
+        Assert.Equal(expected, log.Count("TriggerEnter"));
+        Assert.Equal(expected * 3, log.Count("TriggerStay"));
+        Assert.Equal(expected, zoneLog.Count("TriggerEnter"));
+        Assert.Equal(expected * 3, zoneLog.Count("TriggerStay"));
+
+        rb.MovePosition(new Vector3(5, 0, 0));
+        engine.Step(2);
+        Assert.Equal(expected, log.Count("TriggerExit"));
+        Assert.Equal(expected, zoneLog.Count("TriggerExit"));
+        Assert.Equal(expected * 3, log.Count("TriggerStay"));
+        Assert.Equal(0, log.Count("CollisionEnter"));
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0f, 0f, true)]
+    [InlineData(1.0f, 0f, 0f, true)]
+    [InlineData(1.2f, 0f, 0f, false)]
+    [InlineData(1.15f, 0f, 45f, true)]
+    [InlineData(1.1f, 1.1f, 45f, false)]
+    public void Solid_pair_with_a_dynamic_body_enters_once_and_exits_once(float x, float z, float yaw, bool touching)
+    {
+        using var engine = NewEngine();
+        var wall = Box("wall", Vector3.Zero, Vector3.One);
+        var wallLog = wall.Contacts();
+        var rb = Body("runner", new Vector3(x, 0, z), kinematic: false, yawDegrees: yaw);
+        var log = rb.Contacts();
+
+        engine.Step(5);
+        int expected = touching ? 1 : 0;
+        Assert.Equal(expected, log.Count("CollisionEnter"));
+        Assert.Equal(expected, wallLog.Count("CollisionEnter"));
+        Assert.Equal(0, log.Count("CollisionExit"));
+        // Pushed out of the wall, never left inside it.
+        Assert.False(OrientedBox.Overlaps(rb.GetComponent<BoxCollider>()!.Box, wall.Box, -0.001f));
+
+        rb.position = new Vector3(5, 0, 0);
+        engine.Step(2);
+        Assert.Equal(expected, log.Count("CollisionExit"));
+        Assert.Equal(expected, wallLog.Count("CollisionExit"));
+        Assert.Equal(0, log.Count("TriggerEnter"));
+    }
+
+    [Theory]
+    [InlineData(false, false, true)]  // static trigger and static box: no body, nothing
+    [InlineData(true, false, false)]  // kinematic solid against a static solid: no dynamic side, nothing
+    [InlineData(true, true, true)]    // both bodies kinematic, both solid: nothing
+    public void Pairs_without_a_body_or_without_a_dynamic_solid_report_nothing(bool firstHasBody, bool secondHasBody, bool firstIsTrigger)
+    {
+        using var engine = NewEngine();
+        var a = Box("a", Vector3.Zero, Vector3.One, trigger: firstIsTrigger && !(firstHasBody && secondHasBody));
+        var b = Box("b", new Vector3(0.5f, 0, 0), Vector3.One);
+        if (firstHasBody) { a.Node.AddComponent<Rigidbody>().isKinematic = true; }
+        if (secondHasBody) { b.Node.AddComponent<Rigidbody>().isKinematic = true; }
+        var la = a.Contacts();
+        var lb = b.Contacts();
+        engine.Step(3);
+        Assert.Empty(la.Events);
+        Assert.Empty(lb.Events);
+    }
+
+    [Fact]
+    public void Ignored_layer_pairs_report_nothing_until_restored_and_the_matrix_is_per_engine()
+    {
+        using var other = NewEngine();
+        using var engine = NewEngine();
+        Physics.IgnoreLayerCollision(8, 9);
+        Assert.True(Physics.GetIgnoreLayerCollision(9, 8));
+        Assert.False(other.GetSystem<PhysicsWorld>().GetIgnoreLayerCollision(8, 9));
+
+        var zone = Box("zone", Vector3.Zero, Vector3.One, trigger: true, layer: 9);
+        var wall = Box("wall", new Vector3(0, 0, 0.9f), Vector3.One, layer: 9);
+        var rb = Body("runner", new Vector3(0, 0, 0.4f), kinematic: false, layer: 8);
+        engine.Step(3);
+        Assert.Empty(rb.Contacts().Events);
+        Assert.Equal(new Vector3(0, 0, 0.4f), rb.position); // not pushed out of the ignored wall
+
+        Physics.IgnoreLayerCollision(8, 9, false);
+        engine.Step(1);
+        Assert.Equal(1, rb.Contacts().Count("TriggerEnter"));
+        Assert.Equal(1, rb.Contacts().Count("CollisionEnter"));
+        Assert.Equal(1, zone.Contacts().Count("TriggerEnter"));
+        Assert.Equal(1, wall.Contacts().Count("CollisionEnter"));
+    }
+
+    [Fact]
+    public void Kinematic_body_moved_by_MovePosition_is_there_at_the_step_and_enters_in_that_step()
+    {
+        using var engine = NewEngine();
+        var zone = Box("zone", new Vector3(0, 0, 10), new Vector3(4, 4, 1), trigger: true);
+        var rb = Body("runner", Vector3.Zero, kinematic: true);
+        var child = rb.Node.AddChild("model").AddComponent<ContactLog>();
+        engine.Step(1);
+        rb.MovePosition(new Vector3(0, 0, 10));
+        Assert.Equal(Vector3.Zero, rb.position); // applied at the step, not at once
+        engine.Step(1);
+        Assert.Equal(new Vector3(0, 0, 10), rb.position);
+        Assert.Equal(new[] { "TriggerEnter:runner" }, zone.Contacts().Events);
+        Assert.Equal(new[] { "TriggerEnter:zone" }, rb.Contacts().Events);
+        Assert.Empty(child.Events); // the body's node hears it; a plain child without a collider does not
+    }
+
+    [Fact]
+    public void Contacts_of_a_child_collider_go_to_its_node_and_to_the_body_node()
+    {
+        using var engine = NewEngine();
+        var zone = Box("zone", Vector3.Zero, Vector3.One, trigger: true);
+        var rb = Body("player", new Vector3(0, 0, -5), kinematic: true);
+        var model = rb.Node.AddChild("model");
+        model.transform.localPosition = new Vector3(0, 0, 5);
+        var modelLog = model.AddComponent<ContactLog>();
+        model.AddComponent<BoxCollider>();
+        engine.Step(1);
+        Assert.Equal(new[] { "TriggerEnter:zone" }, modelLog.Events);
+        Assert.Equal(new[] { "TriggerEnter:zone" }, rb.Contacts().Events);
+        Assert.Equal(new[] { "TriggerEnter:model" }, zone.Contacts().Events);
+    }
+
+    public enum Leave { DisableCollider, DeactivateNode, DestroyNode, DestroyCollider }
+
+    [Theory]
+    [InlineData(Leave.DisableCollider)]
+    [InlineData(Leave.DeactivateNode)]
+    [InlineData(Leave.DestroyNode)]
+    [InlineData(Leave.DestroyCollider)]
+    public void Leaving_while_inside_gives_one_exit_to_the_other_side(Leave how)
+    {
+        using var engine = NewEngine();
+        var zone = Box("zone", Vector3.Zero, Vector3.One, trigger: true);
+        var zoneLog = zone.Contacts();
+        var rb = Body("runner", Vector3.Zero, kinematic: true);
+        var wall = Box("wall", new Vector3(0.9f, 0, 0), Vector3.One);
+        var dyn = Body("crate", new Vector3(1.8f, 0, 0), kinematic: false);
+        engine.Step(2);
+        Assert.Equal(1, zoneLog.Count("TriggerEnter"));
+        Assert.Equal(1, dyn.Contacts().Count("CollisionEnter"));
+
+        var runnerLog = rb.Contacts();
+        var crateLog = dyn.Contacts();
+        var runnerCollider = rb.GetComponent<BoxCollider>()!;
+        var wallCollider = wall;
+        switch (how)
+        {
+            case Leave.DisableCollider: runnerCollider.enabled = false; wallCollider.enabled = false; break;
+            case Leave.DeactivateNode: rb.Node.SetActive(false); wall.Node.SetActive(false); break;
+            case Leave.DestroyNode: Node.Destroy(rb.Node); Node.Destroy(wall.Node); break;
+            case Leave.DestroyCollider: Node.Destroy(runnerCollider); Node.Destroy(wallCollider); break;
+        }
+        engine.Step(3);
+        Assert.Equal(1, zoneLog.Count("TriggerExit"));
+        Assert.Equal("TriggerExit:runner", zoneLog.Events[^1]);
+        Assert.Equal(1, crateLog.Count("CollisionExit"));
+        Assert.Equal(0, runnerLog.Count("TriggerExit")); // the side that left hears nothing
+        Assert.Equal(0, engine.GetSystem<PhysicsWorld>().ContactCount);
+        Assert.Equal(0, engine.LogSink.Count(LogLevel.Error, ""));
+    }
+
+    [Fact]
+    public void A_callback_that_deactivates_the_other_side_is_safe_and_the_exit_follows_in_the_same_step()
+    {
+        using var engine = NewEngine();
+        var coin = Box("coin", Vector3.Zero, Vector3.One, trigger: true);
+        var coin2 = Box("coin2", new Vector3(0.2f, 0, 0), Vector3.One, trigger: true);
+        var rb = Body("runner", new Vector3(0, 0, -3), kinematic: true);
+        var log = rb.Contacts();
+        log.onTriggerEnter = other => { other.Node.SetActive(false); coin2.Node.SetActive(false); };
+        engine.Step(1);
+        rb.MovePosition(Vector3.Zero);
+        engine.Step(3);
+        // The first coin is touched and both coins vanish; the second coin's enter is dropped, not delivered late.
+        Assert.Equal("TriggerEnter:coin,TriggerExit:coin", log.Joined);
+        Assert.Empty(coin2.Contacts().Events);
+        Assert.Equal(0, engine.LogSink.Count(LogLevel.Error, ""));
+    }
+}
