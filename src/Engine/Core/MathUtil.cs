@@ -18,10 +18,26 @@ public static class MathUtil
     public static Vector3 ToEulerDegrees(Quaternion q)
     {
         // Matches CreateFromYawPitchRoll: q = qy * qx * qz in composition order.
+        q = Quaternion.Normalize(q);
         float sinX = 2f * (q.W * q.X - q.Y * q.Z);
-        float x = MathF.Abs(sinX) >= 1f ? MathF.CopySign(MathF.PI / 2f, sinX) : MathF.Asin(sinX);
-        float y = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-        float z = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+        float sinYcosX = 2f * (q.W * q.Y + q.X * q.Z);
+        float cosYcosX = 1f - 2f * (q.X * q.X + q.Y * q.Y);
+        // atan2 with cos(x) from the yaw terms stays exact near ±90°, where asin loses degrees.
+        float cosX = MathF.Sqrt(sinYcosX * sinYcosX + cosYcosX * cosYcosX);
+        float x = MathF.Atan2(sinX, cosX);
+        float y, z;
+        if (cosX < 1e-4f)
+        {
+            // Straight up or down: yaw and roll turn about the same axis; put it all in yaw.
+            var right = Vector3.Transform(Vector3.UnitX, q);
+            y = MathF.Atan2(-right.Z, right.X);
+            z = 0f;
+        }
+        else
+        {
+            y = MathF.Atan2(sinYcosX, cosYcosX);
+            z = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+        }
         return new Vector3(Wrap(x * Rad2Deg), Wrap(y * Rad2Deg), Wrap(z * Rad2Deg));
     }
 

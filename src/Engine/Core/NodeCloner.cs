@@ -41,7 +41,8 @@ public sealed class CloneRemapper
 
 /// <summary>
 /// Clones node trees: nodes, transforms and components (a field copy), with every field that refers
-/// into the original tree pointed at the clone, and arrays and lists copied so the clone owns them.
+/// into the original tree pointed at the clone, and arrays, lists, dictionaries and hash sets copied so the
+/// clone owns them.
 /// Listeners wired in a template should be method groups of its components (closures cannot be redirected).
 /// </summary>
 internal static class NodeCloner
@@ -158,8 +159,32 @@ internal static class NodeCloner
                 foreach (var e in list) { copy.Add(refs && e is not null ? RemapValue(e, remapper) : e); }
                 return copy;
             }
+            case IDictionary dict when IsGenericOf(value, typeof(Dictionary<,>)):
+            {
+                // A dictionary is state of its own component: the clone gets a copy, not the template's.
+                var type = value.GetType();
+                var comparer = type.GetProperty(nameof(Dictionary<int, int>.Comparer))!.GetValue(value);
+                var copy = (IDictionary)Activator.CreateInstance(type, dict.Count, comparer)!;
+                foreach (DictionaryEntry e in dict)
+                {
+                    copy[RemapValue(e.Key, remapper)] = e.Value is null ? null : RemapValue(e.Value, remapper);
+                }
+                return copy;
+            }
+            case IEnumerable set when IsGenericOf(value, typeof(HashSet<>)):
+            {
+                var type = value.GetType();
+                var comparer = type.GetProperty(nameof(HashSet<int>.Comparer))!.GetValue(value);
+                var copy = Activator.CreateInstance(type, comparer)!;
+                var add = type.GetMethod(nameof(HashSet<int>.Add))!;
+                foreach (var e in set) { add.Invoke(copy, new[] { e is null ? null : RemapValue(e, remapper) }); }
+                return copy;
+            }
             default:
                 return value;
         }
     }
+
+    private static bool IsGenericOf(object value, Type definition) =>
+        value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == definition;
 }

@@ -15,6 +15,9 @@ public sealed class Routine
     internal double ResumeAt;
     internal int YieldFrame;
     internal WaitUntil? Condition;
+    /// <summary>A routine that yielded this one and resumes the moment it ends (if still waiting on it).</summary>
+    internal Routine? Waiter;
+    internal Routine? Awaiting;
     public bool IsDone { get; internal set; }
 
     internal enum WaitKind { Frame, GameTime, RealTime, FixedStep, Condition, Child }
@@ -116,6 +119,14 @@ public sealed class RoutineRunner
                     r = parent;
                     continue; // the parent resumes at once, in this pass
                 }
+                var waiter = r.Waiter;
+                r.Waiter = null;
+                if (waiter is not null && !waiter.IsDone && waiter.Awaiting == r)
+                {
+                    waiter.Awaiting = null;
+                    r = waiter;
+                    continue; // like a nested routine: the waiter resumes in the same pass
+                }
                 return;
             }
             var y = r.Body.Current;
@@ -151,8 +162,11 @@ public sealed class RoutineRunner
                 }
                 case Routine existing:
                     if (existing.IsDone) { continue; }
+                    // Also polled, so a routine that is stopped instead of ending still releases its waiter.
                     r.Kind = Routine.WaitKind.Condition;
                     r.Condition = new WaitUntil(() => existing.IsDone, true);
+                    r.Awaiting = existing;
+                    existing.Waiter = r;
                     return;
                 case Task task:
                     if (task.IsCompleted) { continue; }
