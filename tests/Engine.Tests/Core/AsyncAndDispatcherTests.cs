@@ -55,14 +55,16 @@ public class AsyncAndDispatcherTests
         int main = Environment.CurrentManagedThreadId;
         var ran = new List<(int frame, int thread, int order)>();
         var dispatcher = engine.Dispatcher;
-        Task.Run(() =>
+        var worker = new Thread(() =>
         {
             for (int i = 0; i < 3; i++)
             {
                 int order = i;
                 dispatcher.Enqueue(() => ran.Add((Time.frameCount, Environment.CurrentManagedThreadId, order)));
             }
-        }).Wait();
+        });
+        worker.Start();
+        worker.Join();
         Assert.Empty(ran);
         Assert.Equal(3, dispatcher.Pending);
         engine.Step(1);
