@@ -1,0 +1,73 @@
+using System.Numerics;
+
+/// <summary>
+/// The digit font: every glyph is a 5 × 7 grid of voxels, extruded <see cref="Depth"/> deep. A glyph stands
+/// on y = 0 and is centred on x = 0 and z = 0, so a digit node's origin is the bottom centre of its glyph.
+/// Glyph indices: 0..9 for the digits, <see cref="MinusIndex"/> for the minus sign.
+/// </summary>
+public static class VoxelFont
+{
+    public const int Columns = 5;
+    public const int Rows = 7;
+    /// <summary>Edge of one voxel: 5 voxels make a glyph 0.75 wide, leaving a 0.1 gap at the default spacing of 0.85.</summary>
+    public const float VoxelSize = 0.15f;
+    /// <summary>Extrusion depth: three voxels deep, so the digits read as chunky blocks from the chase camera above.</summary>
+    public const float Depth = 0.45f;
+    public const int MinusIndex = 10;
+    public const int GlyphCount = 11;
+
+    public static float GlyphWidth => Columns * VoxelSize;
+    public static float GlyphHeight => Rows * VoxelSize;
+
+    // Rows from top to bottom; '#' is a voxel. Strokes are one voxel thick with open counters, which keeps
+    // 6, 8, 9 and 0 apart even at the far level of detail.
+    private static readonly string[][] Patterns =
+    {
+        new[] { ".###.", "#...#", "#..##", "#.#.#", "##..#", "#...#", ".###." },
+        new[] { "..#..", ".##..", "#.#..", "..#..", "..#..", "..#..", "#####" },
+        new[] { ".###.", "#...#", "....#", "...#.", "..#..", ".#...", "#####" },
+        new[] { "####.", "....#", "....#", ".###.", "....#", "....#", "####." },
+        new[] { "...#.", "..##.", ".#.#.", "#..#.", "#####", "...#.", "...#." },
+        new[] { "#####", "#....", "####.", "....#", "....#", "#...#", ".###." },
+        new[] { ".###.", "#....", "#....", "####.", "#...#", "#...#", ".###." },
+        new[] { "#####", "....#", "...#.", "..#..", ".#...", ".#...", ".#..." },
+        new[] { ".###.", "#...#", "#...#", ".###.", "#...#", "#...#", ".###." },
+        new[] { ".###.", "#...#", "#...#", ".####", "....#", "....#", ".###." },
+        new[] { ".....", ".....", ".....", "#####", ".....", ".....", "....." },
+    };
+
+    private static readonly (int col, int row)[][] Cells = BuildCells();
+
+    private static (int, int)[][] BuildCells()
+    {
+        var all = new (int, int)[GlyphCount][];
+        for (int g = 0; g < GlyphCount; g++)
+        {
+            var list = new List<(int, int)>();
+            for (int row = 0; row < Rows; row++)
+            {
+                for (int col = 0; col < Columns; col++)
+                {
+                    if (Patterns[g][row][col] == '#') { list.Add((col, row)); }
+                }
+            }
+            all[g] = list.ToArray();
+        }
+        return all;
+    }
+
+    /// <summary>0..9 for a digit character, <see cref="MinusIndex"/> for anything else (the minus sign).</summary>
+    public static int GlyphIndex(char c) => c is >= '0' and <= '9' ? c - '0' : MinusIndex;
+
+    public static bool IsSet(int glyph, int col, int row) =>
+        col >= 0 && col < Columns && row >= 0 && row < Rows && Patterns[glyph][row][col] == '#';
+
+    /// <summary>The voxel cells of a glyph, row by row from the top.</summary>
+    public static IReadOnlyList<(int col, int row)> CellsOf(int glyph) => Cells[glyph];
+
+    /// <summary>Centre of a voxel cell in glyph space.</summary>
+    public static Vector3 CellCentre(int col, int row) =>
+        new((col - (Columns - 1) / 2f) * VoxelSize, (Rows - 1 - row + 0.5f) * VoxelSize, 0f);
+
+    public static Vector3 VoxelExtent => new(VoxelSize, VoxelSize, Depth);
+}

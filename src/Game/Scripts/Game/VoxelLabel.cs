@@ -1,0 +1,63 @@
+using System.Numerics;
+using DigitRun.Engine;
+
+/// <summary>
+/// A short text of digits and minus signs drawn with the voxel font, centred on the node (the labels of walls).
+/// It draws in the 3D scene like the digits, so it needs no UI canvas; glyph nodes are reused between texts.
+/// </summary>
+public class VoxelLabel : Component
+{
+    public Material? material;
+    /// <summary>Spacing of one character, as the digits of numbers.</summary>
+    public float characterWidth = 0.85f;
+    public List<Node> glyphNodes = new();
+
+    private string _text = "";
+    private bool _visible = true;
+
+    public string text
+    {
+        get => _text;
+        set
+        {
+            _text = value ?? "";
+            Rebuild();
+        }
+    }
+
+    /// <summary>Shows or hides every glyph (the label of a wall that breaks).</summary>
+    public bool visible
+    {
+        get => _visible;
+        set
+        {
+            _visible = value;
+            for (int i = 0; i < glyphNodes.Count; i++) { glyphNodes[i].SetActive(value && i < _text.Length); }
+        }
+    }
+
+    private void Rebuild()
+    {
+        var assets = DigitAssets.Current;
+        int count = _text.Length;
+        while (glyphNodes.Count < count)
+        {
+            var child = Node.AddChild("Glyph");
+            child.layer = Node.layer;
+            child.AddComponent(new MeshRenderer { sharedMaterial = material });
+            glyphNodes.Add(child);
+        }
+        float start = -(count - 1) * characterWidth / 2f;
+        for (int i = 0; i < glyphNodes.Count; i++)
+        {
+            var node = glyphNodes[i];
+            bool used = i < count;
+            node.SetActive(used && _visible);
+            if (!used) { continue; }
+            var r = node.GetComponent<MeshRenderer>()!;
+            r.mesh = assets.Glyph(VoxelFont.GlyphIndex(_text[i]), 1);
+            r.sharedMaterial = material;
+            node.transform.localPosition = new Vector3(start + i * characterWidth, 0, 0);
+        }
+    }
+}
