@@ -14,7 +14,10 @@ public static class VoxelFont
     /// <summary>Extrusion depth: three voxels deep, so the digits read as chunky blocks from the chase camera above.</summary>
     public const float Depth = 0.45f;
     public const int MinusIndex = 10;
-    public const int GlyphCount = 11;
+    /// <summary>The "x" and "." of multiplier labels ("x1.5").</summary>
+    public const int TimesIndex = 11;
+    public const int PointIndex = 12;
+    public const int GlyphCount = 13;
 
     public static float GlyphWidth => Columns * VoxelSize;
     public static float GlyphHeight => Rows * VoxelSize;
@@ -34,6 +37,8 @@ public static class VoxelFont
         new[] { ".###.", "#...#", "#...#", ".###.", "#...#", "#...#", ".###." },
         new[] { ".###.", "#...#", "#...#", ".####", "....#", "....#", ".###." },
         new[] { ".....", ".....", ".....", "#####", ".....", ".....", "....." },
+        new[] { ".....", ".....", "#...#", ".#.#.", "..#..", ".#.#.", "#...#" },
+        new[] { ".....", ".....", ".....", ".....", ".....", "..##.", "..##." },
     };
 
     private static readonly (int col, int row)[][] Cells = BuildCells();
@@ -56,8 +61,14 @@ public static class VoxelFont
         return all;
     }
 
-    /// <summary>0..9 for a digit character, <see cref="MinusIndex"/> for anything else (the minus sign).</summary>
-    public static int GlyphIndex(char c) => c is >= '0' and <= '9' ? c - '0' : MinusIndex;
+    /// <summary>0..9 for a digit character, the "x" and "." glyphs, and <see cref="MinusIndex"/> for anything else.</summary>
+    public static int GlyphIndex(char c) => c switch
+    {
+        >= '0' and <= '9' => c - '0',
+        'x' => TimesIndex,
+        '.' => PointIndex,
+        _ => MinusIndex,
+    };
 
     public static bool IsSet(int glyph, int col, int row) =>
         col >= 0 && col < Columns && row >= 0 && row < Rows && Patterns[glyph][row][col] == '#';

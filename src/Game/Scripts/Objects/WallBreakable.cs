@@ -17,6 +17,10 @@ public class WallBreakable : Component
 
     public void Setup()
     {
+        // A pooled wall comes back whole and solid-looking, as authored.
+        breakableObj?.GetComponentInChildren<BreakWinWall>(true)?.Restore();
+        breakableObj?.SetActive(false);
+        nonBreakableObj?.SetActive(true);
         numberParent?.SetActive(true);
         if (txtNumber is not null) { txtNumber.text = minNumberToBreak.ToString(CultureInfo.InvariantCulture); }
     }

@@ -1,0 +1,30 @@
+using DigitRun.Engine;
+
+/// <summary>The slope win zone: multiplier gates 5 apart along its path; the last gate passed sets the value.</summary>
+public class WinSegmentSlopeController : WinSegmentController
+{
+    public NumberMultiple[] numberObjects = Array.Empty<NumberMultiple>();
+    public WinSegmentNumberConfig? _config;
+
+    public override void Setup(int bossNumber, int stageId)
+    {
+        base.Setup(bossNumber, stageId);
+        _config ??= LoadConfig();
+        var entries = _config?.MultipleDatas;
+        for (int i = 0; i < numberObjects.Length; i++)
+        {
+            var gate = numberObjects[i];
+            bool configured = entries is not null && i < entries.Count;
+            gate.Node.SetActive(configured);
+            if (configured) { gate.Setup(i + 1, entries![i]); }
+            else { Log.Error($"WinSegmentNumberConfig has no entry for gate {i}"); }
+        }
+    }
+
+    private static WinSegmentNumberConfig? LoadConfig()
+    {
+        var asset = Resources.Load<TextAsset>(WinSegmentNumberConfig.RESOURCE_PATH);
+        if (asset is not null && Json.TryDeserialize<WinSegmentNumberConfig>(asset.text, out var config, out _)) { return config; }
+        return Resources.Load<WinSegmentNumberConfig>(WinSegmentNumberConfig.RESOURCE_PATH);
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using DigitRun.Engine;
+
+/// <summary>
+/// The digit templates (0..9 and the minus sign) and the road number built from them. A digit is a merged
+/// glyph mesh in three levels of detail, kinematic until scattered, and breaks into pooled voxel fragments.
+/// </summary>
+public static class NumberTemplates
+{
+    /// <summary>Width of the outline drawn round digits near the player.</summary>
+    public const float OUTLINE_WIDTH = 0.04f;
+
+    /// <summary>The eleven digit templates of the current engine: index 0..9, then the minus sign.</summary>
+    public static NumberModel[] Digits => GameEngine.Current.GetService(static () => BuildDigits()).Models;
+
+    private sealed class DigitSet(NumberModel[] models) { public NumberModel[] Models { get; } = models; }
+
+    private static DigitSet BuildDigits()
+    {
+        var models = new NumberModel[11];
+        for (int g = 0; g <= VoxelFont.MinusIndex; g++) { models[g] = BuildDigit(g); }
+        return new DigitSet(models);
+    }
+
+    private static NumberModel BuildDigit(int glyph)
+    {
+        var assets = DigitAssets.Current;
+        var root = Node.CreateTemplate(glyph == VoxelFont.MinusIndex ? "Minus" : "Digit" + glyph);
+        root.layer = GameLayers.FRAGMENT;
+        var rb = new Rigidbody { isKinematic = true, mass = 0.5f };
+        root.AddComponent(rb);
+        var half = new Vector3(VoxelFont.GlyphWidth, VoxelFont.GlyphHeight, VoxelFont.Depth) / 2;
+        var scatter = new BoxCollider { center = new Vector3(0, half.Y, 0), size = half * 2, enabled = false };
+        root.AddComponent(scatter);
+
+        var normal = root.AddChild("NormalModel");
+        normal.layer = root.layer;
+        var renderers = new MeshRenderer[DigitAssets.LevelCount];
+        var lod = new LodGroup();
+        for (int l = 0; l < DigitAssets.LevelCount; l++)
+        {
+            var levelNode = normal.AddChild("LOD" + l);
+            levelNode.layer = root.layer;
+            renderers[l] = new MeshRenderer { mesh = assets.Glyph(glyph, l), sharedMaterial = assets.InteractDefaultMaterial };
+            levelNode.AddComponent(renderers[l]);
+        }
+        LodSetup.Configure(lod, renderers);
+        normal.AddComponent(lod);
+        var outline = new Outline { color = DigitAssets.OutlineColor, width = OUTLINE_WIDTH, enabled = false };
+        normal.AddComponent(outline);
+
+        var fractures = root.AddChild("Fractures");
+        fractures.layer = root.layer;
+        fractures.SetActive(false);
+
+        var model = new NumberModel
+        {
+            _renderer = renderers[0],
+            lodRenderers = renderers,
+            obstacleColorDefault = assets.ObstacleDefaultMaterial,
+            interactColorDefault = assets.InteractDefaultMaterial,
+            obstacleColorHalloween = assets.ObstacleHalloweenMaterial,
+            interactColorHalloween = assets.InteractHalloweenMaterial,
+            normalModel = normal,
+            fractures = fractures,
+            rb = rb,
+            _outline = outline,
+            lodGroup = lod,
+            glyphIndex = glyph,
+            scatterCollider = scatter,
+        };
+        root.AddComponent(model);
+        return model;
+    }
+
+    /// <summary>
+    /// Wires a number display under <paramref name="host"/>: "Display" (the <see cref="CharacterNumber"/>,
+    /// scaled by the value) holding "Digits" (the row). The contact collider stays on the host, which is
+    /// not scaled, so the display's size bands set the collider's size exactly.
+    /// </summary>
+    public static CharacterNumber AddDisplay(Node host, BoxCollider? collider)
+    {
+        var display = host.AddChild("Display");
+        display.layer = host.layer;
+        var digits = display.AddChild("Digits");
+        digits.layer = host.layer;
+        var models = Digits;
+        var cn = new CharacterNumber
+        {
+            numberModelObject = new List<NumberModel>(models[..10]),
+            minus = models[VoxelFont.MinusIndex],
+            numberModelParent = digits,
+            boxCollider = collider,
+            forceAtPos = display,
+        };
+        display.AddComponent(cn);
+        return cn;
+    }
+
+    /// <summary>The road number ("number"): value from its data string, a trigger the player absorbs or dies on.</summary>
+    public static Node BuildRoadNumber()
+    {
+        var root = Node.CreateTemplate(StageKeys.NUMBER);
+        root.layer = GameLayers.NUMBER;
+        root.AddComponent(new StageObject { KeyName = StageKeys.NUMBER });
+        var collider = new BoxCollider { isTrigger = true, size = new Vector3(0.85f, 1.2f, 1f), center = new Vector3(0, 0.6f, 0) };
+        root.AddComponent(collider);
+        var display = AddDisplay(root, collider);
+        root.AddComponent(new InteractNumber { characterNumber = display });
+        return root;
+    }
+}
