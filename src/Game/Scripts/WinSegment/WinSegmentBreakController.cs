@@ -15,7 +15,6 @@ public class WinSegmentBreakController : WinSegmentController
 
     public override void Setup(int bossNumber, int stageId)
     {
-        _bossNumber?.Node.SetActive(bossNumber > 0);
         base.Setup(bossNumber, stageId);
         // Walls of an earlier setup (the stage maker sets a zone up again) go back to the pool first.
         for (int i = 0; i < wallsSpawned.Count; i++) { Pool.Despawn(wallsSpawned[i].Node); }

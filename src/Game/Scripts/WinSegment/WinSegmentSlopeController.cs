@@ -5,11 +5,13 @@ public class WinSegmentSlopeController : WinSegmentController
 {
     public NumberMultiple[] numberObjects = Array.Empty<NumberMultiple>();
     public WinSegmentNumberConfig? _config;
+    /// <summary>Used when the multiplier table cannot be loaded, so the gates still carry factors.</summary>
+    public WinSegmentNumberConfig? fallbackConfig;
 
     public override void Setup(int bossNumber, int stageId)
     {
         base.Setup(bossNumber, stageId);
-        _config ??= LoadConfig();
+        _config ??= LoadConfig() ?? fallbackConfig;
         var entries = _config?.MultipleDatas;
         for (int i = 0; i < numberObjects.Length; i++)
         {
@@ -25,6 +27,7 @@ public class WinSegmentSlopeController : WinSegmentController
     {
         var asset = Resources.Load<TextAsset>(WinSegmentNumberConfig.RESOURCE_PATH);
         if (asset is not null && Json.TryDeserialize<WinSegmentNumberConfig>(asset.text, out var config, out _)) { return config; }
+        if (asset is not null) { Log.Error($"{WinSegmentNumberConfig.RESOURCE_PATH} does not parse"); }
         return Resources.Load<WinSegmentNumberConfig>(WinSegmentNumberConfig.RESOURCE_PATH);
     }
 }

@@ -1,0 +1,213 @@
+using System.Numerics;
+using DigitRun.Engine;
+
+/// <summary>
+/// The three win zones. Each is laid along +z from its origin, which stage assembly puts at the end of the
+/// main road; a "CheckWin" trigger straddles that point, the zone's own path starts there, and every outcome
+/// ends in a "WinPoint" trigger or at the boss. Triggers are 4 deep: a player at 120 units/s moves 2.4 in a
+/// physics step and, being at least 1 deep itself, cannot step over them.
+/// </summary>
+public static class WinZoneTemplates
+{
+    public const float ROAD_WIDTH = 14f;
+    public const float TRIGGER_DEPTH = 4f;
+    public const float TRIGGER_HEIGHT = 8f;
+
+    // Slope: five gates at 5, 10, 15, 20 and 25 along the path; the run ends at the "WinPoint" at 32.
+    public const int SLOPE_GATES = 5;
+    public const int SLOPE_LENGTH = 50;
+    public const float SLOPE_WIN_POINT = 32f;
+
+    // Break wall: eight walls 20 apart without a boss (the run ends at 160 when every wall breaks), five
+    // before a boss (the boss stands at 100).
+    public static readonly int[] BreakWallValues = { 10, 20, 40, 80, 160, 320, 640, 1280 };
+    public static readonly int[] BreakWallValuesBoss = { 10, 25, 50, 100, 200 };
+    public const int BREAK_LENGTH = 180;
+
+    // Boss arena: the boss stands 30 into the zone.
+    public const float ARENA_BOSS_Z = 30f;
+    public const int ARENA_LENGTH = 50;
+
+    /// <summary>Fallback factors when the multiplier table is missing: each gate pays a little more.</summary>
+    public static readonly float[] DefaultGateFactors = { 1.2f, 1.5f, 2f, 2.5f, 3f };
+
+    private static readonly string[] GateHex = { "#FFD166", "#F9A03F", "#F3722C", "#F94144", "#E0399C" };
+
+    public static Node BuildSlope()
+    {
+        var root = ZoneRoot("WinSegmentSlope", out var path);
+        var controller = new WinSegmentSlopeController { winType = WinType.Slope, winComputer = path };
+        Floor(root, SLOPE_LENGTH, "#FFF1C1");
+        var gates = new NumberMultiple[SLOPE_GATES];
+        for (int i = 0; i < SLOPE_GATES; i++) { gates[i] = Gate(root, path, i); }
+        controller.numberObjects = gates;
+        // The table from the content folder is loaded at setup; this one stands in when it is missing.
+        controller.fallbackConfig = new WinSegmentNumberConfig();
+        foreach (var f in DefaultGateFactors) { controller.fallbackConfig.MultipleDatas.Add(new MultipleData { text = NumberMultiple.FactorText(f), multipleAmount = f }); }
+        controller.winPointWithoutBoss = WinPoint(root, SLOPE_WIN_POINT);
+        controller._bossNumber = Boss(root, WinType.Slope, SLOPE_WIN_POINT + 4);
+        root.AddComponent(new WinPathShape { localPoints = new[] { Vector3.Zero, new Vector3(0, 0, SLOPE_LENGTH - 4) } });
+        root.AddComponent(controller);
+        return root;
+    }
+
+    public static Node BuildBreakWall()
+    {
+        var root = ZoneRoot("WinSegmentBreak", out var path);
+        var controller = new WinSegmentBreakController { winType = WinType.BreakWall, winComputer = path };
+        Floor(root, BREAK_LENGTH, "#D7F0FA");
+        var parent = root.AddChild("Walls");
+        controller.parent = parent;
+        controller.wallTemplates = BreakWallValues.Select(BreakableWall).ToArray();
+        controller.wallTemplatesBoss = BreakWallValuesBoss.Select(BreakableWall).ToArray();
+        controller.winPointWithoutBoss = WinPoint(root, BreakWallValues.Length * controller.wallSpace);
+        controller._bossNumber = Boss(root, WinType.BreakWall, BreakWallValuesBoss.Length * controller.wallSpace);
+        root.AddComponent(new WinPathShape { localPoints = new[] { Vector3.Zero, new Vector3(0, 0, BREAK_LENGTH - 5) } });
+        root.AddComponent(controller);
+        return root;
+    }
+
+    public static Node BuildBossArena()
+    {
+        var root = ZoneRoot("WinSegmentBoss", out var path);
+        var controller = new WinSegmentBossController { winType = WinType.BossFight, winComputer = path };
+        Floor(root, ARENA_LENGTH, "#EBDDF5");
+        controller._bossNumber = Boss(root, WinType.BossFight, ARENA_BOSS_Z);
+        // Only a record without a boss (which the content never has) would use this end point.
+        controller.winPointWithoutBoss = WinPoint(root, ARENA_BOSS_Z);
+        root.AddComponent(new WinPathShape { localPoints = new[] { Vector3.Zero, new Vector3(0, 0, ARENA_BOSS_Z) } });
+        root.AddComponent(controller);
+        return root;
+    }
+
+    private static Node ZoneRoot(string name, out SplinePath path)
+    {
+        var root = Node.CreateTemplate(name);
+        root.layer = GameLayers.WIN_ZONE;
+        TemplateKit.Trigger(root, "CheckWin", Const.CHECK_WIN_TAG, GameLayers.WIN_ZONE,
+            new Vector3(-ROAD_WIDTH / 2, -1, -TRIGGER_DEPTH / 2), new Vector3(ROAD_WIDTH / 2, TRIGGER_HEIGHT, TRIGGER_DEPTH / 2));
+        var pathNode = root.AddChild("WinPath");
+        path = new SplinePath { type = SplineType.Linear };
+        pathNode.AddComponent(path);
+        return root;
+    }
+
+    private static void Floor(Node root, int length, string hex)
+    {
+        var piece = Node.CreateTemplate("WinFloor");
+        piece.layer = GameLayers.ROAD;
+        TemplateKit.Current.Box(piece, "Top", new Vector3(-ROAD_WIDTH / 2, -1, 0), new Vector3(ROAD_WIDTH / 2, 0, 10), hex);
+        TemplateKit.Collider(piece, new Vector3(-ROAD_WIDTH / 2, -1, 0), new Vector3(ROAD_WIDTH / 2, 0, 10), trigger: false);
+        var floor = root.AddChild("Floor");
+        floor.layer = GameLayers.ROAD;
+        floor.AddComponent(new WinSegmentModel { segmentObject = piece, length = length, cubeLength = 10 });
+    }
+
+    private static Node WinPoint(Node root, float z) =>
+        TemplateKit.Trigger(root, "WinPoint", Const.WIN_TAG, GameLayers.WIN_ZONE,
+            new Vector3(-ROAD_WIDTH / 2, -1, z - TRIGGER_DEPTH / 2), new Vector3(ROAD_WIDTH / 2, TRIGGER_HEIGHT, z + TRIGGER_DEPTH / 2));
+
+    private static NumberMultiple Gate(Node root, SplinePath path, int index)
+    {
+        var kit = TemplateKit.Current;
+        var gate = root.AddChild("Gate" + (index + 1));
+        gate.layer = GameLayers.WIN_ZONE;
+        string hex = GateHex[index % GateHex.Length];
+        kit.Box(gate, "PostL", new Vector3(-ROAD_WIDTH / 2, 0, -0.3f), new Vector3(-ROAD_WIDTH / 2 + 0.6f, 4.5f, 0.3f), hex);
+        kit.Box(gate, "PostR", new Vector3(ROAD_WIDTH / 2 - 0.6f, 0, -0.3f), new Vector3(ROAD_WIDTH / 2, 4.5f, 0.3f), hex);
+        kit.Box(gate, "Beam", new Vector3(-ROAD_WIDTH / 2, 4.5f, -0.3f), new Vector3(ROAD_WIDTH / 2, 5.3f, 0.3f), hex);
+        var labelNode = gate.AddChild("Label");
+        labelNode.transform.localPosition = new Vector3(0, 5.9f, -0.3f);
+        var label = new VoxelLabel { material = kit.MaterialOf("#FFFFFF") };
+        labelNode.AddComponent(label);
+        TemplateKit.Collider(gate, new Vector3(-ROAD_WIDTH / 2, -1, -1.5f), new Vector3(ROAD_WIDTH / 2, TRIGGER_HEIGHT, 1.5f), trigger: true);
+        gate.AddComponent(new SplinePositioner { spline = path, applyRotation = false });
+        var multiple = new NumberMultiple { label = label };
+        gate.AddComponent(multiple);
+        return multiple;
+    }
+
+    public static WallBreakable BreakableWall(int minNumber)
+    {
+        var kit = TemplateKit.Current;
+        var root = Node.CreateTemplate("WallBreakable" + minNumber);
+        root.layer = GameLayers.WIN_ZONE;
+        var wall = new WallBreakable { minNumberToBreak = minNumber };
+        const float h = 3.5f, d = 0.8f, w = ROAD_WIDTH;
+
+        var breakable = root.AddChild("Breakable");
+        var normal = breakable.AddChild("Whole");
+        normal.layer = GameLayers.WIN_ZONE;
+        kit.Box(normal, "Glass", new Vector3(-w / 2, 0, 0), new Vector3(w / 2, h, d), "#7FD8FF");
+        TemplateKit.Collider(normal, new Vector3(-w / 2, 0, 0), new Vector3(w / 2, h, d), trigger: false);
+        var pieces = breakable.AddChild("Pieces");
+        pieces.SetActive(false);
+        var bodies = new List<Rigidbody>();
+        var homes = new List<Vector3>();
+        const int cols = 7, rows = 3;
+        for (int r = 0; r < rows; r++)
+        {
+            for (int c = 0; c < cols; c++)
+            {
+                var min = new Vector3(-w / 2 + c * w / cols, r * h / rows, 0);
+                var max = min + new Vector3(w / cols, h / rows, d);
+                var piece = kit.Box(pieces, $"Piece{r}_{c}", min + new Vector3(0.04f), max - new Vector3(0.04f), (r + c) % 2 == 0 ? "#7FD8FF" : "#A9E6FF");
+                piece.layer = GameLayers.FRAGMENT;
+                var body = new Rigidbody { isKinematic = true };
+                piece.AddComponent(body);
+                piece.AddComponent(new BoxCollider { size = Vector3.One });
+                bodies.Add(body);
+                homes.Add(piece.transform.localPosition);
+            }
+        }
+        breakable.AddComponent(new BreakWinWall
+        {
+            _wallBreakable = wall, _rigidbodies = bodies.ToArray(), pieceHome = homes.ToArray(), normalModel = normal, generatedPieces = pieces,
+        });
+        breakable.SetActive(false);
+
+        var solid = root.AddChild("Solid");
+        kit.Box(solid, "Block", new Vector3(-w / 2, 0, 0), new Vector3(w / 2, h, d), "#56657F");
+        // The run ends in front of a wall the player cannot break.
+        TemplateKit.Trigger(solid, "WinPoint", Const.WIN_TAG, GameLayers.WIN_ZONE,
+            new Vector3(-w / 2, -1, -1 - TRIGGER_DEPTH), new Vector3(w / 2, TRIGGER_HEIGHT, -1));
+
+        var numberParent = root.AddChild("Number");
+        var labelNode = numberParent.AddChild("Text");
+        labelNode.transform.localPosition = new Vector3(0, 1.2f, -0.3f);
+        labelNode.transform.localScale = new Vector3(1.6f);
+        var label = new VoxelLabel { material = kit.MaterialOf("#FFFFFF") };
+        labelNode.AddComponent(label);
+
+        wall.numberParent = numberParent;
+        wall.txtNumber = label;
+        wall.breakableObj = breakable;
+        wall.nonBreakableObj = solid;
+        root.AddComponent(wall);
+        return wall;
+    }
+
+    private static BossNumber Boss(Node root, WinType winType, float z)
+    {
+        var node = root.AddChild("Boss");
+        node.layer = GameLayers.NUMBER;
+        node.transform.localPosition = new Vector3(0, 0, z);
+        TemplateKit.Collider(node, new Vector3(-ROAD_WIDTH / 2, -1, -TRIGGER_DEPTH / 2), new Vector3(ROAD_WIDTH / 2, TRIGGER_HEIGHT, TRIGGER_DEPTH / 2), trigger: true);
+        // Bosses are drawn 2.5 times the size their value gives, so they tower over the road numbers.
+        var scaler = node.AddChild("Scaler");
+        scaler.layer = node.layer;
+        scaler.transform.localScale = new Vector3(2.5f);
+        var display = NumberTemplates.AddDisplay(scaler, null);
+        var effect = node.AddChild("Effect");
+        effect.SetActive(false);
+        var kit = TemplateKit.Current;
+        for (int i = 0; i < 6; i++)
+        {
+            var spark = kit.Box(effect, "Spark" + i, new Vector3(-0.2f), new Vector3(0.2f), "#FFD400");
+            spark.transform.localPosition = new Vector3(MathF.Cos(i * MathF.PI / 3) * 3, 6 + MathF.Sin(i * MathF.PI / 3), 0);
+        }
+        var boss = new BossNumber { _winType = winType, characterNumber = display, effect = effect };
+        node.AddComponent(boss);
+        return boss;
+    }
+}
