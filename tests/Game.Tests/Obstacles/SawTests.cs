@@ -1,0 +1,72 @@
+using DigitRun.Engine;
+
+namespace DigitRun.Game.Tests.Obstacles;
+
+public class SawTests
+{
+    private static GameEngine NewEngine() => GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false });
+
+    private static Saw SpawnSaw(string data)
+    {
+        var saw = Pool.Spawn(ObstacleTemplates.BuildSaw(), null).GetComponent<Saw>()!;
+        saw.Setup(data);
+        return saw;
+    }
+
+    private static float BladeX(Saw saw) => saw.sawModel!.transform.localPosition.X;
+
+    [Fact]
+    public void A_saw_sweeps_pauses_once_after_the_first_sweep_and_then_reverses_at_once()
+    {
+        using var engine = NewEngine();
+        var saw = SpawnSaw("{\"state\":1,\"Width\":6,\"initialDelaySec\":1.5}");
+        Assert.Equal(-2.5f, BladeX(saw), 4);
+
+        engine.StepSeconds(saw.duration + 0.05);
+        Assert.Equal(2.5f, BladeX(saw), 3);
+        Assert.Equal(SawState.Wait, saw.state);
+
+        engine.StepSeconds(1.4);
+        Assert.Equal(2.5f, BladeX(saw), 3);
+        Assert.Equal(SawState.Wait, saw.state);
+
+        // The second sweep ends back at -2.5 after the one pause, and from then on there is none.
+        while (saw.state == SawState.Wait) { engine.Step(1); }
+        while (saw.state != SawState.Wait) { engine.Step(1); }
+        Assert.Equal(-2.5f, BladeX(saw), 3);
+        Assert.Equal(0f, saw.timeDelay);
+        Assert.InRange(engine.TimeState.time, 2 * saw.duration + 1.5f, 2 * saw.duration + 1.5f + 0.1f);
+        engine.Step(3);
+        Assert.True(BladeX(saw) > -2.5f + 1e-3f);
+        Assert.Equal(7f, saw.pedestal!.transform.localScale.X);
+    }
+
+    [Fact]
+    public void A_saw_of_width_1_only_spins_and_the_spin_is_per_frame()
+    {
+        using var engine = NewEngine();
+        var saw = SpawnSaw("{\"state\":0,\"Width\":1}");
+        Assert.Equal(0f, saw.initialDelaySec);
+        var before = saw.sawModel!.transform.localRotation;
+        engine.StepSeconds(1.01);
+        Assert.Equal(0f, BladeX(saw), 4);
+        Assert.NotEqual(before, saw.sawModel.transform.localRotation);
+    }
+
+    [Fact]
+    public void Export_writes_the_configured_start_state_even_mid_sweep_and_sets_up_the_same_saw()
+    {
+        using var engine = NewEngine();
+        const string data = "{\"state\":1,\"Width\":6,\"initialDelaySec\":1.5}";
+        var saw = SpawnSaw(data);
+        engine.StepSeconds(saw.duration + 0.5);
+        Assert.Equal(SawState.Wait, saw.state);
+
+        string exported = saw.ExportData();
+        Assert.Equal(data, exported);
+        var copy = SpawnSaw(exported);
+        Assert.Equal(SawState.Right, copy.state);
+        Assert.Equal(-2.5f, BladeX(copy), 4);
+        Assert.Equal(exported, copy.ExportData());
+    }
+}
