@@ -7,8 +7,8 @@ using DigitRun.Engine;
 /// </summary>
 public static class NumberTemplates
 {
-    /// <summary>Width of the outline drawn round digits near the player.</summary>
-    public const float OUTLINE_WIDTH = 0.04f;
+    /// <summary>Outline of digits near the player: 1.5 grows the rim copy by about 6 %, a clear but thin white edge.</summary>
+    public const float OUTLINE_WIDTH = 1.5f;
 
     /// <summary>The eleven digit templates of the current engine: index 0..9, then the minus sign.</summary>
     public static NumberModel[] Digits => GameEngine.Current.GetService(static () => BuildDigits()).Models;

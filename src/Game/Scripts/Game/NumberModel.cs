@@ -122,7 +122,7 @@ public class NumberModel : Component, IPoolable
             if (body is null) { continue; }
             body.isKinematic = false;
             body.velocity = Vector3.Zero;
-            body.centerOfMass = Vector3.Zero;
+            body.ResetCenterOfMass();
             body.AddExplosionForce(impulse, origin, 1f, 0f, ForceMode.Impulse);
         }
         ChangeMaterialFractures(_currentMaterial == interactColor);
