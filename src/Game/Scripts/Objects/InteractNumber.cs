@@ -38,7 +38,8 @@ public class InteractNumber : Component, IStageSetupObject, IEvent<GameEvent>
 
     private void Generate()
     {
-        characterNumber?.ChangeNumberModel(number, true, true);
+        // Zero and negative numbers are never shown as absorbable, not even before the first recolour.
+        characterNumber?.ChangeNumberModel(number, true, number > 0);
         isGenarated = true;
     }
 
