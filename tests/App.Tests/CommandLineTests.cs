@@ -1,0 +1,48 @@
+namespace DigitRun.App.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--nope")]
+    [InlineData("--frames")]
+    [InlineData("--frames", "abc")]
+    [InlineData("--frames", "0")]
+    [InlineData("--seed", "1.5")]
+    public void A_bad_option_prints_the_usage_to_stderr_and_exits_2(params string[] args)
+    {
+        var r = AppProcess.Run(args, withDisplay: false);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("Usage: DigitRun", r.Stderr);
+        Assert.Contains(args[0], r.Stderr);
+        Assert.Equal("", r.Stdout);
+    }
+
+    [Fact]
+    public void Help_lists_every_option_and_exits_0()
+    {
+        var r = AppProcess.Run(new[] { "--help" }, withDisplay: false);
+        Assert.Equal(0, r.ExitCode);
+        foreach (var name in new[] { "--frames", "--screenshot", "--data-dir", "--seed", "--offline", "--debug-build", "--help" })
+        {
+            Assert.Contains(name, r.Stdout);
+        }
+    }
+
+    [Fact]
+    public void Without_a_display_it_says_how_to_run_and_exits_3()
+    {
+        var r = AppProcess.Run(new[] { "--frames", "5" }, withDisplay: false);
+        Assert.Equal(3, r.ExitCode);
+        Assert.Contains("xvfb-run", r.Stderr);
+        Assert.Single(r.Stderr.Trim().Split('\n'));
+    }
+
+    [Fact]
+    public void Options_parse_into_their_values()
+    {
+        var o = AppOptions.Parse(new[] { "--frames", "7", "--screenshot", "a.png", "--data-dir", "d", "--seed", "-4", "--offline", "--debug-build" }, out var error);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.Equal((7, "a.png", "d", (int?)-4, true, true, false), (o!.Frames, o.ScreenshotPath, o.DataDir, o.Seed, o.Offline, o.DebugBuild, o.Help));
+    }
+}

@@ -1,0 +1,30 @@
+namespace DigitRun.App.Tests;
+
+/// <summary>Runs the real window for a couple of seconds (CI provides a virtual display; skipped without one).</summary>
+public class WindowSmokeTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "digitrun-smoke-" + Guid.NewGuid().ToString("N"));
+
+    [SkippableFact]
+    public void The_window_runs_its_frames_and_saves_a_real_screenshot()
+    {
+        Skip.IfNot(AppProcess.HasDisplay, "no display; run the tests under xvfb-run (.ci/run does)");
+        Directory.CreateDirectory(_dir);
+        var shot = Path.Combine(_dir, "shot.png");
+        var r = AppProcess.Run(new[] { "--frames", "120", "--screenshot", shot, "--data-dir", _dir });
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        var png = PngImage.Read(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        // A lit, fogged 3D scene under a sky gradient has many colours; a blank or failed frame has one or two.
+        Assert.True(png.DistinctColours() > 200, $"only {png.DistinctColours()} colours");
+        var (r0, g0, b0, _) = png[png.Width / 2, 2];
+        Assert.True(b0 > r0 && b0 > 150, $"sky at the top is not blue: {r0},{g0},{b0}");
+        Assert.True(File.Exists(Path.Combine(_dir, "settings.db")), "the settings store was not opened in --data-dir");
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+}
