@@ -11,8 +11,8 @@ public static class ShowcaseScene
 {
     public static readonly Color Sky = Color.FromHex("#52A8FF");
     public static readonly Color Haze = Color.FromHex("#CDEBFF");
-    public static readonly Color RoadLight = Color.FromHex("#FFF4FB");
-    public static readonly Color RoadDark = Color.FromHex("#F2D9F0");
+    public static readonly Color RoadLight = Color.FromHex("#E9DDFB");
+    public static readonly Color RoadDark = Color.FromHex("#D4C2F2");
     public static readonly Color Rail = Color.FromHex("#FF5FA2");
     public static readonly Color Gate = Color.FromHex("#3FE0A0");
     public static readonly Color[] BlockColors =
@@ -32,11 +32,11 @@ public static class ShowcaseScene
         RenderSettings.fogColor = Haze;
         RenderSettings.fogStartDistance = 30f;
         RenderSettings.fogEndDistance = 95f;
-        RenderSettings.ambientLight = new Color(0.5f, 0.52f, 0.62f);
+        RenderSettings.ambientLight = new Color(0.42f, 0.44f, 0.55f);
 
         var sun = new Node("Sun");
         sun.transform.rotation = MathUtil.FromEulerDegrees(50, -30, 0);
-        sun.AddComponent(new Light { color = new Color(1f, 0.97f, 0.9f), intensity = 0.95f });
+        sun.AddComponent(new Light { color = new Color(1f, 0.97f, 0.9f), intensity = 0.8f });
 
         BuildRoad();
         BuildScenery();
@@ -91,7 +91,7 @@ public static class ShowcaseScene
         hero.transform.position = new Vector3(0, 0.75f, 6);
         hero.AddComponent(new MeshRenderer { mesh = Mesh.Cube(), sharedMaterial = new Material(Color.FromHex("#FF4D7E")) });
         hero.transform.localScale = new Vector3(1.2f, 1.5f, 1.2f);
-        hero.AddComponent(new Outline { color = Color.white, width = 2f });
+        hero.AddComponent(new Outline { color = Color.FromHex("#2B2250"), width = 1.5f });
         Tweens.MoveY(hero.transform, 1.35f, 0.45f).SetEase(Ease.OutQuad).SetLoops(-1, LoopType.Yoyo);
         return hero.transform;
     }
