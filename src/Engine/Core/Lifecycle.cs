@@ -176,14 +176,21 @@ internal sealed class Lifecycle
 
     private void DestroyHooks(Node node)
     {
-        foreach (var c in node.Components)
+        // OnDestroy may add components or move nodes (back to the pool, say), so walk copies.
+        var components = node.Components.Count == 0 ? Array.Empty<Component>() : node.Components.ToArray();
+        foreach (var c in components)
         {
             _engine.Routines.StopAll(c);
             if (c.Awoken && !c.IsDestroyedFlag) { Guard(c, static x => x.OnDestroy()); }
             c.MarkDestroyed();
         }
-        foreach (var child in node.Transform.Children)
+        var t = node.Transform;
+        if (t.ChildCount == 0) { return; }
+        var children = new Transform[t.ChildCount];
+        for (int i = 0; i < children.Length; i++) { children[i] = t.GetChild(i); }
+        foreach (var child in children)
         {
+            if (child.Parent != t || child.Node.IsDestroyed) { continue; } // moved away by a hook: not ours to destroy
             child.Node.IsDestroyed = true;
             DestroyHooks(child.Node);
         }

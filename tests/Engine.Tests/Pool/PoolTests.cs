@@ -157,3 +157,36 @@ public class PoolTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+public class PoolDuringUnloadTests
+{
+    private sealed class ReturnsSibling : Component
+    {
+        public Node? sibling;
+        public override void OnDestroy()
+        {
+            if (sibling is not null) { Pool.Despawn(sibling); }
+        }
+    }
+
+    [Fact]
+    public void An_OnDestroy_that_despawns_a_sibling_during_an_unload_keeps_that_sibling_in_the_pool()
+    {
+        using var engine = TestEngine.New();
+        var template = Node.CreateTemplate("piece");
+        SceneRegistry.Register("Level", _ => { });
+        SceneManager.LoadScene("Level");
+        engine.Step(1);
+        var road = new Node("Road");
+        var first = road.AddChild("First");
+        var piece = Pool.Spawn(template, road.transform);
+        first.AddComponent(new ReturnsSibling { sibling = piece });
+        SceneManager.LoadScene("Level");
+        engine.Step(1);
+        Assert.True(road.IsDestroyed && first.IsDestroyed);
+        Assert.False(piece.IsDestroyed);
+        Assert.Equal(1, Pool.CountInactive(template));
+        Assert.Same(piece, Pool.Spawn(template));
+        Assert.Equal(0, engine.LogSink.Count(LogLevel.Exception));
+    }
+}
