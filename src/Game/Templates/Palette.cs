@@ -1,0 +1,30 @@
+using DigitRun.Engine;
+
+/// <summary>
+/// The colours of the road and its props: a bright, friendly road, cool boosts, and warm reds for anything
+/// that hurts, so an obstacle reads as one at a glance.
+/// </summary>
+public static class Palette
+{
+    public static readonly Color Road = Color.FromHex("#5B6378");
+    public static readonly Color RoadSide = Color.FromHex("#3E4557");
+    public static readonly Color RoadEdge = Color.FromHex("#F4F6FB");
+    public static readonly Color RoadDash = Color.FromHex("#FFD84A");
+    public static readonly Color Boost = Color.FromHex("#27D3F5");
+    public static readonly Color BoostArrow = Color.FromHex("#E9FBFF");
+    public static readonly Color Ramp = Color.FromHex("#FF9F1C");
+    public static readonly Color RampStripe = Color.FromHex("#FFE3B3");
+    public static readonly Color Danger = Color.FromHex("#E8283C");
+    public static readonly Color DangerDark = Color.FromHex("#7A1020");
+    public static readonly Color Hazard = Color.FromHex("#B23AEE");
+    public static readonly Color HazardGlow = Color.FromHex("#E59BFF");
+    public static readonly Color Metal = Color.FromHex("#9AA3B5");
+    public static readonly Color Blocker = Color.FromHex("#F25F5C");
+    public static readonly Color BlockerStripe = Color.FromHex("#FFFFFF");
+    public static readonly Color Grass = Color.FromHex("#7ED957");
+    public static readonly Color Dirt = Color.FromHex("#8B5E3C");
+    public static readonly Color Trunk = Color.FromHex("#7A4A2A");
+    public static readonly Color Leaves = Color.FromHex("#2FBF71");
+    public static readonly Color Stone = Color.FromHex("#A7B0BE");
+    public static readonly Color FlagCloth = Color.FromHex("#FF5DA2");
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using DigitRun.Engine;
+
+/// <summary>
+/// Props standing on the road that act through their tag, layer or marker component (the player's contact
+/// rules decide what they do). Every trigger is at least <see cref="MIN_TRIGGER_DEPTH"/> deep along the road:
+/// at the top speed of 60 units/s the player moves 1.2 units per 0.02 s physics step, so no trigger can be
+/// stepped over between two steps.
+/// </summary>
+public static class RoadPropTemplates
+{
+    public const float MIN_TRIGGER_DEPTH = 2f;
+
+    /// <summary>Speed pad: 4 × 4, flat; the boost itself is the player's (×1.5 for 2 s).</summary>
+    public const float SPEED_PAD_SIZE = 4f;
+    /// <summary>Ramp: 6 wide, 6 long, rising to 1.5; its trigger launches the jump.</summary>
+    public const float RAMP_WIDTH = 6f, RAMP_LENGTH = 6f, RAMP_HEIGHT = 1.5f;
+    /// <summary>
+    /// Damage zone: 6 wide, 8 long. It drains 2 per damage tick (every 0.06 s): crossing it at the early running
+    /// speed of about 20 units/s takes some 0.4 s, about 7 ticks or 14 points, which hurts early and is a
+    /// scratch later, so later stages put it beside the better numbers rather than in front of them.
+    /// </summary>
+    public const float DAMAGE_ZONE_WIDTH = 6f, DAMAGE_ZONE_LENGTH = 8f;
+    public const int DAMAGE_ZONE_DAMAGE_PER_TICK = 2;
+    /// <summary>Spikes: a 2.4 wide block of blades that ends the run on touch.</summary>
+    public const float SPIKES_WIDTH = 2.4f, SPIKES_HEIGHT = 1.2f, SPIKES_DEPTH = MIN_TRIGGER_DEPTH;
+    /// <summary>Side blocker: a 1 wide, 1.6 high, 10 long wall the player slides along.</summary>
+    public const float SIDE_BLOCKER_WIDTH = 1f, SIDE_BLOCKER_HEIGHT = 1.6f, SIDE_BLOCKER_LENGTH = 10f;
+
+    public static Node BuildSpeedPad()
+    {
+        var root = TemplateParts.StageObjectRoot(StageKeys.SPEED_PAD);
+        root.tag = Const.SPEED_PAD;
+        TemplateParts.Collider(root, new Vector3(0, 1f, 0), new Vector3(SPEED_PAD_SIZE, 2f, SPEED_PAD_SIZE), trigger: true);
+        var model = new BoxModel().Add(new Vector3(0, 0.04f, 0), new Vector3(SPEED_PAD_SIZE, 0.08f, SPEED_PAD_SIZE), Palette.Boost);
+        for (int i = 0; i < 2; i++)
+        {
+            float z = -0.9f + i * 1.6f;
+            model.Add(new Vector3(-0.5f, 0.1f, z), new Vector3(0.35f, 0.05f, 1.5f), Palette.BoostArrow, new Vector3(0, 40, 0));
+            model.Add(new Vector3(0.5f, 0.1f, z), new Vector3(0.35f, 0.05f, 1.5f), Palette.BoostArrow, new Vector3(0, -40, 0));
+        }
+        model.AttachTo(root);
+        return root;
+    }
+
+    public static Node BuildRamp()
+    {
+        var root = TemplateParts.StageObjectRoot(StageKeys.RAMP);
+        root.tag = Const.RAMP_TAG;
+        TemplateParts.Collider(root, new Vector3(0, 1f, 0), new Vector3(RAMP_WIDTH, 2f, RAMP_LENGTH), trigger: true);
+        float slope = MathF.Atan2(RAMP_HEIGHT, RAMP_LENGTH) * MathUtil.Rad2Deg;
+        float slant = MathF.Sqrt(RAMP_LENGTH * RAMP_LENGTH + RAMP_HEIGHT * RAMP_HEIGHT);
+        new BoxModel()
+            .Add(new Vector3(0, RAMP_HEIGHT / 2f - 0.1f, 0), new Vector3(RAMP_WIDTH, 0.25f, slant), Palette.Ramp, new Vector3(-slope, 0, 0))
+            .Add(new Vector3(0, RAMP_HEIGHT / 2f + 0.04f, 0), new Vector3(0.6f, 0.05f, slant * 0.9f), Palette.RampStripe, new Vector3(-slope, 0, 0))
+            .Add(new Vector3(0, RAMP_HEIGHT / 2f, RAMP_LENGTH / 2f - 0.15f), new Vector3(RAMP_WIDTH, RAMP_HEIGHT, 0.3f), Palette.RampStripe)
+            .AttachTo(root);
+        return root;
+    }
+
+    public static Node BuildDamageZone()
+    {
+        var root = TemplateParts.StageObjectRoot(StageKeys.DAMAGE_ZONE);
+        root.AddComponent<DamageOnTouch>().damagePerSec = DAMAGE_ZONE_DAMAGE_PER_TICK;
+        TemplateParts.Collider(root, new Vector3(0, 1.5f, 0), new Vector3(DAMAGE_ZONE_WIDTH, 3f, DAMAGE_ZONE_LENGTH), trigger: true);
+        var model = new BoxModel().Add(new Vector3(0, 0.03f, 0), new Vector3(DAMAGE_ZONE_WIDTH, 0.06f, DAMAGE_ZONE_LENGTH), Palette.Hazard);
+        // Small glowing spikes across the zone say "this hurts" from far away.
+        for (int x = 0; x < 3; x++)
+        {
+            for (int z = 0; z < 3; z++)
+            {
+                model.Add(new Vector3(-2f + 2f * x, 0.3f, -2.6f + 2.6f * z), new Vector3(0.35f, 0.6f, 0.35f), Palette.HazardGlow, new Vector3(0, 45, 0));
+            }
+        }
+        model.AttachTo(root);
+        return root;
+    }
+
+    public static Node BuildSpikes()
+    {
+        var root = TemplateParts.StageObjectRoot(StageKeys.SPIKES);
+        root.tag = Const.KILL_TAG;
+        root.layer = GameLayers.KILL;
+        TemplateParts.Collider(root, new Vector3(0, SPIKES_HEIGHT / 2f, 0), new Vector3(SPIKES_WIDTH, SPIKES_HEIGHT, SPIKES_DEPTH), trigger: true);
+        var model = new BoxModel().Add(new Vector3(0, 0.2f, 0), new Vector3(SPIKES_WIDTH, 0.4f, 1.2f), Palette.DangerDark);
+        for (int i = 0; i < 3; i++)
+        {
+            model.Add(new Vector3(-0.8f + 0.8f * i, 0.75f, 0), new Vector3(0.45f, 0.9f, 0.45f), Palette.Danger, new Vector3(45, 0, 45));
+        }
+        model.AttachTo(root);
+        return root;
+    }
+
+    public static Node BuildSideBlocker()
+    {
+        var root = TemplateParts.StageObjectRoot(StageKeys.SIDE_BLOCKER);
+        root.layer = GameLayers.SIDE_BLOCKER;
+        TemplateParts.Collider(root, new Vector3(0, SIDE_BLOCKER_HEIGHT / 2f, 0),
+            new Vector3(SIDE_BLOCKER_WIDTH, SIDE_BLOCKER_HEIGHT, SIDE_BLOCKER_LENGTH), trigger: false);
+        var model = new BoxModel().Add(new Vector3(0, SIDE_BLOCKER_HEIGHT / 2f, 0),
+            new Vector3(SIDE_BLOCKER_WIDTH, SIDE_BLOCKER_HEIGHT, SIDE_BLOCKER_LENGTH), Palette.Blocker);
+        for (int i = 0; i < 3; i++)
+        {
+            model.Add(new Vector3(0, SIDE_BLOCKER_HEIGHT * 0.6f, -3.3f + 3.3f * i), new Vector3(SIDE_BLOCKER_WIDTH + 0.04f, 0.35f, 1.2f), Palette.BlockerStripe);
+        }
+        model.AttachTo(root);
+        return root;
+    }
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using DigitRun.Engine;
+
+/// <summary>
+/// The road: one piece template and the two segment kinds. The road runs along +z at x = 0 with its top at
+/// height 0. It is <see cref="ROAD_WIDTH"/> wide: a full-screen drag steers 13 units, so the player can reach
+/// either edge and fall off it, with half a unit to spare on each side of the steering range.
+/// </summary>
+public static class RoadTemplates
+{
+    public const float ROAD_WIDTH = 14f;
+    public const float PIECE_LENGTH = 10f;
+    /// <summary>A thick slab reads as solid ground from the chase camera and leaves room for fragments to bounce.</summary>
+    public const float SLAB_THICKNESS = 2f;
+    /// <summary>Pieces are laid 5 below the road top (the segment's laying rule), so the slab is offset up by that.</summary>
+    public const float PIECE_ORIGIN_DEPTH = 5f;
+
+    public const string ROAD_PIECE_PATH = "Road/RoadPiece";
+
+    public static Node BuildRoadPiece()
+    {
+        var piece = Node.CreateTemplate("RoadPiece");
+        float top = PIECE_ORIGIN_DEPTH;
+        var slab = piece.AddChild("Slab");
+        slab.layer = GameLayers.ROAD;
+        slab.transform.localPosition = new Vector3(0, top - SLAB_THICKNESS / 2f, 0);
+        TemplateParts.Collider(slab, Vector3.Zero, new Vector3(ROAD_WIDTH, SLAB_THICKNESS, PIECE_LENGTH), trigger: false);
+        float edgeX = ROAD_WIDTH / 2f - 0.35f;
+        new BoxModel()
+            .Add(new Vector3(0, top - SLAB_THICKNESS / 2f, 0), new Vector3(ROAD_WIDTH, SLAB_THICKNESS, PIECE_LENGTH), Palette.Road)
+            // A darker skirt under the top makes the road's edge read against the sky.
+            .Add(new Vector3(0, top - SLAB_THICKNESS - 1.5f, 0), new Vector3(ROAD_WIDTH - 1f, 3f, PIECE_LENGTH), Palette.RoadSide)
+            .Add(new Vector3(-edgeX, top + 0.02f, 0), new Vector3(0.4f, 0.04f, PIECE_LENGTH), Palette.RoadEdge)
+            .Add(new Vector3(edgeX, top + 0.02f, 0), new Vector3(0.4f, 0.04f, PIECE_LENGTH), Palette.RoadEdge)
+            .Add(new Vector3(0, top + 0.02f, 0), new Vector3(0.3f, 0.04f, PIECE_LENGTH * 0.4f), Palette.RoadDash)
+            .AttachTo(piece);
+        return piece;
+    }
+
+    /// <summary>A straight segment: pivots at its start and end, and road pieces laid under "Road".</summary>
+    public static Node BuildStraightSegment(Node roadPiece)
+    {
+        var root = TemplateParts.StageObjectRoot(StageKeys.STRAIGHT_SEGMENT);
+        var segment = root.AddComponent<SegmentObject>();
+        segment.type = SegmemtType.Straight;
+        segment.beginPivot = root.AddChild("BeginPivot");
+        segment.endPivot = root.AddChild("EndPivot");
+        segment.endPivot.transform.localPosition = new Vector3(0, 0, PIECE_LENGTH);
+        segment.roadParent = root.AddChild("Road");
+        segment.roadTemplate = roadPiece;
+        segment.cubeLength = PIECE_LENGTH;
+        return root;
+    }
+
+    /// <summary>
+    /// A curved segment for the stage maker: it carries its own smooth path, loaded from and exported to the
+    /// record's path points. It lays no straight pieces; <see cref="CurvedRoad"/> draws the road along the path.
+    /// </summary>
+    public static Node BuildCurvedSegment(Node roadPiece)
+    {
+        var root = TemplateParts.StageObjectRoot(StageKeys.CURVED_SEGMENT);
+        var path = root.AddComponent<SplinePath>();
+        path.type = SplineType.Smooth;
+        var segment = root.AddComponent<SegmentObject>();
+        segment.type = SegmemtType.Curved;
+        segment.splineComputer = path;
+        segment.beginPivot = root.AddChild("BeginPivot");
+        segment.endPivot = root.AddChild("EndPivot");
+        segment.roadParent = root.AddChild("Road");
+        segment.cubeLength = PIECE_LENGTH;
+        var road = root.AddComponent<CurvedRoad>();
+        road.path = path;
+        road.segment = segment;
+        road.roadTemplate = roadPiece;
+        return root;
+    }
+}
