@@ -1,1 +1,5 @@
-return 0;
+using DigitRun.Bench;
+
+var stage = StageAssemblyBenchmark.Run(Path.Combine(AppContext.BaseDirectory, "content"));
+Console.WriteLine(stage);
+return stage.Passed ? 0 : 1;

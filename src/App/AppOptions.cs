@@ -17,6 +17,8 @@ public sealed class AppOptions
     public bool DebugBuild { get; set; }
     public string? DataDir { get; set; }
     public int? Seed { get; set; }
+    public int? Stage { get; set; }
+    public int DataSet { get; set; }
 
     private sealed record Option(string Name, string? Value, string Help, Action<AppOptions, string> Apply);
 
@@ -26,6 +28,8 @@ public sealed class AppOptions
         new("--screenshot", "FILE", "save the last frame as a PNG file", (o, v) => o.ScreenshotPath = v),
         new("--data-dir", "DIR", "keep settings and saved data in DIR", (o, v) => o.DataDir = v),
         new("--seed", "N", "seed of the game's randomness", (o, v) => o.Seed = ParseInt(v, "--seed")),
+        new("--stage", "N", "show stage N in the stage viewer (camera along the road)", (o, v) => o.Stage = ParseInt(v, "--stage", min: 1)),
+        new("--data-set", "D", "data set of --stage: 0 default, 1, 2", (o, v) => o.DataSet = ParseInt(v, "--data-set")),
         new("--offline", null, "behave as if there were no network", (o, _) => o.Offline = true),
         new("--debug-build", null, "turn on the debug build's tools", (o, _) => o.DebugBuild = true),
         new("--help", null, "show this help and exit", (o, _) => o.Help = true),

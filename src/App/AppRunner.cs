@@ -26,7 +26,8 @@ public static class AppRunner
         {
             Prefs.Use(SqlitePrefsStore.InDataFolder());
             Reachability.ForceOffline = options.Offline;
-            ShowcaseScene.Build(engine);
+            if (options.Stage is { } stage) { StageViewer.Open(stage, options.DataSet); }
+            else { ShowcaseScene.Build(engine); }
         }
         int code = host.Run(engine);
         if (options.ScreenshotPath is not null && !host.ScreenshotWritten) { return 1; }

@@ -5,7 +5,7 @@ using DigitRun.Engine;
 /// stage objects under "StageObjects/". Templates are built lazily on first load. Safe to call any number of
 /// times; each engine registers once.
 /// </summary>
-public static partial class GameTemplates
+public static class GameTemplates
 {
     private sealed class Registered
     {
@@ -33,11 +33,9 @@ public static partial class GameTemplates
         RegisterStageObject(StageKeys.ROCK, DecorationTemplates.BuildRock);
         RegisterStageObject(StageKeys.FLAG, DecorationTemplates.BuildFlag);
 
-        RegisterDigitTemplates();
+        // Numbers, numbered walls, saws, bulkheads and the three win zones.
+        DigitTemplates.RegisterAll();
     }
-
-    /// <summary>The digits, numbered obstacles and win zones register theirs here.</summary>
-    static partial void RegisterDigitTemplates();
 
     public static void RegisterStageObject(string keyName, Func<Node> build) =>
         Resources.RegisterLazy(Const.STAGE_OBJECT_PATH + keyName, build);

@@ -1,0 +1,178 @@
+using System.Numerics;
+using DigitRun.Engine;
+
+/// <summary>
+/// Builds one stage from its record: road segments and objects from the pool, the win zone the record asks for
+/// at the end of the road, and the main road path from the origin to that zone. The game clock stands still
+/// while the stage is built and starts again after the last object, so every saw starts its first sweep together.
+/// An entry whose template is missing or whose data string does not parse is logged with the record, its index
+/// and key name and skipped; the rest of the stage is still built and the clock still restarts.
+/// </summary>
+public class StageSetup : Component
+{
+    private sealed class Hooks
+    {
+        public Action<StageData, int>? onSave;
+    }
+
+    /// <summary>Raised by the stage maker with an assembled record and its data set, so that it can be stored.</summary>
+    public static Action<StageData, int>? onSave
+    {
+        get => GameEngine.Current.GetService(static () => new Hooks()).onSave;
+        set => GameEngine.Current.GetService(static () => new Hooks()).onSave = value;
+    }
+
+    public SplinePath? mainSpline;
+    public WinSegmentController? winSegmentBreak;
+    public WinSegmentSlopeController? winSegmentSlope;
+    public WinSegmentBossController? winSegmentBoss;
+    public Node? segmentsParent;
+    public Node? objectsParent;
+    public StageData? currentStageData;
+    public List<StageObject> stageObjects = new();
+    public List<SegmentObject> allSegmentSpawned = new();
+    public List<Vector3> segmentPoints = new();
+    public int sawCount;
+
+    private string _recordName = "";
+
+    public StageData? CurrentStageData { get => currentStageData; set => currentStageData = value; }
+    public SplinePath? MainSplineController { get => mainSpline; set => mainSpline = value; }
+
+    /// <summary>The win zone of the current record: boss arena, slope, else the break-wall zone.</summary>
+    public WinSegmentController? WinSegment => currentStageData?.WinType switch
+    {
+        WinType.BossFight => winSegmentBoss,
+        WinType.Slope => winSegmentSlope,
+        _ => winSegmentBreak,
+    };
+
+    /// <summary>Builds stage <paramref name="id"/> (the loaded number) of data set <paramref name="dataId"/>.</summary>
+    public void LoadStage(int id, int dataId, out StageData? stageData)
+    {
+        Time.timeScale = 0f;
+        ClearStage();
+        stageData = User.GetStageDataById(id, dataId);
+        currentStageData = stageData;
+        if (stageData is null)
+        {
+            // Not even the fallback record exists: nothing to build, but the game must not stay frozen.
+            Time.timeScale = 1f;
+            return;
+        }
+        _recordName = StageNumberRule.RecordPath(stageData.StageId, dataId);
+
+        SegmentObject? previous = null;
+        for (int i = 0; i < stageData.segDatas.Count; i++)
+        {
+            var segment = SegmentSetupGuarded(stageData.segDatas[i], i);
+            if (segment is null) { continue; }
+            allSegmentSpawned.Add(segment);
+            if (previous is not null) { previous.NextSegmentObject = segment; }
+            previous = segment;
+        }
+
+        sawCount = 0;
+        foreach (var entry in stageData.objDatas)
+        {
+            if (entry.KeyName == Const.SAW_KEY_NAME) { sawCount++; }
+        }
+        SpawnAllObjects();
+
+        segmentPoints.Add(Vector3.Zero);
+        SwitchWinSegment();
+        var win = WinSegment;
+        if (win is not null)
+        {
+            win.transform.localPosition = stageData.lastEndPointSegment;
+            win.Setup(stageData.BossNumber, stageData.StageId);
+            segmentPoints.Add(win.transform.position);
+        }
+        mainSpline?.SetPoints(segmentPoints);
+
+        var maker = GameEngine.Current.TryGetService<IStageMakerHost>();
+        if (maker is not null) { maker.targetPosNextSegment = stageData.lastEndPointSegment; }
+    }
+
+    /// <summary>Activates exactly the win zone that the record's win type asks for.</summary>
+    public void SwitchWinSegment()
+    {
+        var winType = currentStageData?.WinType ?? WinType.BreakWall;
+        winSegmentBreak?.Node.SetActive(winType == WinType.BreakWall);
+        winSegmentSlope?.Node.SetActive(winType == WinType.Slope);
+        winSegmentBoss?.Node.SetActive(winType == WinType.BossFight);
+    }
+
+    /// <summary>Takes the segment template from the pool under the segments parent and applies the entry.</summary>
+    public SegmentObject SegmentSetup(StageObjectData item)
+    {
+        var template = User.GetSegmentObjectByKeyName(item.KeyName);
+        var node = Pool.Spawn(template.Node, segmentsParent?.transform);
+        try
+        {
+            var stageObject = node.GetComponent<StageObject>()!;
+            stageObject.Setup(item);
+            return node.GetComponent<SegmentObject>()
+                ?? throw new InvalidOperationException($"template {item.KeyName} has no SegmentObject");
+        }
+        catch
+        {
+            Pool.Despawn(node);
+            throw;
+        }
+    }
+
+    /// <summary>Returns the stage's objects to the pool and spawns every object of the record; restarts the clock once all saws are out.</summary>
+    public void SpawnAllObjects()
+    {
+        for (int i = 0; i < stageObjects.Count; i++) { Pool.Despawn(stageObjects[i].Node); }
+        stageObjects.Clear();
+        if (currentStageData is null) { return; }
+        var entries = currentStageData.objDatas;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var entry = entries[i];
+            try { SpawnObject(entry); }
+            catch (Exception e) { LogSkipped("objDatas", i, entry, e); }
+            if (entry.KeyName == Const.SAW_KEY_NAME) { sawCount--; }
+        }
+        if (sawCount <= 0) { Time.timeScale = 1f; }
+    }
+
+    public void SpawnObject(StageObjectData objData)
+    {
+        var template = User.GetStageObjectByKeyName(objData.KeyName);
+        var node = Pool.Spawn(template.Node, objectsParent?.transform);
+        var stageObject = node.GetComponent<StageObject>()!;
+        try { stageObject.Setup(objData); }
+        catch
+        {
+            Pool.Despawn(node);
+            throw;
+        }
+        stageObjects.Add(stageObject);
+    }
+
+    /// <summary>Returns every segment and object of the current stage to the pool (a fresh setup has none).</summary>
+    public void ClearStage()
+    {
+        for (int i = 0; i < stageObjects.Count; i++) { Pool.Despawn(stageObjects[i].Node); }
+        stageObjects.Clear();
+        for (int i = 0; i < allSegmentSpawned.Count; i++) { Pool.Despawn(allSegmentSpawned[i].Node); }
+        allSegmentSpawned.Clear();
+        segmentPoints.Clear();
+    }
+
+    private SegmentObject? SegmentSetupGuarded(StageObjectData item, int index)
+    {
+        try { return SegmentSetup(item); }
+        catch (Exception e)
+        {
+            LogSkipped("segDatas", index, item, e);
+            return null;
+        }
+    }
+
+    private void LogSkipped(string list, int index, StageObjectData entry, Exception e) =>
+        Log.Error($"{_recordName}: {list}[{index}] \"{entry.KeyName}\" skipped: {e.Message}");
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using DigitRun.Engine;
+
+/// <summary>
+/// Checks authored stage records headless, without a player: each record loads and parses, every key name has a
+/// template, every data string is accepted by its setup component, straight lengths are whole road pieces,
+/// segments follow each other from the origin and the record's end point is the end of the last one, every
+/// object stands on the road (decorations beside it), and boss arenas have a boss. It assembles each record
+/// with the real stage assembly and reports any error that assembly logs.
+/// </summary>
+public sealed class StageValidator
+{
+    /// <summary>Half the road's width: objects stand within this distance of the centre line.</summary>
+    public const float ROAD_HALF_WIDTH = RoadTemplates.ROAD_WIDTH / 2f;
+    /// <summary>Objects stand on the road top (height 0) within this tolerance.</summary>
+    public const float HEIGHT_TOLERANCE = 0.5f;
+    private const float Epsilon = 0.01f;
+
+    private readonly StageSetup _setup;
+
+    public StageValidator(StageSetup setup) { _setup = setup; }
+
+    /// <summary>Validates records 1..<paramref name="lastStage"/> of data sets 0, 1 and 2 in the current engine.</summary>
+    public static List<string> ValidateAll(int lastStage = Const.MAX_LEVEL + 3)
+    {
+        var validator = new StageValidator(StageSceneBuilder.Build());
+        var problems = new List<string>();
+        for (int dataId = 0; dataId <= 2; dataId++)
+        {
+            for (int stage = 1; stage <= lastStage; stage++) { problems.AddRange(validator.Validate(stage, dataId)); }
+        }
+        return problems;
+    }
+
+    /// <summary>The problems of one record, each prefixed with its resource path; empty when it is sound.</summary>
+    public List<string> Validate(int stageId, int dataId)
+    {
+        string path = StageNumberRule.RecordPath(stageId, dataId);
+        var problems = new List<string>();
+        void Problem(string text) => problems.Add($"{path}: {text}");
+
+        var asset = Resources.Load<TextAsset>(path);
+        if (asset is null) { Problem("record is missing"); return problems; }
+        if (!StageRecords.TryParse(asset.text, out var record, out var error)) { Problem($"does not parse: {error}"); return problems; }
+        if (record.StageId != stageId) { Problem($"StageId is {record.StageId}"); }
+        if (record.segDatas.Count == 0) { Problem("has no road segments"); }
+        if (record.WinType == WinType.BossFight && record.BossNumber <= 0) { Problem("boss arena without a boss"); }
+
+        CheckTemplates(record, Problem);
+        CheckSegmentData(record, Problem);
+        Assemble(stageId, dataId, Problem);
+        if (_setup.currentStageData is not null)
+        {
+            CheckRoad(record, Problem);
+            CheckObjects(record, Problem);
+            CheckWinZone(record, Problem);
+        }
+        return problems;
+    }
+
+    private static void CheckTemplates(StageData record, Action<string> problem)
+    {
+        for (int i = 0; i < record.segDatas.Count; i++)
+        {
+            var key = record.segDatas[i].KeyName;
+            if (Resources.Load<StageObject>(Const.SEGMENT_OBJECT_PATH + key) is null) { problem($"segDatas[{i}]: no segment template \"{key}\""); }
+        }
+        for (int i = 0; i < record.objDatas.Count; i++)
+        {
+            var key = record.objDatas[i].KeyName;
+            if (Resources.Load<StageObject>(Const.STAGE_OBJECT_PATH + key) is null) { problem($"objDatas[{i}]: no object template \"{key}\""); }
+        }
+    }
+
+    private static void CheckSegmentData(StageData record, Action<string> problem)
+    {
+        for (int i = 0; i < record.segDatas.Count; i++)
+        {
+            if (!Json.TryDeserialize<SegmentData>(record.segDatas[i].data, out var data, out var error) || data is null)
+            {
+                problem($"segDatas[{i}]: segment data does not parse: {error}");
+                continue;
+            }
+            if (data.SegmemtType == SegmemtType.Straight && data.segmentLength % RoadTemplates.PIECE_LENGTH != 0)
+            {
+                problem($"segDatas[{i}]: straight length {data.segmentLength} is not a multiple of {RoadTemplates.PIECE_LENGTH}");
+            }
+        }
+    }
+
+    private void Assemble(int stageId, int dataId, Action<string> problem)
+    {
+        var sink = GameEngine.Current.LogSink;
+        int before = sink.History.Count;
+        float timeScale = Time.timeScale;
+        _setup.LoadStage(stageId, dataId, out _);
+        var history = sink.History;
+        for (int i = before; i < history.Count; i++)
+        {
+            if (history[i].Level >= LogLevel.Error) { problem($"assembly: {history[i].Message}"); }
+        }
+        if (Time.timeScale != 1f) { problem("the clock did not restart after assembly"); }
+        Time.timeScale = timeScale;
+    }
+
+    private void CheckRoad(StageData record, Action<string> problem)
+    {
+        var expectedBegin = Vector3.Zero;
+        var segments = _setup.allSegmentSpawned;
+        for (int i = 0; i < segments.Count; i++)
+        {
+            var begin = segments[i].BeginPivot.transform.position;
+            if (Vector3.Distance(begin, expectedBegin) > Epsilon)
+            {
+                problem($"segment {i} begins at {begin}, not where the road before it ends ({expectedBegin})");
+            }
+            if (MathF.Abs(begin.X) > Epsilon) { problem($"segment {i} is off the centre line (x = {begin.X})"); }
+            expectedBegin = segments[i].EndPivot.transform.position;
+        }
+        if (Vector3.Distance(record.lastEndPointSegment, expectedBegin) > Epsilon)
+        {
+            problem($"lastEndPointSegment {record.lastEndPointSegment} is not the end of the last segment ({expectedBegin})");
+        }
+        var main = _setup.mainSpline;
+        if (main is not null && main.PointCount != 2) { problem($"main road path has {main.PointCount} points"); }
+    }
+
+    /// <summary>The player must meet the zone's "CheckWin" trigger where the main road ends, or the run would stall.</summary>
+    private void CheckWinZone(StageData record, Action<string> problem)
+    {
+        var zone = _setup.WinSegment;
+        if (zone is null) { return; }
+        float end = record.lastEndPointSegment.Z;
+        foreach (var collider in zone.GetComponentsInChildren<BoxCollider>())
+        {
+            if (!collider.isTrigger || !collider.CompareTag(Const.CHECK_WIN_TAG)) { continue; }
+            var t = collider.transform;
+            float center = t.TransformPoint(collider.center).Z;
+            float half = MathF.Abs(collider.size.Z * t.lossyScale.Z) / 2f;
+            if (MathF.Abs(center - end) <= half) { return; }
+        }
+        problem($"the {record.WinType} zone has no \"{Const.CHECK_WIN_TAG}\" trigger across the end of the road (z = {end})");
+    }
+
+    private void CheckObjects(StageData record, Action<string> problem)
+    {
+        float roadEnd = record.lastEndPointSegment.Z;
+        var objects = _setup.stageObjects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var node = objects[i].Node;
+            var p = node.transform.position;
+            string what = $"objDatas[{i}] \"{objects[i].KeyName}\" at {p}";
+            if (node.layer == GameLayers.DECORATION)
+            {
+                if (MathF.Abs(p.X) < DecorationTemplates.MIN_DISTANCE_FROM_ROAD - Epsilon) { problem($"{what}: decoration on the road"); }
+                continue;
+            }
+            if (MathF.Abs(p.X) > ROAD_HALF_WIDTH || p.Z < 0 || p.Z > roadEnd || MathF.Abs(p.Y) > HEIGHT_TOLERANCE)
+            {
+                problem($"{what}: does not stand on the road (0..{roadEnd} along z, |x| <= {ROAD_HALF_WIDTH}, height 0)");
+            }
+        }
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using DigitRun.Engine;
+
+namespace DigitRun.Game.Tests;
+
+public class StageSetupTests
+{
+    [Fact]
+    public void The_clock_stands_still_while_building_and_restarts_only_after_the_last_object()
+    {
+        using var f = new StageFixture();
+        f.Write(StageFixture.Record(1,
+            StageFixture.Object("saw", -2, 10), StageFixture.Object("saw", 0, 20), StageFixture.Object("saw", 2, 30),
+            StageFixture.Object("probe", 0, 40), StageFixture.Object("probe", 0, 50)));
+        f.Setup.LoadStage(1, 0, out var record);
+
+        Assert.NotNull(record);
+        Assert.Equal(new[] { "saw", "saw", "saw", "probe", "probe" }, f.Seen.Select(s => s.key));
+        Assert.All(f.Seen, s => Assert.Equal(0f, s.timeScale));
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(0, f.Setup.sawCount);
+        Assert.Equal(5, f.Setup.stageObjects.Count);
+    }
+
+    [Fact]
+    public void Segments_are_linked_in_record_order_and_the_main_path_runs_from_the_origin_to_the_win_zone()
+    {
+        using var f = new StageFixture();
+        var record = StageFixture.Record(4);
+        record.BossNumber = 70;
+        f.Write(record);
+        f.Setup.LoadStage(4, 0, out _);
+
+        var segments = f.Setup.allSegmentSpawned;
+        Assert.Equal(2, segments.Count);
+        Assert.Same(segments[1], segments[0].NextSegmentObject);
+        Assert.Null(segments[1].NextSegmentObject);
+        Assert.Equal(new Vector3(0, 0, 80), segments[1].EndPivot.transform.position);
+        Assert.Equal(new[] { Vector3.Zero, new Vector3(0, 0, 80) }, f.Setup.mainSpline!.GetPoints());
+        Assert.Equal(new Vector3(0, 0, 80), f.Break.transform.position);
+        Assert.Equal((1, 70, 4), (f.Break.SetupCalls, f.Break.Boss, f.Break.Stage));
+    }
+
+    [Theory]
+    [InlineData(WinType.Slope)]
+    [InlineData(WinType.BreakWall)]
+    [InlineData(WinType.BossFight)]
+    public void Only_the_win_zone_of_the_records_win_type_is_active_and_set_up(WinType winType)
+    {
+        using var f = new StageFixture();
+        var record = StageFixture.Record(2);
+        record.WinType = winType;
+        f.Write(record);
+        f.Setup.LoadStage(2, 0, out _);
+
+        WinSegmentController expected = winType switch { WinType.Slope => f.Slope, WinType.BossFight => f.Boss, _ => f.Break };
+        Assert.Same(expected, f.Setup.WinSegment);
+        Assert.Equal(winType == WinType.Slope, f.Slope.Node.activeSelf);
+        Assert.Equal(winType == WinType.BreakWall, f.Break.Node.activeSelf);
+        Assert.Equal(winType == WinType.BossFight, f.Boss.Node.activeSelf);
+        Assert.Equal(1, f.Slope.SetupCalls + f.Break.SetupCalls + f.Boss.SetupCalls);
+    }
+
+    [Fact]
+    public void A_missing_template_or_a_bad_data_string_is_logged_skipped_and_the_rest_is_still_built()
+    {
+        using var f = new StageFixture();
+        var record = StageFixture.Record(3,
+            StageFixture.Object("integer", 0, 10, "12"),
+            StageFixture.Object("ghost", 0, 20),
+            StageFixture.Object("integer", 0, 30, "twelve"),
+            StageFixture.Object("saw", 0, 40));
+        record.segDatas.Insert(1, new StageObjectData { KeyName = "straight", data = "{not json" });
+        f.Write(record, dataId: 1);
+        f.Setup.LoadStage(3, 1, out _);
+
+        var log = f.Engine.LogSink;
+        Assert.Equal(1, log.Count(LogLevel.Error, "StageDatas1/Stage_3_Data: objDatas[1] \"ghost\" skipped: there is no stage object has Key Name ghost"));
+        Assert.Equal(1, log.Count(LogLevel.Error, "StageDatas1/Stage_3_Data: objDatas[2] \"integer\" skipped"));
+        Assert.Equal(1, log.Count(LogLevel.Error, "StageDatas1/Stage_3_Data: segDatas[1] \"straight\" skipped"));
+        Assert.Equal(new[] { "integer", "saw" }, f.Setup.stageObjects.Select(o => o.KeyName));
+        Assert.Equal(12, f.Setup.stageObjects[0].GetComponent<IntegerSetup>()!.Value);
+        Assert.Equal(2, f.Setup.allSegmentSpawned.Count);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(1, Pool.CountInactive(User.GetStageObjectByKeyName("integer").Node));
+    }
+
+    [Fact]
+    public void Building_again_returns_the_previous_stage_to_the_pool_and_reuses_it()
+    {
+        using var f = new StageFixture();
+        f.Write(StageFixture.Record(5, StageFixture.Object("probe", 0, 10), StageFixture.Object("probe", 1, 20)));
+        f.Setup.LoadStage(5, 0, out _);
+        var firstObjects = f.Setup.stageObjects.Select(o => o.Node).ToList();
+        var firstSegments = f.Setup.allSegmentSpawned.Select(s => s.Node).ToList();
+        f.Setup.LoadStage(5, 0, out _);
+
+        Assert.Equal(firstObjects.ToHashSet(), f.Setup.stageObjects.Select(o => o.Node).ToHashSet());
+        Assert.Equal(firstSegments.ToHashSet(), f.Setup.allSegmentSpawned.Select(s => s.Node).ToHashSet());
+        Assert.Equal(2, f.Setup.mainSpline!.PointCount);
+        Assert.Equal(8, f.Setup.allSegmentSpawned.Sum(s => s.allSegmentPrefSpawned.Count));
+    }
+
+    [Fact]
+    public void Objects_take_their_placement_and_the_exported_record_matches_the_stored_one()
+    {
+        using var f = new StageFixture();
+        var record = StageFixture.Record(6, StageFixture.Object("integer", -3.5f, 12.5f, "-15"), StageFixture.Object("probe", 2, 40, "{\"a\":1}"));
+        record.objDatas[1].localScale = new Vector3(2, 1, 1);
+        record.objDatas[1].localEulerAngle = new Vector3(0, 90, 0);
+        f.Write(record);
+        f.Setup.LoadStage(6, 0, out var loaded);
+
+        var probe = f.Setup.stageObjects[1];
+        Assert.Equal(new Vector3(2, 0, 40), probe.transform.position);
+        Assert.Equal(new Vector3(2, 1, 1), probe.transform.localScale);
+        Assert.Equal("{\"a\":1}", probe.CurrentData!.data);
+        var exported = StageExporter.Export(f.Setup, loaded!);
+        Assert.Equal(StageRecords.ToText(loaded!), StageRecords.ToText(exported));
+    }
+}
