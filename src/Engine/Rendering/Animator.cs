@@ -61,7 +61,15 @@ public sealed class Animator : Component
         if (_time >= len)
         {
             if (_current.loop && len > 0) { _time %= len; }
-            else if (_current.next is not null && Find(_current.next) is { } next) { _current = next; _time = 0; }
+            else if (_current.next is not null && Find(_current.next) is { } next)
+            {
+                // The one-shot's last frame is applied first, so what the next clip does not drive stays at its end pose.
+                float over = _time - len;
+                _time = len;
+                Apply();
+                _current = next;
+                _time = next.length > 0 ? over % next.length : 0;
+            }
             else { _time = len; }
         }
         Apply();
