@@ -1,0 +1,233 @@
+using System.Numerics;
+
+namespace DigitRun.Engine;
+
+/// <summary>
+/// The rectangle of a UI node inside its parent's rectangle. Local units are the canvas's reference pixels with
+/// y up; <see cref="anchorMin"/>/<see cref="anchorMax"/> are fractions of the parent rectangle ((0,0) = lower left),
+/// <see cref="pivot"/> a fraction of this one. The node's <c>localScale</c>, z rotation and x/y
+/// <c>localPosition</c> (an extra offset, for animations) apply about the pivot.
+/// The placement on screen is computed when asked for and cached; any change here, in the node's transform, in a
+/// parent rectangle or in the screen size makes it recompute on the next query (a few comparisons per level).
+/// A root canvas fills the screen whatever its own anchors say.
+/// </summary>
+public sealed class RectTransform : Component
+{
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    private Vector2 _anchoredPosition;
+    private Vector2 _sizeDelta = new(100, 100);
+    private float _feedbackScale = 1f;
+
+    // Layout cache. _stamp grows on every recompute so children can tell their parent moved.
+    private bool _valid;
+    private int _stamp;
+    private RectTransform? _cachedParent;
+    private int _cachedParentStamp;
+    private int _cachedTransformVersion;
+    private int _cachedScreenVersion = -1;
+    private Vector2 _cachedScreenSize;
+    private RectF _rect;
+    private Matrix3x2 _toScreen = Matrix3x2.Identity;
+    private Matrix3x2 _fromScreen = Matrix3x2.Identity;
+    private RectF _screenRect;
+    private float _screenScale = 1f;
+    private float _screenRotation;
+
+    public Vector2 anchorMin { get => _anchorMin; set { if (_anchorMin != value) { _anchorMin = value; Invalidate(); } } }
+    public Vector2 anchorMax { get => _anchorMax; set { if (_anchorMax != value) { _anchorMax = value; Invalidate(); } } }
+    public Vector2 pivot { get => _pivot; set { if (_pivot != value) { _pivot = value; Invalidate(); } } }
+    /// <summary>The pivot's offset from the anchor reference point (the anchors' box interpolated at the pivot).</summary>
+    public Vector2 anchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition != value) { _anchoredPosition = value; Invalidate(); } } }
+    /// <summary>The size beyond the anchors' box: the full size for point anchors, a margin for stretched ones.</summary>
+    public Vector2 sizeDelta { get => _sizeDelta; set { if (_sizeDelta != value) { _sizeDelta = value; Invalidate(); } } }
+
+    /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
+    public Vector2 offsetMin
+    {
+        get => _anchoredPosition - _sizeDelta * _pivot;
+        set
+        {
+            var delta = value - offsetMin;
+            _sizeDelta -= delta;
+            _anchoredPosition += delta * (Vector2.One - _pivot);
+            Invalidate();
+        }
+    }
+
+    /// <summary>Upper-right corner relative to the upper-right anchor.</summary>
+    public Vector2 offsetMax
+    {
+        get => _anchoredPosition + _sizeDelta * (Vector2.One - _pivot);
+        set
+        {
+            var delta = value - offsetMax;
+            _sizeDelta += delta;
+            _anchoredPosition += delta * _pivot;
+            Invalidate();
+        }
+    }
+
+    /// <summary>The rectangle in local units around the pivot (y up): x,y is its lower-left corner.</summary>
+    public RectF rect { get { Ensure(); return _rect; } }
+
+    /// <summary>Screen pixels (origin top-left, y down) of the rectangle after every scale, rotation and parent; a rotated one gives its bounding box.</summary>
+    public RectF GetScreenRect() { Ensure(); return _screenRect; }
+
+    /// <summary>Pixels per local unit on screen (canvas scale times node scales).</summary>
+    public float ScreenScale { get { Ensure(); return _screenScale; } }
+
+    /// <summary>Clockwise rotation on screen in degrees.</summary>
+    public float ScreenRotation { get { Ensure(); return _screenRotation; } }
+
+    /// <summary>Maps local units (y up) to screen pixels (y down).</summary>
+    public Matrix3x2 LocalToScreen { get { Ensure(); return _toScreen; } }
+
+    public Vector2 LocalToScreenPoint(Vector2 local) => Vector2.Transform(local, LocalToScreen);
+    public Vector2 ScreenToLocalPoint(Vector2 screen) { Ensure(); return Vector2.Transform(screen, _fromScreen); }
+
+    /// <summary>True when the screen point falls inside the (possibly rotated) rectangle.</summary>
+    public bool ContainsScreenPoint(Vector2 screen)
+    {
+        Ensure();
+        var p = Vector2.Transform(screen, _fromScreen);
+        return p.X >= _rect.x && p.X <= _rect.xMax && p.Y >= _rect.y && p.Y <= _rect.yMax;
+    }
+
+    /// <summary>Sets anchors and pivot from a preset, keeping size and position values.</summary>
+    public void SetAnchors(Anchors a)
+    {
+        _anchorMin = a.min;
+        _anchorMax = a.max;
+        _pivot = a.pivot;
+        Invalidate();
+    }
+
+    /// <summary>Press feedback scale of widgets, on top of the node scale.</summary>
+    internal float FeedbackScale
+    {
+        get => _feedbackScale;
+        set { if (_feedbackScale != value) { _feedbackScale = value; Invalidate(); } }
+    }
+
+    /// <summary>Makes the next query recompute this rectangle (and so its children).</summary>
+    public void Invalidate() => _valid = false;
+
+    /// <summary>The node's RectTransform, added when missing.</summary>
+    public static RectTransform Of(Node node) => node.GetComponent<RectTransform>() ?? (RectTransform)node.AddComponent(new RectTransform());
+
+    protected internal override void OnCloned(Component original)
+    {
+        _valid = false;
+        _cachedParent = null;
+        _cachedScreenVersion = -1;
+    }
+
+    private RectTransform? ParentRect => NodeOrNull?.Parent?.GetComponent<RectTransform>();
+
+    private void Ensure()
+    {
+        var node = NodeOrNull;
+        if (node is null) { return; }
+        int tv = node.Transform.Version;
+        var parent = ParentRect;
+        if (parent is not null)
+        {
+            parent.Ensure();
+            if (_valid && ReferenceEquals(parent, _cachedParent) && parent._stamp == _cachedParentStamp && tv == _cachedTransformVersion) { return; }
+            _cachedParent = parent;
+            _cachedParentStamp = parent._stamp;
+            _cachedTransformVersion = tv;
+            Layout(parent._rect, parent._toScreen, node);
+        }
+        else
+        {
+            var screen = ScreenOf(node);
+            if (_valid && _cachedParent is null && screen.Version == _cachedScreenVersion && tv == _cachedTransformVersion) { return; }
+            _cachedParent = null;
+            _cachedScreenVersion = screen.Version;
+            _cachedTransformVersion = tv;
+            _cachedScreenSize = screen.Size;
+            LayoutRoot(node, _cachedScreenSize);
+        }
+        _valid = true;
+        _stamp++;
+    }
+
+    private static UiScreen ScreenOf(Node node) =>
+        node.Engine is { } e ? UiScreen.Of(e) : TemplateScreen;
+
+    // Templates have no engine; they lay out against a default screen so queries on them still answer.
+    private static readonly UiScreen TemplateScreen = new();
+
+    private void LayoutRoot(Node node, Vector2 screenSize)
+    {
+        var canvas = node.GetComponent<Canvas>();
+        float scale = canvas?.ScaleFor(screenSize) ?? Canvas.ScaleFor(screenSize, Canvas.DefaultReferenceResolution, 0.5f);
+        var units = screenSize / scale;
+        // The screen root: local units with the origin at the lower-left corner of the screen.
+        var rootToScreen = new Matrix3x2(scale, 0, 0, -scale, 0, units.Y * scale);
+        if (canvas is not null)
+        {
+            // A root canvas is the screen.
+            var size = units;
+            _rect = new RectF(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+            var local = LocalMatrix(node, _pivot * size);
+            Finish(local * rootToScreen);
+        }
+        else
+        {
+            Layout(new RectF(0, 0, units.X, units.Y), rootToScreen, node);
+        }
+    }
+
+    private void Layout(RectF parentRect, Matrix3x2 parentToScreen, Node node)
+    {
+        var pSize = parentRect.size;
+        var pMin = parentRect.position;
+        var aMin = pMin + _anchorMin * pSize;
+        var aMax = pMin + _anchorMax * pSize;
+        var size = (_anchorMax - _anchorMin) * pSize + _sizeDelta;
+        var anchorRef = aMin + (aMax - aMin) * _pivot;
+        _rect = new RectF(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+        Finish(LocalMatrix(node, anchorRef + _anchoredPosition) * parentToScreen);
+    }
+
+    private Matrix3x2 LocalMatrix(Node node, Vector2 pivotInParent)
+    {
+        var t = node.Transform;
+        var lp = t.localPosition;
+        var ls = t.localScale;
+        var m = Matrix3x2.CreateScale(ls.X * _feedbackScale, ls.Y * _feedbackScale);
+        var q = t.localRotation;
+        if (q != Quaternion.Identity)
+        {
+            float z = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
+            m *= Matrix3x2.CreateRotation(z);
+        }
+        m *= Matrix3x2.CreateTranslation(pivotInParent.X + lp.X, pivotInParent.Y + lp.Y);
+        return m;
+    }
+
+    private void Finish(Matrix3x2 toScreen)
+    {
+        _toScreen = toScreen;
+        if (!Matrix3x2.Invert(toScreen, out _fromScreen))
+        {
+            // A zero scale collapses the rectangle; nothing can hit it.
+            _fromScreen = new Matrix3x2(0, 0, 0, 0, float.NaN, float.NaN);
+        }
+        var r = _rect;
+        var c0 = Vector2.Transform(new Vector2(r.x, r.y), toScreen);
+        var c1 = Vector2.Transform(new Vector2(r.xMax, r.y), toScreen);
+        var c2 = Vector2.Transform(new Vector2(r.x, r.yMax), toScreen);
+        var c3 = Vector2.Transform(new Vector2(r.xMax, r.yMax), toScreen);
+        var min = Vector2.Min(Vector2.Min(c0, c1), Vector2.Min(c2, c3));
+        var max = Vector2.Max(Vector2.Max(c0, c1), Vector2.Max(c2, c3));
+        _screenRect = RectF.FromMinMax(min, max);
+        // The local y axis points up and the screen's down, so the y column is negated.
+        _screenScale = MathF.Sqrt(toScreen.M21 * toScreen.M21 + toScreen.M22 * toScreen.M22);
+        _screenRotation = MathF.Atan2(toScreen.M12, toScreen.M11) * MathUtil.Rad2Deg;
+    }
+}

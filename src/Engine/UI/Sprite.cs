@@ -1,0 +1,50 @@
+namespace DigitRun.Engine;
+
+public enum SpriteKind { RoundedRect, Circle, Icon, File }
+
+/// <summary>
+/// A named picture the backend knows how to draw: a procedural shape (a rounded rectangle, a circle, an icon
+/// glyph such as "check", "cross", "gear", "sound", "music", "vibrate", "spinner", "wifi-off", "arrow") or an
+/// image file under the content folder. Sprites are immutable and shared.
+/// </summary>
+public sealed class Sprite
+{
+    /// <summary>The icon glyphs every backend draws.</summary>
+    public static readonly IReadOnlyList<string> IconNames = new[]
+    {
+        "check", "cross", "gear", "sound", "sound-off", "music", "music-off", "vibrate", "spinner", "wifi-off",
+        "arrow", "star", "heart", "lock", "play", "pause", "home", "back", "plus", "minus", "coin", "info",
+    };
+
+    private Sprite(string name, SpriteKind kind, string? path, float cornerRadius)
+    {
+        this.name = name;
+        this.kind = kind;
+        this.path = path;
+        this.cornerRadius = cornerRadius;
+    }
+
+    public string name { get; }
+    public SpriteKind kind { get; }
+    /// <summary>The file path under the content folder ("ui/logo.png"), for file sprites.</summary>
+    public string? path { get; }
+    /// <summary>Corner radius in reference units for rounded rectangles.</summary>
+    public float cornerRadius { get; }
+
+    public static readonly Sprite Circle = new("circle", SpriteKind.Circle, null, 0);
+
+    public static Sprite RoundedRect(float cornerRadius) => new("rounded", SpriteKind.RoundedRect, null, Math.Max(0, cornerRadius));
+
+    /// <summary>An icon glyph by name; unknown names are drawn as a plain box by the backend.</summary>
+    public static Sprite Icon(string iconName) => new(iconName, SpriteKind.Icon, null, 0);
+
+    public static Sprite FromFile(string contentPath) => new(Path.GetFileNameWithoutExtension(contentPath), SpriteKind.File, contentPath, 0);
+
+    public static bool IsKnownIcon(string iconName)
+    {
+        for (int i = 0; i < IconNames.Count; i++) { if (IconNames[i] == iconName) { return true; } }
+        return false;
+    }
+
+    public override string ToString() => kind == SpriteKind.File ? $"Sprite(file {path})" : $"Sprite({kind} {name})";
+}
