@@ -83,25 +83,17 @@ public sealed class InputField : Selectable
 
     /// <summary>
     /// Types characters as a keyboard would: '\b' removes the last character, '\n' or '\r' submits, other control
-    /// characters are ignored. Works whether or not the field is focused; ignored while not interactable.
+    /// characters are ignored; every change fires <see cref="onValueChanged"/>. Works whether or not the field is focused; ignored while not interactable.
     /// </summary>
     public void TypeText(string typed)
     {
         if (string.IsNullOrEmpty(typed) || !IsInteractable()) { return; }
-        var current = _text;
         foreach (var ch in typed)
         {
-            if (ch == '\b') { if (current.Length > 0) { current = current[..^1]; } continue; }
-            if (ch is '\n' or '\r')
-            {
-                SetText(current, true);
-                Submit();
-                current = _text;
-                continue;
-            }
-            current = Filter(current, ch.ToString());
+            if (ch == '\b') { if (_text.Length > 0) { SetText(_text[..^1], true); } continue; }
+            if (ch is '\n' or '\r') { Submit(); continue; }
+            SetText(Filter(_text, ch.ToString()), true);
         }
-        SetText(current, true);
     }
 
     /// <summary>Submits the text (<see cref="onSubmit"/>) and ends the edit.</summary>

@@ -12,7 +12,8 @@ public static class UiRenderer
         var system = engine.TryGetSystem<EventSystem>();
         if (system is null) { return; }
         system.MeasuringPainter = painter;
-        using var scope = engine.MakeCurrent();
+        // Logged draw failures belong to this engine; making it current costs an allocation, so only when needed.
+        using var scope = ReferenceEquals(GameEngine.CurrentOrNull, engine) ? null : engine.MakeCurrent();
         var canvases = system.SortedCanvases;
         for (int i = 0; i < canvases.Count; i++)
         {

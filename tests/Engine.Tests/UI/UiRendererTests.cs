@@ -1,0 +1,82 @@
+using System.Numerics;
+
+namespace DigitRun.Engine.Tests.UI;
+
+public class UiRendererTests
+{
+    [Fact]
+    public void Draws_canvases_by_sorting_order_then_hierarchy_with_nested_layers_on_their_own()
+    {
+        using var f = new UiFixture();
+        var high = Ui.Canvas("High", 10);
+        Ui.Label(high, "H", "high");
+        var low = Ui.Canvas("Low", 0);
+        var panel = Ui.Panel(low, "Panel", Anchors.Center, new Vector2(400, 400), Color.white);
+        Ui.Label(panel, "A", "a");
+        Ui.Label(low, "B", "b");
+        var popup = Ui.Canvas("Popup", 20, panel);
+        Ui.Label(popup, "P", "popup");
+        var off = Ui.Label(low, "Off", "off");
+        off.enabled = false;
+        Ui.Label(low, "Empty", "");
+
+        var rec = new RecordingPainter().Record(f.Engine);
+        Assert.Equal(new[] { "a", "b", "high", "popup" }, rec.Texts());
+        Assert.Equal(UiDrawKind.Rect, rec.Calls[0].kind);
+
+        low.sortingOrder = 15;
+        popup.overrideSorting = false;
+        Assert.Equal(new[] { "high", "a", "popup", "b" }, rec.Record(f.Engine).Texts());
+    }
+
+    [Fact]
+    public void Draw_calls_carry_scaled_sizes_tints_fills_and_clips()
+    {
+        using var f = new UiFixture();
+        var canvas = Ui.Canvas();
+        var label = Ui.Label(canvas, "L", "Hi", 60, Color.white, anchors: Anchors.TopLeft, size: new Vector2(200, 100));
+        label.outlineWidth = 4;
+        var bar = Ui.Filled(canvas, "Bar", new Vector2(400, 40), Color.white, FillMethod.Horizontal, 0.25f);
+        var ring = Ui.Filled(canvas, "Ring", new Vector2(100, 100), Color.white, FillMethod.Radial360, 0.5f, Sprite.Circle);
+        var mask = Ui.Rect(canvas, "Mask", Anchors.Center, new Vector2(50, 50));
+        mask.Node.AddComponent<RectMask>();
+        Ui.Icon(mask, "Gear", "gear", new Vector2(40, 40));
+        var button = Ui.Button(canvas, "Off", "", new Vector2(100, 100));
+        button.interactable = false;
+        f.Engine.Step();
+
+        var calls = new RecordingPainter().Record(f.Engine).Calls;
+        var text = calls[0];
+        Assert.Equal((UiDrawKind.Text, 30f, 2f), (text.kind, text.fontSizePx, text.outlineWidthPx));
+        RectTransformTests.AssertRect(new RectF(0, 0, 100, 50), text.rect);
+        // A quarter of the bar from the left; the sprite's left quarter.
+        RectTransformTests.AssertRect(new RectF(170, 470, 50, 20), calls[1].rect);
+        Assert.Equal(UiDrawKind.Rect, calls[1].kind);
+        Assert.Equal((UiDrawKind.Sprite, true, 0.5f), (calls[2].kind, calls[2].spriteDraw.radial, calls[2].spriteDraw.fillAmount));
+        Assert.Equal(UiDrawKind.PushClip, calls[3].kind);
+        Assert.Equal(("gear", SpriteKind.Icon), (calls[4].sprite!.name, calls[4].sprite!.kind));
+        Assert.Equal(UiDrawKind.PopClip, calls[5].kind);
+        Assert.Equal(button.disabledColor.a, calls[6].color.a, 3);
+    }
+
+    [Fact]
+    public void Redrawing_an_unchanged_ui_allocates_nothing()
+    {
+        using var f = new UiFixture();
+        var canvas = Ui.Canvas();
+        for (int i = 0; i < 20; i++)
+        {
+            var b = Ui.Button(canvas, $"B{i}", $"Button {i}", new Vector2(300, 80)).At(0, i * 90);
+            b.Group().alpha = 0.9f;
+        }
+        Ui.Canvas("Top", 5);
+        var painter = new RecordingPainter();
+        painter.Record(f.Engine);
+        painter.Record(f.Engine);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        painter.Record(f.Engine);
+        f.Events.Raycast(new Vector2(270, 480));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+    }
+}
