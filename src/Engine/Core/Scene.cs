@@ -20,11 +20,16 @@ public sealed class Scene
 
     internal void AddRoot(Node node)
     {
-        if (!_roots.Contains(node)) { _roots.Add(node); }
+        // A node of another scene cannot be among these roots; only a node of this scene needs the search.
+        if (node.Scene != this || _roots.LastIndexOf(node) < 0) { _roots.Add(node); }
         node.SetSceneRecursive(this);
     }
 
-    internal void RemoveRoot(Node node) => _roots.Remove(node);
+    internal void RemoveRoot(Node node)
+    {
+        int at = _roots.LastIndexOf(node);
+        if (at >= 0) { _roots.RemoveAt(at); }
+    }
     internal int IndexOfRoot(Node node) => _roots.IndexOf(node);
 
     public override string ToString() => $"Scene({name})";

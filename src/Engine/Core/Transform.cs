@@ -158,7 +158,12 @@ public sealed class Transform
         var worldPos = position;
         var worldRot = rotation;
         var worldScale = lossyScale;
-        _parent?._children.Remove(this);
+        if (_parent is not null)
+        {
+            // From the end: pooled nodes leave their holder in the order they came (last in, first out).
+            int at = _parent._children.LastIndexOf(this);
+            if (at >= 0) { _parent._children.RemoveAt(at); }
+        }
         _parent = parent;
         parent?._children.Add(this);
         if (worldPositionStays)
