@@ -132,6 +132,32 @@ public class TimeAndRoutineTests
         }
     }
 
+    [Fact]
+    public void A_routine_waiting_on_one_that_is_stopped_resumes_on_the_next_frame()
+    {
+        using var engine = TestEngine.New();
+        var worker = Run(_ => Endless());
+        engine.Step(1);
+        var waiter = Run(self => WaitFor(self, worker.routine!));
+        engine.Step(3);
+        Assert.Equal(new[] { "waiting@2" }, waiter.log);
+        worker.StopRoutine(worker.routine);
+        engine.Step(1);
+        Assert.Equal(new[] { "waiting@2", "released@5" }, waiter.log);
+
+        static IEnumerator Endless()
+        {
+            while (true) { yield return null; }
+        }
+
+        static IEnumerator WaitFor(Runner self, Routine other)
+        {
+            self.Mark("waiting");
+            yield return other;
+            self.Mark("released");
+        }
+    }
+
     [Theory]
     [InlineData("destroy")]
     [InlineData("deactivate")]
