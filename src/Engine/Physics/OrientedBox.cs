@@ -73,41 +73,73 @@ internal struct OrientedBox
     public static bool Penetration(in OrientedBox a, in OrientedBox b, float tolerance, Vector3 preferred, float preferredSlack,
         out Vector3 normal, out float depth)
     {
+        // The classic form: b's axes expressed in a's frame (r), so each of the 15 axes costs a few products.
+        Span<float> r = stackalloc float[9];
+        Span<float> ar = stackalloc float[9];
+        Span<float> ha = stackalloc float[3];
+        Span<float> hb = stackalloc float[3];
+        Span<float> ta = stackalloc float[3];
+        ha[0] = a.Half.X; ha[1] = a.Half.Y; ha[2] = a.Half.Z;
+        hb[0] = b.Half.X; hb[1] = b.Half.Y; hb[2] = b.Half.Z;
         var t = b.Center - a.Center;
+        for (int i = 0; i < 3; i++)
+        {
+            var ai = a.Axis(i);
+            ta[i] = Vector3.Dot(t, ai);
+            for (int j = 0; j < 3; j++)
+            {
+                float v = Vector3.Dot(ai, b.Axis(j));
+                r[i * 3 + j] = v;
+                ar[i * 3 + j] = MathF.Abs(v) + 1e-6f;
+            }
+        }
+
         normal = Vector3.UnitY;
         depth = float.MaxValue;
         var prefNormal = Vector3.Zero;
         float prefDepth = float.MaxValue;
 
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < 3; i++)
         {
-            var axis = i < 3 ? a.Axis(i) : b.Axis(i - 3);
-            if (!TestAxis(a, b, axis, t, tolerance, ref normal, ref depth, out var n, out var d)) { return false; }
-            if (i >= 3 && preferredSlack > 0 && Vector3.Dot(n, preferred) > 0.7f && d < prefDepth) { prefDepth = d; prefNormal = n; }
+            float rb = hb[0] * ar[i * 3] + hb[1] * ar[i * 3 + 1] + hb[2] * ar[i * 3 + 2];
+            float dist = ta[i];
+            float overlap = ha[i] + rb - MathF.Abs(dist);
+            if (overlap < -tolerance) { return false; }
+            if (overlap < depth) { depth = overlap; normal = dist > 0 ? -a.Axis(i) : a.Axis(i); }
+        }
+        for (int j = 0; j < 3; j++)
+        {
+            float ra = ha[0] * ar[j] + ha[1] * ar[3 + j] + ha[2] * ar[6 + j];
+            float dist = ta[0] * r[j] + ta[1] * r[3 + j] + ta[2] * r[6 + j];
+            float overlap = ra + hb[j] - MathF.Abs(dist);
+            if (overlap < -tolerance) { return false; }
+            var n = dist > 0 ? -b.Axis(j) : b.Axis(j);
+            if (overlap < depth) { depth = overlap; normal = n; }
+            if (preferredSlack > 0 && overlap < prefDepth && Vector3.Dot(n, preferred) > 0.7f) { prefDepth = overlap; prefNormal = n; }
         }
         for (int i = 0; i < 3; i++)
         {
+            int i1 = (i + 1) % 3, i2 = (i + 2) % 3;
             for (int j = 0; j < 3; j++)
             {
-                var axis = Vector3.Cross(a.Axis(i), b.Axis(j));
-                float len = axis.LengthSquared();
-                if (len < 1e-6f) { continue; }
-                axis /= MathF.Sqrt(len);
-                if (!TestAxis(a, b, axis, t, tolerance, ref normal, ref depth, out _, out _)) { return false; }
+                float len = 1f - r[i * 3 + j] * r[i * 3 + j];
+                if (len < 1e-6f) { continue; } // parallel edges: the face axes already decide
+                len = MathF.Sqrt(len);
+                int j1 = (j + 1) % 3, j2 = (j + 2) % 3;
+                float ra = ha[i1] * ar[i2 * 3 + j] + ha[i2] * ar[i1 * 3 + j];
+                float rb = hb[j1] * ar[i * 3 + j2] + hb[j2] * ar[i * 3 + j1];
+                float dist = ta[i2] * r[i1 * 3 + j] - ta[i1] * r[i2 * 3 + j];
+                float overlap = (ra + rb - MathF.Abs(dist)) / len;
+                if (overlap < -tolerance) { return false; }
+                if (overlap < depth)
+                {
+                    var axis = Vector3.Cross(a.Axis(i), b.Axis(j)) / len;
+                    depth = overlap;
+                    normal = dist > 0 ? -axis : axis;
+                }
             }
         }
-        if (prefDepth <= preferredSlack && prefDepth < float.MaxValue) { normal = prefNormal; depth = prefDepth; }
-        return true;
-    }
-
-    private static bool TestAxis(in OrientedBox a, in OrientedBox b, Vector3 axis, Vector3 t, float tolerance,
-        ref Vector3 bestNormal, ref float bestDepth, out Vector3 n, out float overlap)
-    {
-        float dist = Vector3.Dot(t, axis);
-        overlap = a.Project(axis) + b.Project(axis) - MathF.Abs(dist);
-        n = dist > 0 ? -axis : axis;
-        if (overlap < -tolerance) { return false; }
-        if (overlap < bestDepth) { bestDepth = overlap; bestNormal = n; }
+        if (prefDepth <= preferredSlack) { normal = prefNormal; depth = prefDepth; }
         return true;
     }
 

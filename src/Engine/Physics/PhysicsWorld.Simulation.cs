@@ -5,6 +5,8 @@ namespace DigitRun.Engine;
 public sealed partial class PhysicsWorld
 {
     private readonly List<SolverPair> _solverPairs = new();
+    // Deeper than rounding noise: a box just pushed out is not pushed again by every later pass.
+    private const float PushEpsilon = 1e-5f;
 
     /// <summary>A candidate pair where a dynamic body's solid box meets a static or kinematic solid box.</summary>
     private readonly record struct SolverPair(Collider Dynamic, Collider Solid);
@@ -84,13 +86,12 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < _solverPairs.Count; i++)
             {
                 var (dyn, solid) = _solverPairs[i];
-                if (!OrientedBox.Penetration(dyn.Box, solid.Box, 0f, up, seamTolerance, out var normal, out float depth) || depth <= 0f)
+                if (!OrientedBox.Penetration(dyn.Box, solid.Box, 0f, up, seamTolerance, out var normal, out float depth) || depth <= PushEpsilon)
                 {
                     continue;
                 }
                 var body = dyn.Body!;
-                body.transform.position += normal * depth;
-                RefreshBodyBoxes(body);
+                TranslateBody(body, normal * depth);
                 RemoveApproach(body, normal);
                 pushed = true;
             }
@@ -100,10 +101,19 @@ public sealed partial class PhysicsWorld
 
     private static bool IsAwakeDynamic(Rigidbody? b) => b is not null && !b.isKinematic && !b.Sleeping;
 
-    private static void RefreshBodyBoxes(Rigidbody body)
+    /// <summary>Moves a body and shifts its colliders' world boxes with it (a shift needs no rebuild).</summary>
+    private static void TranslateBody(Rigidbody body, Vector3 delta)
     {
+        var t = body.transform;
         var list = body.Colliders;
-        for (int i = 0; i < list.Count; i++) { EnsureBox(list[i]); }
+        t.position += delta;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            c.Box.Center += delta;
+            c.Aabb.center += delta;
+            c.SeenVersion = c.transform.Version;
+        }
     }
 
     private void RemoveApproach(Rigidbody body, Vector3 normal)
@@ -135,11 +145,7 @@ public sealed partial class PhysicsWorld
                 (b.constraints & RigidbodyConstraints.FreezePositionX) != 0 ? s.X : p.X,
                 (b.constraints & RigidbodyConstraints.FreezePositionY) != 0 ? s.Y : p.Y,
                 (b.constraints & RigidbodyConstraints.FreezePositionZ) != 0 ? s.Z : p.Z);
-            if (fixedPos != p)
-            {
-                b.transform.position = fixedPos;
-                RefreshBodyBoxes(b);
-            }
+            if (fixedPos != p) { TranslateBody(b, fixedPos - p); }
         }
     }
 }
