@@ -1,0 +1,38 @@
+using DigitRun.Engine;
+using Quillmoren.ScenesManager;
+
+/// <summary>The settings screen: vibration, sound and music. The banner hides while it is open.</summary>
+public class SettingController : Controller
+{
+    public const string SETTING_SCENE_NAME = "Setting";
+
+    public override string SceneName() => SETTING_SCENE_NAME;
+
+    public static void OpenScene() => Manager.Add(SETTING_SCENE_NAME);
+
+    public override void OnActive(object? data)
+    {
+        base.OnActive(data);
+        FrameHooks.Call(FrameHooks.Current.HideBanner);
+    }
+
+    public override void OnHidden()
+    {
+        base.OnHidden();
+        FrameHooks.Call(FrameHooks.Current.ShowGameBanner);
+    }
+
+    /// <summary>Stores the vibration switch (1 on, 0 off) and flushes the store.</summary>
+    public void ChangeVibrationSetting(bool isOn)
+    {
+        Prefs.SetInt(Const_Sound.Vibration_Setting, isOn ? 1 : 0);
+        Prefs.Save();
+    }
+
+    public static bool VibrationOn => Prefs.GetInt(Const_Sound.Vibration_Setting, 1) == 1;
+
+    public void Close() => Manager.Close(this);
+
+    /// <summary>The back key does not close the settings screen.</summary>
+    public override void OnKeyBack() { }
+}
