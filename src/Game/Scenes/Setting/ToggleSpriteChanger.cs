@@ -1,6 +1,6 @@
 using DigitRun.Engine;
 
-/// <summary>Swaps a toggle's background and icon pictures with its state.</summary>
+/// <summary>Swaps a toggle's background and icon pictures with its state (bound to the toggle's change event).</summary>
 public sealed class ToggleSpriteChanger : Component
 {
     public Image? imgBg;
@@ -19,7 +19,7 @@ public sealed class ToggleSpriteChanger : Component
     private static void Apply(Image? image, Sprite? sprite)
     {
         if (image is null) { return; }
+        // Our pictures are drawn shapes without a native size, so the authored size stays.
         image.sprite = sprite;
-        image.SetNativeSize();
     }
 }

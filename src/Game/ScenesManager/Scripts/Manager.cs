@@ -110,6 +110,7 @@ public static partial class Manager
         AddSceneData(sceneName, new SceneData(data, null, null, LoadSceneMode.Single));
         Raise(() => s.onSceneLoadStart?.Invoke(sceneName));
         var operation = SceneManager.LoadSceneAsync(sceneName, LoadSceneMode.Single);
+        if (operation is null) { return; }
         operation.allowSceneActivation = false;
         s.loadSceneOperation = operation;
         GameEngine.Current.Routines.Start(s.Object, CoLoadAsync(sceneName, operation, onSceneLoaded, onProgressUpdate, minimumLoadTimeMilisec));

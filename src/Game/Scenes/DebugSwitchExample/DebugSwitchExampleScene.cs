@@ -1,0 +1,46 @@
+using System.Numerics;
+using DigitRun.Engine;
+using Quillmoren.Utils;
+
+/// <summary>The "DebugSwitchExample" screen: debug mode switches, a badge shown only in debug mode, one shown only in debug builds.</summary>
+public static class DebugSwitchExampleScene
+{
+    public static void Register() => SceneRegistry.Register(DebugSwitchExampleController.DEBUGSWITCHEXAMPLE_SCENE_NAME, Build);
+
+    public static void Build(Scene scene)
+    {
+        var root = FrameStyle.BeginScreen("DebugSwitchExampleController");
+        var controller = root.AddComponent<DebugSwitchExampleController>();
+        var canvas = FrameStyle.ScreenCanvas(root);
+        Ui.Fill(canvas, "Background", FrameStyle.Night);
+        FrameStyle.Bubbles(canvas, Color.white);
+        var title = Ui.Label(canvas, "Title", "DEBUG TOOLS", 96, FrameStyle.Yellow, bold: true).Anchor(Anchors.TopCenter).Size(1000, 160).At(0, -200);
+        title.outlineColor = Color.FromHex("#B3541E");
+        title.outlineWidth = 5;
+
+        var mode = Ui.Label(canvas, "ModeState", "", 46, Color.white).Anchor(Anchors.TopCenter).Size(1000, 80).At(0, -320);
+        mode.Node.AddComponent<DebugModeLabel>().label = mode;
+
+        var badge = Ui.Panel(canvas, "DebugModeBadge", Anchors.TopCenter, new Vector2(520, 110), FrameStyle.Red, 55).At(0, -460);
+        Ui.Label(badge, "Text", "DEBUG MODE ON", 46, Color.white, bold: true).raycastTarget = false;
+        badge.Node.AddComponent(new DebugSwitchActive { mode = DebugSwitchActive.Modes.ShowOnlyInDebugMode, listenToDebugModeChange = true });
+
+        var build = Ui.Panel(canvas, "DevBuildBadge", Anchors.TopCenter, new Vector2(520, 110), FrameStyle.Teal, 55).At(0, -600);
+        Ui.Label(build, "Text", "DEBUG BUILD", 46, Color.white, bold: true).raycastTarget = false;
+        build.Node.AddComponent(new DebugSwitchActive { mode = DebugSwitchActive.Modes.ShowInDebugBuild });
+
+        FrameStyle.GameButton(canvas, "ToggleButton", "TOGGLE DEBUG MODE", FrameStyle.Blue, new Vector2(760, 150), controller.ToggleDebugMode).At(0, -40);
+        FrameStyle.GameButton(canvas, "ThrowButton", "THROW TEST ERROR", FrameStyle.Orange, new Vector2(760, 150), controller.TestThrowException).At(0, -230);
+        var row = Ui.Panel(canvas, "SwitchRow", Anchors.Center, new Vector2(760, 140), new Color(1, 1, 1, 0.12f), 40).At(0, -420).NoRaycast();
+        Ui.Label(row, "Label", "Debug mode", 48, Color.white, TextAnchor.MiddleLeft, bold: true).Inset(40, 0, 260, 0).raycastTarget = false;
+        var toggle = FrameStyle.Switch(row, "DebugToggle", new Vector2(200, 96));
+        toggle.Anchor(Anchors.MiddleRight).At(-130, 0);
+        toggle.SetIsOnWithoutNotify(DebugManager.DebugModeActive);
+        var pictures = toggle.Node.AddComponent<ToggleActiveObject>();
+        pictures.onObject = toggle.transform.Find("On")!.Node;
+        pictures.offObject = toggle.transform.Find("Off")!.Node;
+        toggle.Node.AddComponent(new DebugModeToggle { uiType = DebugModeToggle.InteractType.Toggle });
+        FrameScreens.AddHomeButton(canvas);
+        root.SetActive(true);
+    }
+}
