@@ -31,6 +31,10 @@ public static class WinZoneTemplates
     /// <summary>Fallback factors when the multiplier table is missing: each gate pays a little more.</summary>
     public static readonly float[] DefaultGateFactors = { 1.2f, 1.5f, 2f, 2.5f, 3f };
 
+    // Wall colours climb from cyan to magenta with the value, so the row reads as a scale of difficulty.
+    private static readonly string[] WallHex = { "#4CC9F0", "#4895EF", "#4361EE", "#3F37C9", "#7209B7", "#B5179E", "#F72585", "#FF5400" };
+    private static readonly string[] WallLightHex = { "#A6E4F7", "#A3CAF7", "#A1B0F6", "#9F9BE4", "#B884DB", "#DA8BCF", "#FB92C2", "#FFAA80" };
+
     private static readonly string[] GateHex = { "#FFD166", "#F9A03F", "#F3722C", "#F94144", "#E0399C" };
 
     public static Node BuildSlope()
@@ -113,12 +117,17 @@ public static class WinZoneTemplates
         var gate = root.AddChild("Gate" + (index + 1));
         gate.layer = GameLayers.WIN_ZONE;
         string hex = GateHex[index % GateHex.Length];
-        kit.Box(gate, "PostL", new Vector3(-ROAD_WIDTH / 2, 0, -0.3f), new Vector3(-ROAD_WIDTH / 2 + 0.6f, 4.5f, 0.3f), hex);
-        kit.Box(gate, "PostR", new Vector3(ROAD_WIDTH / 2 - 0.6f, 0, -0.3f), new Vector3(ROAD_WIDTH / 2, 4.5f, 0.3f), hex);
-        kit.Box(gate, "Beam", new Vector3(-ROAD_WIDTH / 2, 4.5f, -0.3f), new Vector3(ROAD_WIDTH / 2, 5.3f, 0.3f), hex);
+        // Gates stand only 5 apart, so each is a coloured band across the floor with its factor standing on it
+        // and two short posts at the edges: tall arches that close would hide each other from the camera.
+        kit.Box(gate, "Band", new Vector3(-ROAD_WIDTH / 2, 0, -2.2f), new Vector3(ROAD_WIDTH / 2, 0.06f, 2.2f), hex);
+        kit.Box(gate, "PostL", new Vector3(-ROAD_WIDTH / 2, 0, -0.3f), new Vector3(-ROAD_WIDTH / 2 + 0.5f, 1.6f, 0.3f), hex);
+        kit.Box(gate, "PostR", new Vector3(ROAD_WIDTH / 2 - 0.5f, 0, -0.3f), new Vector3(ROAD_WIDTH / 2, 1.6f, 0.3f), hex);
+        // The factor lies flat on the band like a road marking, dark on the bright colour.
         var labelNode = gate.AddChild("Label");
-        labelNode.transform.localPosition = new Vector3(0, 5.9f, -0.3f);
-        var label = new VoxelLabel { material = kit.MaterialOf("#FFFFFF") };
+        labelNode.transform.localPosition = new Vector3(0, 0.3f, -1.6f);
+        labelNode.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        labelNode.transform.localScale = new Vector3(2.2f, 2.6f, 0.4f);
+        var label = new VoxelLabel { material = kit.MaterialOf("#2B2D42") };
         labelNode.AddComponent(label);
         TemplateKit.Collider(gate, new Vector3(-ROAD_WIDTH / 2, -1, -1.5f), new Vector3(ROAD_WIDTH / 2, TRIGGER_HEIGHT, 1.5f), trigger: true);
         gate.AddComponent(new SplinePositioner { spline = path, applyRotation = false });
@@ -129,16 +138,17 @@ public static class WinZoneTemplates
 
     public static WallBreakable BreakableWall(int minNumber)
     {
+        int tier = Math.Clamp((int)MathF.Log2(Math.Max(1, minNumber / 10f)), 0, WallHex.Length - 1);
         var kit = TemplateKit.Current;
         var root = Node.CreateTemplate("WallBreakable" + minNumber);
         root.layer = GameLayers.WIN_ZONE;
         var wall = new WallBreakable { minNumberToBreak = minNumber };
-        const float h = 3.5f, d = 0.8f, w = ROAD_WIDTH;
+        const float h = 2.4f, d = 0.8f, w = ROAD_WIDTH;
 
         var breakable = root.AddChild("Breakable");
         var normal = breakable.AddChild("Whole");
         normal.layer = GameLayers.WIN_ZONE;
-        kit.Box(normal, "Glass", new Vector3(-w / 2, 0, 0), new Vector3(w / 2, h, d), "#7FD8FF");
+        kit.Box(normal, "Glass", new Vector3(-w / 2, 0, 0), new Vector3(w / 2, h, d), WallLightHex[tier]);
         TemplateKit.Collider(normal, new Vector3(-w / 2, 0, 0), new Vector3(w / 2, h, d), trigger: false);
         var pieces = breakable.AddChild("Pieces");
         pieces.SetActive(false);
@@ -151,7 +161,7 @@ public static class WinZoneTemplates
             {
                 var min = new Vector3(-w / 2 + c * w / cols, r * h / rows, 0);
                 var max = min + new Vector3(w / cols, h / rows, d);
-                var piece = kit.Box(pieces, $"Piece{r}_{c}", min + new Vector3(0.04f), max - new Vector3(0.04f), (r + c) % 2 == 0 ? "#7FD8FF" : "#A9E6FF");
+                var piece = kit.Box(pieces, $"Piece{r}_{c}", min + new Vector3(0.04f), max - new Vector3(0.04f), (r + c) % 2 == 0 ? WallLightHex[tier] : WallHex[tier]);
                 piece.layer = GameLayers.FRAGMENT;
                 var body = new Rigidbody { isKinematic = true };
                 piece.AddComponent(body);
@@ -167,15 +177,15 @@ public static class WinZoneTemplates
         breakable.SetActive(false);
 
         var solid = root.AddChild("Solid");
-        kit.Box(solid, "Block", new Vector3(-w / 2, 0, 0), new Vector3(w / 2, h, d), "#56657F");
+        kit.Box(solid, "Block", new Vector3(-w / 2, 0, 0), new Vector3(w / 2, h, d), WallHex[tier]);
         // The run ends in front of a wall the player cannot break.
         TemplateKit.Trigger(solid, "WinPoint", Const.WIN_TAG, GameLayers.WIN_ZONE,
             new Vector3(-w / 2, -1, -1 - TRIGGER_DEPTH), new Vector3(w / 2, TRIGGER_HEIGHT, -1));
 
         var numberParent = root.AddChild("Number");
         var labelNode = numberParent.AddChild("Text");
-        labelNode.transform.localPosition = new Vector3(0, 1.2f, -0.3f);
-        labelNode.transform.localScale = new Vector3(1.6f);
+        labelNode.transform.localPosition = new Vector3(0, 0.6f, -0.3f);
+        labelNode.transform.localScale = new Vector3(1.4f);
         var label = new VoxelLabel { material = kit.MaterialOf("#FFFFFF") };
         labelNode.AddComponent(label);
 

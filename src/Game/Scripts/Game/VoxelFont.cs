@@ -9,10 +9,10 @@ public static class VoxelFont
 {
     public const int Columns = 5;
     public const int Rows = 7;
-    /// <summary>Edge of one voxel: 5 voxels make a glyph 0.75 wide, leaving a 0.1 gap at the default spacing of 0.85.</summary>
+    /// <summary>Edge of one voxel: 5 voxels make a glyph 0.75 wide, leaving a 0.1 gap at the default spacing of 0.85 (less runs digits together).</summary>
     public const float VoxelSize = 0.15f;
     /// <summary>Extrusion depth: three voxels deep, so the digits read as chunky blocks from the chase camera above.</summary>
-    public const float Depth = 0.45f;
+    public const float Depth = 0.48f;
     public const int MinusIndex = 10;
     /// <summary>The "x" and "." of multiplier labels ("x1.5").</summary>
     public const int TimesIndex = 11;
@@ -23,10 +23,10 @@ public static class VoxelFont
     public static float GlyphHeight => Rows * VoxelSize;
 
     // Rows from top to bottom; '#' is a voxel. Strokes are one voxel thick with open counters, which keeps
-    // 6, 8, 9 and 0 apart even at the far level of detail.
+    // 6, 8, 9 and 0 apart even at the far level of detail; the zero is plain, as players expect.
     private static readonly string[][] Patterns =
     {
-        new[] { ".###.", "#...#", "#..##", "#.#.#", "##..#", "#...#", ".###." },
+        new[] { ".###.", "#...#", "#...#", "#...#", "#...#", "#...#", ".###." },
         new[] { "..#..", ".##..", "#.#..", "..#..", "..#..", "..#..", "#####" },
         new[] { ".###.", "#...#", "....#", "...#.", "..#..", ".#...", "#####" },
         new[] { "####.", "....#", "....#", ".###.", "....#", "....#", "####." },
