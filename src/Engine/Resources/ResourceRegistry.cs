@@ -122,7 +122,7 @@ public sealed class ResourceRegistry
     private static T? As<T>(object asset) where T : class
     {
         if (asset is T t) { return t; }
-        if (asset is Node node && typeof(Component).IsAssignableFrom(typeof(T))) { return node.GetComponent<T>(); }
+        if (asset is Node node) { return node.GetComponent<T>(); } // a component type or an interface of one
         if (asset is Component c && !c.IsDestroyed)
         {
             if (typeof(T) == typeof(Node)) { return c.Node as T; }

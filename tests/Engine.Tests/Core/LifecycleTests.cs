@@ -23,6 +23,24 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Registration_order_survives_disabling_reenabling_and_destroying_others()
+    {
+        using var engine = TestEngine.New();
+        var log = new List<string>();
+        var a = new Node("A").AddProbe(log, "a");
+        var b = new Node("B").AddProbe(log, "b");
+        new Node("C").AddProbe(log, "c");
+        engine.Step(1);
+        a.enabled = false;
+        a.enabled = true;
+        Node.Destroy(b);
+        engine.Step(1);
+        log.Clear();
+        engine.Step(1);
+        Assert.Equal(new[] { "a.Update", "c.Update" }, log.Where(l => l.EndsWith(".Update", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Deactivation_and_reactivation_call_OnDisable_and_OnEnable_only_and_destroy_ends_with_OnDestroy()
     {
         using var engine = TestEngine.New();

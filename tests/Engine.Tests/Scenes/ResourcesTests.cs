@@ -22,7 +22,8 @@ public sealed class ResourcesTests : IDisposable
         File.Delete(Path.Combine(Path.GetDirectoryName(_content)!, Path.GetFileName(_content) + "-secret.txt"));
     }
 
-    private sealed class Marker : Component { }
+    private interface IMarked { }
+    private sealed class Marker : Component, IMarked { }
     private sealed class Other : Component { }
     private sealed record Palette(string Name);
 
@@ -38,6 +39,7 @@ public sealed class ResourcesTests : IDisposable
 
         Assert.Same(template, Resources.Load<Node>("StageObjects/saw"));
         Assert.Same(marker, Resources.Load<Marker>("StageObjects/saw"));
+        Assert.Same(marker, Resources.Load<IMarked>("StageObjects/saw"));
         Assert.Same(palette, Resources.Load<Palette>("Themes/Red"));
         Assert.Same(template, Resources.Load<object>("StageObjects/saw"));
         Assert.Same(marker, Resources.Load<Marker>("StageObjects\\saw"));
