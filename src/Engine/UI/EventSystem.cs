@@ -29,8 +29,13 @@ public sealed class EventSystem : EngineSystem
     /// <summary>The painter last used to draw, asked to measure text; null headless.</summary>
     internal IUiPainter? MeasuringPainter { get; set; }
 
-    /// <summary>The engine's event system, created on first use.</summary>
-    public static EventSystem Of(GameEngine engine) => engine.GetSystem<EventSystem>();
+    /// <summary>The engine's event system, created on first use and fed by the engine's pointer input.</summary>
+    public static EventSystem Of(GameEngine engine)
+    {
+        var s = engine.GetSystem<EventSystem>();
+        s.EnsureWired();
+        return s;
+    }
 
     public static EventSystem current => Of(GameEngine.Current);
 
@@ -231,8 +236,43 @@ public sealed class EventSystem : EngineSystem
         try { a(); } catch (Exception e) { Log.Exception(e); }
     }
 
+    private InputSystem? _input;
+
+    /// <summary>Listens to the input system's finger (the pointer) and answers its over-the-UI question.</summary>
+    private void EnsureWired()
+    {
+        if (_input is not null) { return; }
+        _input = Engine.GetSystem<InputSystem>();
+        _input.FingerDown += OnFingerDown;
+        _input.FingerUpdate += OnFingerUpdate;
+        _input.FingerUp += OnFingerUp;
+        _input.OverGuiProbe = IsPointerOverUI;
+    }
+
+    private void OnFingerDown(Finger f) => PointerDown(f.ScreenPosition);
+    private void OnFingerUpdate(Finger f) => PointerMove(f.ScreenPosition);
+    private void OnFingerUp(Finger f) => PointerUp(f.ScreenPosition);
+
+    /// <summary>After input's own frame start (the finger events have run): typing into the selected field.</summary>
     public override void BeginFrame()
     {
+        EnsureWired();
         if (currentSelectedGameObject is { } s && (s.IsDestroyed || !s.isActiveAndEnabled)) { Select(null); }
+        if (currentSelectedGameObject is InputField field && field.isFocused)
+        {
+            var input = _input!;
+            if (input.TypedText.Length > 0) { field.TypeText(input.TypedText); }
+            if (input.GetKeyDown(Key.Backspace)) { field.TypeText("\b"); }
+            if (input.GetKeyDown(Key.Enter) && field.isFocused) { field.Submit(); }
+        }
+    }
+
+    public override void Shutdown()
+    {
+        if (_input is null) { return; }
+        _input.FingerDown -= OnFingerDown;
+        _input.FingerUpdate -= OnFingerUpdate;
+        _input.FingerUp -= OnFingerUp;
+        if (_input.OverGuiProbe?.Target == this) { _input.OverGuiProbe = null; }
     }
 }

@@ -8,7 +8,7 @@ namespace DigitRun.Engine;
 /// <see cref="pivot"/> a fraction of this one. The node's <c>localScale</c>, z rotation and x/y
 /// <c>localPosition</c> (an extra offset, for animations) apply about the pivot.
 /// The placement on screen is computed when asked for and cached; any change here, in the node's transform, in a
-/// parent rectangle or in the screen size makes it recompute on the next query (a few comparisons per level).
+/// parent rectangle or in the screen size (<see cref="Screen"/>) makes it recompute on the next query (a few comparisons per level).
 /// A root canvas fills the screen whatever its own anchors say.
 /// </summary>
 public sealed class RectTransform : Component
@@ -26,8 +26,7 @@ public sealed class RectTransform : Component
     private RectTransform? _cachedParent;
     private int _cachedParentStamp;
     private int _cachedTransformVersion;
-    private int _cachedScreenVersion = -1;
-    private Vector2 _cachedScreenSize;
+    private Vector2 _cachedScreenSize = new(-1, -1);
     private RectF _rect;
     private Matrix3x2 _toScreen = Matrix3x2.Identity;
     private Matrix3x2 _fromScreen = Matrix3x2.Identity;
@@ -121,7 +120,7 @@ public sealed class RectTransform : Component
     {
         _valid = false;
         _cachedParent = null;
-        _cachedScreenVersion = -1;
+        _cachedScreenSize = new Vector2(-1, -1);
     }
 
     private RectTransform? ParentRect => NodeOrNull?.Parent?.GetComponent<RectTransform>();
@@ -143,23 +142,24 @@ public sealed class RectTransform : Component
         }
         else
         {
-            var screen = ScreenOf(node);
-            if (_valid && _cachedParent is null && screen.Version == _cachedScreenVersion && tv == _cachedTransformVersion) { return; }
+            var screen = ScreenSize(node);
+            if (_valid && _cachedParent is null && screen == _cachedScreenSize && tv == _cachedTransformVersion) { return; }
             _cachedParent = null;
-            _cachedScreenVersion = screen.Version;
             _cachedTransformVersion = tv;
-            _cachedScreenSize = screen.Size;
-            LayoutRoot(node, _cachedScreenSize);
+            _cachedScreenSize = screen;
+            LayoutRoot(node, screen);
         }
         _valid = true;
         _stamp++;
     }
 
-    private static UiScreen ScreenOf(Node node) =>
-        node.Engine is { } e ? UiScreen.Of(e) : TemplateScreen;
-
-    // Templates have no engine; they lay out against a default screen so queries on them still answer.
-    private static readonly UiScreen TemplateScreen = new();
+    // The engine's screen (the window, or 540×960 headless); templates have no engine and use the default size.
+    private static Vector2 ScreenSize(Node node)
+    {
+        if (node.Engine is not { } e) { return new Vector2(ScreenState.DefaultWidth, ScreenState.DefaultHeight); }
+        var s = e.GetService(static () => new ScreenState());
+        return new Vector2(s.Width, s.Height);
+    }
 
     private void LayoutRoot(Node node, Vector2 screenSize)
     {

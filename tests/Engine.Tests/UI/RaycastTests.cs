@@ -84,4 +84,17 @@ public class RaycastTests
         Assert.Equal("Content", f.Events.Raycast(Middle)?.name);
         Assert.Null(f.Events.Raycast(Middle + new Vector2(80, 0)));
     }
+
+    [Fact]
+    public void Fingers_know_whether_they_are_over_the_ui()
+    {
+        using var f = new UiFixture();
+        var high = Ui.Canvas("High", 10);
+        Ui.Panel(high, "Top", Anchors.TopLeft, new Vector2(200, 200), Color.white);
+        var seen = new List<bool>();
+        f.Input.FingerDown += finger => seen.Add(finger.IsOverGui);
+        f.Click(UpperLeft);
+        f.Click(Middle);
+        Assert.Equal(new[] { true, false }, seen);
+    }
 }

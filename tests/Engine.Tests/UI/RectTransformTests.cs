@@ -71,7 +71,7 @@ public class RectTransformTests
         Assert.Equal(-90f, child.ScreenRotation, 2);
 
         parent.transform.localEulerAngles = Vector3.Zero;
-        UiScreen.Of(f.Engine).SetSize(1080, 1920);
+        f.Engine.GetSystem<InputSystem>().SetScreenSize(1080, 1920);
         AssertRect(new RectF(340, 860, 400, 200), child.GetScreenRect());
 
         // A localPosition offset moves the element on top of its layout (animations use it).
@@ -87,7 +87,7 @@ public class RectTransformTests
     public void Canvas_scale_blends_width_and_height_fit(int w, int h, float match, float expected)
     {
         using var f = new UiFixture();
-        UiScreen.Of(f.Engine).SetSize(w, h);
+        f.Engine.GetSystem<InputSystem>().SetScreenSize(w, h);
         var canvas = Ui.Canvas();
         canvas.matchWidthOrHeight = match;
         Assert.Equal(expected, canvas.scaleFactor, 4);

@@ -2,16 +2,18 @@ using System.Numerics;
 
 namespace DigitRun.Engine.Tests.UI;
 
-/// <summary>A headless engine with a 540×960 screen (canvas scale 0.5) and pointer helpers.</summary>
+/// <summary>A headless engine with a 540×960 screen (canvas scale 0.5); the pointer helpers feed the input system and run a frame each.</summary>
 internal sealed class UiFixture : IDisposable
 {
     public readonly GameEngine Engine = GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false });
 
     public EventSystem Events => EventSystem.Of(Engine);
 
-    public void Down(Vector2 p) { Events.PointerDown(p); }
-    public void Move(Vector2 p) { Events.PointerMove(p); }
-    public void Up(Vector2 p) { Events.PointerUp(p); }
+    public InputSystem Input => Engine.GetSystem<InputSystem>();
+
+    public void Down(Vector2 p) { Input.FeedPointer(p, true); Engine.Step(); }
+    public void Move(Vector2 p) { Input.FeedPointer(p, true); Engine.Step(); }
+    public void Up(Vector2 p) { Input.FeedPointer(p, false); Engine.Step(); }
 
     public void Click(Vector2 p)
     {

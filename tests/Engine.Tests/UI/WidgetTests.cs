@@ -143,4 +143,30 @@ public class WidgetTests
         dd.value = 7;
         Assert.Equal(2, dd.value);
     }
+
+    [Fact]
+    public void Typed_keys_from_the_input_system_go_to_the_focused_field_only()
+    {
+        using var f = new UiFixture();
+        var canvas = Ui.Canvas();
+        var a = Ui.InputField(canvas, "A", new Vector2(600, 100)).At(0, 200);
+        var b = Ui.InputField(canvas, "B", new Vector2(600, 100)).At(0, -200);
+        string? submitted = null;
+        a.onSubmit.AddListener(t => submitted = t);
+
+        foreach (var ch in "xy") { f.Input.FeedText(ch); }
+        f.Engine.Step();
+        Assert.Equal(("", ""), (a.text, b.text));
+
+        f.Click(a);
+        foreach (var ch in "abc") { f.Input.FeedText(ch); }
+        f.Engine.Step();
+        f.Input.FeedKey(Key.Backspace, true);
+        f.Engine.Step();
+        f.Input.FeedKey(Key.Backspace, false);
+        f.Input.FeedKey(Key.Enter, true);
+        f.Engine.Step();
+        Assert.Equal(("ab", "", "ab"), (a.text, b.text, submitted));
+        Assert.False(a.isFocused);
+    }
 }
