@@ -20,4 +20,31 @@ public static class StageRecords
         if (string.IsNullOrEmpty(error)) { error = "not a stage record"; }
         return false;
     }
+
+    /// <summary>A copy whose lists and entries can be changed without touching <paramref name="record"/>.</summary>
+    public static StageData Copy(StageData record)
+    {
+        var copy = new StageData
+        {
+            StageId = record.StageId,
+            LevelName = record.LevelName,
+            objDatas = new List<StageObjectData>(record.objDatas.Count),
+            segDatas = new List<StageObjectData>(record.segDatas.Count),
+            lastEndPointSegment = record.lastEndPointSegment,
+            BossNumber = record.BossNumber,
+            WinType = record.WinType,
+        };
+        foreach (var entry in record.objDatas) { copy.objDatas.Add(Copy(entry)); }
+        foreach (var entry in record.segDatas) { copy.segDatas.Add(Copy(entry)); }
+        return copy;
+    }
+
+    private static StageObjectData Copy(StageObjectData entry) => new()
+    {
+        KeyName = entry.KeyName,
+        localPosition = entry.localPosition,
+        localEulerAngle = entry.localEulerAngle,
+        localScale = entry.localScale,
+        data = entry.data,
+    };
 }

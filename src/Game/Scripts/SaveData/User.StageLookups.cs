@@ -19,7 +19,15 @@ public static partial class User
     {
         var asset = Resources.Load<TextAsset>(path);
         if (asset is null) { return null; }
-        if (StageRecords.TryParse(asset.text, out var record, out var error)) { return record; }
+        // Parsing a long record costs about a millisecond, so each text is parsed once per engine and every
+        // caller gets its own copy (the stage maker edits the record it was given).
+        var cache = GameEngine.Current.GetService(static () => new StageRecordCache());
+        if (cache.TryGet(path, asset.text, out var cached)) { return StageRecords.Copy(cached); }
+        if (StageRecords.TryParse(asset.text, out var record, out var error))
+        {
+            cache.Put(path, asset.text, record);
+            return StageRecords.Copy(record);
+        }
         Log.Error($"{path}: {error}");
         return null;
     }

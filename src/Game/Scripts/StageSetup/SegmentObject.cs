@@ -92,10 +92,10 @@ public class SegmentObject : Component, IStageSetupObject
         if (type != SegmemtType.Straight) { return; }
         _segmentLength = length;
         PlaceEndPivot();
-        ReturnPieces();
-        if (roadTemplate is null) { return; }
-        if (length % cubeLength != 0)
+        if (roadTemplate is null || length % cubeLength != 0)
         {
+            ReturnPieces(0);
+            if (roadTemplate is null) { return; }
             throw new InvalidOperationException($"Segment {orderInStage}: SegmentLength not divisible by {cubeLength}");
         }
         LayPieces(length);
@@ -109,10 +109,13 @@ public class SegmentObject : Component, IStageSetupObject
     {
         if (type != SegmemtType.Straight) { return; }
         PlaceEndPivot();
-        ReturnPieces();
         if (roadTemplate is not null && _segmentLength != 0 && _segmentLength % cubeLength == 0)
         {
             LayPieces(_segmentLength);
+        }
+        else
+        {
+            ReturnPieces(0);
         }
     }
 
@@ -129,22 +132,32 @@ public class SegmentObject : Component, IStageSetupObject
     private void PlaceEndPivot() =>
         EndPivot.transform.position = BeginPivot.transform.position + new Vector3(0, 0, _segmentLength);
 
-    private void ReturnPieces()
+    /// <summary>Returns the laid pieces beyond the first <paramref name="keep"/> to the pool.</summary>
+    private void ReturnPieces(int keep)
     {
-        for (int i = 0; i < allSegmentPrefSpawned.Count; i++) { Pool.Despawn(allSegmentPrefSpawned[i]); }
-        allSegmentPrefSpawned.Clear();
+        for (int i = allSegmentPrefSpawned.Count - 1; i >= keep; i--)
+        {
+            Pool.Despawn(allSegmentPrefSpawned[i]);
+            allSegmentPrefSpawned.RemoveAt(i);
+        }
     }
 
+    // Pieces already laid are the same template in the same places, so they stay where they are (re-assembling
+    // a stage from the pool then costs no road churn); only the missing ones come from the pool.
     private void LayPieces(int length)
     {
         int count = MathUtil.RoundToInt(length / cubeLength);
+        ReturnPieces(count);
         var parent = (roadParent ?? Node).transform;
         for (int i = 0; i < count; i++)
         {
-            var piece = Pool.Spawn(roadTemplate!, parent);
-            piece.transform.localPosition = new Vector3(0, -5f, cubeLength * i + cubeLength / 2f);
-            piece.transform.localRotation = Quaternion.Identity;
-            allSegmentPrefSpawned.Add(piece);
+            if (i >= allSegmentPrefSpawned.Count || allSegmentPrefSpawned[i].Parent != parent.Node || !Pool.IsSpawned(allSegmentPrefSpawned[i]))
+            {
+                if (i < allSegmentPrefSpawned.Count) { Pool.Despawn(allSegmentPrefSpawned[i]); allSegmentPrefSpawned.RemoveAt(i); }
+                allSegmentPrefSpawned.Insert(i, Pool.Spawn(roadTemplate!, parent));
+            }
+            var piece = allSegmentPrefSpawned[i];
+            piece.transform.SetLocalPositionAndRotation(new Vector3(0, -5f, cubeLength * i + cubeLength / 2f), Quaternion.Identity);
         }
     }
 }
