@@ -11,6 +11,8 @@ public static class VoxelFont
     public const int Rows = 7;
     /// <summary>Edge of one voxel: 5 voxels make a glyph 0.75 wide, leaving a 0.1 gap at the default spacing of 0.85 (less runs digits together).</summary>
     public const float VoxelSize = 0.15f;
+    /// <summary>Height of one voxel: a little taller than wide, so that a glyph is 1.19 tall and fills the 1.2 high contact box of a number.</summary>
+    public const float VoxelHeight = 0.17f;
     /// <summary>Extrusion depth: three voxels deep, so the digits read as chunky blocks from the chase camera above.</summary>
     public const float Depth = 0.48f;
     public const int MinusIndex = 10;
@@ -20,7 +22,7 @@ public static class VoxelFont
     public const int GlyphCount = 13;
 
     public static float GlyphWidth => Columns * VoxelSize;
-    public static float GlyphHeight => Rows * VoxelSize;
+    public static float GlyphHeight => Rows * VoxelHeight;
 
     // Rows from top to bottom; '#' is a voxel. Strokes are one voxel thick with open counters, which keeps
     // 6, 8, 9 and 0 apart even at the far level of detail; the zero is plain, as players expect.
@@ -78,7 +80,7 @@ public static class VoxelFont
 
     /// <summary>Centre of a voxel cell in glyph space.</summary>
     public static Vector3 CellCentre(int col, int row) =>
-        new((col - (Columns - 1) / 2f) * VoxelSize, (Rows - 1 - row + 0.5f) * VoxelSize, 0f);
+        new((col - (Columns - 1) / 2f) * VoxelSize, (Rows - 1 - row + 0.5f) * VoxelHeight, 0f);
 
-    public static Vector3 VoxelExtent => new(VoxelSize, VoxelSize, Depth);
+    public static Vector3 VoxelExtent => new(VoxelSize, VoxelHeight, Depth);
 }
