@@ -19,6 +19,8 @@ public sealed class AppOptions
     public int? Seed { get; set; }
     public int? Stage { get; set; }
     public int DataSet { get; set; }
+    public string? Open { get; set; }
+    public bool Showcase { get; set; }
 
     private sealed record Option(string Name, string? Value, string Help, Action<AppOptions, string> Apply);
 
@@ -30,6 +32,8 @@ public sealed class AppOptions
         new("--seed", "N", "seed of the game's randomness", (o, v) => o.Seed = ParseInt(v, "--seed")),
         new("--stage", "N", "show stage N in the stage viewer (camera along the road)", (o, v) => o.Stage = ParseInt(v, "--stage", min: 1)),
         new("--data-set", "D", "data set of --stage: 0 default, 1, 2", (o, v) => o.DataSet = ParseInt(v, "--data-set")),
+        new("--open", "SCREEN", "open a frame screen over the demo: " + string.Join(", ", FrameDemo.OpenTargets), (o, v) => o.Open = v),
+        new("--showcase", null, "show the 3D showcase instead of the frame demo", (o, _) => o.Showcase = true),
         new("--offline", null, "behave as if there were no network", (o, _) => o.Offline = true),
         new("--debug-build", null, "turn on the debug build's tools", (o, _) => o.DebugBuild = true),
         new("--help", null, "show this help and exit", (o, _) => o.Help = true),

@@ -11,7 +11,7 @@ public class WindowSmokeTests : IDisposable
         Skip.IfNot(AppProcess.HasDisplay, "no display; run the tests under xvfb-run (.ci/run does)");
         Directory.CreateDirectory(_dir);
         var shot = Path.Combine(_dir, "shot.png");
-        var r = AppProcess.Run(new[] { "--frames", "120", "--screenshot", shot, "--data-dir", _dir });
+        var r = AppProcess.Run(new[] { "--showcase", "--frames", "120", "--screenshot", shot, "--data-dir", _dir });
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
         var png = PngImage.Read(shot);
