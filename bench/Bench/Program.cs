@@ -2,4 +2,6 @@ using DigitRun.Bench;
 
 var stage = StageAssemblyBenchmark.Run(Path.Combine(AppContext.BaseDirectory, "content"));
 Console.WriteLine(stage);
-return stage.Passed ? 0 : 1;
+var core = EngineCoreBenchmark.Run();
+Console.WriteLine(core);
+return stage.Passed && core.Passed ? 0 : 1;

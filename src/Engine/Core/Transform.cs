@@ -155,9 +155,10 @@ public sealed class Transform
 
     internal void AttachTo(Transform? parent, bool worldPositionStays)
     {
-        var worldPos = position;
-        var worldRot = rotation;
-        var worldScale = lossyScale;
+        // World values only matter when they are kept (and cost a matrix walk up the old parents).
+        var worldPos = worldPositionStays ? position : default;
+        var worldRot = worldPositionStays ? rotation : Quaternion.Identity;
+        var worldScale = worldPositionStays ? lossyScale : Vector3.One;
         if (_parent is not null)
         {
             // From the end: pooled nodes leave their holder in the order they came (last in, first out).
