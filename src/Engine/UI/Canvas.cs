@@ -30,13 +30,13 @@ public sealed class Canvas : Component
     public Vector2 referenceResolution
     {
         get => _referenceResolution;
-        set { _referenceResolution = new Vector2(Math.Max(1, value.X), Math.Max(1, value.Y)); RectTransform.Of(Node).Invalidate(); }
+        set { _referenceResolution = new Vector2(Math.Max(1, value.X), Math.Max(1, value.Y)); NodeOrNull?.GetComponent<RectTransform>()?.Invalidate(); }
     }
 
     public float matchWidthOrHeight
     {
         get => _match;
-        set { _match = MathUtil.Clamp01(value); RectTransform.Of(Node).Invalidate(); }
+        set { _match = MathUtil.Clamp01(value); NodeOrNull?.GetComponent<RectTransform>()?.Invalidate(); }
     }
 
     /// <summary>The canvas's rectangle (added with the canvas when missing).</summary>
@@ -81,8 +81,6 @@ public sealed class Canvas : Component
         float logH = MathF.Log2(screen.Y / reference.Y);
         return MathF.Pow(2, logW + (logH - logW) * match);
     }
-
-    public override void Awake() => RectTransform.Of(Node);
 
     public override void OnEnable() => EventSystem.Of(Node.Engine!).AddCanvas(this);
 

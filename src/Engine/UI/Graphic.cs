@@ -12,9 +12,11 @@ public abstract class Graphic : Component
     /// <summary>A widget's state tint, multiplied into the colour when drawn (leaves <see cref="color"/> alone).</summary>
     internal Color Tint = Color.white;
 
-    public RectTransform rectTransform => RectTransform.Of(Node);
+    private RectTransform? _rectTransform;
 
-    public override void Awake() => RectTransform.Of(Node);
+    /// <summary>The node's rectangle (added on first use when the node has none).</summary>
+    public RectTransform rectTransform =>
+        _rectTransform is { IsDestroyed: false } rt && rt.NodeOrNull == NodeOrNull ? rt : (_rectTransform = RectTransform.Of(Node));
 
     /// <summary>Draws this graphic; <paramref name="alpha"/> is the canvas groups' opacity.</summary>
     internal abstract void Draw(IUiPainter painter, float alpha);

@@ -4,6 +4,4 @@ namespace DigitRun.Engine;
 public sealed class RectMask : Component
 {
     public RectTransform rectTransform => RectTransform.Of(Node);
-
-    public override void Awake() => RectTransform.Of(Node);
 }

@@ -113,6 +113,14 @@ public sealed class RectTransform : Component
     /// <summary>Makes the next query recompute this rectangle (and so its children).</summary>
     public void Invalidate() => _valid = false;
 
+    public override void Awake()
+    {
+        if (!ReferenceEquals(Node.GetComponent<RectTransform>(), this))
+        {
+            Log.Warning($"{Node.name} has two RectTransforms; the first one is used");
+        }
+    }
+
     /// <summary>The node's RectTransform, added when missing.</summary>
     public static RectTransform Of(Node node) => node.GetComponent<RectTransform>() ?? (RectTransform)node.AddComponent(new RectTransform());
 

@@ -21,11 +21,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public RectTransform rectTransform => RectTransform.Of(Node);
 
-    public override void Awake()
-    {
-        RectTransform.Of(Node);
-        targetGraphic ??= GetComponent<Graphic>();
-    }
+    public override void Awake() => targetGraphic ??= GetComponent<Graphic>();
 
     /// <summary>Interactable here and under every canvas group above.</summary>
     public bool IsInteractable() => interactable && GroupState.At(NodeOrNull).Interactable;

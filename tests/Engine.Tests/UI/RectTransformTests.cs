@@ -107,6 +107,20 @@ public class RectTransformTests
         Assert.False(rt.ContainsScreenPoint(c + new Vector2(90, 0)));
     }
 
+    [Fact]
+    public void A_rect_added_after_a_graphic_is_the_one_laid_out()
+    {
+        using var f = new UiFixture();
+        var canvas = Ui.Canvas();
+        var node = canvas.Node.AddChild("late");
+        var image = node.AddComponent<Image>();
+        var rt = node.AddComponent<RectTransform>();
+        rt.SetAnchors(Anchors.TopLeft);
+        Assert.Same(rt, image.rectTransform);
+        AssertRect(new RectF(0, 0, 50, 50), image.rectTransform.GetScreenRect());
+        Assert.Equal(0, f.Engine.LogSink.Count(LogLevel.Warning));
+    }
+
     internal static void AssertRect(RectF expected, RectF actual)
     {
         Assert.True(MathF.Abs(expected.x - actual.x) < 0.01f && MathF.Abs(expected.y - actual.y) < 0.01f
