@@ -1,7 +1,10 @@
 using DigitRun.Bench;
 
-var stage = StageAssemblyBenchmark.Run(Path.Combine(AppContext.BaseDirectory, "content"));
+string content = Path.Combine(AppContext.BaseDirectory, "content");
+var stage = StageAssemblyBenchmark.Run(content);
 Console.WriteLine(stage);
 var core = EngineCoreBenchmark.Run();
 Console.WriteLine(core);
-return stage.Passed && core.Passed ? 0 : 1;
+var digits = DigitFrameBenchmark.Run(content);
+Console.WriteLine(digits);
+return stage.Passed && core.Passed && digits.Passed ? 0 : 1;

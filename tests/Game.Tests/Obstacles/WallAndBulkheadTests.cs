@@ -43,9 +43,16 @@ public class WallAndBulkheadTests
             previous = wall.BodyLength;
             Assert.True(Pool.IsSpawned(wall.Node));
         }
+        wall.bodyObj!.GetComponent<BoxCollider>()!.enabled = false;
         wall.Number = 0;
         wall.SetLength(0);
         Assert.False(Pool.IsSpawned(wall.Node));
+
+        // Reused from the pool, the wall acts again: its collider is back on.
+        var again = Pool.Spawn(wall.Node.SourceTemplate!, null).GetComponent<WallObstacle>()!;
+        Assert.Same(wall, again);
+        again.Setup("30");
+        Assert.True(again.bodyObj!.GetComponent<BoxCollider>()!.enabled);
     }
 
     [Fact]

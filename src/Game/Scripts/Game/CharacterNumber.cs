@@ -28,6 +28,7 @@ public class CharacterNumber : Component, IEvent<FPSEvent>
     // Digit characters of the value, reused between rebuilds so that a value change allocates nothing.
     private readonly char[] _chars = new char[12];
     private int _charCount;
+    private float _lodFps = 60f;
 
     public float NumberModelWidthScaled => numberModelWidthScaled;
     public bool ScorePlayerLarger => isPlayerLarger;
@@ -77,6 +78,8 @@ public class CharacterNumber : Component, IEvent<FPSEvent>
         }
         SetupModelPosition();
         if (changeScale && !ignoreScale) { SetupModelScale(number); }
+        // Pooled digits arrive with the thresholds of their last display; give them this display's.
+        SetLODValueByFPS(_lodFps);
     }
 
     /// <summary>Digit i at (i × width, -0.5, its z); the parent shifted by half the row, so the row is centred.</summary>
@@ -175,6 +178,7 @@ public class CharacterNumber : Component, IEvent<FPSEvent>
 
     public void SetLODValueByFPS(float fps)
     {
+        _lodFps = fps;
         float v = GetValueDistance(fps);
         for (int i = 0; i < numberModelInstantiated.Count; i++)
         {

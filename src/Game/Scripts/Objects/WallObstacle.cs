@@ -23,6 +23,11 @@ public class WallObstacle : Component, IStageSetupObject
     public void Setup(string data)
     {
         number = int.Parse(data.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        // The player's contact switches the wall's collider off so that it acts once; a pooled wall comes back with it on.
+        if (bodyObj is not null)
+        {
+            foreach (var c in bodyObj.GetComponentsInChildren<Collider>(true)) { c.enabled = true; }
+        }
         ShowLabel();
         SetLength(0);
     }
