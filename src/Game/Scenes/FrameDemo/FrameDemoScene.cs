@@ -14,10 +14,13 @@ public static class FrameDemoScene
 
     public static void BuildMain(Scene scene)
     {
+        if (InternetChecker.Instance is null)
+        {
+            // Its own root: it keeps itself across loads, and one checker serves every later visit.
+            new Node("InternetChecker").AddComponent<InternetChecker>().allowCheckInternet = true;
+        }
         var root = FrameStyle.BeginScreen("FrameDemoController");
         root.AddComponent<FrameDemoController>();
-        var checker = root.AddChild("InternetChecker").AddComponent<InternetChecker>();
-        checker.allowCheckInternet = true;
         var canvas = FrameStyle.ScreenCanvas(root);
         Ui.Fill(canvas, "Background", Color.FromHex("#4FA8FF"));
         Ui.Panel(canvas, "Ground", Anchors.StretchBottom, new Vector2(0, 620), Color.FromHex("#3D8BFF")).NoRaycast();
