@@ -18,6 +18,11 @@ public class BodyTests
         pinned.AddForce(new Vector3(0, 0, 2), ForceMode.VelocityChange);
         pinned.AddTorque(new Vector3(0, 5, 0), ForceMode.VelocityChange);
         var kinematic = Body("kinematic", new Vector3(30, 0, 0), kinematic: true, gravity: true);
+        var spinner = Body("spinner", new Vector3(40, 0, 0), kinematic: false);
+        spinner.angularDrag = 0;
+        spinner.angularVelocity = new Vector3(0, MathF.PI, 0);
+        var clamped = Body("clamped", new Vector3(50, 0, 0), kinematic: false);
+        clamped.angularVelocity = new Vector3(100, 0, 0);
 
         engine.Step(50); // one second
         Assert.Equal(-9.81f, free.velocity.Y, 3);
@@ -27,6 +32,8 @@ public class BodyTests
         Assert.Equal(2f, pinned.position.Z, 3);
         Assert.Equal(Quaternion.Identity, pinned.rotation);
         Assert.Equal(new Vector3(30, 0, 0), kinematic.position);
+        Assert.True(Vector3.Distance(-Vector3.UnitZ, spinner.transform.forward) < 1e-3f, $"forward {spinner.transform.forward}"); // half a turn
+        Assert.True(clamped.angularVelocity.Length() <= clamped.maxAngularVelocity + 1e-4f);
 
         free.AddForce(new Vector3(0, 9.81f, 0) * free.mass * 2, ForceMode.Impulse);
         Assert.Equal(9.81f, free.velocity.Y, 3);

@@ -116,10 +116,13 @@ public class ContactTests
         var rb = Body("runner", Vector3.Zero, kinematic: true);
         var child = rb.Node.AddChild("model").AddComponent<ContactLog>();
         engine.Step(1);
+        var turn = MathUtil.FromEulerDegrees(0, 90, 0);
         rb.MovePosition(new Vector3(0, 0, 10));
+        rb.MoveRotation(turn);
         Assert.Equal(Vector3.Zero, rb.position); // applied at the step, not at once
         engine.Step(1);
         Assert.Equal(new Vector3(0, 0, 10), rb.position);
+        Assert.True(Quaternion.Dot(turn, rb.rotation) > 0.9999f);
         Assert.Equal(new[] { "TriggerEnter:runner" }, zone.Contacts().Events);
         Assert.Equal(new[] { "TriggerEnter:zone" }, rb.Contacts().Events);
         Assert.Empty(child.Events); // the body's node hears it; a plain child without a collider does not
@@ -180,21 +183,24 @@ public class ContactTests
         Assert.Equal(0, engine.LogSink.Count(LogLevel.Error, ""));
     }
 
-    [Fact]
-    public void A_callback_that_deactivates_the_other_side_is_safe_and_the_exit_follows_in_the_same_step()
+    [Theory]
+    [InlineData(false, "TriggerEnter:coin,TriggerExit:coin")]
+    [InlineData(true, "TriggerEnter:coin,TriggerEnter:coin2,TriggerStay:coin,TriggerExit:coin,TriggerExit:coin2")]
+    public void A_callback_that_deactivates_touched_objects_is_safe_and_their_exits_follow_in_the_same_step(bool inStay, string expected)
     {
         using var engine = NewEngine();
         var coin = Box("coin", Vector3.Zero, Vector3.One, trigger: true);
         var coin2 = Box("coin2", new Vector3(0.2f, 0, 0), Vector3.One, trigger: true);
         var rb = Body("runner", new Vector3(0, 0, -3), kinematic: true);
         var log = rb.Contacts();
-        log.onTriggerEnter = other => { other.Node.SetActive(false); coin2.Node.SetActive(false); };
+        Action<Collider> vanish = _ => { coin.Node.SetActive(false); coin2.Node.SetActive(false); };
+        if (inStay) { log.onTriggerStay = vanish; } else { log.onTriggerEnter = vanish; }
         engine.Step(1);
         rb.MovePosition(Vector3.Zero);
-        engine.Step(3);
-        // The first coin is touched and both coins vanish; the second coin's enter is dropped, not delivered late.
-        Assert.Equal("TriggerEnter:coin,TriggerExit:coin", log.Joined);
-        Assert.Empty(coin2.Contacts().Events);
+        engine.Step(4);
+        // Events still queued for a coin that vanished (its enter or stay) are dropped, never delivered late.
+        Assert.Equal(expected, log.Joined);
+        Assert.Equal(inStay ? "TriggerEnter:runner" : "", coin2.Contacts().Joined);
         Assert.Equal(0, engine.LogSink.Count(LogLevel.Error, ""));
     }
 }

@@ -7,10 +7,10 @@ namespace DigitRun.Engine.Tests;
 public sealed class ContactLog : Component
 {
     public readonly List<string> Events = new();
-    public Action<Collider>? onTriggerEnter;
+    public Action<Collider>? onTriggerEnter, onTriggerStay;
 
     public override void OnTriggerEnter(Collider other) { Events.Add("TriggerEnter:" + other.name); onTriggerEnter?.Invoke(other); }
-    public override void OnTriggerStay(Collider other) => Events.Add("TriggerStay:" + other.name);
+    public override void OnTriggerStay(Collider other) { Events.Add("TriggerStay:" + other.name); onTriggerStay?.Invoke(other); }
     public override void OnTriggerExit(Collider other) => Events.Add("TriggerExit:" + other.name);
     public override void OnCollisionEnter(Collision collision) => Events.Add("CollisionEnter:" + collision.gameObject.name);
     public override void OnCollisionExit(Collision collision) => Events.Add("CollisionExit:" + collision.gameObject.name);

@@ -45,21 +45,23 @@ public class SolverTests
     }
 
     [Fact]
-    public void Box_running_along_the_road_crosses_a_seam_and_slides_along_a_side_blocker()
+    public void Box_running_along_the_road_climbs_a_small_lip_between_pieces_and_slides_along_a_side_blocker()
     {
         using var engine = NewEngine();
+        engine.GetSystem<PhysicsWorld>().friction = 0; // only the lip may slow it
         Road(-10, 20);
-        Road(10, 30);
+        var next = Road(10, 30);
+        next.transform.position += new Vector3(0, 0.03f, 0); // the next piece sits a little higher
         var blocker = Box("blocker", new Vector3(1.5f, 1, 15), new Vector3(1, 2, 30));
-        var rb = Body("crate", new Vector3(0, 0.5f, 0), kinematic: false, gravity: true);
+        var rb = Body("crate", new Vector3(0, 0.5f, 9.49f), kinematic: false, gravity: true); // its front just short of the seam
         engine.Step(2);
-        rb.velocity = new Vector3(2, 0, 8);
-        engine.Step(100); // two seconds: about 16 units along z
+        rb.velocity = new Vector3(2, 0, 1);
+        engine.Step(100);
         var p = rb.position;
-        Assert.InRange(p.X, 0.49f, 0.501f); // pressed against the blocker's inner face at x = 1
-        Assert.InRange(p.Y, 0.49f, 0.51f);  // still on the road
-        Assert.True(p.Z > 13f, $"z {p.Z}");  // crossed the seam at z = 10 without being stopped
-        Assert.True(rb.velocity.Z > 5f, $"vz {rb.velocity.Z}"); // only friction slowed it
+        Assert.InRange(p.X, 0.49f, 0.501f);  // pressed against the blocker's inner face at x = 1
+        Assert.InRange(p.Y, 0.52f, 0.54f);   // lifted onto the higher piece
+        Assert.True(p.Z > 11f, $"z {p.Z}");    // not stopped by the next piece's front face
+        Assert.Equal(1f, rb.velocity.Z, 3);
         Assert.Equal(1, blocker.Contacts().Count("CollisionEnter"));
     }
 
