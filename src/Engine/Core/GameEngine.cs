@@ -12,7 +12,9 @@ public sealed class GameEngine : IDisposable
 {
     private static readonly AsyncLocal<GameEngine?> CurrentSlot = new();
     private readonly Dictionary<Type, EngineSystem> _systemsByType = new();
-    private readonly List<EngineSystem> _systems = new();
+    // Copied on every registration: a phase walks the array it started with, so a system created inside a
+    // phase (a click that loads a scene creates the scene system) joins at the next phase and shifts nobody.
+    private EngineSystem[] _systems = Array.Empty<EngineSystem>();
     private readonly Dictionary<Type, object> _services = new();
     private readonly EngineSynchronizationContext _syncContext;
     private double _fixedAccumulator;
@@ -99,9 +101,11 @@ public sealed class GameEngine : IDisposable
         if (_systemsByType.TryGetValue(typeof(T), out var s)) { return (T)s; }
         var created = new T { Engine = this };
         _systemsByType[typeof(T)] = created;
+        var list = new List<EngineSystem>(_systems);
         int i = 0;
-        while (i < _systems.Count && _systems[i].Order <= created.Order) { i++; }
-        _systems.Insert(i, created);
+        while (i < list.Count && list[i].Order <= created.Order) { i++; }
+        list.Insert(i, created);
+        _systems = list.ToArray();
         return created;
     }
 
@@ -166,7 +170,8 @@ public sealed class GameEngine : IDisposable
         t.realtimeSinceStartup = (float)Clock.Elapsed;
 
         Dispatcher.Drain();
-        for (int i = 0; i < _systems.Count; i++) { Guarded(_systems[i], static s => s.BeginFrame()); }
+        var systems = _systems;
+        for (int i = 0; i < systems.Length; i++) { Guarded(systems[i], static s => s.BeginFrame()); }
         Lifecycle.RunPendingStarts();
 
         if (t.timeScale > 0)
@@ -184,9 +189,10 @@ public sealed class GameEngine : IDisposable
                 try
                 {
                     Lifecycle.RunFixedUpdate();
-                    for (int i = 0; i < _systems.Count; i++)
+                    systems = _systems;
+                    for (int i = 0; i < systems.Length; i++)
                     {
-                        var s = _systems[i];
+                        var s = systems[i];
                         try { s.FixedStep((float)fdt); } catch (Exception e) { Log.Exception(e); }
                     }
                     Routines.RunFixedPass();
@@ -199,10 +205,12 @@ public sealed class GameEngine : IDisposable
         Lifecycle.RunPendingStarts();
         Lifecycle.RunUpdate();
         Routines.RunFramePass();
-        for (int i = 0; i < _systems.Count; i++) { Guarded(_systems[i], static s => s.AfterUpdate()); }
+        systems = _systems;
+        for (int i = 0; i < systems.Length; i++) { Guarded(systems[i], static s => s.AfterUpdate()); }
         Lifecycle.RunLateUpdate();
         Lifecycle.ProcessDestroys();
-        for (int i = 0; i < _systems.Count; i++) { Guarded(_systems[i], static s => s.EndFrame()); }
+        systems = _systems;
+        for (int i = 0; i < systems.Length; i++) { Guarded(systems[i], static s => s.EndFrame()); }
     }
 
     private static void Guarded(EngineSystem s, Action<EngineSystem> phase)
