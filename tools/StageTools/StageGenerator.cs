@@ -138,13 +138,14 @@ public sealed class StageGenerator
 
     /// <summary>
     /// What the next pickup should add so that the value follows the stage's curve: from 2 at the start to
-    /// <see cref="TargetValue"/> at the end, growing by the same factor per unit of road. Never more than the
+    /// <see cref="TargetValue"/> at the end, a little faster than linear (the first pickups double the value,
+    /// so a run soon has numbers worth reading). Never more than the
     /// value itself (a pickup must be absorbable), never less than 1.
     /// </summary>
     private int Gain(double growth)
     {
         double f = Math.Clamp((_z + 10f) / _roadEnd, 0, 1);
-        double target = StartValue * Math.Pow(TargetValue() / StartValue, f);
+        double target = StartValue + (TargetValue() - StartValue) * Math.Pow(f, 1.3);
         return (int)Math.Clamp(Math.Round(target - _value), 1, Math.Max(1, _value));
     }
 

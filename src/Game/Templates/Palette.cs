@@ -9,11 +9,12 @@ public static class Palette
     public static readonly Color Road = Color.FromHex("#5B6378");
     public static readonly Color RoadSide = Color.FromHex("#3E4557");
     public static readonly Color RoadEdge = Color.FromHex("#F4F6FB");
-    public static readonly Color RoadDash = Color.FromHex("#FFD84A");
+    public static readonly Color RoadDash = Color.FromHex("#7D869C");
     public static readonly Color Boost = Color.FromHex("#27D3F5");
     public static readonly Color BoostArrow = Color.FromHex("#E9FBFF");
-    public static readonly Color Ramp = Color.FromHex("#FF9F1C");
-    public static readonly Color RampStripe = Color.FromHex("#FFE3B3");
+    public static readonly Color Ramp = Color.FromHex("#FF7A1A");
+    public static readonly Color RampStripe = Color.FromHex("#FFFFFF");
+    public static readonly Color RampSide = Color.FromHex("#C2410C");
     public static readonly Color Danger = Color.FromHex("#E8283C");
     public static readonly Color DangerDark = Color.FromHex("#7A1020");
     public static readonly Color Hazard = Color.FromHex("#B23AEE");

@@ -50,11 +50,21 @@ public static class RoadPropTemplates
         TemplateParts.Collider(root, new Vector3(0, 1f, 0), new Vector3(RAMP_WIDTH, 2f, RAMP_LENGTH), trigger: true);
         float slope = MathF.Atan2(RAMP_HEIGHT, RAMP_LENGTH) * MathUtil.Rad2Deg;
         float slant = MathF.Sqrt(RAMP_LENGTH * RAMP_LENGTH + RAMP_HEIGHT * RAMP_HEIGHT);
-        new BoxModel()
-            .Add(new Vector3(0, RAMP_HEIGHT / 2f - 0.1f, 0), new Vector3(RAMP_WIDTH, 0.25f, slant), Palette.Ramp, new Vector3(-slope, 0, 0))
-            .Add(new Vector3(0, RAMP_HEIGHT / 2f + 0.04f, 0), new Vector3(0.6f, 0.05f, slant * 0.9f), Palette.RampStripe, new Vector3(-slope, 0, 0))
-            .Add(new Vector3(0, RAMP_HEIGHT / 2f, RAMP_LENGTH / 2f - 0.15f), new Vector3(RAMP_WIDTH, RAMP_HEIGHT, 0.3f), Palette.RampStripe)
-            .AttachTo(root);
+        var tilt = new Vector3(-slope, 0, 0);
+        var model = new BoxModel()
+            .Add(new Vector3(0, RAMP_HEIGHT / 2f - 0.1f, 0), new Vector3(RAMP_WIDTH, 0.25f, slant), Palette.Ramp, tilt)
+            // Dark rails along both sides and white chevrons pointing up the deck make it read as a ramp.
+            .Add(new Vector3(-RAMP_WIDTH / 2f + 0.2f, RAMP_HEIGHT / 2f + 0.05f, 0), new Vector3(0.4f, 0.3f, slant), Palette.RampSide, tilt)
+            .Add(new Vector3(RAMP_WIDTH / 2f - 0.2f, RAMP_HEIGHT / 2f + 0.05f, 0), new Vector3(0.4f, 0.3f, slant), Palette.RampSide, tilt);
+        for (int i = 0; i < 2; i++)
+        {
+            float z = -1.2f + 2.2f * i;
+            float y = RAMP_HEIGHT / 2f + z * RAMP_HEIGHT / RAMP_LENGTH + 0.06f;
+            model.Add(new Vector3(-0.7f, y, z), new Vector3(0.45f, 0.06f, 2f), Palette.RampStripe, new Vector3(-slope, 35, 0));
+            model.Add(new Vector3(0.7f, y, z), new Vector3(0.45f, 0.06f, 2f), Palette.RampStripe, new Vector3(-slope, -35, 0));
+        }
+        model.Add(new Vector3(0, RAMP_HEIGHT / 2f, RAMP_LENGTH / 2f - 0.15f), new Vector3(RAMP_WIDTH, RAMP_HEIGHT, 0.3f), Palette.RampSide);
+        model.AttachTo(root);
         return root;
     }
 

@@ -12,7 +12,7 @@ public class StageViewer : Component
     /// <summary>Slow enough to read every number on the way (the player runs at 15 and more).</summary>
     public float speed = 10f;
     /// <summary>Height and distance behind the looked-at point: close to the run's chase view, a little higher.</summary>
-    public float height = 11f, back = 16f, lookAhead = 14f;
+    public float height = 13f, back = 11f, lookAhead = 13f;
     public float startZ = -8f;
     public StageSetup? setup;
     public Camera? viewCamera;
@@ -63,7 +63,7 @@ public class StageViewer : Component
         {
             var cameraNode = Node.AddChild("ViewerCamera");
             viewCamera = cameraNode.AddComponent<Camera>();
-            viewCamera.fieldOfView = 55f;
+            viewCamera.fieldOfView = 60f;
             viewCamera.farClipPlane = 400f;
             var sun = Node.AddChild("Sun");
             sun.transform.eulerAngles = new Vector3(50f, -30f, 0f);
