@@ -73,9 +73,9 @@ public static class ManagerResources
     {
         var node = parent.AddChild(name);
         node.layer = Layers.NameToLayer("UI");
+        node.AddComponent<RectTransform>();
         var canvas = node.AddComponent<Canvas>();
         canvas.sortingOrder = sortingOrder;
-        node.AddComponent<RectTransform>();
         return node;
     }
 
