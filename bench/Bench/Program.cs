@@ -7,4 +7,6 @@ var core = EngineCoreBenchmark.Run();
 Console.WriteLine(core);
 var digits = DigitFrameBenchmark.Run(content);
 Console.WriteLine(digits);
-return stage.Passed && core.Passed && digits.Passed ? 0 : 1;
+var ui = UiBenchmark.Run();
+Console.WriteLine(ui);
+return stage.Passed && core.Passed && digits.Passed && ui.Passed ? 0 : 1;

@@ -29,9 +29,7 @@ public sealed class Image : Graphic
         var col = FinalColor(alpha);
         if (col.a <= 0.001f) { return; }
         var rt = rectTransform;
-        var screen = rt.GetScreenRect();
-        float scale = rt.ScreenScale;
-        float rotation = rt.ScreenRotation;
+        var screen = rt.GetScreenPlacement(out float scale, out float rotation);
         bool rotated = MathF.Abs(rotation) > 0.01f;
         if (rotated)
         {

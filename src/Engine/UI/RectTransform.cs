@@ -27,6 +27,7 @@ public sealed class RectTransform : Component
     private int _cachedParentStamp;
     private int _cachedTransformVersion;
     private Vector2 _cachedScreenSize = new(-1, -1);
+    private ScreenState? _screen;
     private RectF _rect;
     private Matrix3x2 _toScreen = Matrix3x2.Identity;
     private Matrix3x2 _fromScreen = Matrix3x2.Identity;
@@ -73,6 +74,15 @@ public sealed class RectTransform : Component
 
     /// <summary>Screen pixels (origin top-left, y down) of the rectangle after every scale, rotation and parent; a rotated one gives its bounding box.</summary>
     public RectF GetScreenRect() { Ensure(); return _screenRect; }
+
+    /// <summary>The screen rect, scale and rotation from one layout check (what drawing needs).</summary>
+    internal RectF GetScreenPlacement(out float scale, out float rotation)
+    {
+        Ensure();
+        scale = _screenScale;
+        rotation = _screenRotation;
+        return _screenRect;
+    }
 
     /// <summary>Pixels per local unit on screen (canvas scale times node scales).</summary>
     public float ScreenScale { get { Ensure(); return _screenScale; } }
@@ -122,23 +132,43 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The node's RectTransform, added when missing.</summary>
-    public static RectTransform Of(Node node) => node.GetComponent<RectTransform>() ?? (RectTransform)node.AddComponent(new RectTransform());
+    public static RectTransform Of(Node node) => Find(node) ?? (RectTransform)node.AddComponent(new RectTransform());
 
     protected internal override void OnCloned(Component original)
     {
         _valid = false;
         _cachedParent = null;
         _cachedScreenSize = new Vector2(-1, -1);
+        _screen = null;
     }
 
-    private RectTransform? ParentRect => NodeOrNull?.Parent?.GetComponent<RectTransform>();
+    /// <summary>The parent node's rectangle; the last one found is reused while it is still that node's.</summary>
+    private RectTransform? ParentRectOf(Node node)
+    {
+        var parentNode = node.Parent;
+        if (parentNode is null) { return null; }
+        var cached = _cachedParent;
+        if (cached is not null && !cached.IsDestroyedFlag && ReferenceEquals(cached.NodeOrNull, parentNode)) { return cached; }
+        return Find(parentNode);
+    }
+
+    /// <summary>The first live RectTransform on a node (a non-generic loop: this runs for every query).</summary>
+    internal static RectTransform? Find(Node node)
+    {
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is RectTransform rt && !rt.IsDestroyedFlag) { return rt; }
+        }
+        return null;
+    }
 
     private void Ensure()
     {
         var node = NodeOrNull;
         if (node is null) { return; }
         int tv = node.Transform.Version;
-        var parent = ParentRect;
+        var parent = ParentRectOf(node);
         if (parent is not null)
         {
             parent.Ensure();
@@ -150,7 +180,7 @@ public sealed class RectTransform : Component
         }
         else
         {
-            var screen = ScreenSize(node);
+            var screen = ScreenSize(node, ref _screen);
             if (_valid && _cachedParent is null && screen == _cachedScreenSize && tv == _cachedTransformVersion) { return; }
             _cachedParent = null;
             _cachedTransformVersion = tv;
@@ -162,11 +192,11 @@ public sealed class RectTransform : Component
     }
 
     // The engine's screen (the window, or 540×960 headless); templates have no engine and use the default size.
-    private static Vector2 ScreenSize(Node node)
+    private static Vector2 ScreenSize(Node node, ref ScreenState? screen)
     {
         if (node.Engine is not { } e) { return new Vector2(ScreenState.DefaultWidth, ScreenState.DefaultHeight); }
-        var s = e.GetService(static () => new ScreenState());
-        return new Vector2(s.Width, s.Height);
+        screen ??= e.GetService(static () => new ScreenState());
+        return new Vector2(screen.Width, screen.Height);
     }
 
     private void LayoutRoot(Node node, Vector2 screenSize)

@@ -37,8 +37,8 @@ public sealed class Text : Graphic
         var col = FinalColor(alpha);
         if (col.a <= 0.001f) { return; }
         var rt = rectTransform;
-        float scale = rt.ScreenScale;
+        var rect = rt.GetScreenPlacement(out float scale, out _);
         var outline = outlineColor.WithAlpha(outlineColor.a * Tint.a * alpha);
-        painter.DrawText(text, rt.GetScreenRect(), fontSize * scale, col, alignment, bold, outline, outlineWidth * scale, wrap);
+        painter.DrawText(text, rect, fontSize * scale, col, alignment, bold, outline, outlineWidth * scale, wrap);
     }
 }

@@ -58,25 +58,4 @@ public class UiRendererTests
         Assert.Equal(UiDrawKind.PopClip, calls[5].kind);
         Assert.Equal(button.disabledColor.a, calls[6].color.a, 3);
     }
-
-    [Fact]
-    public void Redrawing_an_unchanged_ui_allocates_nothing()
-    {
-        using var f = new UiFixture();
-        var canvas = Ui.Canvas();
-        for (int i = 0; i < 20; i++)
-        {
-            var b = Ui.Button(canvas, $"B{i}", $"Button {i}", new Vector2(300, 80)).At(0, i * 90);
-            b.Group().alpha = 0.9f;
-        }
-        Ui.Canvas("Top", 5);
-        var painter = new RecordingPainter();
-        painter.Record(f.Engine);
-        painter.Record(f.Engine);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        painter.Record(f.Engine);
-        f.Events.Raycast(new Vector2(270, 480));
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
-    }
 }
