@@ -220,4 +220,20 @@ public class ManagerRulesTests
         f.Engine.StepSeconds(1);
         Assert.True(bg.activeSelf);
     }
+
+    [Fact]
+    public void Adding_a_scene_during_a_fade_leaves_the_fade_alone()
+    {
+        using var f = new ManagerFixture();
+        SceneManager.LoadScene("Main");
+        f.Engine.Step(2);
+        Assert.Equal(ManagerObject.State.SHIELD_FADE_IN, f.State);
+        Manager.Add("PopA");
+        Assert.Equal(ManagerObject.State.SHIELD_FADE_IN, f.State);
+        f.Engine.StepSeconds(0.6);
+        Assert.Equal(ManagerObject.State.SHIELD_OFF, f.State);
+        Assert.False(f.ShieldActive);
+        Assert.Contains("PopA.OnShown", f.Record);
+        Assert.Contains("Main.OnShown", f.Record);
+    }
 }
