@@ -3,32 +3,28 @@ using DigitRun.Engine;
 
 namespace DigitRun.App.Showcase;
 
-/// <summary>A box volume: every watched block entering it swaps between its own colour and <see cref="colour"/>, with a small burst.</summary>
+/// <summary>A trigger box: every block entering it swaps between its own colour and <see cref="colour"/>, with a small burst.</summary>
 public sealed class RecolourVolume : Component
 {
-    public Vector3 size = Vector3.One;
     public Color colour = Color.yellow;
     public ParticleSystem? burst;
-    private readonly List<(MeshRenderer renderer, Color own, bool inside, bool swapped)> _watched = new();
+    private readonly Dictionary<MeshRenderer, Color> _ownColours = new();
 
-    public void Watch(MeshRenderer renderer) => _watched.Add((renderer, renderer.sharedMaterial?.color ?? Color.white, false, false));
-
-    public override void Update()
+    public override void OnTriggerEnter(Collider other)
     {
-        var half = size * 0.5f;
-        var c = transform.position;
-        for (int i = 0; i < _watched.Count; i++)
+        var r = other.GetComponent<MeshRenderer>();
+        if (r is null) { return; }
+        if (!_ownColours.TryGetValue(r, out var own))
         {
-            var (r, own, inside, swapped) = _watched[i];
-            var p = r.transform.position;
-            bool now = MathF.Abs(p.X - c.X) <= half.X && MathF.Abs(p.Y - c.Y) <= half.Y && MathF.Abs(p.Z - c.Z) <= half.Z;
-            if (now && !inside)
-            {
-                swapped = !swapped;
-                r.material.color = swapped ? colour : own;
-                if (burst is not null) { burst.transform.position = new Vector3(p.X, c.Y, c.Z); burst.Play(); }
-            }
-            _watched[i] = (r, own, now, swapped);
+            own = r.sharedMaterial?.color ?? Color.white;
+            _ownColours[r] = own;
+        }
+        r.material.color = r.material.color == colour ? own : colour;
+        if (burst is not null)
+        {
+            var p = other.transform.position;
+            burst.transform.position = new Vector3(p.X, transform.position.Y, transform.position.Z);
+            burst.Play();
         }
     }
 }

@@ -113,8 +113,8 @@ public static class ShowcaseScene
         gate.transform.position = new Vector3(0, 1.25f, gateZ);
         var size = new Vector3(RoadWidth, 2.5f, 0.6f);
         gate.AddComponent(new MeshRenderer { mesh = Mesh.Box(size), sharedMaterial = new Material(Gate.WithAlpha(0.28f)) { emission = Gate * 0.15f } });
+        gate.AddComponent(new BoxCollider { size = size, isTrigger = true });
         var volume = gate.AddComponent<RecolourVolume>();
-        volume.size = size;
         volume.colour = Color.FromHex("#FFE14D");
         volume.burst = (ParticleSystem)new Node("GateBurst").AddComponent(new ParticleSystem { startColor = Color.FromHex("#FFE14D"), burstCount = 8, startSpeed = 3f, lifetime = 0.5f, startSize = 0.12f });
 
@@ -126,7 +126,8 @@ public static class ShowcaseScene
             block.transform.localScale = new Vector3(0.8f, 0.8f, 0.8f);
             block.AddComponent(new MeshRenderer { mesh = cube, sharedMaterial = new Material(BlockColors[i % BlockColors.Length]) });
             Tweens.MoveZ(block.transform, 32f, 2.2f).SetEase(Ease.InOutSine).SetDelay(i * 0.25f).SetLoops(-1, LoopType.Yoyo);
-            volume.Watch(block.GetComponent<MeshRenderer>()!);
+            block.AddComponent(new BoxCollider());
+            block.AddComponent(new Rigidbody { isKinematic = true, useGravity = false });
         }
     }
 
