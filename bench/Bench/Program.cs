@@ -1,12 +1,35 @@
 using DigitRun.Bench;
 
+// Benchmarks by name: `dotnet run -c Release --project bench/Bench -- NAME...` (default: all).
+// To add one, write a static method returning a BenchResult and add one row here.
 string content = Path.Combine(AppContext.BaseDirectory, "content");
-var stage = StageAssemblyBenchmark.Run(content);
-Console.WriteLine(stage);
-var core = EngineCoreBenchmark.Run();
-Console.WriteLine(core);
-var digits = DigitFrameBenchmark.Run(content);
-Console.WriteLine(digits);
-var ui = UiBenchmark.Run();
-Console.WriteLine(ui);
-return stage.Passed && core.Passed && digits.Passed && ui.Passed ? 0 : 1;
+var benchmarks = new (string Name, string Help, Func<BenchResult> Run)[]
+{
+    ("frame", "headless frame: 2,000 nodes, 500 colliders (100 moving), 200 tweens", () => FrameBenchmark.Run()),
+    ("core", "pool spawn/despawn pair, frame of 500 components, one scene load", () => From(EngineCoreBenchmark.Run(), r => r.Passed)),
+    ("stage", "assembly of the largest authored stage from the pool", () => From(StageAssemblyBenchmark.Run(content), r => r.Passed)),
+    ("digits", "headless frame of the densest stage's numbers", () => From(DigitFrameBenchmark.Run(content), r => r.Passed)),
+    ("ui", "UI frame, draw and raycast, still and moving", () => From(UiBenchmark.Run(), r => r.Passed)),
+    ("window", "the window drawing 2,000 lit boxes at 540x960 (needs a display)", () => WindowBenchmark.Run()),
+};
+
+var wanted = args.Length == 0 || args.Contains("all") ? benchmarks.Select(b => b.Name).ToArray() : args;
+var unknown = wanted.Where(w => !benchmarks.Any(b => b.Name == w)).ToArray();
+if (unknown.Length > 0)
+{
+    Console.Error.WriteLine($"unknown benchmark: {string.Join(", ", unknown)}");
+    Console.Error.WriteLine("benchmarks: all, " + string.Join(", ", benchmarks.Select(b => $"{b.Name} ({b.Help})")));
+    return 2;
+}
+
+bool failed = false;
+foreach (var b in benchmarks.Where(b => wanted.Contains(b.Name)))
+{
+    var result = b.Run();
+    string mark = result.Passed switch { true => "ok  ", false => "SLOW", null => "skip" };
+    Console.WriteLine($"[{mark}] {b.Name}: {result.Report}");
+    failed |= result.Passed == false;
+}
+return failed ? 1 : 0;
+
+static BenchResult From<T>(T result, Func<T, bool> passed) where T : notnull => new(result.ToString()!, passed(result));

@@ -26,7 +26,11 @@ public sealed class RaylibHost : IDisposable
     public int FramesDrawn { get; private set; }
     public double RunSeconds { get; private set; }
     public int LastDrawCalls => _scene?.DrawCalls ?? 0;
+    public int LastInstancesDrawn => _scene?.InstancesDrawn ?? 0;
+    public int LastCulled => _scene?.Culled ?? 0;
     public bool ScreenshotWritten { get; private set; }
+    /// <summary>Where frame time went: engine tick, scene and UI drawing, and the present (GPU finish and swap).</summary>
+    public FrameTimings Timings { get; } = new();
     /// <summary>Called after the scene and before the screenshot, for overlays drawn in screen space.</summary>
     public event Action<GameEngine>? DrawOverlay;
     /// <summary>Called before each tick, for extra input sources.</summary>
@@ -38,7 +42,7 @@ public sealed class RaylibHost : IDisposable
         if (_open) { return; }
         if (!Display.IsAvailable()) { throw new InvalidOperationException(Display.MissingMessage); }
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        SetConfigFlags((_options.Msaa ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow);
         InitWindow(_options.Width, _options.Height, _options.Title);
         SetExitKey(KeyboardKey.Null);
         _open = true;
@@ -85,8 +89,10 @@ public sealed class RaylibHost : IDisposable
             if (nowFocused != focused) { focused = nowFocused; engine.SetFocus(focused); }
             _input.Feed(engine);
             BeforeTick?.Invoke(engine);
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             engine.Tick();
             _audio?.Update();
+            long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
             bool last = (_options.Frames > 0 && FramesDrawn + 1 >= _options.Frames) || engine.App.QuitRequested;
             BeginDrawing();
@@ -96,7 +102,10 @@ public sealed class RaylibHost : IDisposable
                 DrawOverlay?.Invoke(engine);
             }
             if (last && _options.ScreenshotPath is { } path) { SaveScreenshot(path); }
+            long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
             EndDrawing();
+            long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+            Timings.Add(t1 - t0, t2 - t1, t3 - t2);
             FramesDrawn++;
             if (last) { break; }
         }

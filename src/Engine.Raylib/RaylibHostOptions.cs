@@ -13,4 +13,6 @@ public sealed class RaylibHostOptions
     /// <summary>Ignore the game's frame-rate target and draw as fast as possible (benchmarks).</summary>
     public bool Unthrottled { get; set; }
     public bool Audio { get; set; } = true;
+    /// <summary>Ask for 4x multisampling (smooth edges; on a software GL it costs a good share of the frame).</summary>
+    public bool Msaa { get; set; } = true;
 }

@@ -43,9 +43,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Random _shakeRandom = new(7);
     private Matrix4x4[] _particleTransforms = new Matrix4x4[64];
     private Vector3 _eye;
+    private ViewCuller _culler;
 
     public int DrawCalls { get; private set; }
     public int InstancesDrawn { get; private set; }
+    /// <summary>Renderers skipped last frame as outside the view or wholly in the fog.</summary>
+    public int Culled { get; private set; }
 
     public SceneRenderer()
     {
@@ -59,6 +62,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var world = RenderWorld.Of(engine);
         DrawCalls = 0;
         InstancesDrawn = 0;
+        Culled = 0;
         var settings = world.Settings;
         var cam = MainCamera(world);
         if (settings.skyEnabled)
@@ -89,6 +93,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullGlFront);
         SetFrameUniforms(world, settings);
 
+        _culler = ViewCuller.For(cam, height > 0 ? (float)width / height : 1f, settings);
         PickLods(world, cam, height);
         DrawOpaque(world);
         DrawOutlines(world);
@@ -136,6 +141,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var r = renderers[i];
             if (r.mesh is null || r.LodHidden) { continue; }
+            var worldMatrix = r.transform.LocalToWorld;
+            if (!_culler.Visible(r.mesh, worldMatrix)) { Culled++; continue; }
             var m = r.sharedMaterial ?? _defaultMaterial;
             if (m.color.a < 0.999f) { _transparent.Add(r); continue; }
             var key = new BatchKey(r.mesh, m.color, m.emission, m.unlit);
@@ -144,7 +151,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 batch = new Batch();
                 _batches[key] = batch;
             }
-            batch.Add(RaylibConvert.ToRaylib(r.transform.LocalToWorld));
+            batch.Add(RaylibConvert.ToRaylib(worldMatrix));
         }
 
         _batchKeys.Clear();

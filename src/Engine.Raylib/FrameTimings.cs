@@ -1,0 +1,25 @@
+using System.Diagnostics;
+
+namespace DigitRun.Engine.Raylib;
+
+/// <summary>Accumulated time per part of the window's frame, for benchmarks and diagnostics.</summary>
+public sealed class FrameTimings
+{
+    private long _tick, _draw, _present;
+    public int Frames { get; private set; }
+
+    internal void Add(long tick, long draw, long present)
+    {
+        _tick += tick; _draw += draw; _present += present;
+        Frames++;
+    }
+
+    public void Reset() { _tick = _draw = _present = 0; Frames = 0; }
+
+    private double Ms(long ticks) => Frames == 0 ? 0 : ticks * 1000.0 / Stopwatch.Frequency / Frames;
+    public double TickMs => Ms(_tick);
+    public double DrawMs => Ms(_draw);
+    public double PresentMs => Ms(_present);
+
+    public override string ToString() => $"tick {TickMs:0.00} ms, draw {DrawMs:0.00} ms, present {PresentMs:0.00} ms per frame";
+}
