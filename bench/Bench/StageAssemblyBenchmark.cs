@@ -47,7 +47,7 @@ public static class StageAssemblyBenchmark
         return new Result(StageNumberRule.RecordPath(stage, dataId), entries, total / runs, max, bytes);
     }
 
-    private static (int stage, int dataId, int entries) LargestRecord()
+    public static (int stage, int dataId, int entries) LargestRecord()
     {
         var best = (stage: 1, dataId: 0, entries: -1);
         for (int dataId = 0; dataId <= 2; dataId++)
