@@ -13,9 +13,7 @@ public sealed class TemplateKit
 
     private TemplateKit()
     {
-        var g = new GlyphGeometry();
-        g.AddBox(new Vector3(-0.5f), new Vector3(0.5f));
-        UnitCube = DigitAssets.ToMesh(g, "unitCube");
+        UnitCube = Mesh.Cube();
     }
 
     public static TemplateKit Current => GameEngine.Current.GetService(static () => new TemplateKit());

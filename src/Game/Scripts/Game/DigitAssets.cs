@@ -64,6 +64,7 @@ public sealed class DigitAssets
         name = name,
         vertices = g.Vertices.ToArray(),
         normals = g.Normals.ToArray(),
+        colors = g.Colors.ToArray(),
         indices = g.Indices.ToArray(),
     };
 }

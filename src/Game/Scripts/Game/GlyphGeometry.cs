@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigitRun.Engine;
 
 /// <summary>Triangles of one glyph level of detail, as flat lists (four vertices and six indices per quad).</summary>
 public sealed class GlyphGeometry
@@ -6,6 +7,15 @@ public sealed class GlyphGeometry
     public readonly List<Vector3> Vertices = new();
     public readonly List<Vector3> Normals = new();
     public readonly List<int> Indices = new();
+    public readonly List<Color> Colors = new();
+
+    /// <summary>
+    /// Brightness baked per face direction and multiplied with the material colour: the face towards the camera
+    /// full, the top a little darker, the sides darker still. It keeps the extruded glyph readable from the high
+    /// chase camera, where top faces would otherwise merge with the front into one blob.
+    /// </summary>
+    public static float Shade(Vector3 n) =>
+        n.Z < 0 ? 1f : n.Y > 0 ? 0.82f : n.X != 0 ? 0.68f : n.Y < 0 ? 0.55f : 0.75f;
 
     public int QuadCount => Indices.Count / 6;
 
@@ -29,7 +39,9 @@ public sealed class GlyphGeometry
             c[0] = new(min.X, min.Y, z); c[1] = new(max.X, min.Y, z); c[2] = new(max.X, max.Y, z); c[3] = new(min.X, max.Y, z);
         }
         int b = Vertices.Count;
-        for (int i = 0; i < 4; i++) { Vertices.Add(c[i]); Normals.Add(n); }
+        float shade = Shade(n);
+        var colour = new Color(shade, shade, shade);
+        for (int i = 0; i < 4; i++) { Vertices.Add(c[i]); Normals.Add(n); Colors.Add(colour); }
         // Wind the quad so that its front side faces along n.
         var cross = Vector3.Cross(c[1] - c[0], c[2] - c[0]);
         if (Vector3.Dot(cross, n) >= 0) { Indices.AddRange(new[] { b, b + 1, b + 2, b, b + 2, b + 3 }); }

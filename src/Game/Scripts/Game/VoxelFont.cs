@@ -13,8 +13,8 @@ public static class VoxelFont
     public const float VoxelSize = 0.15f;
     /// <summary>Height of one voxel: a little taller than wide, so that a glyph is 1.19 tall and fills the 1.2 high contact box of a number.</summary>
     public const float VoxelHeight = 0.17f;
-    /// <summary>Extrusion depth: three voxels deep, so the digits read as chunky blocks from the chase camera above.</summary>
-    public const float Depth = 0.48f;
+    /// <summary>Extrusion depth: chunky, yet shallow enough that the top faces seen from the chase camera above do not swamp the glyph.</summary>
+    public const float Depth = 0.36f;
     public const int MinusIndex = 10;
     /// <summary>The "x" and "." of multiplier labels ("x1.5").</summary>
     public const int TimesIndex = 11;
