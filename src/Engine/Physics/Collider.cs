@@ -38,7 +38,8 @@ public abstract class Collider : Component
 
     internal bool Registered => World is not null;
 
-    /// <summary>The reused contact record naming this collider (what the other side receives).</summary>
+    /// <summary>The reused contact record naming this collider (what the other side receives). Made when the
+    /// collider first registers, so a step never allocates one.</summary>
     internal Collision CollisionInfo => _collision ??= new Collision(this);
 
     /// <summary>The world box of this collider's shape at the node's current placement.</summary>

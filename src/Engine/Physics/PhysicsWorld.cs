@@ -97,6 +97,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (c.World == this) { return; }
         c.World = this;
         if (c.Id == 0) { c.Id = ++_nextColliderId; }
+        _ = c.CollisionInfo;
         c.ListIndex = _colliders.Count;
         _colliders.Add(c);
         c.SeenVersion = int.MinValue;

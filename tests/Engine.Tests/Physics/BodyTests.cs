@@ -89,6 +89,27 @@ public class BodyTests
     }
 
     [Fact]
+    public void The_same_scene_run_twice_ends_in_the_same_place_to_the_bit()
+    {
+        static Vector3[] Run()
+        {
+            using var engine = NewEngine();
+            Box("road", new Vector3(0, -0.5f, 0), new Vector3(6, 1, 20));
+            var pieces = new Rigidbody[8];
+            for (int i = 0; i < pieces.Length; i++)
+            {
+                pieces[i] = Body("piece" + i, new Vector3(i * 0.3f - 1, 1, i * 0.2f), kinematic: false, gravity: true, size: new Vector3(0.3f));
+            }
+            foreach (var p in pieces) { p.AddExplosionForce(4f, new Vector3(0, 0.6f, 0.5f), 3f, 1f, ForceMode.Impulse); }
+            engine.Step(150);
+            return pieces.Select(p => p.position).ToArray();
+        }
+        var first = Run();
+        Assert.Equal(first, Run());
+        Assert.Contains(first, p => p.Y > 0.1f && p.Y < 0.4f); // some settled on the road after tumbling
+    }
+
+    [Fact]
     public void Box_bounds_follow_the_node_scale_and_rotation()
     {
         using var engine = NewEngine();
