@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 
 namespace DigitRun.Engine;
@@ -13,11 +14,15 @@ public enum InputContentType { Standard, IntegerNumber, DecimalNumber }
 public sealed class InputField : Selectable
 {
     private string _text = "";
+    private float _blinkStart;
 
     /// <summary>The label that shows the text.</summary>
     public Text? textComponent;
     /// <summary>Shown while the text is empty.</summary>
     public Graphic? placeholder;
+    /// <summary>A thin bar placed after the text and blinking while focused (optional).</summary>
+    public Graphic? caret;
+    public float caretBlinkRate = 0.85f;
     /// <summary>Most characters kept; 0 = no limit.</summary>
     public int characterLimit;
     public InputContentType contentType = InputContentType.Standard;
@@ -40,11 +45,29 @@ public sealed class InputField : Selectable
     {
         if (value == _text) { Refresh(); return; }
         _text = value;
+        _blinkStart = NodeOrNull?.Engine?.TimeState.unscaledTime ?? 0f;
         Refresh();
         if (notify) { onValueChanged.Invoke(_text); }
     }
 
     public override void OnEnable() => Refresh();
+
+    public override void LateUpdate()
+    {
+        base.LateUpdate();
+        if (caret is null || caret.NodeOrNull is null) { return; }
+        // The blink restarts on focus and on every change, so the caret is visible right after typing.
+        bool show = isFocused && (caretBlinkRate <= 0 || (Time.unscaledTime - _blinkStart) % caretBlinkRate < caretBlinkRate * 0.5f);
+        caret.enabled = show;
+        if (show && textComponent is not null)
+        {
+            // The caret sits after the text, inside the text's rectangle.
+            var area = textComponent.rectTransform.rect;
+            float width = Math.Min(textComponent.preferredSize.X, area.width);
+            var crt = caret.rectTransform;
+            crt.anchoredPosition = new Vector2(width + 4, crt.anchoredPosition.Y);
+        }
+    }
 
     private void Refresh()
     {
@@ -63,6 +86,7 @@ public sealed class InputField : Selectable
     {
         if (!IsInteractable()) { return; }
         isFocused = true;
+        _blinkStart = NodeOrNull?.Engine?.TimeState.unscaledTime ?? 0f;
         if (NodeOrNull?.Engine is { } e) { EventSystem.Of(e).Select(this); }
     }
 

@@ -169,6 +169,10 @@ public static class Ui
         text.wrap = false;
         field.placeholder = ph;
         field.textComponent = text;
+        var caret = Panel(text, "Caret", Anchors.StretchLeft, new Vector2(4, -fontSize * 0.4f), DefaultTextColor).NoRaycast();
+        caret.rectTransform.pivot = new Vector2(0, 0.5f);
+        caret.enabled = false;
+        field.caret = caret;
         return field;
     }
 

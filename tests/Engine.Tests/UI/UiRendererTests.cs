@@ -43,6 +43,9 @@ public class UiRendererTests
         Ui.Icon(mask, "Gear", "gear", new Vector2(40, 40));
         var button = Ui.Button(canvas, "Off", "", new Vector2(100, 100));
         button.interactable = false;
+        var raw = Ui.Rect(canvas, "Raw", Anchors.Center, new Vector2(100, 100)).Node.AddComponent<RawImage>();
+        raw.texture = Sprite.FromFile("ui/ad.png");
+        raw.uvRect = new RectF(0, 0, 0.5f, 1);
         f.Engine.Step();
 
         var calls = new RecordingPainter().Record(f.Engine).Calls;
@@ -57,5 +60,6 @@ public class UiRendererTests
         Assert.Equal(("gear", SpriteKind.Icon), (calls[4].sprite!.name, calls[4].sprite!.kind));
         Assert.Equal(UiDrawKind.PopClip, calls[5].kind);
         Assert.Equal(button.disabledColor.a, calls[6].color.a, 3);
+        Assert.Equal(("ui/ad.png", new RectF(0, 0, 0.5f, 1)), (calls[7].sprite!.path, calls[7].spriteDraw.uv));
     }
 }

@@ -101,8 +101,14 @@ public class WidgetTests
         Assert.True(field.isFocused);
         field.TypeText("Al");
         Assert.False(field.placeholder.enabled);
+        f.Engine.Step();
+        Assert.True(field.caret!.enabled);
+        // Two characters of 44 units at 0.55 each, plus the gap.
+        Assert.Equal(2 * 44 * 0.55f + 4, field.caret.Rect().anchoredPosition.X, 2);
         field.TypeText("\n");
         Assert.False(field.isFocused);
+        f.Engine.Step();
+        Assert.False(field.caret.enabled);
 
         f.Click(field);
         field.TypeText("!");
