@@ -108,5 +108,13 @@ public class SegmentObjectTests
         var fresh = Spawn(StageKeys.CURVED_SEGMENT);
         fresh.Setup(curved.ExportData());
         Assert.Equal(curved.ExportData(), fresh.ExportData());
+
+        // Its road is drawn along the path: one piece per whole 10 units, centred on the path, top at height 0.
+        engine.Step();
+        var road = curved.roadParent!.transform;
+        var path = curved.SplineComputer!;
+        Assert.Equal((int)(path.Length / 10f), road.ChildCount);
+        var first = path.EvaluatePosition(path.PercentAtDistance(5f));
+        Assert.True(Vector3.Distance(first - new Vector3(0, 5, 0), road.GetChild(0).position) < 0.01f);
     }
 }
