@@ -192,6 +192,39 @@ public static class Ui
         return dd;
     }
 
+    /// <summary>
+    /// A container that lines up its children (a <see cref="StackLayout"/>); with <paramref name="fit"/> it grows to
+    /// hold them along the line.
+    /// </summary>
+    public static StackLayout Stack(UiParent parent, string name, Anchors anchors, Vector2 size, float spacing = 16, bool vertical = true, bool fit = false)
+    {
+        var rt = Rect(parent, name, anchors, size);
+        var stack = rt.Node.AddComponent<StackLayout>();
+        stack.vertical = vertical;
+        stack.spacing = spacing;
+        stack.fitContent = fit;
+        return stack;
+    }
+
+    /// <summary>
+    /// A vertical scrolling list: a clipping view (it catches drags between items) with a "Content" stack that grows
+    /// with its children. Add items under <c>scroll.content</c>.
+    /// </summary>
+    public static ScrollRect ScrollList(UiParent parent, string name, Anchors anchors, Vector2 size, float spacing = 16, Color? background = null)
+    {
+        var view = Panel(parent, name, anchors, size, background ?? Color.clear);
+        view.Node.AddComponent<RectMask>();
+        var scroll = view.Node.AddComponent<ScrollRect>();
+        var content = Rect(view, "Content", Anchors.StretchTop, Vector2.Zero);
+        var stack = content.Node.AddComponent<StackLayout>();
+        stack.spacing = spacing;
+        stack.paddingTop = spacing;
+        stack.paddingBottom = spacing;
+        stack.fitContent = true;
+        scroll.content = content;
+        return scroll;
+    }
+
     /// <summary>A full-cover transparent (or dimming) image that catches every press behind the UI drawn after it.</summary>
     public static Image Shield(UiParent parent, string name = "Shield", Color? color = null) =>
         Panel(parent, name, Anchors.Stretch, Vector2.Zero, color ?? Color.clear);
