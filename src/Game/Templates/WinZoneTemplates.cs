@@ -18,11 +18,13 @@ public static class WinZoneTemplates
     public const int SLOPE_LENGTH = 50;
     public const float SLOPE_WIN_POINT = 32f;
 
-    // Break wall: eight walls 20 apart without a boss (the run ends at 160 when every wall breaks), five
-    // before a boss (the boss stands at 100).
+    // Break wall: the row starts 12 into the zone, clear of "CheckWin"; eight walls 20 apart without a boss (the
+    // run ends at 12 + 160 when every wall breaks), five before a boss (the boss stands at 12 + 100). The values
+    // double, so the wall a run stops at shows the player's value at a glance.
     public static readonly int[] BreakWallValues = { 10, 20, 40, 80, 160, 320, 640, 1280 };
     public static readonly int[] BreakWallValuesBoss = { 10, 25, 50, 100, 200 };
-    public const int BREAK_LENGTH = 180;
+    public const float BREAK_ROW_START = 12f;
+    public const int BREAK_LENGTH = 190;
 
     // Boss arena: the boss stands 30 into the zone.
     public const float ARENA_BOSS_Z = 30f;
@@ -59,13 +61,14 @@ public static class WinZoneTemplates
     {
         var root = ZoneRoot("WinSegmentBreak", out var path);
         var controller = new WinSegmentBreakController { winType = WinType.BreakWall, winComputer = path };
-        Floor(root, BREAK_LENGTH, "#D7F0FA");
+        Floor(root, BREAK_LENGTH, "#9ED8EE");
         var parent = root.AddChild("Walls");
+        parent.transform.localPosition = new Vector3(0, 0, BREAK_ROW_START);
         controller.parent = parent;
         controller.wallTemplates = BreakWallValues.Select(BreakableWall).ToArray();
         controller.wallTemplatesBoss = BreakWallValuesBoss.Select(BreakableWall).ToArray();
-        controller.winPointWithoutBoss = WinPoint(root, BreakWallValues.Length * controller.wallSpace);
-        controller._bossNumber = Boss(root, WinType.BreakWall, BreakWallValuesBoss.Length * controller.wallSpace);
+        controller.winPointWithoutBoss = WinPoint(parent, BreakWallValues.Length * controller.wallSpace);
+        controller._bossNumber = Boss(parent, WinType.BreakWall, BreakWallValuesBoss.Length * controller.wallSpace);
         root.AddComponent(new WinPathShape { localPoints = new[] { Vector3.Zero, new Vector3(0, 0, BREAK_LENGTH - 5) } });
         root.AddComponent(controller);
         return root;
@@ -75,7 +78,12 @@ public static class WinZoneTemplates
     {
         var root = ZoneRoot("WinSegmentBoss", out var path);
         var controller = new WinSegmentBossController { winType = WinType.BossFight, winComputer = path };
-        Floor(root, ARENA_LENGTH, "#EBDDF5");
+        Floor(root, ARENA_LENGTH, "#C9A7EB");
+        var kit = TemplateKit.Current;
+        // An arena: a dark stage under the boss and low walls along both edges.
+        kit.Box(root, "BossStage", new Vector3(-5, 0, ARENA_BOSS_Z - 2.5f), new Vector3(5, 0.3f, ARENA_BOSS_Z + 2.5f), "#3C1F5C");
+        kit.Box(root, "EdgeL", new Vector3(-ROAD_WIDTH / 2, 0, 4), new Vector3(-ROAD_WIDTH / 2 + 0.4f, 0.8f, ARENA_LENGTH), "#7B4BB7");
+        kit.Box(root, "EdgeR", new Vector3(ROAD_WIDTH / 2 - 0.4f, 0, 4), new Vector3(ROAD_WIDTH / 2, 0.8f, ARENA_LENGTH), "#7B4BB7");
         controller._bossNumber = Boss(root, WinType.BossFight, ARENA_BOSS_Z);
         // Only a record without a boss (which the content never has) would use this end point.
         controller.winPointWithoutBoss = WinPoint(root, ARENA_BOSS_Z);

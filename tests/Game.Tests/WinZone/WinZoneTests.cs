@@ -43,7 +43,8 @@ public class WinZoneTests
         zone.Setup(0, 3);
 
         Assert.Equal(new[] { 10, 20, 30 }, zone.wallsSpawned.Select(w => w.MinNumberToBreak));
-        Assert.Equal(new[] { 200f, 220f, 240f }, zone.wallsSpawned.Select(w => w.transform.position.Z));
+        Assert.Equal(new[] { 0f, 20f, 40f }, zone.wallsSpawned.Select(w => w.transform.localPosition.Z));
+        Assert.All(zone.wallsSpawned, w => Assert.Same(zone.parent!.transform, w.transform.Parent));
         Assert.False(zone.BossNumber!.Node.activeSelf);
         Assert.True(zone.winPointWithoutBoss!.activeSelf);
         Assert.Equal(new Vector3(0, 0, 200), zone.WinComputer!.GetPoint(0));
@@ -73,7 +74,7 @@ public class WinZoneTests
         Assert.True(zone.BossNumber!.Node.activeSelf);
         Assert.False(zone.winPointWithoutBoss!.activeSelf);
         Assert.Equal(100, zone.BossNumber.Number);
-        Assert.Equal(200 + 2 * zone.wallSpace, zone.BossNumber.transform.position.Z, 3);
+        Assert.Equal(zone.wallsSpawned[^1].transform.position.Z + zone.wallSpace, zone.BossNumber.transform.position.Z, 3);
 
         var authoredEnd = zone.WinComputer!.GetPoint(zone.WinComputer.PointCount - 1);
         zone.SetupOnWin(value);

@@ -36,6 +36,9 @@ public class VoxelLabel : Component
         }
     }
 
+    /// <summary>A point takes half a cell, so "x1.5" does not gape.</summary>
+    private float Advance(char c) => c == '.' ? characterWidth * 0.5f : characterWidth;
+
     private void Rebuild()
     {
         var assets = DigitAssets.Current;
@@ -47,7 +50,9 @@ public class VoxelLabel : Component
             child.AddComponent(new MeshRenderer { sharedMaterial = material });
             glyphNodes.Add(child);
         }
-        float start = -(count - 1) * characterWidth / 2f;
+        float total = 0;
+        for (int i = 0; i < count; i++) { total += Advance(_text[i]); }
+        float x = -total / 2f;
         for (int i = 0; i < glyphNodes.Count; i++)
         {
             var node = glyphNodes[i];
@@ -57,7 +62,11 @@ public class VoxelLabel : Component
             var r = node.GetComponent<MeshRenderer>()!;
             r.mesh = assets.Glyph(VoxelFont.GlyphIndex(_text[i]), 1);
             r.sharedMaterial = material;
-            node.transform.localPosition = new Vector3(start + i * characterWidth, 0, 0);
+            float advance = Advance(_text[i]);
+            // The point glyph sits in the right half of its cell; shift it back to the middle of its narrow advance.
+            float shift = _text[i] == '.' ? -VoxelFont.VoxelSize / 2f : 0f;
+            node.transform.localPosition = new Vector3(x + advance / 2f + shift, 0, 0);
+            x += advance;
         }
     }
 }
