@@ -1,0 +1,70 @@
+using DigitRun.Engine;
+
+namespace DigitRun.Game.Tests.Digits;
+
+public class InteractNumberTests
+{
+    private static GameEngine NewEngine() => GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false });
+
+    private static InteractNumber Spawn(string data)
+    {
+        var n = Pool.Spawn(NumberTemplates.BuildRoadNumber(), null).GetComponent<InteractNumber>()!;
+        n.Setup(data);
+        return n;
+    }
+
+    [Theory]
+    [InlineData("-15", -15)]
+    [InlineData("42", 42)]
+    [InlineData(" +7 ", 7)]
+    public void The_data_string_is_the_value_and_exports_back(string data, int value)
+    {
+        using var engine = NewEngine();
+        var n = Spawn(data);
+        Assert.Equal(value, n.Number);
+        Assert.Equal(value, n.characterNumber!.Number);
+        var copy = Spawn(n.ExportData());
+        Assert.Equal(value, copy.Number);
+        Assert.Equal(n.ExportData(), copy.ExportData());
+    }
+
+    [Fact]
+    public void A_road_number_recolours_only_when_its_absorbable_state_changes()
+    {
+        using var engine = NewEngine();
+        var n = Spawn("10");
+        var display = n.characterNumber!;
+        var assets = DigitAssets.Current;
+        Material Look() => display.numberModelInstantiated[0].CurrentMaterial!;
+
+        GameEvent.Trigger(Const.INTERACT_NUMBER, 2);
+        Assert.Same(assets.ObstacleDefaultMaterial, Look());
+        GameEvent.Trigger(Const.INTERACT_NUMBER, 12);
+        Assert.Same(assets.InteractDefaultMaterial, Look());
+
+        // Still absorbable: no recolour; a forced look stays until the state really changes.
+        display.numberModelInstantiated[0].ChangeMaterialNumber(false);
+        GameEvent.Trigger(Const.INTERACT_NUMBER, 15);
+        Assert.Same(assets.ObstacleDefaultMaterial, Look());
+
+        GameEvent.Trigger(Const.INTERACT_NUMBER, 9);
+        Assert.Same(assets.ObstacleDefaultMaterial, Look());
+        Assert.False(display.ScorePlayerLarger);
+        GameEvent.Trigger(Const.INTERACT_NUMBER, 10);
+        Assert.Same(assets.InteractDefaultMaterial, Look());
+    }
+
+    [Fact]
+    public void Zero_and_negative_road_numbers_never_look_absorbable()
+    {
+        using var engine = NewEngine();
+        var zero = Spawn("0");
+        var negative = Spawn("-4");
+        foreach (var v in new[] { 2, 50, 2 })
+        {
+            GameEvent.Trigger(Const.INTERACT_NUMBER, v);
+            Assert.All(zero.characterNumber!.numberModelInstantiated.Concat(negative.characterNumber!.numberModelInstantiated),
+                d => Assert.Same(DigitAssets.Current.ObstacleDefaultMaterial, d.CurrentMaterial));
+        }
+    }
+}
