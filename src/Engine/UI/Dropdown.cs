@@ -90,7 +90,6 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         if (IsExpanded || NodeOrNull?.Engine is null || !isActiveAndEnabled) { return; }
         var root = Ui.RootCanvas(Node);
         if (root is null) { return; }
-        var rootRt = root.rectTransform;
 
         var blocker = Ui.Canvas("Dropdown Blocker", ListSortingOrder - 1, root);
         Ui.Shield(blocker, "Shield").Node.AddComponent<Button>().onClick.AddListener(Hide);
@@ -98,15 +97,17 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 
         var list = Ui.Canvas("Dropdown List", ListSortingOrder, root);
         _listRoot = list.Node;
-        // Place the list's top-left corner at the drop-down's lower-left corner, in the root canvas's units.
+        // Place the list's top-left corner at the drop-down's lower-left corner, in the list layer's units
+        // (its centre is the origin, which is where centre anchors put the panel's pivot).
+        var listRt = list.rectTransform;
         var rt = rectTransform;
         var r = rt.rect;
-        float unitsPerLocal = rt.ScreenScale / Math.Max(1e-6f, rootRt.ScreenScale);
-        var lowerLeft = rootRt.ScreenToLocalPoint(rt.LocalToScreenPoint(new Vector2(r.x, r.y)));
-        var upperLeft = rootRt.ScreenToLocalPoint(rt.LocalToScreenPoint(new Vector2(r.x, r.yMax)));
+        float unitsPerLocal = rt.ScreenScale / Math.Max(1e-6f, listRt.ScreenScale);
+        var lowerLeft = listRt.ScreenToLocalPoint(rt.LocalToScreenPoint(new Vector2(r.x, r.y)));
+        var upperLeft = listRt.ScreenToLocalPoint(rt.LocalToScreenPoint(new Vector2(r.x, r.yMax)));
         float width = r.width * unitsPerLocal;
         float height = itemHeight * options.Count;
-        bool roomBelow = lowerLeft.Y - height >= rootRt.rect.y;
+        bool roomBelow = lowerLeft.Y - height >= listRt.rect.y;
         var panel = Ui.Panel(list, "Items", Anchors.Center, new Vector2(width, height), listColor, 16);
         panel.rectTransform.pivot = roomBelow ? new Vector2(0, 1) : new Vector2(0, 0);
         panel.rectTransform.anchoredPosition = roomBelow ? lowerLeft : upperLeft;

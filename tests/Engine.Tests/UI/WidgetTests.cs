@@ -151,6 +151,20 @@ public class WidgetTests
     }
 
     [Fact]
+    public void Dropdown_near_the_bottom_opens_upwards_over_everything()
+    {
+        using var f = new UiFixture();
+        var canvas = Ui.Canvas();
+        var dd = Ui.Dropdown(canvas, "D", new Vector2(500, 100), new[] { "A", "B", "C", "D" }, anchors: Anchors.BottomCenter).At(0, 20);
+        Ui.Shield(Ui.Canvas("Popup", 50));
+        dd.Show();
+        var box = dd.Rect().GetScreenRect();
+        var items = Node.Find("Items")!.GetComponent<RectTransform>()!.GetScreenRect();
+        RectTransformTests.AssertRect(new RectF(box.x, box.y - 200, 250, 200), items);
+        Assert.Equal("Item 3: D", f.Events.Raycast(new Vector2(box.center.X, box.y - 25))?.name);
+    }
+
+    [Fact]
     public void Typed_keys_from_the_input_system_go_to_the_focused_field_only()
     {
         using var f = new UiFixture();
