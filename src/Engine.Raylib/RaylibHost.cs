@@ -15,6 +15,7 @@ public sealed class RaylibHost : IDisposable
     private SceneRenderer? _scene;
     private readonly RaylibInput _input = new();
     private RaylibAudio? _audio;
+    private RaylibUiPainter? _painter;
     private bool _audioTried;
     private bool _open;
     private int _appliedFps = int.MinValue;
@@ -63,6 +64,7 @@ public sealed class RaylibHost : IDisposable
             _audio = RaylibAudio.TryCreate();
         }
         if (_audio is not null) { AudioKit.Output = _audio; }
+        _painter ??= new RaylibUiPainter(engine.Options.ContentRoot);
         AudioKit.Vibrated += pattern => Shake(engine, pattern);
         engine.GetSystem<InputSystem>().SetScreenSize(GetScreenWidth(), GetScreenHeight());
     }
@@ -99,6 +101,10 @@ public sealed class RaylibHost : IDisposable
             using (engine.MakeCurrent())
             {
                 _scene!.Draw(engine, GetScreenWidth(), GetScreenHeight());
+                _painter ??= new RaylibUiPainter(engine.Options.ContentRoot);
+                _painter.Begin();
+                UiRenderer.Draw(engine, _painter);
+                _painter.End();
                 DrawOverlay?.Invoke(engine);
             }
             if (last && _options.ScreenshotPath is { } path) { SaveScreenshot(path); }
@@ -141,6 +147,8 @@ public sealed class RaylibHost : IDisposable
         _scene = null;
         _audio?.Dispose();
         _audio = null;
+        _painter?.Dispose();
+        _painter = null;
         CloseWindow();
         _open = false;
     }

@@ -43,6 +43,7 @@ public static class ShowcaseScene
         var hero = BuildHero();
         BuildGateAndBlocks();
         BuildCamera(hero);
+        ShowcaseHud.Build();
     }
 
     private static void BuildRoad()
@@ -85,14 +86,17 @@ public static class ShowcaseScene
         scenery.AddComponent(new MeshRenderer { mesh = Mesh.MergeBoxes(pieces, "Scenery"), sharedMaterial = new Material(Color.white) });
     }
 
+    /// <summary>The hero: a root the camera follows and a body that bounces under it.</summary>
     private static Transform BuildHero()
     {
         var hero = new Node("Hero");
-        hero.transform.position = new Vector3(0, 0.75f, 6);
-        hero.AddComponent(new MeshRenderer { mesh = Mesh.Cube(), sharedMaterial = new Material(Color.FromHex("#FF4D7E")) });
-        hero.transform.localScale = new Vector3(1.2f, 1.5f, 1.2f);
-        hero.AddComponent(new Outline { color = Color.FromHex("#2B2250"), width = 1.5f });
-        Tweens.MoveY(hero.transform, 1.35f, 0.45f).SetEase(Ease.OutQuad).SetLoops(-1, LoopType.Yoyo);
+        hero.transform.position = new Vector3(0, 0, 6);
+        var body = hero.AddChild("Body");
+        body.transform.localPosition = new Vector3(0, 0.75f, 0);
+        body.transform.localScale = new Vector3(1.2f, 1.5f, 1.2f);
+        body.AddComponent(new MeshRenderer { mesh = Mesh.Cube(), sharedMaterial = new Material(Color.FromHex("#FF4D7E")) });
+        body.AddComponent(new Outline { color = Color.FromHex("#2B2250"), width = 1.5f });
+        Tweens.LocalMoveY(body.transform, 1.35f, 0.45f).SetEase(Ease.OutQuad).SetLoops(-1, LoopType.Yoyo);
         return hero.transform;
     }
 
@@ -139,6 +143,6 @@ public static class ShowcaseScene
         camNode.AddComponent(new Camera { fieldOfView = 58f, farClipPlane = 300f });
         camNode.AddComponent<CameraBrain>();
         var viewNode = new Node("Follow View");
-        viewNode.AddComponent(new CameraView { follow = hero, lookAt = hero, followOffset = new Vector3(0, 6.5f, -9f), lookOffset = new Vector3(0, 0, 9f), fieldOfView = 58f });
+        viewNode.AddComponent(new CameraView { follow = hero, lookAt = hero, followOffset = new Vector3(0, 7f, -9f), lookOffset = new Vector3(0, 0.5f, 9f), fieldOfView = 58f });
     }
 }
