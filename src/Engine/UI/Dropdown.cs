@@ -106,21 +106,31 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         var lowerLeft = listRt.ScreenToLocalPoint(rt.LocalToScreenPoint(new Vector2(r.x, r.y)));
         var upperLeft = listRt.ScreenToLocalPoint(rt.LocalToScreenPoint(new Vector2(r.x, r.yMax)));
         float width = r.width * unitsPerLocal;
-        float height = itemHeight * options.Count;
-        bool roomBelow = lowerLeft.Y - height >= listRt.rect.y;
-        var panel = Ui.Panel(list, "Items", Anchors.Center, new Vector2(width, height), listColor, 16);
-        panel.rectTransform.pivot = roomBelow ? new Vector2(0, 1) : new Vector2(0, 0);
-        panel.rectTransform.anchoredPosition = roomBelow ? lowerLeft : upperLeft;
+        float total = itemHeight * options.Count;
+        float below = lowerLeft.Y - listRt.rect.y;
+        float above = listRt.rect.yMax - upperLeft.Y;
+        // Below when it fits (or when there is more room there); a list taller than the room scrolls.
+        bool down = total <= below || below >= above;
+        float height = Math.Min(total, Math.Max(itemHeight, down ? below : above));
+        var scroll = Ui.ScrollList(list, "Items", Anchors.Center, new Vector2(width, height), 0, listColor);
+        var panel = scroll.rectTransform;
+        panel.pivot = down ? new Vector2(0, 1) : new Vector2(0, 0);
+        panel.anchoredPosition = down ? lowerLeft : upperLeft;
+        var stack = scroll.content!.GetComponent<StackLayout>()!;
+        stack.paddingTop = stack.paddingBottom = 0;
 
         for (int i = 0; i < options.Count; i++)
         {
             int index = i;
-            var item = Ui.Button(panel, $"Item {i}: {options[i]}", "", new Vector2(0, itemHeight),
-                i == _value ? selectedItemColor : listColor.WithAlpha(0f), () => Pick(index), Anchors.StretchTop, cornerRadius: 0);
+            var item = Ui.Button(scroll.content, $"Item {i}: {options[i]}", "", new Vector2(0, itemHeight),
+                i == _value ? selectedItemColor : listColor.WithAlpha(0f), () => Pick(index), cornerRadius: 0);
             item.pressedScale = 1f;
-            item.Rect().anchoredPosition = new Vector2(0, -itemHeight * i);
             Ui.Label(item, "Text", options[i], fontSize, itemTextColor, TextAnchor.MiddleLeft).Inset(24, 0, 24, 0);
         }
+        stack.Arrange();
+        // Start with the chosen option in view.
+        float range = scroll.ScrollRange.Y;
+        if (range > 0) { scroll.verticalNormalizedPosition = 1f - MathUtil.Clamp01((_value * itemHeight - (height - itemHeight) * 0.5f) / range); }
     }
 
     /// <summary>Closes the list (nothing happens when it is closed).</summary>

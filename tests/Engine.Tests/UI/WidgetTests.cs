@@ -165,6 +165,25 @@ public class WidgetTests
     }
 
     [Fact]
+    public void Dropdown_with_more_options_than_fit_scrolls_to_the_chosen_one()
+    {
+        using var f = new UiFixture();
+        var canvas = Ui.Canvas();
+        var names = Enumerable.Range(0, 40).Select(i => $"Option {i}").ToArray();
+        var dd = Ui.Dropdown(canvas, "D", new Vector2(500, 100), names, value: 30, anchors: Anchors.TopCenter).At(0, -100);
+        dd.Show();
+        var list = Node.Find("Items")!.GetComponent<RectTransform>()!.GetScreenRect();
+        var box = dd.Rect().GetScreenRect();
+        Assert.Equal(box.yMax, list.y, 2);
+        Assert.Equal(960f, list.yMax, 2);   // down to the bottom of the screen, not past it
+        var chosen = Node.Find("Item 30: Option 30")!.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.True(chosen.y >= list.y && chosen.yMax <= list.yMax, $"{chosen} not inside {list}");
+        f.Click(chosen.center);
+        Assert.Equal(30, dd.value);
+        Assert.False(dd.IsExpanded);
+    }
+
+    [Fact]
     public void Typed_keys_from_the_input_system_go_to_the_focused_field_only()
     {
         using var f = new UiFixture();
