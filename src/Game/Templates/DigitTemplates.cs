@@ -8,6 +8,7 @@ public static class DigitTemplates
 {
     public static void RegisterAll()
     {
+        FragmentLayerRules.Apply();
         Resources.RegisterLazy(Const.STAGE_OBJECT_PATH + StageKeys.NUMBER, NumberTemplates.BuildRoadNumber);
         Resources.RegisterLazy(Const.STAGE_OBJECT_PATH + StageKeys.WALL, ObstacleTemplates.BuildWall);
         Resources.RegisterLazy(Const.STAGE_OBJECT_PATH + StageKeys.SAW, ObstacleTemplates.BuildSaw);

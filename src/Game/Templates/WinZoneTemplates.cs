@@ -108,8 +108,9 @@ public static class WinZoneTemplates
     {
         var piece = Node.CreateTemplate("WinFloor");
         piece.layer = GameLayers.ROAD;
-        TemplateKit.Current.Box(piece, "Top", new Vector3(-ROAD_WIDTH / 2, -1, 0), new Vector3(ROAD_WIDTH / 2, 0, 10), hex);
-        TemplateKit.Collider(piece, new Vector3(-ROAD_WIDTH / 2, -1, 0), new Vector3(ROAD_WIDTH / 2, 0, 10), trigger: false);
+        // 4 deep, so fast fragments (a boss bursts at 30 units/s) cannot pass through it in one physics step.
+        TemplateKit.Current.Box(piece, "Top", new Vector3(-ROAD_WIDTH / 2, -4, 0), new Vector3(ROAD_WIDTH / 2, 0, 10), hex);
+        TemplateKit.Collider(piece, new Vector3(-ROAD_WIDTH / 2, -4, 0), new Vector3(ROAD_WIDTH / 2, 0, 10), trigger: false);
         var floor = root.AddChild("Floor");
         floor.layer = GameLayers.ROAD;
         floor.AddComponent(new WinSegmentModel { segmentObject = piece, length = length, cubeLength = 10 });

@@ -200,4 +200,21 @@ public class CharacterNumberTests
         engine.Step(1);
         Assert.True(digit._outline.enabled);
     }
+
+    [Fact]
+    public void Broken_voxels_tumble_onto_the_road_and_stay_on_it()
+    {
+        using var engine = NewEngine();
+        DigitTemplates.RegisterAll();
+        var road = new Node("Road") { layer = GameLayers.ROAD };
+        road.AddComponent(new BoxCollider { center = new Vector3(0, -0.5f, 0), size = new Vector3(14, 1, 40) });
+        var cn = SpawnDisplay();
+        cn.ChangeNumberModel(8, true, false);
+        cn.ChangeStateNumberModel(true, false);
+        var pieces = cn.numberModelInstantiated[0].Fragments.ToList();
+
+        engine.StepSeconds(3);
+        Assert.All(pieces, p => Assert.InRange(p.transform.position.Y, -0.05f, 1.5f));
+        Assert.Contains(pieces, p => p.transform.position.Y < 0.3f);
+    }
 }

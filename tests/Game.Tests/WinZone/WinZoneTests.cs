@@ -177,4 +177,16 @@ public class WinZoneTests
             Assert.True(box.size.X >= WinZoneTemplates.ROAD_WIDTH);
         }
     }
+
+    [Fact]
+    public void Fragments_fall_on_the_road_but_never_touch_the_player_or_each_other()
+    {
+        using var engine = NewEngine();
+        DigitTemplates.RegisterAll();
+        Assert.True(Physics.GetIgnoreLayerCollision(GameLayers.FRAGMENT, GameLayers.PLAYER));
+        Assert.True(Physics.GetIgnoreLayerCollision(GameLayers.FRAGMENT, GameLayers.FRAGMENT));
+        Assert.True(Physics.GetIgnoreLayerCollision(GameLayers.FRAGMENT, GameLayers.WIN_ZONE));
+        Assert.False(Physics.GetIgnoreLayerCollision(GameLayers.FRAGMENT, GameLayers.ROAD));
+        Assert.False(Physics.GetIgnoreLayerCollision(GameLayers.PLAYER, GameLayers.ROAD));
+    }
 }

@@ -44,7 +44,8 @@ public sealed class DigitAssets
         FragmentTemplate = Node.CreateTemplate("Voxel");
         FragmentTemplate.layer = GameLayers.FRAGMENT;
         FragmentTemplate.AddComponent(new MeshRenderer { mesh = VoxelMesh });
-        FragmentTemplate.AddComponent(new Rigidbody { mass = 0.05f });
+        // Mass 1, so the break impulse of 3 sends voxels off at about 3 units/s (a crumble) and a boss's 30 at 30 (a burst).
+        FragmentTemplate.AddComponent(new Rigidbody { mass = 1f });
         FragmentTemplate.AddComponent(new BoxCollider { size = VoxelFont.VoxelExtent });
         InteractDefaultMaterial = MakeMaterial(InteractDefault);
         ObstacleDefaultMaterial = MakeMaterial(ObstacleDefault);
