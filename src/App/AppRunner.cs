@@ -27,7 +27,6 @@ public static class AppRunner
             Prefs.Use(SqlitePrefsStore.InDataFolder());
             Reachability.ForceOffline = options.Offline;
             if (options.Stage is { } stage) { StageViewer.Open(stage, options.DataSet); }
-            else if (Environment.GetEnvironmentVariable("PREVIEW") is not null) { DigitRun.App.Preview.DigitPreview.Build(engine); }
             else if (options.Showcase) { ShowcaseScene.Build(engine); }
             else if (!StartFrameDemo(options.Open)) { return 2; }
         }
