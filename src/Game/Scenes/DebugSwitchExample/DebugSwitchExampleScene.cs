@@ -21,12 +21,12 @@ public static class DebugSwitchExampleScene
         var mode = Ui.Label(canvas, "ModeState", "", 46, Color.white).Anchor(Anchors.TopCenter).Size(1000, 80).At(0, -320);
         mode.Node.AddComponent<DebugModeLabel>().label = mode;
 
-        var badge = Ui.Panel(canvas, "DebugModeBadge", Anchors.TopCenter, new Vector2(520, 110), FrameStyle.Red, 55).At(0, -460);
-        Ui.Label(badge, "Text", "DEBUG MODE ON", 46, Color.white, bold: true).raycastTarget = false;
+        var badge = Ui.Panel(canvas, "DebugModeBadge", Anchors.TopCenter, new Vector2(440, 100), FrameStyle.Red, 50).At(-235, -640);
+        Ui.Label(badge, "Text", "DEBUG MODE", 42, Color.white, bold: true).raycastTarget = false;
         badge.Node.AddComponent(new DebugSwitchActive { mode = DebugSwitchActive.Modes.ShowOnlyInDebugMode, listenToDebugModeChange = true });
 
-        var build = Ui.Panel(canvas, "DevBuildBadge", Anchors.TopCenter, new Vector2(520, 110), FrameStyle.Teal, 55).At(0, -600);
-        Ui.Label(build, "Text", "DEBUG BUILD", 46, Color.white, bold: true).raycastTarget = false;
+        var build = Ui.Panel(canvas, "DevBuildBadge", Anchors.TopCenter, new Vector2(440, 100), FrameStyle.Teal, 50).At(235, -640);
+        Ui.Label(build, "Text", "DEBUG BUILD", 42, Color.white, bold: true).raycastTarget = false;
         build.Node.AddComponent(new DebugSwitchActive { mode = DebugSwitchActive.Modes.ShowInDebugBuild });
 
         FrameStyle.GameButton(canvas, "ToggleButton", "TOGGLE DEBUG MODE", FrameStyle.Blue, new Vector2(760, 150), controller.ToggleDebugMode).At(0, -40);
@@ -34,7 +34,7 @@ public static class DebugSwitchExampleScene
         var row = Ui.Panel(canvas, "SwitchRow", Anchors.Center, new Vector2(760, 140), new Color(1, 1, 1, 0.12f), 40).At(0, -420).NoRaycast();
         Ui.Label(row, "Label", "Debug mode", 48, Color.white, TextAnchor.MiddleLeft, bold: true).Inset(40, 0, 260, 0).raycastTarget = false;
         var toggle = FrameStyle.Switch(row, "DebugToggle", new Vector2(200, 96));
-        toggle.Anchor(Anchors.MiddleRight).At(-130, 0);
+        toggle.Anchor(Anchors.MiddleRight).At(-30, 0);
         toggle.SetIsOnWithoutNotify(DebugManager.DebugModeActive);
         var pictures = toggle.Node.AddComponent<ToggleActiveObject>();
         pictures.onObject = toggle.transform.Find("On")!.Node;

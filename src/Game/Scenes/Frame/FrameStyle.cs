@@ -78,7 +78,7 @@ public static class FrameStyle
         Ui.Panel(root, "Body", Anchors.Stretch, Vector2.Zero, Paper, WindowRadius);
         var band = Ui.Panel(root, "Header", Anchors.StretchTop, new Vector2(0, HeaderHeight), header, WindowRadius);
         Ui.Panel(band, "HeaderBase", Anchors.StretchBottom, new Vector2(0, HeaderHeight / 2), header).NoRaycast();
-        Ui.Panel(band, "HeaderShine", Anchors.StretchTop, new Vector2(-80, 10), new Color(1, 1, 1, 0.35f), 5).At(0, -16).NoRaycast();
+        Ui.Panel(band, "HeaderShine", Anchors.StretchTop, new Vector2(-80, 10), new Color(1, 1, 1, 0.25f), 5).At(0, -18).NoRaycast();
         var label = Ui.Label(band, "Title", title, 68, Paper, bold: true);
         label.outlineColor = Darker(header, 0.6f);
         label.outlineWidth = 3;
@@ -114,10 +114,10 @@ public static class FrameStyle
         float knob = size.Y - 16;
         var on = Ui.Panel(rt, "On", Anchors.Stretch, Vector2.Zero, Green, size.Y / 2).NoRaycast();
         Ui.Label(on, "Caption", "ON", size.Y * 0.36f, Paper, TextAnchor.MiddleLeft, bold: true).Inset(26, 0, 0, 0).raycastTarget = false;
-        Ui.Picture(on, "Knob", Sprite.Circle, new Vector2(knob, knob), Paper, Anchors.MiddleRight).At(-8 - knob / 2, 0).NoRaycast();
+        Ui.Picture(on, "Knob", Sprite.Circle, new Vector2(knob, knob), Paper, Anchors.MiddleRight).At(-8, 0).NoRaycast();
         var off = Ui.Panel(rt, "Off", Anchors.Stretch, Vector2.Zero, Off, size.Y / 2).NoRaycast();
         Ui.Label(off, "Caption", "OFF", size.Y * 0.36f, Paper, TextAnchor.MiddleRight, bold: true).Inset(0, 0, 22, 0).raycastTarget = false;
-        Ui.Picture(off, "Knob", Sprite.Circle, new Vector2(knob, knob), Paper, Anchors.MiddleLeft).At(8 + knob / 2, 0).NoRaycast();
+        Ui.Picture(off, "Knob", Sprite.Circle, new Vector2(knob, knob), Paper, Anchors.MiddleLeft).At(8, 0).NoRaycast();
         return toggle;
     }
 

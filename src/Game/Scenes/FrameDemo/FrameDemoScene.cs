@@ -23,13 +23,13 @@ public static class FrameDemoScene
         root.AddComponent<FrameDemoController>();
         var canvas = FrameStyle.ScreenCanvas(root);
         Ui.Fill(canvas, "Background", Color.FromHex("#4FA8FF"));
-        Ui.Panel(canvas, "Ground", Anchors.StretchBottom, new Vector2(0, 620), Color.FromHex("#3D8BFF")).NoRaycast();
+        Ui.Picture(canvas, "Hill", Sprite.Circle, new Vector2(2400, 2400), Color.FromHex("#3D8BFF"), Anchors.BottomCenter).At(0, -1850).NoRaycast();
         FrameStyle.Bubbles(canvas, Color.white);
 
-        var title = Ui.Label(canvas, "Title", "DigitRun", 140, FrameStyle.Yellow, bold: true).Anchor(Anchors.TopCenter).Size(1000, 200).At(0, -170);
+        var title = Ui.Label(canvas, "Title", "DigitRun", 140, FrameStyle.Yellow, bold: true).Anchor(Anchors.TopCenter).Size(1000, 200).At(0, -160);
         title.outlineColor = Color.FromHex("#B3541E");
         title.outlineWidth = 6;
-        Ui.Label(canvas, "Subtitle", "App frame demo", 50, Color.white, bold: true).Anchor(Anchors.TopCenter).Size(900, 80).At(0, -300);
+        Ui.Label(canvas, "Subtitle", "App frame demo", 50, Color.white, bold: true).Anchor(Anchors.TopCenter).Size(900, 80).At(0, -350);
         var gear = Ui.IconButton(canvas, "SettingsButton", "gear", 130, FrameStyle.Purple, null, SettingController.OpenScene, Anchors.TopRight).At(-100, -100);
         gear.pressedScale = 0.9f;
 
@@ -63,7 +63,7 @@ public static class FrameDemoScene
         root.AddComponent<FrameDemoSecondController>();
         var canvas = FrameStyle.ScreenCanvas(root);
         Ui.Fill(canvas, "Background", Color.FromHex("#FF8A3D"));
-        Ui.Panel(canvas, "Ground", Anchors.StretchBottom, new Vector2(0, 620), Color.FromHex("#F26B21")).NoRaycast();
+        Ui.Picture(canvas, "Hill", Sprite.Circle, new Vector2(2400, 2400), Color.FromHex("#F26B21"), Anchors.BottomCenter).At(0, -1850).NoRaycast();
         FrameStyle.Bubbles(canvas, Color.white);
         var title = Ui.Label(canvas, "Title", "STAGE 2", 140, Color.white, bold: true).Anchor(Anchors.TopCenter).Size(1000, 200).At(0, -260);
         title.outlineColor = Color.FromHex("#A33F0B");

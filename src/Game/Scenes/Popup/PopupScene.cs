@@ -24,7 +24,7 @@ public static class PopupScene
 
         controller.m_Title = FrameStyle.WindowFrame(window, "Normal", WindowSize, FrameStyle.Orange, PopupData.DefaultTitle, out var normal);
         controller.Normal = normal;
-        var message = Ui.Label(normal, "Message", "Thanks for playing DigitRun!", 52, FrameStyle.Ink)
+        var message = Ui.Label(normal, "Message", "Thanks for playing DigitRun!", 56, FrameStyle.Ink)
             .Anchor(Anchors.Stretch).Inset(70, FrameStyle.HeaderHeight + 40, 70, 230);
         controller.m_Text = message;
 
@@ -64,6 +64,8 @@ public static class PopupScene
         var badge = Ui.Picture(panel, "Badge", Sprite.Circle, new Vector2(260, 260), FrameStyle.Mist).At(0, 120).NoRaycast();
         Ui.Icon(badge, "WifiOff", "wifi-off", new Vector2(170, 170), FrameStyle.Red);
         Ui.Label(panel, "Text", "Please check your connection.\nThe game goes on as soon\nas you are back online.", 44, FrameStyle.Ink)
-            .Anchor(Anchors.Center).Size(760, 240).At(0, -190);
+            .Anchor(Anchors.Center).Size(760, 240).At(0, -150);
+        Ui.Label(panel, "Waiting", "Waiting for the network...", 38, FrameStyle.SoftInk, bold: true)
+            .Anchor(Anchors.BottomCenter).Size(760, 70).At(0, 70);
     }
 }

@@ -36,11 +36,11 @@ public static class SettingScene
     private static void AddRow(Node window, SettingController controller, string caption, string icon, Color color, SettingToggle.Setting setting, float y)
     {
         var row = Ui.Panel(window, caption + "Row", Anchors.Center, new Vector2(WindowSize.X - 110, 145), FrameStyle.Mist, 40).At(0, y).NoRaycast();
-        var badge = Ui.Picture(row, "Badge", Sprite.Circle, new Vector2(100, 100), color, Anchors.MiddleLeft).At(75, 0).NoRaycast();
+        var badge = Ui.Picture(row, "Badge", Sprite.Circle, new Vector2(100, 100), color, Anchors.MiddleLeft).At(30, 0).NoRaycast();
         Ui.Icon(badge, "Icon", icon, new Vector2(62, 62), FrameStyle.Paper);
-        Ui.Label(row, "Label", caption, 50, FrameStyle.Ink, TextAnchor.MiddleLeft, bold: true).Inset(150, 0, 250, 0).raycastTarget = false;
+        Ui.Label(row, "Label", caption, 50, FrameStyle.Ink, TextAnchor.MiddleLeft, bold: true).Inset(160, 0, 250, 0).raycastTarget = false;
         var toggle = FrameStyle.Switch(row, caption + "Toggle", new Vector2(200, 96));
-        toggle.Anchor(Anchors.MiddleRight).At(-125, 0);
+        toggle.Anchor(Anchors.MiddleRight).At(-30, 0);
         // The stored value is set before the on/off pictures read the toggle.
         toggle.Node.AddComponent(new SettingToggle { setting = setting, toggle = toggle, controller = controller });
         var pictures = toggle.Node.AddComponent<ToggleActiveObject>();
