@@ -4,8 +4,8 @@ using DigitRun.Engine;
 /// <summary>
 /// The three win zones. Each is laid along +z from its origin, which stage assembly puts at the end of the
 /// main road; a "CheckWin" trigger straddles that point, the zone's own path starts there, and every outcome
-/// ends in a "WinPoint" trigger or at the boss. Triggers are 4 deep: a player at 120 units/s moves 2.4 in a
-/// physics step and, being at least 1 deep itself, cannot step over them.
+/// ends in a "WinPoint" trigger or at the boss. Triggers are 4 deep: the win run speeds up without limit, but even
+/// at 200 units/s a player moves 4 in a 0.02 s physics step and, being at least 1 deep itself, still overlaps them.
 /// </summary>
 public static class WinZoneTemplates
 {
