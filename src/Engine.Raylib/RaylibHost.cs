@@ -80,12 +80,16 @@ public sealed class RaylibHost : IDisposable
     public int Run(GameEngine engine)
     {
         Open();
+        // The loop runs on this thread only; making the engine current once avoids a scope object per frame.
+        engine.MakeCurrentForFlow();
         bool focused = IsWindowFocused();
         var start = System.Diagnostics.Stopwatch.StartNew();
         FramesDrawn = 0;
         while (true)
         {
-            if (WindowShouldClose()) { break; }
+            // Closing the window still draws one last frame when a screenshot is wanted, so it is never missing.
+            bool closing = WindowShouldClose();
+            if (closing && _options.ScreenshotPath is null) { break; }
             ApplyFrameRate(engine);
             bool nowFocused = IsWindowFocused();
             if (nowFocused != focused) { focused = nowFocused; engine.SetFocus(focused); }
@@ -96,17 +100,9 @@ public sealed class RaylibHost : IDisposable
             _audio?.Update();
             long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
-            bool last = (_options.Frames > 0 && FramesDrawn + 1 >= _options.Frames) || engine.App.QuitRequested;
+            bool last = closing || (_options.Frames > 0 && FramesDrawn + 1 >= _options.Frames) || engine.App.QuitRequested;
             BeginDrawing();
-            using (engine.MakeCurrent())
-            {
-                _scene!.Draw(engine, GetScreenWidth(), GetScreenHeight());
-                _painter ??= new RaylibUiPainter(engine.Options.ContentRoot);
-                _painter.Begin();
-                UiRenderer.Draw(engine, _painter);
-                _painter.End();
-                DrawOverlay?.Invoke(engine);
-            }
+            DrawFrame(engine);
             if (last && _options.ScreenshotPath is { } path) { SaveScreenshot(path); }
             long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
             EndDrawing();
@@ -118,6 +114,31 @@ public sealed class RaylibHost : IDisposable
         RunSeconds = start.Elapsed.TotalSeconds;
         engine.Quit();
         return 0;
+    }
+
+    private bool _drawFailed;
+
+    /// <summary>Scene, then UI, then overlays. A drawing fault is logged once and the loop goes on (the game keeps running).</summary>
+    private void DrawFrame(GameEngine engine)
+    {
+        try
+        {
+            _scene!.Draw(engine, GetScreenWidth(), GetScreenHeight());
+            _painter ??= new RaylibUiPainter(engine.Options.ContentRoot);
+            _painter.Begin();
+            UiRenderer.Draw(engine, _painter);
+            _painter.End();
+            DrawOverlay?.Invoke(engine);
+        }
+        catch (Exception e) when (!_drawFailed)
+        {
+            _drawFailed = true;
+            Log.Exception(e);
+        }
+        catch (Exception)
+        {
+            // Already reported; one line per frame would bury the log.
+        }
     }
 
     private void ApplyFrameRate(GameEngine engine)

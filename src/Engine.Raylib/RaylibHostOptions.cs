@@ -8,7 +8,7 @@ public sealed class RaylibHostOptions
     public string Title { get; set; } = "DigitRun";
     /// <summary>Quit after this many frames; 0 runs until the window closes or the game quits.</summary>
     public int Frames { get; set; }
-    /// <summary>PNG written from the last frame (the frame count's last, or the frame the game asked to quit on).</summary>
+    /// <summary>PNG written from the last frame: the frame count's last, the frame the game asked to quit on, or one drawn after the window was closed.</summary>
     public string? ScreenshotPath { get; set; }
     /// <summary>Ignore the game's frame-rate target and draw as fast as possible (benchmarks).</summary>
     public bool Unthrottled { get; set; }

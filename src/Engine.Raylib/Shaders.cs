@@ -73,7 +73,10 @@ internal static class Shaders
             float wrap = dot(n, toLight) * 0.5 + 0.5;
             float diffuse = wrap * wrap;
             vec3 toEye = normalize(viewPos - worldPos);
-            float spec = pow(max(dot(n, normalize(toLight + toEye)), 0.0), 24.0) * 0.18;
+            // A soft highlight: the 16th power by repeated squaring (cheaper than pow on a software rasteriser).
+            float h = max(dot(n, normalize(toLight + toEye)), 0.0);
+            h *= h; h *= h; h *= h; h *= h;
+            float spec = h * 0.18;
             vec3 lit = base.rgb * (ambientColor + lightColor * diffuse) + lightColor * spec;
             vec3 color = mix(lit, base.rgb, unlit) + emissionColor;
             float fog = 0.0;
