@@ -73,6 +73,13 @@ public class SegmentObjectTests
         segment.ChangePositionByPrevLengthChange(10);
         Assert.Equal(new Vector3(0, 0, 30), segment.BeginPivot.transform.position);
         Assert.Equal(new Vector3(0, 0, 70), segment.EndPivot.transform.position);
+
+        // Shrunk past zero: a whole number of pieces below none lays no road.
+        segment.ChangeSegmentLength(-50);
+        segment.ReSetLengthOnStageMaker();
+        Assert.Empty(segment.allSegmentPrefSpawned);
+        segment.SetSegmentLength(-20);
+        Assert.Empty(segment.allSegmentPrefSpawned);
     }
 
     [Fact]

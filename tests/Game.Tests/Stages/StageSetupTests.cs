@@ -61,23 +61,27 @@ public class StageSetupTests
         Assert.Equal(1, f.Slope.SetupCalls + f.Break.SetupCalls + f.Boss.SetupCalls);
     }
 
-    [Fact]
-    public void A_missing_template_or_a_bad_data_string_is_logged_skipped_and_the_rest_is_still_built()
+    // The second case asks for a record that data set 2 lacks, so the default stage 1 is built: the log names it.
+    [Theory]
+    [InlineData(3, 1, 3, 1, "StageDatas1/Stage_3_Data")]
+    [InlineData(1, 0, 99, 2, "StageDatas/Stage_1_Data")]
+    public void A_missing_template_or_a_bad_data_string_is_logged_skipped_and_the_rest_is_still_built(
+        int storedId, int storedSet, int loadId, int loadSet, string recordName)
     {
         using var f = new StageFixture();
-        var record = StageFixture.Record(3,
+        var record = StageFixture.Record(storedId,
             StageFixture.Object("integer", 0, 10, "12"),
             StageFixture.Object("ghost", 0, 20),
             StageFixture.Object("integer", 0, 30, "twelve"),
             StageFixture.Object("saw", 0, 40));
         record.segDatas.Insert(1, new StageObjectData { KeyName = "straight", data = "{not json" });
-        f.Write(record, dataId: 1);
-        f.Setup.LoadStage(3, 1, out _);
+        f.Write(record, storedSet);
+        f.Setup.LoadStage(loadId, loadSet, out _);
 
         var log = f.Engine.LogSink;
-        Assert.Equal(1, log.Count(LogLevel.Error, "StageDatas1/Stage_3_Data: objDatas[1] \"ghost\" skipped: there is no stage object has Key Name ghost"));
-        Assert.Equal(1, log.Count(LogLevel.Error, "StageDatas1/Stage_3_Data: objDatas[2] \"integer\" skipped"));
-        Assert.Equal(1, log.Count(LogLevel.Error, "StageDatas1/Stage_3_Data: segDatas[1] \"straight\" skipped"));
+        Assert.Equal(1, log.Count(LogLevel.Error, recordName + ": objDatas[1] \"ghost\" skipped: there is no stage object has Key Name ghost"));
+        Assert.Equal(1, log.Count(LogLevel.Error, recordName + ": objDatas[2] \"integer\" skipped"));
+        Assert.Equal(1, log.Count(LogLevel.Error, recordName + ": segDatas[1] \"straight\" skipped"));
         Assert.Equal(new[] { "integer", "saw" }, f.Setup.stageObjects.Select(o => o.KeyName));
         Assert.Equal(12, f.Setup.stageObjects[0].GetComponent<IntegerSetup>()!.Value);
         Assert.Equal(2, f.Setup.allSegmentSpawned.Count);
@@ -99,6 +103,16 @@ public class StageSetupTests
         Assert.Equal(firstSegments.ToHashSet(), f.Setup.allSegmentSpawned.Select(s => s.Node).ToHashSet());
         Assert.Equal(2, f.Setup.mainSpline!.PointCount);
         Assert.Equal(8, f.Setup.allSegmentSpawned.Sum(s => s.allSegmentPrefSpawned.Count));
+
+        // A shorter road from the same pool: the last segment is not left linked to one of the parked ones.
+        var longer = StageFixture.Record(7);
+        longer.segDatas.Add(StageFixture.Straight(80, 20, 2));
+        f.Write(longer);
+        f.Setup.LoadStage(7, 0, out _);
+        f.Setup.LoadStage(5, 0, out _);
+        var segments = f.Setup.allSegmentSpawned;
+        Assert.Same(segments[1], segments[0].NextSegmentObject);
+        Assert.Null(segments[1].NextSegmentObject);
     }
 
     [Fact]

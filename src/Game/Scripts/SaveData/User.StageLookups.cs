@@ -7,12 +7,17 @@ public static partial class User
     /// The record of stage <paramref name="id"/> in data set <paramref name="dataId"/>. A missing (or unreadable)
     /// record logs "there is no stage has id {id}" and yields stage 1 of the default set; null only if that is missing too.
     /// </summary>
-    public static StageData? GetStageDataById(int id, int dataId)
+    public static StageData? GetStageDataById(int id, int dataId) => GetStageDataById(id, dataId, out _);
+
+    /// <summary>As <see cref="GetStageDataById(int, int)"/>, also naming the record used (the fallback's after a miss).</summary>
+    public static StageData? GetStageDataById(int id, int dataId, out string recordPath)
     {
-        var record = TryLoadStageRecord(StageNumberRule.RecordPath(id, dataId));
+        recordPath = StageNumberRule.RecordPath(id, dataId);
+        var record = TryLoadStageRecord(recordPath);
         if (record is not null) { return record; }
         Log.Error($"there is no stage has id {id}");
-        return TryLoadStageRecord(StageNumberRule.RecordPath(1, 0));
+        recordPath = StageNumberRule.RecordPath(1, 0);
+        return TryLoadStageRecord(recordPath);
     }
 
     private static StageData? TryLoadStageRecord(string path)

@@ -146,7 +146,8 @@ public class SegmentObject : Component, IStageSetupObject
     // a stage from the pool then costs no road churn); only the missing ones come from the pool.
     private void LayPieces(int length)
     {
-        int count = MathUtil.RoundToInt(length / cubeLength);
+        // A length below zero (a stage-maker edit past the start) lays no road rather than a negative count.
+        int count = Math.Max(0, MathUtil.RoundToInt(length / cubeLength));
         ReturnPieces(count);
         var parent = (roadParent ?? Node).transform;
         for (int i = 0; i < count; i++)

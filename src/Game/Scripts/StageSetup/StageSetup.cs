@@ -52,7 +52,7 @@ public class StageSetup : Component
     {
         Time.timeScale = 0f;
         ClearStage();
-        stageData = User.GetStageDataById(id, dataId);
+        stageData = User.GetStageDataById(id, dataId, out _recordName);
         currentStageData = stageData;
         if (stageData is null)
         {
@@ -60,13 +60,14 @@ public class StageSetup : Component
             Time.timeScale = 1f;
             return;
         }
-        _recordName = StageNumberRule.RecordPath(stageData.StageId, dataId);
 
         SegmentObject? previous = null;
         for (int i = 0; i < stageData.segDatas.Count; i++)
         {
             var segment = SegmentSetupGuarded(stageData.segDatas[i], i);
             if (segment is null) { continue; }
+            // A segment from the pool may still point at the one that followed it in an earlier stage.
+            segment.NextSegmentObject = null;
             allSegmentSpawned.Add(segment);
             if (previous is not null) { previous.NextSegmentObject = segment; }
             previous = segment;
