@@ -193,7 +193,16 @@ public sealed class Node
                 }
             }
         }
-        for (int i = 0; i < Transform.ChildCount; i++) { Transform.GetChild(i).Node.RunActivationHooks(); }
+        // A hook may also move or destroy children, which shifts the list under the walk and would skip the
+        // next sibling. Then the walk starts over, in hierarchy order: hooks already run are not repeated
+        // (their marks are cleared), so only the skipped ones run.
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            int version = t.ChildListVersion;
+            t.GetChild(i).Node.RunActivationHooks();
+            if (version != t.ChildListVersion) { i = -1; }
+        }
     }
 
     /// <summary>Re-parents this node. A template can only go under a template; a live node only under a live node.</summary>

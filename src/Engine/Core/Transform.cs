@@ -26,6 +26,8 @@ public sealed class Transform
     public Transform GetChild(int index) => _children[index];
     public IReadOnlyList<Transform> Children => _children;
     public Transform Root => _parent is null ? this : _parent.Root;
+    /// <summary>Grows whenever a child leaves or moves among its siblings, so a walk over the children can tell it missed one.</summary>
+    internal int ChildListVersion;
 
     public Vector3 localPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
     public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
@@ -139,6 +141,7 @@ public sealed class Transform
         if (_parent is null) { return; }
         _parent._children.Remove(this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+        _parent.ChildListVersion++;
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -163,7 +166,7 @@ public sealed class Transform
         {
             // From the end: pooled nodes leave their holder in the order they came (last in, first out).
             int at = _parent._children.LastIndexOf(this);
-            if (at >= 0) { _parent._children.RemoveAt(at); }
+            if (at >= 0) { _parent._children.RemoveAt(at); _parent.ChildListVersion++; }
         }
         _parent = parent;
         parent?._children.Add(this);

@@ -126,8 +126,23 @@ public sealed class SplinePath : Component
         float span = _distances[hi] - _distances[lo];
         float t = span <= 1e-9f ? 0 : (d - _distances[lo]) / span;
         sample.position = Vector3.Lerp(_samples[lo], _samples[hi], t);
-        Frame(_samples[hi] - _samples[lo], ref sample);
+        Frame(span <= 1e-9f ? DirectionAround(lo) : _samples[hi] - _samples[lo], ref sample);
         return sample;
+    }
+
+    /// <summary>The direction of the nearest span of some length after (else before) a repeated point.</summary>
+    private Vector3 DirectionAround(int index)
+    {
+        var here = _samples[index];
+        for (int i = index + 1; i < _samples.Length; i++)
+        {
+            if (Vector3.DistanceSquared(_samples[i], here) > 1e-12f) { return _samples[i] - here; }
+        }
+        for (int i = index - 1; i >= 0; i--)
+        {
+            if (Vector3.DistanceSquared(_samples[i], here) > 1e-12f) { return here - _samples[i]; }
+        }
+        return Vector3.UnitZ;
     }
 
     private static void Frame(Vector3 direction, ref SplineSample s)

@@ -12,7 +12,8 @@ public sealed class TweenSystem : EngineSystem
     // Finished cores wait here until they are out of the active list, so one core is never listed twice.
     private readonly List<TweenCore> _recycled = new();
     private bool _needsCompact;
-    private bool _iterating;
+    // Walks over _active in progress (nested: a callback may kill by target); the list is compacted only outside them.
+    private int _walks;
 
     public override int Order => 100;
 
@@ -30,7 +31,7 @@ public sealed class TweenSystem : EngineSystem
 
     internal TweenCore Rent(TweenKind kind, float duration)
     {
-        if (_needsCompact && !_iterating) { Compact(); }
+        if (_needsCompact && _walks == 0) { Compact(); }
         var c = _free.Count > 0 ? _free.Pop() : new TweenCore();
         c.Reset();
         c.Owner = this;
@@ -46,21 +47,24 @@ public sealed class TweenSystem : EngineSystem
         var time = Engine.TimeState;
         float scaled = time.deltaTime, unscaled = time.unscaledDeltaTime;
         int n = _active.Count;
-        _iterating = true;
-        for (int i = 0; i < n; i++)
+        _walks++;
+        try
         {
-            var c = _active[i];
-            if (!c.Active || c.Paused) { continue; }
-            if (c.TargetIsDead()) { Release(c); continue; }
-            try { Advance(c, c.Realtime ? unscaled : scaled); }
-            catch (Exception e)
+            for (int i = 0; i < n; i++)
             {
-                Log.Exception(e);
-                if (c.Active) { Release(c); }
+                var c = _active[i];
+                if (!c.Active || c.Paused) { continue; }
+                if (c.TargetIsDead()) { Release(c); continue; }
+                try { Advance(c, c.Realtime ? unscaled : scaled); }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                    if (c.Active) { Release(c); }
+                }
             }
         }
-        _iterating = false;
-        if (_needsCompact) { Compact(); }
+        finally { _walks--; }
+        if (_needsCompact && _walks == 0) { Compact(); }
     }
 
     private void Compact()
@@ -143,6 +147,8 @@ public sealed class TweenSystem : EngineSystem
 
     private void Finish(TweenCore c, bool callbacks)
     {
+        // Its own OnUpdate or setter may have killed it already: a core is recycled once only.
+        if (!c.Active) { return; }
         var onComplete = callbacks ? c.OnComplete : null;
         var onKill = c.OnKill;
         Recycle(c);
@@ -152,6 +158,7 @@ public sealed class TweenSystem : EngineSystem
 
     private void Release(TweenCore c)
     {
+        if (!c.Active) { return; }
         var onKill = c.OnKill;
         Recycle(c);
         try { onKill?.Invoke(); } catch (Exception e) { Log.Exception(e); }
@@ -171,21 +178,37 @@ public sealed class TweenSystem : EngineSystem
     {
         int killed = 0;
         int n = _active.Count;
-        for (int i = 0; i < n; i++)
+        _walks++;
+        try
         {
-            var c = _active[i];
-            if (c.Active && (Equals(c.Target, targetOrId) || Equals(c.Id, targetOrId)))
+            for (int i = 0; i < n; i++)
             {
-                Kill(c, complete);
-                killed++;
+                var c = _active[i];
+                if (c.Active && (Equals(c.Target, targetOrId) || Equals(c.Id, targetOrId)))
+                {
+                    Kill(c, complete);
+                    killed++;
+                }
             }
         }
+        finally { _walks--; }
         return killed;
     }
 
+    /// <summary>Kills every running tween; tweens started by their OnKill callbacks keep running.</summary>
     public void KillAll()
     {
-        foreach (var c in _active) { if (c.Active) { Release(c); } }
+        int n = _active.Count;
+        _walks++;
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var c = _active[i];
+                if (c.Active) { Release(c); }
+            }
+        }
+        finally { _walks--; }
     }
 
     public override void Shutdown() => KillAll();

@@ -96,3 +96,41 @@ public class SplineTests
         Assert.Equal(new Vector3(0, 0, 15), pos.transform.position);
     }
 }
+
+public class SplineEdgeTests
+{
+    private static GameEngine NewEngine() => GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false });
+
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(0.5)]
+    [InlineData(1.0)]
+    public void Repeated_points_do_not_turn_the_sampled_direction(double percent)
+    {
+        using var engine = NewEngine();
+        var path = new Node("path").AddComponent<SplinePath>();
+        path.SetPoints(new[] { Vector3.Zero, Vector3.Zero, new Vector3(5, 0, 0), new Vector3(5, 0, 0), new Vector3(10, 0, 0), new Vector3(10, 0, 0) });
+        var s = path.Evaluate(percent);
+        Assert.Equal(10f, path.Length, 4);
+        Assert.Equal(new Vector3(10 * (float)percent, 0, 0), s.position);
+        Assert.Equal(Vector3.UnitX, s.forward);
+    }
+
+    [Fact]
+    public void Empty_and_single_point_paths_sample_safely()
+    {
+        using var engine = NewEngine();
+        var path = new Node("path").AddComponent<SplinePath>();
+        Assert.Equal(0f, path.Length);
+        Assert.Equal(Vector3.Zero, path.Evaluate(0.5).position);
+        Assert.Equal(0.0, path.Travel(0.3, 4f));
+        path.SetPoints(new[] { new Vector3(1, 2, 3) });
+        Assert.Equal(new Vector3(1, 2, 3), path.Evaluate(0.7).position);
+        Assert.Equal(new Vector3(1, 2, 3), path.Project(new Vector3(9, 9, 9)).position);
+        var follower = new Node("f").AddComponent<SplineFollower>();
+        follower.spline = path;
+        follower.followSpeed = 3;
+        engine.Step(3);
+        Assert.Equal(new Vector3(1, 2, 3), follower.transform.position);
+    }
+}

@@ -148,3 +148,49 @@ public class TweenTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+public class TweenReentrancyTests
+{
+    private static GameEngine NewEngine() => GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false });
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Killing_a_tween_from_its_own_last_update_leaves_the_pool_sound(bool complete)
+    {
+        using var engine = NewEngine();
+        float v = 0;
+        Tween self = default;
+        self = Tweens.To(() => v, x => v = x, 1f, 0.1f).OnUpdate(() => { if (v >= 1f) { self.Kill(complete); } });
+        engine.Step(10);
+        Assert.False(self.IsActive);
+
+        // Two new tweens must get two cores of their own.
+        float a = 0, b = 0;
+        var ta = Tweens.To(() => a, x => a = x, 5f, 0.5f);
+        var tb = Tweens.To(() => b, x => b = x, 7f, 0.5f);
+        Assert.Equal(2, Tweens.ActiveCount);
+        engine.Step(40);
+        Assert.Equal(5f, a);
+        Assert.Equal(7f, b);
+        Assert.False(ta.IsActive);
+        Assert.False(tb.IsActive);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Killing_many_while_an_OnKill_starts_a_new_tween_kills_only_the_old_ones(bool all)
+    {
+        using var engine = NewEngine();
+        float v = 0, w = 0;
+        var id = new object();
+        Tweens.To(() => v, x => v = x, 1f, 1f).SetId(id).OnKill(() => Tweens.To(() => w, x => w = x, 2f, 0.2f).SetId(id));
+        Tweens.To(() => v, x => v = x, 1f, 1f).SetId(id);
+        engine.Step(1);
+        if (all) { Tweens.KillAll(); } else { Tweens.Kill(id); }
+        Assert.Equal(1, Tweens.ActiveCount);
+        engine.Step(20);
+        Assert.Equal(2f, w);
+    }
+}
