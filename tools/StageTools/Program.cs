@@ -3,6 +3,7 @@ using DigitRun.StageTools;
 
 // generate: writes every stage record of the three data sets and the multiplier table into content/.
 // validate: loads and assembles every record headless and lists what is wrong with it.
+// stats: one line per generated record (length, segments, expected value, win zone, boss, object counts).
 string command = args.Length > 0 ? args[0] : "";
 string root = FindRepositoryRoot();
 string content = Path.Combine(root, "content");
@@ -32,7 +33,7 @@ switch (command)
         }
         return 0;
     default:
-        Console.WriteLine("usage: dotnet run --project tools/StageTools -- generate|validate");
+        Console.WriteLine("usage: dotnet run --project tools/StageTools -- generate|validate|stats");
         return 2;
 }
 

@@ -45,6 +45,7 @@ public class StageSetupTests
     [InlineData(WinType.Slope)]
     [InlineData(WinType.BreakWall)]
     [InlineData(WinType.BossFight)]
+    [InlineData((WinType)7)]
     public void Only_the_win_zone_of_the_records_win_type_is_active_and_set_up(WinType winType)
     {
         using var f = new StageFixture();
@@ -55,9 +56,10 @@ public class StageSetupTests
 
         WinSegmentController expected = winType switch { WinType.Slope => f.Slope, WinType.BossFight => f.Boss, _ => f.Break };
         Assert.Same(expected, f.Setup.WinSegment);
-        Assert.Equal(winType == WinType.Slope, f.Slope.Node.activeSelf);
-        Assert.Equal(winType == WinType.BreakWall, f.Break.Node.activeSelf);
-        Assert.Equal(winType == WinType.BossFight, f.Boss.Node.activeSelf);
+        // An unknown win type is played in the break-wall zone, so that zone is the one shown.
+        Assert.Equal(expected == f.Slope, f.Slope.Node.activeSelf);
+        Assert.Equal(expected == f.Break, f.Break.Node.activeSelf);
+        Assert.Equal(expected == f.Boss, f.Boss.Node.activeSelf);
         Assert.Equal(1, f.Slope.SetupCalls + f.Break.SetupCalls + f.Boss.SetupCalls);
     }
 

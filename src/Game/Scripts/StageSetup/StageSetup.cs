@@ -95,13 +95,16 @@ public class StageSetup : Component
         if (maker is not null) { maker.targetPosNextSegment = stageData.lastEndPointSegment; }
     }
 
-    /// <summary>Activates exactly the win zone that the record's win type asks for.</summary>
+    /// <summary>
+    /// Activates exactly the win zone that the record's win type asks for. A win type the game does not know is
+    /// played in the break-wall zone (see <see cref="WinSegment"/>), so that zone is shown rather than none.
+    /// </summary>
     public void SwitchWinSegment()
     {
-        var winType = currentStageData?.WinType ?? WinType.BreakWall;
-        winSegmentBreak?.Node.SetActive(winType == WinType.BreakWall);
-        winSegmentSlope?.Node.SetActive(winType == WinType.Slope);
-        winSegmentBoss?.Node.SetActive(winType == WinType.BossFight);
+        var zone = WinSegment;
+        winSegmentBreak?.Node.SetActive(zone == winSegmentBreak);
+        winSegmentSlope?.Node.SetActive(zone == winSegmentSlope);
+        winSegmentBoss?.Node.SetActive(zone == winSegmentBoss);
     }
 
     /// <summary>Takes the segment template from the pool under the segments parent and applies the entry.</summary>
