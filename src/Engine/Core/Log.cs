@@ -46,7 +46,9 @@ public sealed class LogSink
     public IReadOnlyList<LogMessage> History => _history;
     public int HistoryLimit { get; set; } = 2000;
     public event Action<LogMessage>? Received;
-    private bool _inListener;
+    // Per thread: the sink whose listeners this thread is running, so a listener's own lines do not recurse
+    // while a line from another thread (a worker logging meanwhile) still reaches the listeners.
+    [ThreadStatic] private static LogSink? t_inListenerOf;
 
     public void Write(LogMessage m)
     {
@@ -61,11 +63,12 @@ public sealed class LogSink
             _history.Add(m);
         }
         // A listener that logs would recurse forever; its own lines only reach the console and history.
-        if (_inListener) { return; }
-        _inListener = true;
+        if (t_inListenerOf == this) { return; }
+        var outer = t_inListenerOf;
+        t_inListenerOf = this;
         try { Received?.Invoke(m); }
         catch (Exception e) { Console.Error.WriteLine($"[Exception] log listener failed: {e.Message}"); }
-        finally { _inListener = false; }
+        finally { t_inListenerOf = outer; }
     }
 
     public int Count(LogLevel level, string? contains = null)
