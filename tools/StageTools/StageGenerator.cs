@@ -149,6 +149,14 @@ public sealed class StageGenerator
         return (int)Math.Clamp(Math.Round(target - _value), 1, Math.Max(1, _value));
     }
 
+    /// <summary>A number the player can take (never more than the value so far), counted into the value.</summary>
+    private void Reward(float x, float z, double growth)
+    {
+        int gain = Math.Min((int)_value, Gain(growth));
+        Number(x, z, gain);
+        _value += gain;
+    }
+
     private void Number(float x, float z, int value) =>
         Add(StageKeys.NUMBER, new Vector3(x, 0, z), value.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
@@ -190,9 +198,7 @@ public sealed class StageGenerator
         Number(-side, z, (int)(_value * 1.5) + 3);
         _value = Math.Max(1, _value - wall);
         // A reward right behind the wall.
-        int gain = Math.Min((int)_value, Gain(growth));
-        Number(side, z + 10f, gain);
-        _value += gain;
+        Reward(side, z + 10f, growth);
         return z + 14f;
     }
 
@@ -211,9 +217,7 @@ public sealed class StageGenerator
     {
         float side = Side();
         Add(StageKeys.DAMAGE_ZONE, new Vector3(side, 0, z + 4f), "");
-        int gain = Math.Min((int)_value, Gain(growth));
-        Number(-side, z + 4f, gain);
-        _value += gain;
+        Reward(-side, z + 4f, growth);
         return z + 9f;
     }
 
@@ -240,9 +244,7 @@ public sealed class StageGenerator
             Add(StageKeys.SPIKES, new Vector3(lanes[i] - 1.2f, 0, z), "");
             Add(StageKeys.SPIKES, new Vector3(lanes[i] + 1.2f, 0, z), "");
         }
-        int gain = Math.Min((int)_value, Gain(growth));
-        Number(lanes[open], z + 4f, gain);
-        _value += gain;
+        Reward(lanes[open], z + 4f, growth);
         return z + 6f;
     }
 
@@ -268,9 +270,7 @@ public sealed class StageGenerator
         const float length = 7f;
         var data = $"{{\"localBeginPos\":{{\"x\":0,\"y\":-3,\"z\":-0.444}},\"localEndPos\":{{\"x\":0,\"y\":-3,\"z\":{Num(length)}}},\"length\":{Num(length)}}}";
         Add(StageKeys.BULKHEAD, new Vector3(left ? -7f : 7f, 0, z), data, new Vector3(0, left ? 90f : 270f, 0));
-        int gain = Math.Min((int)_value, Gain(growth));
-        Number(left ? Half : -Half, z + 3f, gain);
-        _value += gain;
+        Reward(left ? Half : -Half, z + 3f, growth);
         return z + 6f;
     }
 

@@ -22,6 +22,20 @@ public class StageSetupTests
         Assert.Equal(5, f.Setup.stageObjects.Count);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_clock_restarts_for_a_record_without_objects_and_when_not_even_the_fallback_record_exists(bool recordExists)
+    {
+        using var f = new StageFixture();
+        if (recordExists) { f.Write(StageFixture.Record(1)); }
+        f.Setup.LoadStage(1, 0, out var record);
+
+        Assert.Equal(recordExists, record is not null);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(recordExists ? 0 : 1, f.Engine.LogSink.Count(LogLevel.Error, "there is no stage has id 1"));
+    }
+
     [Fact]
     public void Segments_are_linked_in_record_order_and_the_main_path_runs_from_the_origin_to_the_win_zone()
     {
