@@ -66,6 +66,15 @@ internal sealed unsafe class MeshCache : IDisposable
         var verts = mesh.vertices;
         var idx = mesh.indices;
         if (verts.Length == 0 || idx.Length < 3) { return false; }
+        foreach (int i in idx)
+        {
+            if ((uint)i >= (uint)verts.Length)
+            {
+                // The GPU would read past the vertex buffer; skip the mesh instead (reported once per version).
+                Log.Error($"mesh {mesh.name} has index {i} for {verts.Length} vertices; it is not drawn");
+                return false;
+            }
+        }
         bool indexed = verts.Length <= ushort.MaxValue;
         int count = indexed ? verts.Length : idx.Length - idx.Length % 3;
         gpu = new Raylib_cs.Mesh(count, (indexed ? idx.Length : count) / 3);

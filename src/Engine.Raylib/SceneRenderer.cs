@@ -65,7 +65,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Culled = 0;
         var settings = world.Settings;
         var cam = MainCamera(world);
-        if (settings.skyEnabled)
+        if (settings.skyEnabled && cam?.clearFlags != CameraClearFlags.SolidColor)
         {
             ClearBackground(RaylibConvert.ToRaylib(settings.skyBottomColor));
             DrawRectangleGradientV(0, 0, width, height, RaylibConvert.ToRaylib(settings.skyTopColor), RaylibConvert.ToRaylib(settings.skyBottomColor));

@@ -2,8 +2,10 @@ using System.Numerics;
 
 namespace DigitRun.Engine;
 
+public enum CameraClearFlags { Skybox, SolidColor }
+
 /// <summary>
-/// A view into the scene. Screen points are in pixels with the origin at the top-left and y down (the same as
+/// A view into the scene. Only the main camera (<see cref="main"/>) is drawn. Screen points are in pixels with the origin at the top-left and y down (the same as
 /// finger positions); z of <see cref="WorldToScreenPoint"/> is the distance in front of the camera.
 /// </summary>
 public sealed class Camera : Component, IRegistryItem
@@ -12,7 +14,9 @@ public sealed class Camera : Component, IRegistryItem
     public float fieldOfView = 60f;
     public float nearClipPlane = 0.3f;
     public float farClipPlane = 1000f;
-    /// <summary>Shown where the sky gradient is switched off (<see cref="RenderSettings.skyEnabled"/>).</summary>
+    /// <summary>What fills the screen behind the world: the sky gradient, or <see cref="backgroundColor"/>.</summary>
+    public CameraClearFlags clearFlags = CameraClearFlags.Skybox;
+    /// <summary>Shown with <see cref="CameraClearFlags.SolidColor"/>, or when the sky gradient is switched off.</summary>
     public Color backgroundColor = new(0.45f, 0.7f, 0.95f);
     /// <summary>Cameras draw in depth order; <see cref="main"/> is the enabled one with the highest depth.</summary>
     public float depth;
