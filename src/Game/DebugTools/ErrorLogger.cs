@@ -21,7 +21,9 @@ public static class ErrorLogger
         public int mainThreadId;
         public Action<LogMessage>? fileCapture;
         public Action<LogMessage>? toastCapture;
-        public bool writing;
+        public readonly object fileLock = new();
+        // The thread appending now; its own confirmation line must not be captured again.
+        public int writingThread;
     }
 
     private static State S => GameEngine.Current.GetService(static () => new State());
@@ -83,30 +85,36 @@ public static class ErrorLogger
 
     private static void CaptureToFile(State s, LogMessage m)
     {
-        if (s.writing || !s.logSetting.logTypesIncluded.Contains(m.Level)) { return; }
-        s.writing = true;
+        int thread = Environment.CurrentManagedThreadId;
+        if (Volatile.Read(ref s.writingThread) == thread || !s.logSetting.logTypesIncluded.Contains(m.Level)) { return; }
+        lock (s.fileLock)
+        {
+            s.writingThread = thread;
+            try { AppendEntry(s, m); }
+            finally { s.writingThread = 0; }
+        }
+    }
+
+    private static void AppendEntry(State s, LogMessage m)
+    {
+        var now = s.now();
+        var path = LogFilePath(s.dataFolder, now);
         try
         {
-            var now = s.now();
-            var path = LogFilePath(s.dataFolder, now);
-            try
-            {
-                File.AppendAllText(path, FormatEntry(now, m.Message, m.Level, m.StackTrace));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-            {
-                // The entry is lost; reporting it through the log would only be captured again.
-                Console.Error.WriteLine($"[ErrorLogger] could not append to {path}: {e.Message}");
-                return;
-            }
-            Log.Info("Message logged to " + path);
+            File.AppendAllText(path, FormatEntry(now, m.Message, m.Level, m.StackTrace));
         }
-        finally { s.writing = false; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            // The entry is lost; reporting it through the log would only be captured again.
+            Console.Error.WriteLine($"[ErrorLogger] could not append to {path}: {e.Message}");
+            return;
+        }
+        Log.Info("Message logged to " + path);
     }
 
     private static void CaptureToToast(State s, LogMessage m)
     {
-        if (s.writing || !s.logSetting.logTypesIncluded.Contains(m.Level)) { return; }
+        if (Volatile.Read(ref s.writingThread) == Environment.CurrentManagedThreadId || !s.logSetting.logTypesIncluded.Contains(m.Level)) { return; }
         var text = m.Message ?? "";
         if (Environment.CurrentManagedThreadId == s.mainThreadId) { ToastMessage.ShowMessage(text, 5); }
         else { s.engine?.Dispatcher.Enqueue(() => ToastMessage.ShowMessage(text, 5)); }

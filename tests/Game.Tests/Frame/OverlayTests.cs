@@ -116,6 +116,14 @@ public class OverlayTests
         var toast = Node.FindObjectOfType<ToastMessage>();
         Assert.NotNull(toast);
         Assert.Equal("boom", toast!.text!.text);
+
+        // A line logged on a worker thread reaches the screen on the main thread, at the next frame.
+        var worker = new Thread(() => Log.Error("from a worker"));
+        worker.Start();
+        worker.Join();
+        Assert.DoesNotContain(Node.FindObjectsOfType<ToastMessage>(), t => t.text!.text == "from a worker");
+        engine.Step(1);
+        Assert.Contains(Node.FindObjectsOfType<ToastMessage>(), t => t.text!.text == "from a worker");
         Directory.Delete(Application.persistentDataPath, true);
     }
 
