@@ -90,36 +90,28 @@ internal sealed class Lifecycle
         _startPending.Clear();
     }
 
-    public void RunFixedUpdate()
-    {
-        int n = _fixed.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = _fixed[i];
-            if (!c.Started || !c.isActiveAndEnabled) { continue; }
-            try { c.FixedUpdate(); } catch (Exception e) { Log.Exception(e); }
-        }
-    }
+    public void RunFixedUpdate() => RunPass(_fixed, Hooks.FixedUpdate);
+    public void RunUpdate() => RunPass(_update, Hooks.Update);
+    public void RunLateUpdate() => RunPass(_late, Hooks.LateUpdate);
 
-    public void RunUpdate()
+    /// <summary>Calls one per-frame hook on the started, active, enabled components of a list (a switch, not a delegate: this is the hot path).</summary>
+    private static void RunPass(List<Component> list, Hooks hook)
     {
-        int n = _update.Count;
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = _update[i];
+            var c = list[i];
             if (!c.Started || !c.isActiveAndEnabled) { continue; }
-            try { c.Update(); } catch (Exception e) { Log.Exception(e); }
-        }
-    }
-
-    public void RunLateUpdate()
-    {
-        int n = _late.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = _late[i];
-            if (!c.Started || !c.isActiveAndEnabled) { continue; }
-            try { c.LateUpdate(); } catch (Exception e) { Log.Exception(e); }
+            try
+            {
+                switch (hook)
+                {
+                    case Hooks.FixedUpdate: c.FixedUpdate(); break;
+                    case Hooks.Update: c.Update(); break;
+                    default: c.LateUpdate(); break;
+                }
+            }
+            catch (Exception e) { Log.Exception(e); }
         }
     }
 

@@ -75,7 +75,7 @@ public sealed class RoutineRunner
             var r = _running[i];
             if (r.IsDone || r.Kind == Routine.WaitKind.Child) { continue; }
             if (r.Owner is { } o && (o.IsDestroyed || o.NodeOrNull is null)) { r.IsDone = true; continue; }
-            if (IsReady(r, fixedStep)) { Step(r); }
+            if (IsReady(r, fixedStep, out bool failed)) { Step(r, failed); }
         }
         _inPass = false;
         _running.RemoveAll(static r => r.IsDone);
@@ -86,8 +86,10 @@ public sealed class RoutineRunner
         }
     }
 
-    private bool IsReady(Routine r, bool fixedStep)
+    /// <summary>Whether the routine's wait is over; <paramref name="failed"/> when its condition threw (it then ends).</summary>
+    private bool IsReady(Routine r, bool fixedStep, out bool failed)
     {
+        failed = false;
         var t = _engine.TimeState;
         switch (r.Kind)
         {
@@ -96,19 +98,26 @@ public sealed class RoutineRunner
             case Routine.WaitKind.GameTime: return !fixedStep && t.time >= r.ResumeAt - 1e-6;
             case Routine.WaitKind.RealTime: return !fixedStep && t.realtimeSinceStartup >= r.ResumeAt - 1e-6;
             case Routine.WaitKind.Condition:
-                try { return !fixedStep && r.Condition!.Done; }
-                catch (Exception e) { Log.Exception(e); r.IsDone = true; return false; }
+                if (fixedStep) { return false; }
+                try { return r.Condition!.Done; }
+                catch (Exception e) { Log.Exception(e); failed = true; return true; }
             default: return false;
         }
     }
 
-    private void Step(Routine r)
+    /// <summary>Runs the routine on to its next wait; <paramref name="failed"/> ends it at once instead (its wait
+    /// threw), which resumes a parent or waiter just as a body that throws does.</summary>
+    private void Step(Routine r, bool failed = false)
     {
         while (true)
         {
             bool more;
-            try { more = r.Body.MoveNext(); }
-            catch (Exception e) { Log.Exception(e); more = false; }
+            if (failed) { more = false; failed = false; }
+            else
+            {
+                try { more = r.Body.MoveNext(); }
+                catch (Exception e) { Log.Exception(e); more = false; }
+            }
             if (!more || r.IsDone)
             {
                 r.IsDone = true;
@@ -148,7 +157,8 @@ public sealed class RoutineRunner
                     r.Kind = Routine.WaitKind.Condition;
                     r.Condition = wu;
                     bool done;
-                    try { done = wu.Done; } catch (Exception e) { Log.Exception(e); r.IsDone = true; return; }
+                    try { done = wu.Done; }
+                    catch (Exception e) { Log.Exception(e); failed = true; continue; }
                     if (done) { continue; }
                     return;
                 case IEnumerator nested:
