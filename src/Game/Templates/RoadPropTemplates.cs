@@ -16,9 +16,10 @@ public static class RoadPropTemplates
     /// <summary>Ramp: 6 wide, 6 long, rising to 1.5; its trigger launches the jump.</summary>
     public const float RAMP_WIDTH = 6f, RAMP_LENGTH = 6f, RAMP_HEIGHT = 1.5f;
     /// <summary>
-    /// Damage zone: 6 wide, 8 long. It drains 2 per damage tick (every 0.06 s): crossing it at the early running
-    /// speed of about 20 units/s takes some 0.4 s, about 7 ticks or 14 points, which hurts early and is a
-    /// scratch later, so later stages put it beside the better numbers rather than in front of them.
+    /// Damage zone: 6 wide, 8 long. It drains 2 per damage tick (every 0.06 s), and inside it the player's speed
+    /// is held at 5: slowing down from the running speed and crawling through the rest takes about 1.2 s, some
+    /// 20 ticks or 40 points. That ends an early run and is a scratch later, so stages put it beside the better
+    /// numbers, with the other half of the road always free.
     /// </summary>
     public const float DAMAGE_ZONE_WIDTH = 6f, DAMAGE_ZONE_LENGTH = 8f;
     public const int DAMAGE_ZONE_DAMAGE_PER_TICK = 2;
