@@ -31,6 +31,8 @@ public sealed class InternetChecker : Component
 
     public override void Update()
     {
+        // Only the application's one checker checks, so a second one never opens a second popup.
+        if (S.instance != this) { return; }
         timer += Time.deltaTime;
         if (timer <= CheckInterval || !allowCheckInternet) { return; }
         var current = PopupController.CurrentPopupType;

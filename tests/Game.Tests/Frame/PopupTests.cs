@@ -125,6 +125,9 @@ public class PopupTests
     {
         using var engine = Start();
         var checker = Node.FindObjectOfType<InternetChecker>()!;
+        var second = new Node("SecondChecker").AddComponent<InternetChecker>();
+        second.allowCheckInternet = true;
+        second.timer = checker.timer;
         DigitRun.Platform.Reachability.ForceOffline = true;
         engine.StepSeconds(3.2);
         Assert.Single(Node.FindObjectsOfType<PopupController>());
