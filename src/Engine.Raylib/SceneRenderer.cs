@@ -44,6 +44,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Matrix4x4[] _particleTransforms = new Matrix4x4[64];
     private Vector3 _eye;
     private ViewCuller _culler;
+    private readonly Comparison<MeshRenderer> _farFirst;
 
     public int DrawCalls { get; private set; }
     public int InstancesDrawn { get; private set; }
@@ -52,6 +53,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
+        _farFirst = CompareFarFirst;
         _lit = new SceneShader(Shaders.LitVertex, Shaders.LitFragment, instanced: false);
         _instanced = new SceneShader(Shaders.InstancedVertex, Shaders.LitFragment, instanced: true);
         if (!_lit.IsValid || !_instanced.IsValid) { Log.Error("scene shaders failed to compile; the 3D view will be empty"); }
@@ -238,7 +240,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawTransparent(RenderWorld world)
     {
         if (_transparent.Count == 0) { return; }
-        _transparent.Sort(CompareFarFirst);
+        _transparent.Sort(_farFirst);
         foreach (var r in _transparent)
         {
             var m = r.sharedMaterial ?? _defaultMaterial;
