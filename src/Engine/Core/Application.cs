@@ -7,6 +7,7 @@ public sealed class ApplicationState
     public bool isFocused { get; set; } = true;
     public bool QuitRequested { get; set; }
     internal bool QuitSent;
+    internal bool DataFolderWarned;
     public string version { get; set; } = "1.0.0";
     public string platform { get; set; } = "Desktop";
     public Func<bool>? ReachabilityProbe { get; set; }
@@ -34,7 +35,17 @@ public static class Application
                 var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
                 dir = Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, "DigitRun");
             }
-            Directory.CreateDirectory(dir);
+            // A folder that cannot be made (no permission, a file in the way) is reported once; the caller's own
+            // file access then fails where it can be handled (the settings store falls back to memory).
+            try { Directory.CreateDirectory(dir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (!E.App.DataFolderWarned)
+                {
+                    E.App.DataFolderWarned = true;
+                    Log.Warning($"data folder {dir} could not be made: {e.Message}");
+                }
+            }
             return dir;
         }
     }

@@ -20,7 +20,8 @@ public sealed class TimeState
     public float timeScale
     {
         get => _timeScale;
-        set => _timeScale = value < 0 ? 0 : value;
+        // A negative, NaN or infinite scale (a division gone wrong) would spoil game time for good; it stops the clock instead.
+        set => _timeScale = float.IsFinite(value) && value > 0 ? value : 0;
     }
 }
 

@@ -31,6 +31,24 @@ public class TimeAndRoutineTests
         Assert.Equal(12 / 60f, Time.unscaledTime, 4);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(-1f)]
+    public void A_time_scale_that_is_not_a_finite_positive_number_stops_the_clock_without_spoiling_it(float bad)
+    {
+        using var engine = TestEngine.New();
+        engine.Step(6);
+        Time.timeScale = bad;
+        engine.Step(6);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(0.1f, Time.time, 4);
+        Time.timeScale = 1;
+        engine.Step(6);
+        Assert.Equal(0.2f, Time.time, 4);
+        Assert.Equal(0.3f, Time.unscaledTime, 4);
+    }
+
     private sealed class Runner : Component
     {
         public Func<Runner, IEnumerator> body = null!;

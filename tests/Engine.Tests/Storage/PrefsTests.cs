@@ -144,14 +144,16 @@ public class PrefsTests
         Assert.Equal(1, CountRows(path, "fresh"));
     }
 
-    [Fact]
-    public void A_file_that_cannot_be_created_leaves_a_working_memory_store_and_logged_errors()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_file_that_cannot_be_created_leaves_a_working_memory_store_and_logged_errors(bool viaDataFolder)
     {
         using var temp = new TempFolder();
         var blocker = temp.File("blocker");
         File.WriteAllText(blocker, "a file where a folder should be");
-        using var engine = NewEngine();
-        var store = new SqlitePrefsStore(Path.Combine(blocker, "settings.db"));
+        using var engine = GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false, DataFolder = Path.Combine(blocker, "data") });
+        var store = viaDataFolder ? SqlitePrefsStore.InDataFolder() : new SqlitePrefsStore(Path.Combine(blocker, "settings.db"));
         Prefs.Use(store);
         Prefs.SetInt("k", 4);
         Prefs.Save();
