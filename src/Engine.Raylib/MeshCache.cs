@@ -83,7 +83,10 @@ internal sealed unsafe class MeshCache : IDisposable
         gpu.AllocColors();
         var norms = mesh.normals;
         var cols = mesh.colors;
-        float* v = gpu.Vertices, n = gpu.Normals;
+        var uvs = mesh.uv;
+        bool textured = uvs.Length == verts.Length;
+        if (textured) { gpu.AllocTexCoords(); }
+        float* v = gpu.Vertices, n = gpu.Normals, t = gpu.TexCoords;
         byte* c = gpu.Colors;
         for (int k = 0; k < count; k++)
         {
@@ -94,6 +97,7 @@ internal sealed unsafe class MeshCache : IDisposable
             n[k * 3] = nn.X; n[k * 3 + 1] = nn.Y; n[k * 3 + 2] = nn.Z;
             var col = i < cols.Length ? RaylibConvert.ToRaylib(cols[i]) : new Raylib_cs.Color(255, 255, 255, 255);
             c[k * 4] = col.R; c[k * 4 + 1] = col.G; c[k * 4 + 2] = col.B; c[k * 4 + 3] = col.A;
+            if (textured) { t[k * 2] = uvs[i].X; t[k * 2 + 1] = uvs[i].Y; }
         }
         if (indexed)
         {

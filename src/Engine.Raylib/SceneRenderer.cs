@@ -17,7 +17,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullGlBack = 1;
     public int InstancingThreshold { get; set; } = 4;
 
-    private readonly record struct BatchKey(Mesh Mesh, Engine.Color Color, Engine.Color Emission, bool Unlit);
+    /// <summary>What decides how a mesh is shaded; renderers with equal surfaces and meshes share one draw.</summary>
+    private readonly record struct Surface(Engine.Color Color, Engine.Color Emission, bool Unlit, string? Texture, Vector2 UvScale, Vector2 UvOffset)
+    {
+        public static Surface Of(Material m) => new(m.color, m.emission, m.unlit, m.texture, m.mainTextureScale, m.mainTextureOffset);
+        public static Surface Plain(Engine.Color color, Engine.Color emission, bool unlit) => new(color, emission, unlit, null, Vector2.One, Vector2.Zero);
+    }
+
+    private readonly record struct BatchKey(Mesh Mesh, Surface Surface);
 
     private sealed class Batch
     {
@@ -34,6 +41,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly SceneShader _lit;
     private readonly SceneShader _instanced;
     private readonly MeshCache _meshes = new();
+    private readonly TextureCache _textures = new();
+    private string _contentRoot = "";
     private readonly Mesh _particleCube = Mesh.Cube();
     private readonly Dictionary<BatchKey, Batch> _batches = new();
     private readonly List<BatchKey> _batchKeys = new();
@@ -62,6 +71,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(GameEngine engine, int width, int height)
     {
         var world = RenderWorld.Of(engine);
+        _contentRoot = engine.Options.ContentRoot;
         DrawCalls = 0;
         InstancesDrawn = 0;
         Culled = 0;
@@ -147,7 +157,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!_culler.Visible(r.mesh, worldMatrix)) { Culled++; continue; }
             var m = r.sharedMaterial ?? _defaultMaterial;
             if (m.color.a < 0.999f) { _transparent.Add(r); continue; }
-            var key = new BatchKey(r.mesh, m.color, m.emission, m.unlit);
+            var key = new BatchKey(r.mesh, Surface.Of(m));
             if (!_batches.TryGetValue(key, out var batch))
             {
                 batch = new Batch();
@@ -165,34 +175,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             batch.IdleFrames = 0;
-            DrawBatch(key.Mesh, batch.Transforms, batch.Count, key.Color, key.Emission, key.Unlit);
+            DrawBatch(key.Mesh, batch.Transforms, batch.Count, key.Surface);
             batch.Count = 0;
         }
         foreach (var k in _batchKeys) { _batches.Remove(k); }
     }
 
-    private void DrawBatch(Mesh mesh, Matrix4x4[] transforms, int count, Engine.Color color, Engine.Color emission, bool unlit, bool flat = false)
+    private void DrawBatch(Mesh mesh, Matrix4x4[] transforms, int count, in Surface surface, bool flat = false)
     {
         if (!_meshes.TryGet(mesh, out var gpu)) { return; }
+        var texture = _textures.Get(surface.Texture, _contentRoot);
+        var uv = new Vector4(surface.UvScale, surface.UvOffset.X, surface.UvOffset.Y);
         if (count >= InstancingThreshold && _instanced.IsValid)
         {
-            _instanced.SetSurface(color, emission, unlit, flat);
+            _instanced.SetSurface(surface.Color, surface.Emission, surface.Unlit, flat, texture, uv);
             fixed (Matrix4x4* p = transforms) { DrawMeshInstanced(gpu, _instanced.Material, p, count); }
             DrawCalls++;
         }
         else
         {
-            _lit.SetSurface(color, emission, unlit, flat);
+            _lit.SetSurface(surface.Color, surface.Emission, surface.Unlit, flat, texture, uv);
             for (int i = 0; i < count; i++) { DrawMesh(gpu, _lit.Material, transforms[i]); }
             DrawCalls += count;
         }
         InstancesDrawn += count;
     }
 
-    private void DrawSingle(Mesh mesh, in Matrix4x4 rowVectorWorld, Engine.Color color, Engine.Color emission, bool unlit, bool flat)
+    private void DrawSingle(Mesh mesh, in Matrix4x4 rowVectorWorld, in Surface surface, bool flat)
     {
         if (!_meshes.TryGet(mesh, out var gpu)) { return; }
-        _lit.SetSurface(color, emission, unlit, flat);
+        var texture = flat ? null : _textures.Get(surface.Texture, _contentRoot);
+        _lit.SetSurface(surface.Color, surface.Emission, surface.Unlit, flat, texture, new Vector4(surface.UvScale, surface.UvOffset.X, surface.UvOffset.Y));
         DrawMesh(gpu, _lit.Material, RaylibConvert.ToRaylib(rowVectorWorld));
         DrawCalls++;
         InstancesDrawn++;
@@ -213,7 +226,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (!r.isActiveAndEnabled || r.mesh is null || r.LodHidden) { continue; }
                 var c = r.mesh.boundsCenter;
                 var scale = Matrix4x4.CreateTranslation(-c) * Matrix4x4.CreateScale(grow) * Matrix4x4.CreateTranslation(c);
-                DrawSingle(r.mesh, scale * r.transform.LocalToWorld, o.color, Engine.Color.black, unlit: true, flat: true);
+                DrawSingle(r.mesh, scale * r.transform.LocalToWorld, Surface.Plain(o.color, Engine.Color.black, unlit: true), flat: true);
             }
         }
         _outlineTargets.Clear();
@@ -233,7 +246,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var (_, size) = ps.Look(particles[k]);
                 _particleTransforms[k] = RaylibConvert.ToRaylib(Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(particles[k].position));
             }
-            DrawBatch(_particleCube, _particleTransforms, particles.Length, ps.startColor, ps.startColor * 0.35f, unlit: false);
+            DrawBatch(_particleCube, _particleTransforms, particles.Length, Surface.Plain(ps.startColor, ps.startColor * 0.35f, unlit: false));
         }
     }
 
@@ -244,7 +257,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var r in _transparent)
         {
             var m = r.sharedMaterial ?? _defaultMaterial;
-            DrawSingle(r.mesh!, r.transform.LocalToWorld, m.color, m.emission, m.unlit, flat: false);
+            DrawSingle(r.mesh!, r.transform.LocalToWorld, Surface.Of(m), flat: false);
         }
     }
 
@@ -295,6 +308,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _textures.Dispose();
         _lit.Dispose();
         _instanced.Dispose();
     }

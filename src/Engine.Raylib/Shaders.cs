@@ -12,14 +12,17 @@ internal static class Shaders
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 worldPos;
         out vec3 worldNormal;
         out vec4 tint;
+        out vec2 texUv;
         void main()
         {
+            texUv = vertexTexCoord;
             worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
             worldNormal = normalize(mat3(matNormal) * vertexNormal);
             tint = vertexColor;
@@ -32,13 +35,16 @@ internal static class Shaders
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord;
         in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 worldPos;
         out vec3 worldNormal;
         out vec4 tint;
+        out vec2 texUv;
         void main()
         {
+            texUv = vertexTexCoord;
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             worldPos = world.xyz;
             // Box normals stay exact under rotation and per-axis scale, so the upper 3x3 is enough here.
@@ -53,6 +59,10 @@ internal static class Shaders
         in vec3 worldPos;
         in vec3 worldNormal;
         in vec4 tint;
+        in vec2 texUv;
+        uniform sampler2D texture0;
+        uniform float useTexture;
+        uniform vec4 uvTransform;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -67,6 +77,7 @@ internal static class Shaders
         void main()
         {
             vec4 base = flatColor > 0.5 ? colDiffuse : tint * colDiffuse;
+            if (useTexture > 0.5) { base *= texture(texture0, texUv * uvTransform.xy + uvTransform.zw); }
             vec3 n = normalize(worldNormal);
             vec3 toLight = -lightDir;
             // Half-Lambert keeps the shaded sides of boxes readable instead of black.

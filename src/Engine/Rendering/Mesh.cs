@@ -3,7 +3,7 @@ using System.Numerics;
 namespace DigitRun.Engine;
 
 /// <summary>
-/// Triangle geometry: positions, normals, per-vertex colours and indices (three per triangle, front faces
+/// Triangle geometry: positions, normals, per-vertex colours, texture coordinates and indices (three per triangle, front faces
 /// wound clockwise seen from outside, the engine's left-handed convention). The backend uploads a mesh once
 /// and again only when <see cref="Version"/> changes, so replace arrays instead of editing them in place
 /// (or call <see cref="MarkChanged"/>).
@@ -14,6 +14,7 @@ public sealed class Mesh
     private Vector3[] _normals = Array.Empty<Vector3>();
     private Color[] _colors = Array.Empty<Color>();
     private int[] _indices = Array.Empty<int>();
+    private Vector2[] _uv = Array.Empty<Vector2>();
 
     public string name { get; set; } = "Mesh";
     public Vector3[] vertices { get => _vertices; set { _vertices = value ?? Array.Empty<Vector3>(); MarkChanged(); } }
@@ -21,6 +22,8 @@ public sealed class Mesh
     /// <summary>Per-vertex colours multiplied with the material colour; empty means white.</summary>
     public Color[] colors { get => _colors; set { _colors = value ?? Array.Empty<Color>(); MarkChanged(); } }
     public int[] indices { get => _indices; set { _indices = value ?? Array.Empty<int>(); MarkChanged(); } }
+    /// <summary>Texture coordinates per vertex (v runs down the image); empty means untextured.</summary>
+    public Vector2[] uv { get => _uv; set { _uv = value ?? Array.Empty<Vector2>(); MarkChanged(); } }
 
     /// <summary>Grows on every change; the backend re-uploads when it differs from what it cached.</summary>
     public int Version { get; private set; }

@@ -9,14 +9,19 @@ public sealed class MeshBuilder
     private readonly List<Vector3> _normals = new();
     private readonly List<Color> _colors = new();
     private readonly List<int> _indices = new();
+    private readonly List<Vector2> _uv = new();
 
     public int VertexCount => _positions.Count;
 
-    /// <summary>Adds a quad a-b-c-d (in clockwise order seen from the side the normal points to).</summary>
+    /// <summary>
+    /// Adds a quad a-b-c-d (in clockwise order seen from the side the normal points to; a is the lower left corner,
+    /// b the upper left), textured with the whole image.
+    /// </summary>
     public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, Color color)
     {
         int i = _positions.Count;
         _positions.Add(a); _positions.Add(b); _positions.Add(c); _positions.Add(d);
+        _uv.Add(new Vector2(0, 1)); _uv.Add(new Vector2(0, 0)); _uv.Add(new Vector2(1, 0)); _uv.Add(new Vector2(1, 1));
         for (int k = 0; k < 4; k++) { _normals.Add(normal); _colors.Add(color); }
         _indices.Add(i); _indices.Add(i + 1); _indices.Add(i + 2);
         _indices.Add(i); _indices.Add(i + 2); _indices.Add(i + 3);
@@ -55,8 +60,10 @@ public sealed class MeshBuilder
         var verts = mesh.vertices;
         var norms = mesh.normals;
         var cols = mesh.colors;
+        var uvs = mesh.uv;
         for (int i = 0; i < verts.Length; i++)
         {
+            _uv.Add(i < uvs.Length ? uvs[i] : Vector2.Zero);
             _positions.Add(Vector3.Transform(verts[i], transform));
             var n = i < norms.Length ? Vector3.TransformNormal(norms[i], normalMatrix) : Vector3.UnitY;
             _normals.Add(n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY);
@@ -73,5 +80,6 @@ public sealed class MeshBuilder
         normals = _normals.ToArray(),
         colors = _colors.ToArray(),
         indices = _indices.ToArray(),
+        uv = _uv.ToArray(),
     };
 }

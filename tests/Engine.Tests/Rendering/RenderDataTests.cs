@@ -22,6 +22,7 @@ public class RenderDataTests
     {
         Assert.Equal(mesh.vertexCount, mesh.normals.Length);
         Assert.Equal(mesh.vertexCount, mesh.colors.Length);
+        Assert.Equal(mesh.vertexCount, mesh.uv.Length);
         var v = mesh.vertices;
         var ix = mesh.indices;
         for (int i = 0; i < ix.Length; i += 3)
