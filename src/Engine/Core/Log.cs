@@ -66,8 +66,19 @@ public sealed class LogSink
         if (t_inListenerOf == this) { return; }
         var outer = t_inListenerOf;
         t_inListenerOf = this;
-        try { Received?.Invoke(m); }
-        catch (Exception e) { Console.Error.WriteLine($"[Exception] log listener failed: {e.Message}"); }
+        try
+        {
+            // Each listener on its own: one that fails must not keep the error logger or crash reports from the line.
+            var listeners = Received;
+            if (listeners is not null)
+            {
+                foreach (var listener in Delegate.EnumerateInvocationList(listeners))
+                {
+                    try { listener(m); }
+                    catch (Exception e) { Console.Error.WriteLine($"[Exception] log listener failed: {e.Message}"); }
+                }
+            }
+        }
         finally { t_inListenerOf = outer; }
     }
 

@@ -127,9 +127,7 @@ public sealed class InputSystem : EngineSystem
         _mouse.ScreenPosition = position;
         _mouse.Age = now - _mouse.DownTime;
         _mouse.IsOverGui = OverGuiProbe?.Invoke(position) ?? false;
-        if (handlers is null) { return; }
-        try { handlers(_mouse); }
-        catch (Exception e) { Log.Exception(e); }
+        Handlers.InvokeEach(handlers, _mouse);
     }
 
     private static bool InRange(Key key) => key > Key.None && (int)key < KeyCount;

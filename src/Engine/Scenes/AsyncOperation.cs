@@ -45,7 +45,7 @@ public sealed class AsyncOperation
         isDone = true;
         var handlers = _completed;
         _completed = null;
-        try { handlers?.Invoke(this); } catch (Exception e) { Log.Exception(e); }
+        Handlers.InvokeEach(handlers, this);
     }
 
     public override string ToString() => $"AsyncOperation({(IsUnload ? "unload" : "load")} {SceneName}, {progress:0.00})";

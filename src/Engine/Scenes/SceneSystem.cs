@@ -196,16 +196,12 @@ public sealed class SceneSystem : EngineSystem
     private void Unload(Scene scene)
     {
         Engine.UnloadSceneNow(scene);
-        var handlers = sceneUnloaded;
-        if (handlers is null) { return; }
-        try { handlers(scene); } catch (Exception e) { Log.Exception(e); }
+        Handlers.InvokeEach(sceneUnloaded, scene);
     }
 
     private void RaiseLoaded(Scene scene, LoadSceneMode mode)
     {
-        var handlers = sceneLoaded;
-        if (handlers is null) { return; }
-        try { handlers(scene, mode); } catch (Exception e) { Log.Exception(e); }
+        Handlers.InvokeEach(sceneLoaded, scene, mode);
     }
 
     private static bool Contains(IReadOnlyList<Scene> scenes, Scene scene)
