@@ -76,7 +76,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         InstancesDrawn = 0;
         Culled = 0;
         var settings = world.Settings;
-        var cam = MainCamera(world);
+        var cam = Engine.Camera.MainOf(world);
         if (settings.skyEnabled && cam?.clearFlags != CameraClearFlags.SolidColor)
         {
             ClearBackground(RaylibConvert.ToRaylib(settings.skyBottomColor));
@@ -118,17 +118,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private float Jitter() => (float)_shakeRandom.NextDouble() * 2f - 1f;
-
-    private static Engine.Camera? MainCamera(RenderWorld world)
-    {
-        Engine.Camera? best = null;
-        for (int i = 0; i < world.Cameras.Count; i++)
-        {
-            var c = world.Cameras[i];
-            if (best is null || c.depth > best.depth) { best = c; }
-        }
-        return best;
-    }
 
     private void SetFrameUniforms(RenderWorld world, RenderSettingsState s)
     {

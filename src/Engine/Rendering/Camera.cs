@@ -29,19 +29,19 @@ public sealed class Camera : Component, IRegistryItem
     public override void OnDisable() => RenderWorld.Of(Node.Engine!).Cameras.Remove(this);
 
     /// <summary>The enabled camera with the highest depth in the current engine (the first registered on a tie), or null.</summary>
-    public static Camera? main
+    public static Camera? main => MainOf(RenderWorld.Current);
+
+    /// <summary>The camera the window draws: the same rule as <see cref="main"/>.</summary>
+    public static Camera? MainOf(RenderWorld world)
     {
-        get
+        var list = world.Cameras;
+        Camera? best = null;
+        for (int i = 0; i < list.Count; i++)
         {
-            var list = RenderWorld.Current.Cameras;
-            Camera? best = null;
-            for (int i = 0; i < list.Count; i++)
-            {
-                var c = list[i];
-                if (best is null || c.depth > best.depth || (c.depth == best.depth && c.RegistrationOrder < best.RegistrationOrder)) { best = c; }
-            }
-            return best;
+            var c = list[i];
+            if (best is null || c.depth > best.depth || (c.depth == best.depth && c.RegistrationOrder < best.RegistrationOrder)) { best = c; }
         }
+        return best;
     }
 
     private int RegistrationOrder => RegistrationIndex;
