@@ -6,7 +6,7 @@ namespace DigitRun.Engine.Raylib;
 /// <summary>
 /// The window: opens it (portrait 540×960 by default, resizable, 4x MSAA), then each frame feeds input, ticks the
 /// engine and draws the scene and the UI. Honours <see cref="Application.targetFrameRate"/> (60 when unset),
-/// forwards focus changes, and stops on window close, <see cref="Application.Quit"/> or the frame limit.
+/// forwards focus changes (and minimising as pause), and stops on window close, <see cref="Application.Quit"/> or the frame limit.
 /// Window and GL calls must stay on the thread that called <see cref="Open"/>.
 /// </summary>
 public sealed class RaylibHost : IDisposable
@@ -83,6 +83,7 @@ public sealed class RaylibHost : IDisposable
         // The loop runs on this thread only; making the engine current once avoids a scope object per frame.
         engine.MakeCurrentForFlow();
         bool focused = IsWindowFocused();
+        bool minimized = IsWindowMinimized();
         var start = System.Diagnostics.Stopwatch.StartNew();
         FramesDrawn = 0;
         while (true)
@@ -93,6 +94,9 @@ public sealed class RaylibHost : IDisposable
             ApplyFrameRate(engine);
             bool nowFocused = IsWindowFocused();
             if (nowFocused != focused) { focused = nowFocused; engine.SetFocus(focused); }
+            // A minimised window is the desktop's "sent to the background": the game hears OnApplicationPause.
+            bool nowMinimized = IsWindowMinimized();
+            if (nowMinimized != minimized) { minimized = nowMinimized; engine.SetPaused(minimized); }
             _input.Feed(engine);
             BeforeTick?.Invoke(engine);
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
