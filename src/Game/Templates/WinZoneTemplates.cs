@@ -179,6 +179,9 @@ public static class WinZoneTemplates
                 homes.Add(piece.transform.localPosition);
             }
         }
+        // A kinematic body owns the whole model's collider, so the player's collision with it reaches the
+        // breaking component on this node (contacts go to the collider's node and its body's node only).
+        breakable.AddComponent(new Rigidbody { isKinematic = true, useGravity = false });
         breakable.AddComponent(new BreakWinWall
         {
             _wallBreakable = wall, _rigidbodies = bodies.ToArray(), pieceHome = homes.ToArray(), normalModel = normal, generatedPieces = pieces,

@@ -179,6 +179,36 @@ public class WinZoneTests
     }
 
     [Fact]
+    public void A_breakable_wall_bursts_when_the_player_runs_into_it_and_goes_away_a_second_later()
+    {
+        using var engine = NewEngine();
+        DigitTemplates.RegisterAll();
+        var wall = Spawn<WallBreakable>(WinZoneTemplates.BreakableWall(10).Node, new Vector3(0, 0, 20));
+        wall.Setup();
+        wall.ChangeWallObject(50);
+        var breakWall = wall.breakableObj!.GetComponent<BreakWinWall>()!;
+
+        var player = new Node("Player") { tag = Const.PLAYER_TAG, layer = GameLayers.PLAYER };
+        player.transform.position = new Vector3(0, 1, 17);
+        player.AddComponent(new BoxCollider { size = Vector3.One });
+        var body = new Rigidbody { useGravity = false };
+        player.AddComponent(body);
+        body.velocity = new Vector3(0, 0, 10);
+
+        engine.StepSeconds(0.5);
+        Assert.Contains(Const_Sound.HitWall, AudioKit.Played);
+        Assert.False(wall.numberParent!.activeSelf);
+        Assert.False(breakWall.normalModel!.activeSelf);
+        Assert.True(breakWall.generatedPieces!.activeSelf);
+        Assert.All(breakWall._rigidbodies, b => Assert.False(b.isKinematic));
+        Assert.True(wall.Node.activeSelf);
+
+        // The hit came about 0.25 s in; the wall goes a second after it.
+        engine.StepSeconds(0.8);
+        Assert.False(wall.Node.activeSelf);
+    }
+
+    [Fact]
     public void Fragments_fall_on_the_road_but_never_touch_the_player_or_each_other()
     {
         using var engine = NewEngine();
