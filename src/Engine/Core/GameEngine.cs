@@ -221,24 +221,32 @@ public sealed class GameEngine : IDisposable
     /// <summary>Sends focus changes to every active component (the window calls this).</summary>
     public void SetFocus(bool hasFocus)
     {
-        using var scope = MakeCurrent();
         App.isFocused = hasFocus;
-        Lifecycle.Broadcast(c => c.OnApplicationFocus(hasFocus));
+        BroadcastInLoopContext(c => c.OnApplicationFocus(hasFocus));
     }
 
-    public void SetPaused(bool paused)
-    {
-        using var scope = MakeCurrent();
-        Lifecycle.Broadcast(c => c.OnApplicationPause(paused));
-    }
+    public void SetPaused(bool paused) => BroadcastInLoopContext(c => c.OnApplicationPause(paused));
 
     /// <summary>Sends OnApplicationQuit to every active component, once.</summary>
     public void Quit()
     {
-        using var scope = MakeCurrent();
         if (App.QuitSent) { return; }
         App.QuitSent = true;
-        Lifecycle.Broadcast(static c => c.OnApplicationQuit());
+        BroadcastInLoopContext(static c => c.OnApplicationQuit());
+    }
+
+    /// <summary>
+    /// The window calls these between frames. The hooks run with this engine current and the frame loop's
+    /// synchronisation context, as inside <see cref="Tick"/>, so an await in them resumes in the loop on the
+    /// main thread, not on a worker next to it.
+    /// </summary>
+    private void BroadcastInLoopContext(Action<Component> hook)
+    {
+        using var scope = MakeCurrent();
+        var previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_syncContext);
+        try { Lifecycle.Broadcast(hook); }
+        finally { SynchronizationContext.SetSynchronizationContext(previousContext); }
     }
 
     internal Node? FindNode(string name)

@@ -84,3 +84,57 @@ public class AsyncAndDispatcherTests
         Assert.Equal(1, engine.LogSink.Count(LogLevel.Exception, "posted failure"));
     }
 }
+
+public class ApplicationHookAsyncTests
+{
+    private sealed class PauseAwaiter : Component
+    {
+        public readonly List<string> marks = new();
+        public int mainThread = Environment.CurrentManagedThreadId;
+        public bool inAwake;
+        public override void Awake() { if (inAwake) { _ = After("awake"); } }
+        public override void OnApplicationPause(bool paused) => _ = After(paused ? "pause" : "resume");
+        public override void OnApplicationFocus(bool focused) => _ = After(focused ? "focus" : "blur");
+        public override void OnApplicationQuit() => _ = After("quit");
+
+        private async Task After(string what)
+        {
+            await EngineTask.NextFrame();
+            marks.Add($"{what}@{Time.frameCount} main={Environment.CurrentManagedThreadId == mainThread}");
+        }
+    }
+
+    [Fact]
+    public void Await_on_the_engine_clock_in_a_hook_run_outside_a_frame_resumes_in_the_loop_on_the_main_thread()
+    {
+        using var engine = TestEngine.New();
+        engine.Step(1);
+        // Awake runs right here, outside any frame, on a thread with no context (as the window's main thread).
+        var testContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(null);
+        PauseAwaiter c;
+        try { c = (PauseAwaiter)new Node("A").AddComponent(new PauseAwaiter { inAwake = true }); }
+        finally { SynchronizationContext.SetSynchronizationContext(testContext); }
+        engine.Step(3);
+        Assert.Equal(new[] { "awake@2 main=True" }, c.marks);
+    }
+
+    [Theory]
+    [InlineData("pause")]
+    [InlineData("blur")]
+    [InlineData("quit")]
+    public void Await_in_an_application_hook_resumes_in_the_frame_loop(string what)
+    {
+        using var engine = TestEngine.New();
+        var c = new Node("A").AddComponent<PauseAwaiter>();
+        engine.Step(1);
+        switch (what)
+        {
+            case "pause": engine.SetPaused(true); break;
+            case "blur": engine.SetFocus(false); break;
+            case "quit": engine.Quit(); break;
+        }
+        engine.Step(3);
+        Assert.Equal(new[] { $"{what}@3 main=True" }, c.marks);
+    }
+}
