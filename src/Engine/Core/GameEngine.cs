@@ -74,9 +74,17 @@ public sealed class GameEngine : IDisposable
     /// <summary>Destroys every root of a scene at once (hooks run) and drops it from the loaded list.</summary>
     public void UnloadSceneNow(Scene scene)
     {
+        // Another scene becomes the active one first, so a node made by an OnDestroy below lands in a scene
+        // that stays loaded instead of the one being dropped.
+        if (ActiveScene == scene)
+        {
+            for (int i = _loadedScenes.Count - 1; i >= 0; i--)
+            {
+                if (_loadedScenes[i] != scene) { ActiveScene = _loadedScenes[i]; break; }
+            }
+        }
         foreach (var root in scene.GetRootGameObjects()) { Lifecycle.DestroyNow(root); }
         RemoveLoadedScene(scene);
-        if (ActiveScene == scene && _loadedScenes.Count > 0) { ActiveScene = _loadedScenes[^1]; }
     }
 
     /// <summary>Makes this engine current for the calling flow until the returned scope is disposed.</summary>

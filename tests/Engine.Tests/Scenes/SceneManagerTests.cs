@@ -120,6 +120,29 @@ public class SceneManagerTests
         Assert.Null(SceneManager.UnloadSceneAsync("Popup"));
     }
 
+    private sealed class LeavesANodeBehind : Component
+    {
+        public override void OnDestroy() => new Node("left behind");
+    }
+
+    [Fact]
+    public void A_node_made_while_the_active_scene_unloads_lands_in_a_scene_that_stays()
+    {
+        using var engine = TestEngine.New();
+        SceneRegistry.Register("A", _ => new Node("ARoot"));
+        SceneRegistry.Register("Popup", _ => new Node("PopupRoot").AddComponent<LeavesANodeBehind>());
+        SceneManager.LoadScene("A");
+        SceneManager.LoadScene("Popup", LoadSceneMode.Additive);
+        engine.Step(1);
+        Assert.True(SceneManager.SetActiveScene(SceneManager.GetSceneByName("Popup")!));
+        SceneManager.UnloadSceneAsync("Popup");
+        engine.Step(1);
+        var a = Assert.Single(engine.LoadedScenes);
+        Assert.Same(a, SceneManager.GetActiveScene());
+        Assert.Contains(a.RootNodes, n => n.name == "left behind");
+        Assert.Equal("left behind", Node.Find("left behind")?.name);
+    }
+
     [Fact]
     public void Unknown_scene_logs_its_name_and_changes_nothing()
     {
