@@ -7,11 +7,11 @@ namespace DigitRun.Bench;
 /// <summary>
 /// One headless frame of a busy scene: 2,000 active nodes with renderers, 500 box colliders of which 100 ride on
 /// kinematic bodies moved every frame, and 200 looping tweens. Reports mean and 95th-percentile time per frame and
-/// the bytes allocated per frame after warm-up. Targets: mean at most 4 ms, nothing allocated per frame.
+/// the bytes allocated per frame after warm-up. Targets: mean at most 0.5 ms, nothing allocated per frame.
 /// </summary>
 public static class FrameBenchmark
 {
-    public const double TargetMilliseconds = 4.0;
+    public const double TargetMilliseconds = 0.5;
     public const long TargetBytesPerFrame = 0;
 
     /// <summary>Moves its node on a circle each frame (stands in for moving obstacles).</summary>
