@@ -9,7 +9,8 @@ using DigitRun.Engine;
 /// </summary>
 public static class WinZoneTemplates
 {
-    public const float ROAD_WIDTH = 14f;
+    /// <summary>Zones are as wide as the road they continue.</summary>
+    public const float ROAD_WIDTH = RoadTemplates.ROAD_WIDTH;
     public const float TRIGGER_DEPTH = 4f;
     public const float TRIGGER_HEIGHT = 8f;
 

@@ -72,19 +72,28 @@ public class CharacterNumberTests
     }
 
     [Theory]
-    [InlineData(0, 100, false)]
-    [InlineData(-5, 100, false)]
-    [InlineData(5, 5, true)]
-    [InlineData(6, 5, false)]
-    public void Absorbable_look_only_for_positive_numbers_the_player_can_take(int value, int player, bool absorbable)
+    [InlineData(0, 100, false, false)]
+    [InlineData(-5, 100, false, false)]
+    [InlineData(5, 5, true, false)]
+    [InlineData(6, 5, false, false)]
+    [InlineData(5, 5, true, true)]
+    [InlineData(6, 5, false, true)]
+    public void Absorbable_look_only_for_positive_numbers_the_player_can_take(int value, int player, bool absorbable, bool halloween)
     {
         using var engine = NewEngine();
+        if (halloween) { NumberOutlineFocus.Current.EventTheme = Const.HalloweenTheme; }
         var cn = SpawnDisplay();
         cn.ChangeNumberModel(value, true, true);
         cn.OnChangeMaterialColor(player);
 
         var assets = DigitAssets.Current;
-        var expected = absorbable ? assets.InteractDefaultMaterial : assets.ObstacleDefaultMaterial;
+        var expected = (absorbable, halloween) switch
+        {
+            (true, false) => assets.InteractDefaultMaterial,
+            (false, false) => assets.ObstacleDefaultMaterial,
+            (true, true) => assets.InteractHalloweenMaterial,
+            (false, true) => assets.ObstacleHalloweenMaterial,
+        };
         Assert.Equal(absorbable, cn.ScorePlayerLarger);
         Assert.All(cn.numberModelInstantiated, d =>
         {
@@ -174,6 +183,10 @@ public class CharacterNumberTests
         Assert.Equal(v, lod.levels[0].screenRelativeTransitionHeight, 5);
         Assert.Equal(v / 2, lod.levels[1].screenRelativeTransitionHeight, 5);
         Assert.Equal(v / 4, lod.levels[2].screenRelativeTransitionHeight, 5);
+
+        // A destroyed display no longer listens.
+        Node.DestroyImmediate(cn.Node.Parent!);
+        Assert.False(EventManager.allEvents.ContainsKey(typeof(FPSEvent)));
     }
 
     [Fact]

@@ -54,6 +54,31 @@ public class SawTests
     }
 
     [Fact]
+    public void A_saw_reused_from_the_pool_starts_like_a_fresh_one_even_when_it_starts_waiting()
+    {
+        using var engine = NewEngine();
+        var template = ObstacleTemplates.BuildSaw();
+        var used = Pool.Spawn(template, null).GetComponent<Saw>()!;
+        used.Setup("{\"state\":0,\"Width\":6,\"initialDelaySec\":5}");
+        engine.StepSeconds(used.duration + 0.5);
+        Assert.Equal(SawState.Wait, used.state);
+        Pool.Despawn(used.Node);
+
+        var reused = Pool.Spawn(template, null).GetComponent<Saw>()!;
+        Assert.Same(used, reused);
+        var fresh = Pool.Spawn(template, null).GetComponent<Saw>()!;
+        const string waiting = "{\"state\":2,\"Width\":6,\"initialDelaySec\":0}";
+        reused.Setup(waiting);
+        fresh.Setup(waiting);
+        for (int i = 0; i < 30; i++)
+        {
+            engine.Step(1);
+            Assert.Equal(fresh.state, reused.state);
+            Assert.Equal(BladeX(fresh), BladeX(reused), 4);
+        }
+    }
+
+    [Fact]
     public void Export_writes_the_configured_start_state_even_mid_sweep_and_sets_up_the_same_saw()
     {
         using var engine = NewEngine();

@@ -36,11 +36,14 @@ public class Saw : Component, IStageSetupObject, IPoolable
     private Tween _sweep;
     private Action? _onLeftDone;
     private Action? _onRightDone;
+    // Where the template puts the blade: a saw that starts waiting leaves it there.
+    private float _homeX;
 
     public override void Awake()
     {
         _onLeftDone = () => EnterWait(SawState.Left);
         _onRightDone = () => EnterWait(SawState.Right);
+        if (sawModel is not null) { _homeX = sawModel.transform.localPosition.X; }
     }
 
     public void Setup(string data)
@@ -53,10 +56,15 @@ public class Saw : Component, IStageSetupObject, IPoolable
         _sweep.Kill();
         isMoving = false;
         firstMove = true;
+        // A pooled saw starts as a fresh one would: no pause left over from its last stage.
+        nextState = SawState.Left;
+        startWaitTime = 0f;
+        timeDelay = 0f;
         if (sawModel is null) { return; }
         var p = sawModel.transform.localPosition;
         if (state == SawState.Right) { sawModel.transform.localPosition = p with { X = 0.5f - Width / 2f }; }
         else if (state == SawState.Left) { sawModel.transform.localPosition = p with { X = Width / 2f - 0.5f }; }
+        else { sawModel.transform.localPosition = p with { X = _homeX }; }
     }
 
     public string ExportData() => Json.Serialize(new SawData { state = _configuredState, Width = Width, initialDelaySec = initialDelaySec });
