@@ -142,13 +142,28 @@ internal static class NodeCloner
             case Array array:
             {
                 var copy = (Array)array.Clone();
-                if (!array.GetType().GetElementType()!.IsValueType)
+                if (array.GetType().GetElementType()!.IsValueType) { return copy; }
+                if (copy.Rank == 1)
                 {
                     for (int i = 0; i < copy.Length; i++)
                     {
                         var e = copy.GetValue(i);
                         if (e is not null) { copy.SetValue(RemapValue(e, remapper), i); }
                     }
+                    return copy;
+                }
+                // A grid ([,] and up): walk every element by its indices.
+                var indices = new int[copy.Rank];
+                for (int flat = 0; flat < copy.Length; flat++)
+                {
+                    for (int d = copy.Rank - 1, rest = flat; d >= 0; d--)
+                    {
+                        int len = copy.GetLength(d);
+                        indices[d] = copy.GetLowerBound(d) + rest % len;
+                        rest /= len;
+                    }
+                    var e = copy.GetValue(indices);
+                    if (e is not null) { copy.SetValue(RemapValue(e, remapper), indices); }
                 }
                 return copy;
             }

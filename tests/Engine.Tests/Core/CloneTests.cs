@@ -125,3 +125,34 @@ public class CloneTests
         Assert.Equal(new System.Numerics.Vector3(1, 2, 3), placed.transform.position);
     }
 }
+
+public class CloneGridTests
+{
+    private sealed class Grid : Component
+    {
+        public Node?[,] cells = new Node?[0, 0];
+    }
+
+    [Fact]
+    public void A_two_dimensional_array_of_nodes_is_copied_and_pointed_at_the_clone()
+    {
+        using var engine = TestEngine.New();
+        var template = Node.CreateTemplate("T");
+        var a = template.AddChild("a");
+        var outsider = Node.CreateTemplate("outsider");
+        var grid = template.AddComponent<Grid>();
+        grid.cells = new Node?[2, 3];
+        grid.cells[0, 1] = a;
+        grid.cells[1, 2] = outsider;
+
+        var clone = Node.Instantiate(template).GetComponent<Grid>()!;
+
+        Assert.NotSame(grid.cells, clone.cells);
+        Assert.Equal(2, clone.cells.GetLength(0));
+        Assert.Equal(3, clone.cells.GetLength(1));
+        Assert.Same(clone.Node.transform.GetChild(0).Node, clone.cells[0, 1]);
+        Assert.Same(outsider, clone.cells[1, 2]);
+        Assert.Null(clone.cells[0, 0]);
+        Assert.Same(a, grid.cells[0, 1]);
+    }
+}
