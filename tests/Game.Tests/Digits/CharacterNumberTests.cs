@@ -147,6 +147,23 @@ public class CharacterNumberTests
     }
 
     [Fact]
+    public void Breaking_again_after_a_restore_throws_the_reused_voxels_exactly_as_the_first_time()
+    {
+        using var engine = NewEngine();
+        var cn = SpawnDisplay();
+        cn.ChangeNumberModel(8, true, false);
+        (Vector3, Vector3)[] Motion() => cn.numberModelInstantiated[0].Fragments
+            .Select(f => f.GetComponent<Rigidbody>()!).Select(b => (b.velocity, b.angularVelocity)).ToArray();
+
+        cn.ChangeStateNumberModel(true, false);
+        var first = Motion();
+        engine.StepSeconds(0.2);
+        cn.ChangeStateNumberModel(false, false);
+        cn.ChangeStateNumberModel(true, false);
+        Assert.Equal(first, Motion());
+    }
+
+    [Fact]
     public void Scattered_digits_fly_free_and_rejoin_in_line()
     {
         using var engine = NewEngine();

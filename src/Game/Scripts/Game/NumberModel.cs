@@ -121,7 +121,9 @@ public class NumberModel : Component, IPoolable
             var body = piece.GetComponent<Rigidbody>();
             if (body is null) { continue; }
             body.isKinematic = false;
+            // A reused voxel must not keep the spin of its last fall.
             body.velocity = Vector3.Zero;
+            body.angularVelocity = Vector3.Zero;
             body.ResetCenterOfMass();
             body.AddExplosionForce(impulse, origin, 1f, 0f, ForceMode.Impulse);
         }
