@@ -97,16 +97,33 @@ public static class NumberTemplates
         return cn;
     }
 
-    /// <summary>The road number ("number"): value from its data string, a trigger the player absorbs or dies on.</summary>
+    /// <summary>
+    /// Size of every number on the road and of the player's, as a uniform scale of the node that holds the
+    /// display and its contact box. The digit rules (layout spacing 0.85, the value's size curve, contact box
+    /// a × 1.2 high) are kept in that node's units, so the curve still reaches 2.0 at 1000 and the contact box
+    /// still matches the glyphs. 1.35 makes a single digit about 1 unit wide and 1.6 high on the 14-wide road,
+    /// readable from the chase camera, while the widest rows of the stage records (numbers 3.5 apart across
+    /// the road, up to four characters at size 2) keep a gap of at least 0.3 between neighbours.
+    /// </summary>
+    public const float NUMBER_SIZE = 1.35f;
+
+    /// <summary>
+    /// The road number ("number"): value from its data string, a trigger the player absorbs or dies on. The
+    /// root keeps the record's placement and scale; its child "Number", scaled by <see cref="NUMBER_SIZE"/>,
+    /// carries the trigger, the <see cref="InteractNumber"/> and the display.
+    /// </summary>
     public static Node BuildRoadNumber()
     {
         var root = Node.CreateTemplate(StageKeys.NUMBER);
         root.layer = GameLayers.NUMBER;
         root.AddComponent(new StageObject { KeyName = StageKeys.NUMBER });
+        var body = root.AddChild("Number");
+        body.layer = GameLayers.NUMBER;
+        body.transform.localScale = new Vector3(NUMBER_SIZE);
         var collider = new BoxCollider { isTrigger = true, size = new Vector3(0.85f, 1.2f, 1f), center = new Vector3(0, 0.6f, 0) };
-        root.AddComponent(collider);
-        var display = AddDisplay(root, collider);
-        root.AddComponent(new InteractNumber { characterNumber = display });
+        body.AddComponent(collider);
+        var display = AddDisplay(body, collider);
+        body.AddComponent(new InteractNumber { characterNumber = display });
         return root;
     }
 }

@@ -6,10 +6,15 @@ using DigitRun.Engine;
 /// </summary>
 public static class Palette
 {
-    public static readonly Color Road = Color.FromHex("#5B6378");
-    public static readonly Color RoadSide = Color.FromHex("#3E4557");
-    public static readonly Color RoadEdge = Color.FromHex("#F4F6FB");
-    public static readonly Color RoadDash = Color.FromHex("#7D869C");
+    // The road: a soft periwinkle strip that both number looks (mint and red) stand out against, in two
+    // shades that alternate every half piece so the road visibly runs past, with pale kerbs along both edges
+    // and white lane dashes. The lit top comes out about 1.2 times these values, so they are set a little dark.
+    public static readonly Color Road = Color.FromHex("#5F6CB9");
+    public static readonly Color RoadAlt = Color.FromHex("#5966B2");
+    public static readonly Color RoadSide = Color.FromHex("#434F96");
+    public static readonly Color RoadEdge = Color.FromHex("#E4E8FF");
+    public static readonly Color RoadEdgeLine = Color.FromHex("#525EAA");
+    public static readonly Color RoadDash = Color.FromHex("#B4BDF2");
     public static readonly Color Boost = Color.FromHex("#27D3F5");
     public static readonly Color BoostArrow = Color.FromHex("#E9FBFF");
     public static readonly Color Ramp = Color.FromHex("#FF7A1A");

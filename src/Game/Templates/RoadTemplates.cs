@@ -15,6 +15,11 @@ public static class RoadTemplates
     /// <summary>Pieces are laid 5 below the road top (the segment's laying rule), so the slab is offset up by that.</summary>
     public const float PIECE_ORIGIN_DEPTH = 5f;
 
+    /// <summary>Kerb along each edge: 0.6 wide, pale, so the edge reads from far down the road.</summary>
+    public const float KERB_WIDTH = 0.6f;
+    /// <summary>Lane dashes at a third of the width from the centre line.</summary>
+    public const float LANE_MARK_X = ROAD_WIDTH / 6f;
+
     public const string ROAD_PIECE_PATH = "Road/RoadPiece";
 
     public static Node BuildRoadPiece()
@@ -25,15 +30,27 @@ public static class RoadTemplates
         slab.layer = GameLayers.ROAD;
         slab.transform.localPosition = new Vector3(0, top - SLAB_THICKNESS / 2f, 0);
         TemplateParts.Collider(slab, Vector3.Zero, new Vector3(ROAD_WIDTH, SLAB_THICKNESS, PIECE_LENGTH), trigger: false);
-        float edgeX = ROAD_WIDTH / 2f - 0.35f;
-        new BoxModel()
-            .Add(new Vector3(0, top - SLAB_THICKNESS / 2f, 0), new Vector3(ROAD_WIDTH, SLAB_THICKNESS, PIECE_LENGTH), Palette.Road)
+        float half = PIECE_LENGTH / 2f;
+        float slabY = top - SLAB_THICKNESS / 2f;
+        float kerbX = ROAD_WIDTH / 2f - KERB_WIDTH / 2f;
+        float lineX = ROAD_WIDTH / 2f - KERB_WIDTH - 0.1f;
+        var model = new BoxModel()
+            // Two shades across the road, half a piece each: the bands slide past and show the speed.
+            .Add(new Vector3(0, slabY, -half / 2f), new Vector3(ROAD_WIDTH, SLAB_THICKNESS, half), Palette.Road)
+            .Add(new Vector3(0, slabY, half / 2f), new Vector3(ROAD_WIDTH, SLAB_THICKNESS, half), Palette.RoadAlt)
             // A darker skirt under the top makes the road's edge read against the sky.
             .Add(new Vector3(0, top - SLAB_THICKNESS - 1.5f, 0), new Vector3(ROAD_WIDTH - 1f, 3f, PIECE_LENGTH), Palette.RoadSide)
-            .Add(new Vector3(-edgeX, top + 0.02f, 0), new Vector3(0.4f, 0.04f, PIECE_LENGTH), Palette.RoadEdge)
-            .Add(new Vector3(edgeX, top + 0.02f, 0), new Vector3(0.4f, 0.04f, PIECE_LENGTH), Palette.RoadEdge)
-            .Add(new Vector3(0, top + 0.02f, 0), new Vector3(0.3f, 0.04f, PIECE_LENGTH * 0.4f), Palette.RoadDash)
-            .AttachTo(piece);
+            // Pale kerbs, a little raised, with a thin darker line inside them: the edge the player can fall off.
+            .Add(new Vector3(-kerbX, top + 0.03f, 0), new Vector3(KERB_WIDTH, 0.06f, PIECE_LENGTH), Palette.RoadEdge)
+            .Add(new Vector3(kerbX, top + 0.03f, 0), new Vector3(KERB_WIDTH, 0.06f, PIECE_LENGTH), Palette.RoadEdge)
+            .Add(new Vector3(-lineX, top + 0.015f, 0), new Vector3(0.2f, 0.03f, PIECE_LENGTH), Palette.RoadEdgeLine)
+            .Add(new Vector3(lineX, top + 0.015f, 0), new Vector3(0.2f, 0.03f, PIECE_LENGTH), Palette.RoadEdgeLine);
+        // Lane dashes split the road in thirds, between the columns where numbers stand (x = -3.5, 0, 3.5).
+        for (int side = -1; side <= 1; side += 2)
+        {
+            model.Add(new Vector3(side * LANE_MARK_X, top + 0.015f, 0), new Vector3(0.25f, 0.03f, PIECE_LENGTH * 0.4f), Palette.RoadDash);
+        }
+        model.AttachTo(piece);
         return piece;
     }
 

@@ -8,7 +8,7 @@ public class InteractNumberTests
 
     private static InteractNumber Spawn(string data)
     {
-        var n = Pool.Spawn(NumberTemplates.BuildRoadNumber(), null).GetComponent<InteractNumber>()!;
+        var n = Pool.Spawn(NumberTemplates.BuildRoadNumber(), null).GetComponentInChildren<InteractNumber>()!;
         n.Setup(data);
         return n;
     }
@@ -66,5 +66,16 @@ public class InteractNumberTests
             Assert.All(zero.characterNumber!.numberModelInstantiated.Concat(negative.characterNumber!.numberModelInstantiated),
                 d => Assert.Same(DigitAssets.Current.ObstacleDefaultMaterial, d.CurrentMaterial));
         }
+    }
+
+    [Fact]
+    public void A_number_switched_off_by_a_pickup_shows_again_when_set_up_for_a_replay()
+    {
+        using var engine = NewEngine();
+        var n = Spawn("3");
+        n.Node.SetActive(false);
+        n.Setup("4");
+        Assert.True(n.Node.activeInHierarchy);
+        Assert.Equal(4, n.characterNumber!.Number);
     }
 }

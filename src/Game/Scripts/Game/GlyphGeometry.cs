@@ -11,11 +11,12 @@ public sealed class GlyphGeometry
 
     /// <summary>
     /// Brightness baked per face direction and multiplied with the material colour: the face towards the camera
-    /// full, the top a little darker, the sides darker still. It keeps the extruded glyph readable from the high
-    /// chase camera, where top faces would otherwise merge with the front into one blob.
+    /// full, the top clearly darker, the sides darker still. The chase camera looks down on the digits, so the
+    /// top faces of the strokes show inside the counters; only a clear step between the front and the
+    /// extrusion keeps the glyph's outline (and a number standing just behind it) readable.
     /// </summary>
     public static float Shade(Vector3 n) =>
-        n.Z < 0 ? 1f : n.Y > 0 ? 0.82f : n.X != 0 ? 0.68f : n.Y < 0 ? 0.55f : 0.75f;
+        n.Z < 0 ? 1f : n.Y > 0 ? 0.62f : n.X != 0 ? 0.5f : n.Y < 0 ? 0.4f : 0.55f;
 
     public int QuadCount => Indices.Count / 6;
 

@@ -1,20 +1,20 @@
 using System.Numerics;
 
 /// <summary>
-/// The digit font: every glyph is a 5 × 7 grid of voxels, extruded <see cref="Depth"/> deep. A glyph stands
+/// The digit font: every glyph is a 6 × 8 grid of voxels, extruded <see cref="Depth"/> deep. A glyph stands
 /// on y = 0 and is centred on x = 0 and z = 0, so a digit node's origin is the bottom centre of its glyph.
 /// Glyph indices: 0..9 for the digits, <see cref="MinusIndex"/> for the minus sign.
 /// </summary>
 public static class VoxelFont
 {
-    public const int Columns = 5;
-    public const int Rows = 7;
-    /// <summary>Edge of one voxel: 5 voxels make a glyph 0.75 wide, leaving a 0.1 gap at the default spacing of 0.85 (less runs digits together).</summary>
-    public const float VoxelSize = 0.15f;
-    /// <summary>Height of one voxel: a little taller than wide, so that a glyph is 1.19 tall and fills the 1.2 high contact box of a number.</summary>
-    public const float VoxelHeight = 0.17f;
-    /// <summary>Extrusion depth: chunky, yet shallow enough that the top faces seen from the chase camera above do not swamp the glyph.</summary>
-    public const float Depth = 0.36f;
+    public const int Columns = 6;
+    public const int Rows = 8;
+    /// <summary>Edge of one voxel: 6 voxels make a glyph 0.78 wide, leaving a 0.07 gap at the default spacing of 0.85 (less runs digits together).</summary>
+    public const float VoxelSize = 0.13f;
+    /// <summary>Height of one voxel: a little taller than wide, so that a glyph is 1.2 tall and fills the 1.2 high contact box of a number.</summary>
+    public const float VoxelHeight = 0.15f;
+    /// <summary>Extrusion depth: chunky, yet shallow enough that the top faces seen from the chase camera above do not fill the counters.</summary>
+    public const float Depth = 0.32f;
     public const int MinusIndex = 10;
     /// <summary>The "x" and "." of multiplier labels ("x1.5").</summary>
     public const int TimesIndex = 11;
@@ -24,23 +24,24 @@ public static class VoxelFont
     public static float GlyphWidth => Columns * VoxelSize;
     public static float GlyphHeight => Rows * VoxelHeight;
 
-    // Rows from top to bottom; '#' is a voxel. Strokes are one voxel thick with open counters, which keeps
-    // 6, 8, 9 and 0 apart even at the far level of detail; the zero is plain, as players expect.
+    // Rows from top to bottom; '#' is a voxel. Strokes are two voxels thick, so the digits read as bold,
+    // chunky shapes from far down the road; counters stay open (a 2-wide gap), which keeps 0, 6, 8 and 9
+    // apart even at the far level of detail.
     private static readonly string[][] Patterns =
     {
-        new[] { ".###.", "#...#", "#...#", "#...#", "#...#", "#...#", ".###." },
-        new[] { "..#..", ".##..", "#.#..", "..#..", "..#..", "..#..", "#####" },
-        new[] { ".###.", "#...#", "....#", "...#.", "..#..", ".#...", "#####" },
-        new[] { "####.", "....#", "....#", ".###.", "....#", "....#", "####." },
-        new[] { "...#.", "..##.", ".#.#.", "#..#.", "#####", "...#.", "...#." },
-        new[] { "#####", "#....", "####.", "....#", "....#", "#...#", ".###." },
-        new[] { ".###.", "#....", "#....", "####.", "#...#", "#...#", ".###." },
-        new[] { "#####", "....#", "...#.", "..#..", ".#...", ".#...", ".#..." },
-        new[] { ".###.", "#...#", "#...#", ".###.", "#...#", "#...#", ".###." },
-        new[] { ".###.", "#...#", "#...#", ".####", "....#", "....#", ".###." },
-        new[] { ".....", ".....", ".....", "#####", ".....", ".....", "....." },
-        new[] { ".....", ".....", "#...#", ".#.#.", "..#..", ".#.#.", "#...#" },
-        new[] { ".....", ".....", ".....", ".....", ".....", "..##.", "..##." },
+        new[] { ".####.", "######", "##..##", "##..##", "##..##", "##..##", "######", ".####." },
+        new[] { "..##..", ".###..", "####..", "..##..", "..##..", "..##..", "######", "######" },
+        new[] { ".####.", "######", "##..##", "...###", "..###.", ".###..", "######", "######" },
+        new[] { "#####.", "######", "....##", "..###.", "..####", "....##", "######", "#####." },
+        new[] { "...##.", "..###.", ".####.", "##.##.", "######", "######", "...##.", "...##." },
+        new[] { "######", "######", "##....", "#####.", "######", "....##", "######", "#####." },
+        new[] { ".####.", "#####.", "##....", "#####.", "######", "##..##", "######", ".####." },
+        new[] { "######", "######", "....##", "...##.", "..##..", "..##..", "..##..", "..##.." },
+        new[] { ".####.", "######", "##..##", ".####.", "######", "##..##", "######", ".####." },
+        new[] { ".####.", "######", "##..##", "######", ".#####", "....##", ".#####", ".####." },
+        new[] { "......", "......", "......", ".####.", ".####.", "......", "......", "......" },
+        new[] { "......", "......", "##..##", ".####.", "..##..", "..##..", ".####.", "##..##" },
+        new[] { "......", "......", "......", "......", "......", "......", "..##..", "..##.." },
     };
 
     private static readonly (int col, int row)[][] Cells = BuildCells();

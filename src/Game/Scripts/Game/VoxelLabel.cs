@@ -63,9 +63,8 @@ public class VoxelLabel : Component
             r.mesh = assets.Glyph(VoxelFont.GlyphIndex(_text[i]), 1);
             r.sharedMaterial = material;
             float advance = Advance(_text[i]);
-            // The point glyph sits in the right half of its cell; shift it back to the middle of its narrow advance.
-            float shift = _text[i] == '.' ? -VoxelFont.VoxelSize / 2f : 0f;
-            node.transform.localPosition = new Vector3(x + advance / 2f + shift, 0, 0);
+            // Every glyph, the point too, is centred in its cell, so it sits in the middle of its advance.
+            node.transform.localPosition = new Vector3(x + advance / 2f, 0, 0);
             x += advance;
         }
     }

@@ -29,6 +29,8 @@ public class InteractNumber : Component, IStageSetupObject, IEvent<GameEvent>
 
     public void Setup(string _objData)
     {
+        // A number the player absorbed was switched off; set up again (a replay from the pool) it shows again.
+        if (!Node.activeSelf) { Node.SetActive(true); }
         number = int.Parse(_objData.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
         checkSmalless = false;
         Generate();

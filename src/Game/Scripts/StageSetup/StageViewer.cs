@@ -2,21 +2,31 @@ using System.Numerics;
 using DigitRun.Engine;
 
 /// <summary>
-/// A designer's look at one stage: assembles stage <see cref="stageId"/> of data set <see cref="dataSet"/> and
-/// flies a camera slowly along the road, from behind the start to past the win zone, then starts over.
+/// A designer's look at one stage: assembles stage <see cref="stageId"/> of data set <see cref="dataSet"/>,
+/// stands the player's start number at the start of the road, colours the road numbers against it as a run
+/// would, and flies a camera slowly along the road, from behind the start to past the win zone, then starts over.
 /// </summary>
 public class StageViewer : Component
 {
+    /// <summary>The value a run starts with; road numbers are coloured against it (absorbable or too large).</summary>
+    public const int PLAYER_START_NUMBER = 2;
+
     public int stageId = 1;
     public int dataSet;
     /// <summary>Slow enough to read every number on the way (the player runs at 15 and more).</summary>
     public float speed = 10f;
-    /// <summary>Height and distance behind the looked-at point: close to the run's chase view, a little higher.</summary>
-    public float height = 13f, back = 11f, lookAhead = 13f;
-    public float startZ = -8f;
+    /// <summary>
+    /// Height and distance behind the looked-at point, like the run's chase view: looking down about 32°, so in
+    /// portrait the 14-wide road fills the lower screen, rows of numbers ahead stand apart instead of stacking
+    /// into one cluster, and near digits are seen from the front rather than from above.
+    /// </summary>
+    public float height = 14f, back = 9f, lookAhead = 13f;
+    /// <summary>Starts just behind the start number, so the first picture shows it with the road ahead.</summary>
+    public float startZ = -4f;
     public StageSetup? setup;
     public Camera? viewCamera;
     public StageData? record;
+    public CharacterNumber? startNumber;
     private float _z;
 
     /// <summary>Creates the viewer in the active scene and builds its stage at once.</summary>
@@ -37,6 +47,9 @@ public class StageViewer : Component
     {
         setup ??= StageSceneBuilder.Build(Node);
         setup.LoadStage(RecordNumber(stageId), dataSet, out record);
+        ShowStartNumber();
+        // As when a run starts: every road number recolours against the start value.
+        GameEvent.Trigger(Const.INTERACT_NUMBER, PLAYER_START_NUMBER);
         SetUpView();
         _z = startZ;
         PlaceCamera();
@@ -57,6 +70,18 @@ public class StageViewer : Component
         viewCamera.transform.LookAt(new Vector3(0, 0, _z + lookAhead));
     }
 
+    /// <summary>The player's number where a run begins (the origin), drawn like the player's own display.</summary>
+    private void ShowStartNumber()
+    {
+        if (startNumber is null)
+        {
+            var host = Node.AddChild("StartNumber");
+            host.transform.localScale = new Vector3(NumberTemplates.NUMBER_SIZE);
+            startNumber = NumberTemplates.AddDisplay(host, null);
+        }
+        startNumber.ChangeNumberModel(PLAYER_START_NUMBER, true, true);
+    }
+
     private void SetUpView()
     {
         if (viewCamera is null)
@@ -66,17 +91,21 @@ public class StageViewer : Component
             viewCamera.fieldOfView = 60f;
             viewCamera.farClipPlane = 400f;
             var sun = Node.AddChild("Sun");
-            sun.transform.eulerAngles = new Vector3(50f, -30f, 0f);
+            // High and a little from the right behind the camera: fronts of digits and walls are lit, tops brighter.
+            sun.transform.eulerAngles = new Vector3(55f, -25f, 0f);
             var light = sun.AddComponent<Light>();
-            light.intensity = 1.05f;
+            light.color = Color.FromHex("#FFF6E8");
+            light.intensity = 0.95f;
         }
+        // A clear blue sky fading to a pale cyan; the fog takes the pale cyan, so the far road melts into the
+        // sky's lower end instead of turning white, and it only starts where the road is already small.
         RenderSettings.skyEnabled = true;
-        RenderSettings.skyTopColor = Color.FromHex("#5AA9F0");
-        RenderSettings.skyBottomColor = Color.FromHex("#DDF1FF");
+        RenderSettings.skyTopColor = Color.FromHex("#3D9BF0");
+        RenderSettings.skyBottomColor = Color.FromHex("#A9DDFB");
         RenderSettings.fog = true;
-        RenderSettings.fogColor = Color.FromHex("#DDF1FF");
-        RenderSettings.fogStartDistance = 70f;
-        RenderSettings.fogEndDistance = 190f;
-        RenderSettings.ambientLight = new Color(0.5f, 0.52f, 0.6f);
+        RenderSettings.fogColor = Color.FromHex("#A9DDFB");
+        RenderSettings.fogStartDistance = 75f;
+        RenderSettings.fogEndDistance = 220f;
+        RenderSettings.ambientLight = new Color(0.55f, 0.57f, 0.64f);
     }
 }
