@@ -181,6 +181,23 @@ public class CharacterNumberTests
         Assert.Contains(engine.LogSink.History, m => m.Message == "Separate Number Char: False");
     }
 
+    [Fact]
+    public void Scattering_again_after_rejoining_throws_the_digits_exactly_as_the_first_time()
+    {
+        using var engine = NewEngine();
+        var cn = SpawnDisplay();
+        cn.ChangeNumberModel(42, true, true);
+        (Vector3, Vector3)[] Motion() => cn.numberModelInstantiated
+            .Select(d => d.modelRigidbody!).Select(b => (b.velocity, b.angularVelocity)).ToArray();
+
+        cn.SeparateNumberChar(true);
+        var first = Motion();
+        engine.StepSeconds(0.2);
+        cn.SeparateNumberChar(false);
+        cn.SeparateNumberChar(true);
+        Assert.Equal(first, Motion());
+    }
+
     [Theory]
     [InlineData(61f, 0.01f)]
     [InlineData(60f, 0.015f)]

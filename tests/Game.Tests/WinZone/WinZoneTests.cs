@@ -206,6 +206,14 @@ public class WinZoneTests
         // The hit came about 0.25 s in; the wall goes a second after it.
         engine.StepSeconds(0.8);
         Assert.False(wall.Node.activeSelf);
+
+        // Set up again (a pooled wall), it is whole, its pieces at rest where they belong.
+        wall.Node.SetActive(true);
+        wall.Setup();
+        Assert.True(breakWall.normalModel.activeSelf);
+        Assert.False(breakWall.generatedPieces.activeSelf);
+        Assert.All(breakWall._rigidbodies, b => Assert.True(b.isKinematic && b.velocity == Vector3.Zero));
+        Assert.Equal(breakWall.pieceHome, breakWall._rigidbodies.Select(b => b.transform.localPosition));
     }
 
     [Fact]

@@ -162,7 +162,7 @@ public class CharacterNumber : Component, IEvent<FPSEvent>
             if (body is null) { continue; }
             body.isKinematic = !isSeparate;
             if (isSeparate) { body.AddExplosionForce(ScatterImpulse, centre, 5f, 1f, ForceMode.Impulse); }
-            else { body.velocity = Vector3.Zero; }
+            else { body.velocity = Vector3.Zero; body.angularVelocity = Vector3.Zero; }
         }
         if (!isSeparate) { ResetPos(); }
     }

@@ -163,7 +163,7 @@ public class NumberModel : Component, IPoolable
     public void OnDespawned()
     {
         ReturnFragments();
-        if (rb is not null) { rb.isKinematic = true; rb.velocity = Vector3.Zero; }
+        if (rb is not null) { rb.isKinematic = true; rb.velocity = Vector3.Zero; rb.angularVelocity = Vector3.Zero; }
         if (scatterCollider is not null) { scatterCollider.enabled = false; }
     }
 }
