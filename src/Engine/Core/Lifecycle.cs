@@ -210,20 +210,46 @@ internal sealed class Lifecycle
 
     public T? FindObjectOfType<T>(bool includeInactive) where T : Component
     {
+        if (includeInactive)
+        {
+            var all = FindObjectsOfType<T>(true);
+            return all.Length > 0 ? all[0] : null;
+        }
         foreach (var c in _all)
         {
-            if (c is T t && !c.IsDestroyedFlag && (includeInactive || c.isActiveAndEnabled)) { return t; }
+            if (c is T t && c.isActiveAndEnabled) { return t; }
         }
         return null;
     }
 
+    /// <summary>
+    /// Active, enabled components in registration order; with <paramref name="includeInactive"/> every live
+    /// component of the loaded and kept scenes in hierarchy order, also those on nodes that were never active
+    /// (and so never woke, which the registration lists do not hold).
+    /// </summary>
     public T[] FindObjectsOfType<T>(bool includeInactive) where T : Component
     {
         var list = new List<T>();
+        if (includeInactive)
+        {
+            var scenes = _engine.LoadedScenes;
+            for (int i = 0; i < scenes.Count; i++) { CollectFrom(scenes[i], list); }
+            CollectFrom(_engine.DontDestroyScene, list);
+            return list.ToArray();
+        }
         foreach (var c in _all)
         {
-            if (c is T t && !c.IsDestroyedFlag && (includeInactive || c.isActiveAndEnabled)) { list.Add(t); }
+            if (c is T t && c.isActiveAndEnabled) { list.Add(t); }
         }
         return list.ToArray();
+    }
+
+    private static void CollectFrom<T>(Scene scene, List<T> list) where T : Component
+    {
+        var roots = scene.RootNodes;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            if (!roots[i].IsDestroyed) { roots[i].CollectInChildren(list, includeInactive: true); }
+        }
     }
 }

@@ -129,7 +129,7 @@ public sealed class Node
         CollectInChildren(results, includeInactive);
     }
 
-    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy && !IsTemplate) { return; }
         // Index loops: walking the read-only child list with foreach would allocate on every call.

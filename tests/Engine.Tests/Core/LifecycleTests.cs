@@ -212,3 +212,30 @@ public class LifecycleTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+public class FindObjectTests
+{
+    [Fact]
+    public void Finding_with_inactive_included_sees_components_that_never_woke_and_skips_destroyed_ones()
+    {
+        using var engine = TestEngine.New();
+        var log = new List<string>();
+        var hidden = new Node("Hidden");
+        hidden.SetActive(false);
+        var sleeping = hidden.AddChild("Child").AddProbe(log, "sleeping");
+        var awake = new Node("Awake").AddProbe(log, "awake");
+        var disabled = new Node("Off").AddProbe(log, "off");
+        disabled.enabled = false;
+        var gone = new Node("Gone").AddProbe(log, "gone");
+        Node.DestroyImmediate(gone.Node);
+
+        Assert.Same(awake, Node.FindObjectOfType<Probe>());
+        Assert.Equal(new[] { awake }, Node.FindObjectsOfType<Probe>());
+        var all = Node.FindObjectsOfType<Probe>(includeInactive: true);
+        Assert.Equal(3, all.Length);
+        Assert.Contains(sleeping, all);
+        Assert.Contains(disabled, all);
+        Assert.DoesNotContain(gone, all);
+        Assert.DoesNotContain("sleeping.Awake", log);
+    }
+}
