@@ -161,6 +161,41 @@ public class WinZoneTests
         Assert.Equal(Enumerable.Range(0, pieces).Select(i => i * 10f), model.pieces.Select(p => p.transform.localPosition.Z));
     }
 
+    [Theory]
+    [InlineData(WinType.BreakWall, 0, new[] { 1, 10, 15, 1279, 1280, 50000 })]
+    [InlineData(WinType.BreakWall, 150, new[] { 1, 50, 149, 199, 200, 201, 50000 })]
+    [InlineData(WinType.BreakWall, 5000, new[] { 150, 200, 300 })]
+    [InlineData(WinType.Slope, 0, new[] { 2, 50000 })]
+    [InlineData(WinType.Slope, 150, new[] { 2, 50000 })]
+    [InlineData(WinType.BossFight, 150, new[] { 2, 50000 })]
+    public void Every_outcome_of_a_win_zone_ends_in_a_win_point_or_at_the_boss(WinType type, int boss, int[] values)
+    {
+        using var engine = NewEngine();
+        var template = type switch
+        {
+            WinType.Slope => WinZoneTemplates.BuildSlope(),
+            WinType.BossFight => WinZoneTemplates.BuildBossArena(),
+            _ => WinZoneTemplates.BuildBreakWall(),
+        };
+        var zone = Spawn<WinSegmentController>(template, new Vector3(0, 0, 200));
+        foreach (int value in values)
+        {
+            zone.Setup(boss, 1);
+            zone.SetupOnWin(value);
+            var ends = zone.Node.GetComponentsInChildren<BoxCollider>()
+                .Where(c => c.enabled && c.isTrigger && (c.CompareTag(Const.WIN_TAG) || c.Node.GetComponent<BossNumber>() is not null))
+                .ToList();
+            // The player's body, about a unit across, runs the zone's path to its end.
+            bool met = false;
+            for (int i = 0; i <= 1000 && !met; i++)
+            {
+                var body = new Bounds(zone.WinComputer!.EvaluatePosition(i / 1000.0) + new Vector3(0, 0.5f, 0), Vector3.One);
+                met = ends.Any(c => c.bounds.Intersects(body));
+            }
+            Assert.True(met, $"{type} zone, boss {boss}, value {value}: the run meets neither a \"WinPoint\" nor the boss");
+        }
+    }
+
     [Fact]
     public void Every_win_zone_has_a_deep_check_win_trigger_across_the_end_of_the_road()
     {
