@@ -71,9 +71,20 @@ public abstract class Component
     /// <summary>
     /// Starts a routine owned by this component. Its first step runs at once, inside this call; later
     /// steps run after Update each frame (or as the yielded wait says). It stops when the component is
-    /// destroyed or its node deactivates.
+    /// destroyed or its node deactivates, so on an inactive (or destroyed) node it does not start at all:
+    /// a warning is logged and the returned routine is already done.
     /// </summary>
-    public Routine StartRoutine(IEnumerator routine) => Node.Engine!.Routines.Start(this, routine);
+    public Routine StartRoutine(IEnumerator routine)
+    {
+        var node = Node;
+        var engine = node.Engine ?? throw new InvalidOperationException($"{this} is on a template; routines run on live nodes only");
+        if (!node.ActiveInHierarchy || IsDestroyedFlag)
+        {
+            Log.Warning($"routine of {this} not started: its node {node.name} is inactive or destroyed");
+            return Routine.Finished(this, routine);
+        }
+        return engine.Routines.Start(this, routine);
+    }
     public void StopRoutine(Routine? routine) { if (routine is not null) { Node.Engine?.Routines.Stop(routine); } }
     public void StopAllRoutines() => _node?.Engine?.Routines.StopAll(this);
 

@@ -7,6 +7,9 @@ public sealed class Routine
 {
     internal Routine(Component? owner, IEnumerator body) { Owner = owner; Body = body; }
 
+    /// <summary>A routine that never runs (its owner could not run it).</summary>
+    internal static Routine Finished(Component? owner, IEnumerator body) => new(owner, body) { IsDone = true };
+
     public Component? Owner { get; }
     internal IEnumerator Body;
     internal Routine? Child;

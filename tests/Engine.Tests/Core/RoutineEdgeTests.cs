@@ -94,3 +94,39 @@ public class RoutineEdgeTests
         }
     }
 }
+
+public class InactiveRoutineTests
+{
+    private sealed class Host : Component
+    {
+        public int ticks;
+        public System.Collections.IEnumerator Tick()
+        {
+            while (true)
+            {
+                ticks++;
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_routine_asked_for_on_an_inactive_node_does_not_run_and_says_so()
+    {
+        using var engine = TestEngine.New();
+        var node = new Node("Hidden");
+        var host = node.AddComponent<Host>();
+        node.SetActive(false);
+        var r = host.StartRoutine(host.Tick());
+        engine.Step(3);
+        Assert.True(r.IsDone);
+        Assert.Equal(0, host.ticks);
+        Assert.Equal(0, engine.Routines.Count);
+        Assert.Equal(1, engine.LogSink.Count(LogLevel.Warning, "inactive"));
+
+        node.SetActive(true);
+        host.StartRoutine(host.Tick());
+        engine.Step(2);
+        Assert.Equal(3, host.ticks);
+    }
+}
