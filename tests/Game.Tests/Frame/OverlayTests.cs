@@ -127,6 +127,21 @@ public class OverlayTests
         Directory.Delete(Application.persistentDataPath, true);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_debug_example_centres_the_badges_it_shows(bool debugMode)
+    {
+        using var engine = GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false, DebugBuild = true });
+        FrameDemo.Register();
+        DebugManager.DebugModeActive = debugMode;
+        SceneManager.LoadScene(DebugSwitchExampleController.DEBUGSWITCHEXAMPLE_SCENE_NAME);
+        engine.StepSeconds(0.5);
+        var shown = Node.FindObjectsOfType<DebugSwitchActive>().Select(b => b.Node.GetComponent<RectTransform>()!.GetScreenRect()).ToArray();
+        Assert.Equal(debugMode ? 2 : 1, shown.Length);
+        Assert.Equal(Screen.width / 2f, (shown.Min(r => r.xMin) + shown.Max(r => r.xMax)) / 2, 0.5f);
+    }
+
     public static TheoryData<string, bool> Screens => new()
     {
         { PopupController.POPUP_SCENE_NAME, true },

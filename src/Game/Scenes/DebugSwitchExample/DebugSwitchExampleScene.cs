@@ -21,11 +21,14 @@ public static class DebugSwitchExampleScene
         var mode = Ui.Label(canvas, "ModeState", "", 46, Color.white).Anchor(Anchors.TopCenter).Size(1000, 80).At(0, -320);
         mode.Node.AddComponent<DebugModeLabel>().label = mode;
 
-        var badge = Ui.Panel(canvas, "DebugModeBadge", Anchors.TopCenter, new Vector2(440, 100), FrameStyle.Red, 50).At(-235, -640);
+        // A row that lines up only the shown badges, so a lone one stands in the middle.
+        var badges = Ui.Stack(canvas, "Badges", Anchors.TopCenter, new Vector2(0, 100), 30, vertical: false, fit: true).At(0, -640);
+        badges.stretchChildren = false;
+        var badge = Ui.Panel(badges, "DebugModeBadge", Anchors.Center, new Vector2(440, 100), FrameStyle.Red, 50);
         Ui.Label(badge, "Text", "DEBUG MODE", 42, Color.white, bold: true).raycastTarget = false;
         badge.Node.AddComponent(new DebugSwitchActive { mode = DebugSwitchActive.Modes.ShowOnlyInDebugMode, listenToDebugModeChange = true });
 
-        var build = Ui.Panel(canvas, "DevBuildBadge", Anchors.TopCenter, new Vector2(440, 100), FrameStyle.Teal, 50).At(235, -640);
+        var build = Ui.Panel(badges, "DevBuildBadge", Anchors.Center, new Vector2(440, 100), FrameStyle.Teal, 50);
         Ui.Label(build, "Text", "DEBUG BUILD", 42, Color.white, bold: true).raycastTarget = false;
         build.Node.AddComponent(new DebugSwitchActive { mode = DebugSwitchActive.Modes.ShowInDebugBuild });
 
