@@ -138,6 +138,14 @@ public sealed class TweenSystem : EngineSystem
             {
                 (c.From, c.To) = (c.To, c.From);
             }
+            else if (c.LoopType == LoopType.Incremental && c.Loops > 0)
+            {
+                // Each loop left adds one more step beyond this loop's end.
+                var step = c.To - c.From;
+                int left = c.Loops - 1 - c.LoopsDone;
+                c.From += step * left;
+                c.To += step * left;
+            }
             try { c.Apply(1f, 1f); } catch (Exception e) { Log.Exception(e); }
             Finish(c, callbacks);
             return;

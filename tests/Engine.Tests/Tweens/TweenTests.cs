@@ -194,3 +194,21 @@ public class TweenReentrancyTests
         Assert.Equal(2f, w);
     }
 }
+
+public class TweenLoopCompleteTests
+{
+    [Theory]
+    [InlineData(LoopType.Restart, 0, 1f)]
+    [InlineData(LoopType.Yoyo, 0, 0f)]      // four legs, there and back twice: home again
+    [InlineData(LoopType.Incremental, 0, 4f)]
+    [InlineData(LoopType.Incremental, 30, 4f)]
+    public void Complete_jumps_to_the_end_of_the_last_loop(LoopType type, int framesFirst, float expected)
+    {
+        using var engine = GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false });
+        float v = 0;
+        var t = Tweens.To(() => v, x => v = x, 1f, 0.2f).SetEase(Ease.Linear).SetLoops(4, type);
+        engine.Step(framesFirst);
+        t.Complete();
+        Assert.Equal(expected, v, 4);
+    }
+}
