@@ -12,11 +12,8 @@ public static class DebugSwitchExampleScene
         var root = FrameStyle.BeginScreen("DebugSwitchExampleController");
         var controller = root.AddComponent<DebugSwitchExampleController>();
         var canvas = FrameStyle.ScreenCanvas(root);
-        Ui.Fill(canvas, "Background", FrameStyle.Night);
-        FrameStyle.Bubbles(canvas, Color.white);
-        var title = Ui.Label(canvas, "Title", "DEBUG TOOLS", 96, FrameStyle.Yellow, bold: true).Anchor(Anchors.TopCenter).Size(1000, 160).At(0, -200);
-        title.outlineColor = Color.FromHex("#B3541E");
-        title.outlineWidth = 5;
+        FrameStyle.Backdrop(canvas, FrameStyle.Night);
+        FrameStyle.Title(canvas, "DEBUG TOOLS", 96, FrameStyle.Yellow, Color.FromHex("#B3541E"), 5).Anchor(Anchors.TopCenter).Size(1000, 160).At(0, -200);
 
         var mode = Ui.Label(canvas, "ModeState", "", 46, Color.white).Anchor(Anchors.TopCenter).Size(1000, 80).At(0, -320);
         mode.Node.AddComponent<DebugModeLabel>().label = mode;

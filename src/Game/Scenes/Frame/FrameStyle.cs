@@ -121,6 +121,26 @@ public static class FrameStyle
         return toggle;
     }
 
+    /// <summary>A main screen's background: a full-screen colour, a darker hill along the bottom when given, and soft bubbles.</summary>
+    public static void Backdrop(UiParent canvas, Color fill, Color? hill = null)
+    {
+        Ui.Fill(canvas, "Background", fill);
+        if (hill is { } h)
+        {
+            Ui.Picture(canvas, "Hill", Sprite.Circle, new Vector2(2400, 2400), h, Anchors.BottomCenter).At(0, -1850).NoRaycast();
+        }
+        Bubbles(canvas, Color.white);
+    }
+
+    /// <summary>A main screen's big bold title with a dark outline; the caller places it.</summary>
+    public static Text Title(UiParent parent, string text, float fontSize, Color color, Color outline, float outlineWidth = 6)
+    {
+        var title = Ui.Label(parent, "Title", text, fontSize, color, bold: true);
+        title.outlineColor = outline;
+        title.outlineWidth = outlineWidth;
+        return title;
+    }
+
     /// <summary>Soft bubbles behind a screen, for a less flat background.</summary>
     public static void Bubbles(UiParent parent, Color tint)
     {

@@ -22,13 +22,8 @@ public static class FrameDemoScene
         var root = FrameStyle.BeginScreen("FrameDemoController");
         root.AddComponent<FrameDemoController>();
         var canvas = FrameStyle.ScreenCanvas(root);
-        Ui.Fill(canvas, "Background", Color.FromHex("#4FA8FF"));
-        Ui.Picture(canvas, "Hill", Sprite.Circle, new Vector2(2400, 2400), Color.FromHex("#3D8BFF"), Anchors.BottomCenter).At(0, -1850).NoRaycast();
-        FrameStyle.Bubbles(canvas, Color.white);
-
-        var title = Ui.Label(canvas, "Title", "DigitRun", 140, FrameStyle.Yellow, bold: true).Anchor(Anchors.TopCenter).Size(1000, 200).At(0, -160);
-        title.outlineColor = Color.FromHex("#B3541E");
-        title.outlineWidth = 6;
+        FrameStyle.Backdrop(canvas, Color.FromHex("#4FA8FF"), Color.FromHex("#3D8BFF"));
+        FrameStyle.Title(canvas, "DigitRun", 140, FrameStyle.Yellow, Color.FromHex("#B3541E")).Anchor(Anchors.TopCenter).Size(1000, 200).At(0, -160);
         Ui.Label(canvas, "Subtitle", "App frame demo", 50, Color.white, bold: true).Anchor(Anchors.TopCenter).Size(900, 80).At(0, -350);
         var gear = Ui.IconButton(canvas, "SettingsButton", "gear", 130, FrameStyle.Purple, null, SettingController.OpenScene, Anchors.TopRight).At(-100, -100);
         gear.pressedScale = 0.9f;
@@ -62,12 +57,8 @@ public static class FrameDemoScene
         var root = FrameStyle.BeginScreen("FrameDemoSecondController");
         root.AddComponent<FrameDemoSecondController>();
         var canvas = FrameStyle.ScreenCanvas(root);
-        Ui.Fill(canvas, "Background", Color.FromHex("#FF8A3D"));
-        Ui.Picture(canvas, "Hill", Sprite.Circle, new Vector2(2400, 2400), Color.FromHex("#F26B21"), Anchors.BottomCenter).At(0, -1850).NoRaycast();
-        FrameStyle.Bubbles(canvas, Color.white);
-        var title = Ui.Label(canvas, "Title", "STAGE 2", 140, Color.white, bold: true).Anchor(Anchors.TopCenter).Size(1000, 200).At(0, -260);
-        title.outlineColor = Color.FromHex("#A33F0B");
-        title.outlineWidth = 6;
+        FrameStyle.Backdrop(canvas, Color.FromHex("#FF8A3D"), Color.FromHex("#F26B21"));
+        FrameStyle.Title(canvas, "STAGE 2", 140, Color.white, Color.FromHex("#A33F0B")).Anchor(Anchors.TopCenter).Size(1000, 200).At(0, -260);
         Ui.Label(canvas, "Hint", "A second main scene,\nloaded behind the fade.", 54, Color.white).Anchor(Anchors.Center).Size(900, 200).At(0, 200);
         var star = Ui.Picture(canvas, "StarBadge", Sprite.Circle, new Vector2(300, 300), Color.white.WithAlpha(0.25f)).At(0, -80).NoRaycast();
         Ui.Icon(star, "Star", "star", new Vector2(200, 200), FrameStyle.Yellow);

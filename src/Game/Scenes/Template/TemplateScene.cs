@@ -12,11 +12,8 @@ public static class TemplateScene
         var root = FrameStyle.BeginScreen("TemplateController");
         root.AddComponent<TemplateController>();
         var canvas = FrameStyle.ScreenCanvas(root);
-        Ui.Fill(canvas, "Background", FrameStyle.Teal);
-        FrameStyle.Bubbles(canvas, Color.white);
-        var title = Ui.Label(canvas, "Title", "TEMPLATE", 110, Color.white, bold: true).Anchor(Anchors.Center).Size(1000, 200).At(0, 240);
-        title.outlineColor = FrameStyle.Darker(FrameStyle.Teal, 0.55f);
-        title.outlineWidth = 5;
+        FrameStyle.Backdrop(canvas, FrameStyle.Teal);
+        FrameStyle.Title(canvas, "TEMPLATE", 110, Color.white, FrameStyle.Darker(FrameStyle.Teal, 0.55f), 5).Anchor(Anchors.Center).Size(1000, 200).At(0, 240);
         Ui.Label(canvas, "Hint", "A blank main screen.\nBuild the next one from here.", 48, Color.white).Anchor(Anchors.Center).Size(900, 200).At(0, 40);
         FrameScreens.AddHomeButton(canvas);
         root.SetActive(true);
