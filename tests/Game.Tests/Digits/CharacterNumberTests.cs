@@ -218,7 +218,11 @@ public class CharacterNumberTests
         Assert.Equal(v / 2, lod.levels[1].screenRelativeTransitionHeight, 5);
         Assert.Equal(v / 4, lod.levels[2].screenRelativeTransitionHeight, 5);
 
-        // A destroyed display no longer listens.
+        // A copy of a live display listens as well; a destroyed display no longer does.
+        var copy = Node.Instantiate(cn.Node.Parent!, null).GetComponentInChildren<CharacterNumber>()!;
+        FPSEvent.Trigger(90f, 100f);
+        Assert.Equal(0.01f * 2.0f, copy.numberModelInstantiated[0].LodGroup!.levels[0].screenRelativeTransitionHeight, 5);
+        Node.DestroyImmediate(copy.Node.Parent!);
         Node.DestroyImmediate(cn.Node.Parent!);
         Assert.False(EventManager.allEvents.ContainsKey(typeof(FPSEvent)));
     }

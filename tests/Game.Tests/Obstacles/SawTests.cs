@@ -76,6 +76,13 @@ public class SawTests
             Assert.Equal(fresh.state, reused.state);
             Assert.Equal(BladeX(fresh), BladeX(reused), 4);
         }
+
+        // A copy of a sweeping saw, set up on its own, leaves the original's sweep alone.
+        float before = BladeX(fresh);
+        var copy = Node.Instantiate(fresh.Node, null).GetComponent<Saw>()!;
+        copy.Setup(waiting);
+        engine.Step(3);
+        Assert.NotEqual(before, BladeX(fresh));
     }
 
     [Fact]

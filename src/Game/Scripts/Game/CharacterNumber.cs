@@ -24,7 +24,6 @@ public class CharacterNumber : Component, IEvent<FPSEvent>
     public Vector3 OgScale = Vector3.One;
     public bool isPlayerLarger;
 
-    private bool _listening;
     // Digit characters of the value, reused between rebuilds so that a value change allocates nothing.
     private readonly char[] _chars = new char[12];
     private int _charCount;
@@ -37,25 +36,12 @@ public class CharacterNumber : Component, IEvent<FPSEvent>
     public const float LodFactorMedium = 0.015f;
     public const float LodFactorSlow = 0.02f;
 
-    public override void Awake()
-    {
-        if (!_listening)
-        {
-            EventManager.AddListener<FPSEvent>(this);
-            _listening = true;
-        }
-    }
+    // Awake runs once per display, a copy of a live display included, and OnDestroy only after it.
+    public override void Awake() => EventManager.AddListener<FPSEvent>(this);
 
     public override void Start() => SetLODValueByFPS(60);
 
-    public override void OnDestroy()
-    {
-        if (_listening)
-        {
-            EventManager.RemoveListener<FPSEvent>(this);
-            _listening = false;
-        }
-    }
+    public override void OnDestroy() => EventManager.RemoveListener<FPSEvent>(this);
 
     public void OnEventRaise(FPSEvent e) => SetLODValueByFPS(e.minFps);
 

@@ -43,6 +43,9 @@ public class Saw : Component, IStageSetupObject, IPoolable
     {
         _onLeftDone = () => EnterWait(SawState.Left);
         _onRightDone = () => EnterWait(SawState.Right);
+        // A copy of a live saw must not hold (and later kill) the original's sweep.
+        _sweep = default;
+        isMoving = false;
         if (sawModel is not null) { _homeX = sawModel.transform.localPosition.X; }
     }
 
