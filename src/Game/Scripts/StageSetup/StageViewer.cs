@@ -11,6 +11,13 @@ public class StageViewer : Component
     /// <summary>The value a run starts with; road numbers are coloured against it (absorbable or too large).</summary>
     public const int PLAYER_START_NUMBER = 2;
 
+    /// <summary>
+    /// The camera moves a fixed step per drawn frame (a sixtieth of a second at <see cref="speed"/>), not by the
+    /// clock: at the window's 60 frames per second it is the same, and "--frames N" always shows the same place,
+    /// however slowly a machine draws.
+    /// </summary>
+    public const float FRAME_STEP = 1f / 60f;
+
     public int stageId = 1;
     public int dataSet;
     /// <summary>Slow enough to read every number on the way (the player runs at 15 and more).</summary>
@@ -58,7 +65,7 @@ public class StageViewer : Component
     public override void Update()
     {
         float end = (record?.lastEndPointSegment.Z ?? 0f) + 60f;
-        _z += speed * Time.unscaledDeltaTime;
+        _z += speed * FRAME_STEP;
         if (_z > end) { _z = startZ; }
         PlaceCamera();
     }
