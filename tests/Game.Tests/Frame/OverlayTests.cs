@@ -106,6 +106,21 @@ public class OverlayTests
     }
 
     [Fact]
+    public void A_toast_over_the_demo_covers_none_of_its_buttons()
+    {
+        using var engine = NewEngine();
+        SceneManager.LoadScene(FrameDemo.FirstScene);
+        engine.StepSeconds(0.5);
+        var toast = ToastMessage.ShowMessage("Saved!", 3)!;
+        engine.Step(1);
+        var box = toast.button!.Node.Parent!.GetComponent<RectTransform>()!.GetScreenRect();
+        var covered = Node.FindObjectsOfType<Button>().Where(b => b != toast.button)
+            .Where(b => b.rectTransform.GetScreenRect() is var r && r.xMin < box.xMax && box.xMin < r.xMax && r.yMin < box.yMax && box.yMin < r.yMax)
+            .Select(b => b.Node.name);
+        Assert.Empty(covered);
+    }
+
+    [Fact]
     public void Debug_builds_show_captured_errors_as_toasts()
     {
         using var engine = GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false, DebugBuild = true,

@@ -21,7 +21,7 @@ public static class ToastMessageTemplate
         RectTransform.Of(root);
         root.AddComponent<Canvas>().sortingOrder = SortingOrder;
         var toast = root.AddComponent<ToastMessage>();
-        var pill = Ui.Panel(root, "Box", Anchors.BottomCenter, new Vector2(940, 150), new Color(0.1f, 0.11f, 0.17f, 0.92f), 75).At(0, 420);
+        var pill = Ui.Panel(root, "Box", Anchors.BottomCenter, new Vector2(940, 150), new Color(0.1f, 0.11f, 0.17f, 0.92f), 75).At(0, 345);
         var text = Ui.Label(pill, "Text", "", 40, Color.white, TextAnchor.MiddleLeft).Inset(56, 8, 140, 8);
         text.raycastTarget = false;
         toast.text = text;
