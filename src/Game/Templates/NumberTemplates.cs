@@ -49,8 +49,11 @@ public static class NumberTemplates
         var outline = new Outline { color = DigitAssets.OutlineColor, width = OUTLINE_WIDTH, enabled = false };
         normal.AddComponent(outline);
 
+        // The fragments' pivot is the middle of the glyph: the break blast (radius 1 from there) reaches every voxel
+        // of a digit of normal size instead of only its lower half.
         var fractures = root.AddChild("Fractures");
         fractures.layer = root.layer;
+        fractures.transform.localPosition = new Vector3(0, VoxelFont.GlyphHeight / 2, 0);
         fractures.SetActive(false);
 
         var model = new NumberModel

@@ -132,9 +132,16 @@ public class CharacterNumberTests
         Assert.False(digit.NormalModel!.activeSelf);
         Assert.True(digit.fractures!.activeSelf);
         Assert.Equal(VoxelFont.CellsOf(8).Count, digit.Fragments.Count);
+        // The voxels start where the glyph's cells are, and the blast from the middle of the glyph reaches all of them.
+        for (int i = 0; i < digit.Fragments.Count; i++)
+        {
+            var (col, row) = VoxelFont.CellsOf(8)[i];
+            var expected = digit.transform.TransformPoint(VoxelFont.CellCentre(col, row));
+            Assert.True(Vector3.Distance(expected, digit.Fragments[i].transform.position) < 1e-4f);
+        }
         var speeds = digit.Fragments.Select(f => f.GetComponent<Rigidbody>()!.velocity.Length()).ToArray();
         var bossSpeeds = boss.numberModelInstantiated[0].Fragments.Select(f => f.GetComponent<Rigidbody>()!.velocity.Length()).ToArray();
-        Assert.Contains(speeds, s => s > 0);
+        Assert.All(speeds, s => Assert.True(s > 0.5f));
         for (int i = 0; i < speeds.Length; i++) { Assert.Equal(speeds[i] * 10, bossSpeeds[i], 3); }
         Assert.All(digit.Fragments, f => Assert.Same(digit.CurrentMaterial, f.GetComponent<MeshRenderer>()!.sharedMaterial));
 

@@ -111,10 +111,12 @@ public class NumberModel : Component, IPoolable
         var assets = DigitAssets.Current;
         var origin = fractures.transform.position + new Vector3(0, 0, 0.2f);
         float impulse = isBoss ? BossBreakImpulse : BreakImpulse;
+        // Cells are in the digit's space; the fragments' node may sit anywhere in it.
+        var pivot = fractures.transform.localPosition;
         foreach (var (col, row) in VoxelFont.CellsOf(glyphIndex))
         {
             var piece = Pool.Spawn(assets.FragmentTemplate, fractures.transform);
-            piece.transform.localPosition = VoxelFont.CellCentre(col, row);
+            piece.transform.localPosition = VoxelFont.CellCentre(col, row) - pivot;
             piece.transform.localRotation = Quaternion.Identity;
             piece.transform.localScale = Vector3.One;
             _fragments.Add(piece);
