@@ -22,8 +22,11 @@ public static class Palette
     public static readonly Color RampSide = Color.FromHex("#C2410C");
     public static readonly Color Danger = Color.FromHex("#E8283C");
     public static readonly Color DangerDark = Color.FromHex("#7A1020");
-    public static readonly Color Hazard = Color.FromHex("#B23AEE");
-    public static readonly Color HazardGlow = Color.FromHex("#E59BFF");
+    // Damage zones: a deep violet floor inside a bright magenta rim, studded with pale glowing spikes, so it
+    // reads as "this hurts" rather than as one more pad.
+    public static readonly Color Hazard = Color.FromHex("#6A1B9A");
+    public static readonly Color HazardRim = Color.FromHex("#E040FB");
+    public static readonly Color HazardGlow = Color.FromHex("#F5B8FF");
     public static readonly Color Metal = Color.FromHex("#9AA3B5");
     public static readonly Color Blocker = Color.FromHex("#F25F5C");
     public static readonly Color BlockerStripe = Color.FromHex("#FFFFFF");

@@ -74,13 +74,19 @@ public static class RoadPropTemplates
         var root = TemplateParts.StageObjectRoot(StageKeys.DAMAGE_ZONE);
         root.AddComponent<DamageOnTouch>().damagePerSec = DAMAGE_ZONE_DAMAGE_PER_TICK;
         TemplateParts.Collider(root, new Vector3(0, 1.5f, 0), new Vector3(DAMAGE_ZONE_WIDTH, 3f, DAMAGE_ZONE_LENGTH), trigger: true);
-        var model = new BoxModel().Add(new Vector3(0, 0.03f, 0), new Vector3(DAMAGE_ZONE_WIDTH, 0.06f, DAMAGE_ZONE_LENGTH), Palette.Hazard);
-        // Small glowing spikes across the zone say "this hurts" from far away.
+        const float rim = 0.35f;
+        var model = new BoxModel()
+            .Add(new Vector3(0, 0.03f, 0), new Vector3(DAMAGE_ZONE_WIDTH - 2 * rim, 0.06f, DAMAGE_ZONE_LENGTH - 2 * rim), Palette.Hazard)
+            .Add(new Vector3(-(DAMAGE_ZONE_WIDTH - rim) / 2f, 0.05f, 0), new Vector3(rim, 0.1f, DAMAGE_ZONE_LENGTH), Palette.HazardRim)
+            .Add(new Vector3((DAMAGE_ZONE_WIDTH - rim) / 2f, 0.05f, 0), new Vector3(rim, 0.1f, DAMAGE_ZONE_LENGTH), Palette.HazardRim)
+            .Add(new Vector3(0, 0.05f, -(DAMAGE_ZONE_LENGTH - rim) / 2f), new Vector3(DAMAGE_ZONE_WIDTH, 0.1f, rim), Palette.HazardRim)
+            .Add(new Vector3(0, 0.05f, (DAMAGE_ZONE_LENGTH - rim) / 2f), new Vector3(DAMAGE_ZONE_WIDTH, 0.1f, rim), Palette.HazardRim);
+        // Glowing spikes across the zone (cubes stood on a corner) say "this hurts" from far away.
         for (int x = 0; x < 3; x++)
         {
             for (int z = 0; z < 3; z++)
             {
-                model.Add(new Vector3(-2f + 2f * x, 0.3f, -2.6f + 2.6f * z), new Vector3(0.35f, 0.6f, 0.35f), Palette.HazardGlow, new Vector3(0, 45, 0));
+                model.Add(new Vector3(-1.8f + 1.8f * x, 0.35f, -2.4f + 2.4f * z), new Vector3(0.5f, 0.5f, 0.5f), Palette.HazardGlow, new Vector3(45, 0, 45));
             }
         }
         model.AttachTo(root);
