@@ -190,4 +190,21 @@ public class PopupTests
         Assert.Equal(1f, Time.timeScale);
         Assert.Equal(new[] { SettingPanel.TapEvent, "hide", "show" }, banner);
     }
+
+    [Fact]
+    public void A_load_while_the_settings_screen_is_open_does_not_leave_the_next_screen_paused()
+    {
+        using var engine = Start();
+        var button = new Node("SettingButton");
+        button.AddComponent<Button>();
+        button.AddComponent<SettingPanel>();
+        button.GetComponent<Button>()!.onClick.Invoke();
+        engine.StepSeconds(0.6);
+        Assert.Equal(0f, Time.timeScale);
+
+        Manager.Load(FrameDemoSecondController.FRAMEDEMO2_SCENE_NAME);
+        engine.StepSeconds(2);
+        Assert.NotNull(Node.FindObjectOfType<FrameDemoSecondController>());
+        Assert.Equal(1f, Time.timeScale);
+    }
 }

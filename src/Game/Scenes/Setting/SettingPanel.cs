@@ -6,12 +6,33 @@ public sealed class SettingPanel : Component
 {
     public const string TapEvent = "Gameplay_Btn_Setting_Tap";
 
+    private bool _paused;
+
     public override void Awake() => GetComponent<Button>()?.onClick.AddListener(OnClick);
 
     public void OnClick()
     {
-        Manager.Add(SettingController.SETTING_SCENE_NAME, null, () => Time.timeScale = 0, () => Time.timeScale = 1);
+        Manager.Add(SettingController.SETTING_SCENE_NAME, null, Pause, Resume);
         var log = FrameHooks.Current.LogEvent;
         if (log is not null) { FrameHooks.Call(() => log(TapEvent)); }
+    }
+
+    private void Pause()
+    {
+        _paused = true;
+        Time.timeScale = 0;
+    }
+
+    private void Resume()
+    {
+        _paused = false;
+        Time.timeScale = 1;
+    }
+
+    // A Load while the settings screen is open replaces this screen without hiding the popup, so its
+    // resume never comes; the next screen must not start frozen.
+    public override void OnDestroy()
+    {
+        if (_paused) { Resume(); }
     }
 }
