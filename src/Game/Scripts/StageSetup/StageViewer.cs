@@ -23,11 +23,13 @@ public class StageViewer : Component
     /// <summary>Slow enough to read every number on the way (the player runs at 15 and more).</summary>
     public float speed = 10f;
     /// <summary>
-    /// Height and distance behind the looked-at point, like the run's chase view: looking down about 32°, so in
-    /// portrait the 14-wide road fills the lower screen, rows of numbers ahead stand apart instead of stacking
-    /// into one cluster, and near digits are seen from the front rather than from above.
+    /// Height and distance behind the looked-at point, like the run's chase view: looking down about 32° through
+    /// a 60° lens, so in portrait the 14-wide road fills the lower screen, the top of the view reaches down the
+    /// road to the win zone, and near digits are seen from the front rather than from above. (Higher, narrower
+    /// views keep rows of numbers 5 apart from overlapping a little further out, but show mostly empty road.)
     /// </summary>
     public float height = 14f, back = 9f, lookAhead = 13f;
+    public float fieldOfView = 60f;
     /// <summary>Starts just behind the start number, so the first picture shows it with the road ahead.</summary>
     public float startZ = -4f;
     public StageSetup? setup;
@@ -95,7 +97,7 @@ public class StageViewer : Component
         {
             var cameraNode = Node.AddChild("ViewerCamera");
             viewCamera = cameraNode.AddComponent<Camera>();
-            viewCamera.fieldOfView = 60f;
+            viewCamera.fieldOfView = fieldOfView;
             viewCamera.farClipPlane = 400f;
             var sun = Node.AddChild("Sun");
             // High and a little from the right behind the camera: fronts of digits and walls are lit, tops brighter.
