@@ -13,7 +13,6 @@ public static class Palette
     public static readonly Color RoadAlt = Color.FromHex("#5966B2");
     public static readonly Color RoadSide = Color.FromHex("#434F96");
     public static readonly Color RoadEdge = Color.FromHex("#E4E8FF");
-    public static readonly Color RoadEdgeLine = Color.FromHex("#525EAA");
     public static readonly Color RoadDash = Color.FromHex("#B4BDF2");
     public static readonly Color Boost = Color.FromHex("#27D3F5");
     public static readonly Color BoostArrow = Color.FromHex("#E9FBFF");

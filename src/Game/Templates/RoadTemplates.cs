@@ -33,18 +33,15 @@ public static class RoadTemplates
         float half = PIECE_LENGTH / 2f;
         float slabY = top - SLAB_THICKNESS / 2f;
         float kerbX = ROAD_WIDTH / 2f - KERB_WIDTH / 2f;
-        float lineX = ROAD_WIDTH / 2f - KERB_WIDTH - 0.1f;
         var model = new BoxModel()
             // Two shades across the road, half a piece each: the bands slide past and show the speed.
             .Add(new Vector3(0, slabY, -half / 2f), new Vector3(ROAD_WIDTH, SLAB_THICKNESS, half), Palette.Road)
             .Add(new Vector3(0, slabY, half / 2f), new Vector3(ROAD_WIDTH, SLAB_THICKNESS, half), Palette.RoadAlt)
             // A darker skirt under the top makes the road's edge read against the sky.
             .Add(new Vector3(0, top - SLAB_THICKNESS - 1.5f, 0), new Vector3(ROAD_WIDTH - 1f, 3f, PIECE_LENGTH), Palette.RoadSide)
-            // Pale kerbs, a little raised, with a thin darker line inside them: the edge the player can fall off.
+            // Pale kerbs, a little raised: the edge the player can fall off.
             .Add(new Vector3(-kerbX, top + 0.03f, 0), new Vector3(KERB_WIDTH, 0.06f, PIECE_LENGTH), Palette.RoadEdge)
-            .Add(new Vector3(kerbX, top + 0.03f, 0), new Vector3(KERB_WIDTH, 0.06f, PIECE_LENGTH), Palette.RoadEdge)
-            .Add(new Vector3(-lineX, top + 0.015f, 0), new Vector3(0.2f, 0.03f, PIECE_LENGTH), Palette.RoadEdgeLine)
-            .Add(new Vector3(lineX, top + 0.015f, 0), new Vector3(0.2f, 0.03f, PIECE_LENGTH), Palette.RoadEdgeLine);
+            .Add(new Vector3(kerbX, top + 0.03f, 0), new Vector3(KERB_WIDTH, 0.06f, PIECE_LENGTH), Palette.RoadEdge);
         // Lane dashes split the road in thirds, between the columns where numbers stand (x = -3.5, 0, 3.5).
         for (int side = -1; side <= 1; side += 2)
         {

@@ -58,52 +58,75 @@ public sealed class GlyphGeometry
 }
 
 /// <summary>
-/// Builds the three levels of detail of a glyph from <see cref="VoxelFont"/>:
-/// level 0 every voxel with the faces between touching voxels left out, level 1 without the back faces
-/// and with the front faces merged into row runs, level 2 only the merged front faces (a flat sign,
-/// for digits that are a few pixels tall). The digits face the chase camera with their -z side.
+/// Builds the three levels of detail of a glyph from <see cref="VoxelFont"/>, with every flat face merged
+/// over the voxels it spans (row runs for the front, back, top and bottom, column runs for the sides), so a
+/// bold glyph costs few triangles: level 0 the whole solid, level 1 without the back faces, level 2 only the
+/// front faces (a flat sign, for digits that are a few pixels tall). The digits face the chase camera with
+/// their -z side.
 /// </summary>
 public static class GlyphGeometryBuilder
 {
     public static GlyphGeometry Build(int glyph, int level)
     {
         var g = new GlyphGeometry();
-        var half = VoxelFont.VoxelExtent / 2;
+        var runs = Runs(glyph);
+        foreach (var (min, max) in runs) { g.AddFace(min, max, -Vector3.UnitZ); }
+        if (level == 2) { return g; }
+        AddRowFaces(g, glyph, -1, Vector3.UnitY);
+        AddRowFaces(g, glyph, 1, -Vector3.UnitY);
+        AddColumnFaces(g, glyph, 1, Vector3.UnitX);
+        AddColumnFaces(g, glyph, -1, -Vector3.UnitX);
         if (level == 0)
         {
-            foreach (var (col, row) in VoxelFont.CellsOf(glyph))
-            {
-                var c = VoxelFont.CellCentre(col, row);
-                var min = c - half;
-                var max = c + half;
-                g.AddFace(min, max, -Vector3.UnitZ);
-                g.AddFace(min, max, Vector3.UnitZ);
-                AddSides(g, glyph, col, row, min, max);
-            }
-            return g;
-        }
-        foreach (var (min, max) in Runs(glyph))
-        {
-            g.AddFace(min, max, -Vector3.UnitZ);
-        }
-        if (level == 1)
-        {
-            foreach (var (col, row) in VoxelFont.CellsOf(glyph))
-            {
-                var c = VoxelFont.CellCentre(col, row);
-                AddSides(g, glyph, col, row, c - half, c + half);
-            }
+            foreach (var (min, max) in runs) { g.AddFace(min, max, Vector3.UnitZ); }
         }
         return g;
     }
 
-    private static void AddSides(GlyphGeometry g, int glyph, int col, int row, Vector3 min, Vector3 max)
+    private static (Vector3 min, Vector3 max) Span(int colA, int rowA, int colB, int rowB)
     {
-        if (!VoxelFont.IsSet(glyph, col + 1, row)) { g.AddFace(min, max, Vector3.UnitX); }
-        if (!VoxelFont.IsSet(glyph, col - 1, row)) { g.AddFace(min, max, -Vector3.UnitX); }
-        if (!VoxelFont.IsSet(glyph, col, row - 1)) { g.AddFace(min, max, Vector3.UnitY); }
-        if (!VoxelFont.IsSet(glyph, col, row + 1)) { g.AddFace(min, max, -Vector3.UnitY); }
+        var half = VoxelFont.VoxelExtent / 2;
+        var a = VoxelFont.CellCentre(colA, rowA);
+        var b = VoxelFont.CellCentre(colB, rowB);
+        return (Vector3.Min(a, b) - half, Vector3.Max(a, b) + half);
     }
+
+    /// <summary>Top (rowStep -1) or bottom (rowStep 1) faces: runs along a row of voxels with nothing above or below.</summary>
+    private static void AddRowFaces(GlyphGeometry g, int glyph, int rowStep, Vector3 normal)
+    {
+        for (int row = 0; row < VoxelFont.Rows; row++)
+        {
+            int col = 0;
+            while (col < VoxelFont.Columns)
+            {
+                if (!Exposed(glyph, col, row, 0, rowStep)) { col++; continue; }
+                int start = col;
+                while (col < VoxelFont.Columns && Exposed(glyph, col, row, 0, rowStep)) { col++; }
+                var (min, max) = Span(start, row, col - 1, row);
+                g.AddFace(min, max, normal);
+            }
+        }
+    }
+
+    /// <summary>Right (colStep 1) or left (colStep -1) faces: runs down a column of voxels with nothing beside them.</summary>
+    private static void AddColumnFaces(GlyphGeometry g, int glyph, int colStep, Vector3 normal)
+    {
+        for (int col = 0; col < VoxelFont.Columns; col++)
+        {
+            int row = 0;
+            while (row < VoxelFont.Rows)
+            {
+                if (!Exposed(glyph, col, row, colStep, 0)) { row++; continue; }
+                int start = row;
+                while (row < VoxelFont.Rows && Exposed(glyph, col, row, colStep, 0)) { row++; }
+                var (min, max) = Span(col, start, col, row - 1);
+                g.AddFace(min, max, normal);
+            }
+        }
+    }
+
+    private static bool Exposed(int glyph, int col, int row, int colStep, int rowStep) =>
+        VoxelFont.IsSet(glyph, col, row) && !VoxelFont.IsSet(glyph, col + colStep, row + rowStep);
 
     /// <summary>Horizontal runs of touching voxels, as boxes.</summary>
     public static List<(Vector3 min, Vector3 max)> Runs(int glyph)
