@@ -13,8 +13,8 @@ public static class ObstacleTemplates
     private const string WallTopHex = "#FF6F83";
     private const string LabelPlateHex = "#8E1026";
     private const string LabelHex = "#FFFFFF";
-    private const string BladeHex = "#E6EBF0";
-    private const string TeethHex = "#5E6B78";
+    private const string BladeHex = "#C3CBD4";
+    private const string TeethHex = "#4A5563";
     private const string HubHex = "#E53935";
     private const string RailHex = "#3A4450";
     private const string HazardYellowHex = "#FFC400";
