@@ -39,12 +39,18 @@ public static class WinZoneTemplates
     private static readonly string[] WallLightHex = { "#A6E4F7", "#A3CAF7", "#A1B0F6", "#9F9BE4", "#B884DB", "#DA8BCF", "#FB92C2", "#FFAA80" };
 
     private static readonly string[] GateHex = { "#FFD166", "#F9A03F", "#F3722C", "#F94144", "#E0399C" };
+    // Zone floors in clear, mid-bright colours that set the finish apart from the periwinkle road and let the
+    // gates and walls on them stand out (pale floors came out almost white under the sun): teal under the warm
+    // gates, sand under the blue and violet walls, violet round the dark boss stage.
+    private const string SlopeFloorHex = "#3FB8AF";
+    private const string BreakFloorHex = "#E8A25A";
+    private const string ArenaFloorHex = "#9A7BD6";
 
     public static Node BuildSlope()
     {
         var root = ZoneRoot("WinSegmentSlope", out var path);
         var controller = new WinSegmentSlopeController { winType = WinType.Slope, winComputer = path };
-        Floor(root, SLOPE_LENGTH, "#FFF1C1");
+        Floor(root, SLOPE_LENGTH, SlopeFloorHex);
         var gates = new NumberMultiple[SLOPE_GATES];
         for (int i = 0; i < SLOPE_GATES; i++) { gates[i] = Gate(root, path, i); }
         controller.numberObjects = gates;
@@ -62,7 +68,7 @@ public static class WinZoneTemplates
     {
         var root = ZoneRoot("WinSegmentBreak", out var path);
         var controller = new WinSegmentBreakController { winType = WinType.BreakWall, winComputer = path };
-        Floor(root, BREAK_LENGTH, "#9ED8EE");
+        Floor(root, BREAK_LENGTH, BreakFloorHex);
         var parent = root.AddChild("Walls");
         parent.transform.localPosition = new Vector3(0, 0, BREAK_ROW_START);
         controller.parent = parent;
@@ -79,7 +85,7 @@ public static class WinZoneTemplates
     {
         var root = ZoneRoot("WinSegmentBoss", out var path);
         var controller = new WinSegmentBossController { winType = WinType.BossFight, winComputer = path };
-        Floor(root, ARENA_LENGTH, "#C9A7EB");
+        Floor(root, ARENA_LENGTH, ArenaFloorHex);
         var kit = TemplateKit.Current;
         // An arena: a dark stage under the boss and low walls along both edges.
         kit.Box(root, "BossStage", new Vector3(-5, 0, ARENA_BOSS_Z - 2.5f), new Vector3(5, 0.3f, ARENA_BOSS_Z + 2.5f), "#3C1F5C");
