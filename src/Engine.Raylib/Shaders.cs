@@ -87,8 +87,8 @@ internal static class Shaders
             // A soft highlight: the 16th power by repeated squaring (cheaper than pow on a software rasteriser).
             float h = max(dot(n, normalize(toLight + toEye)), 0.0);
             h *= h; h *= h; h *= h; h *= h;
-            float spec = h * 0.18;
-            vec3 lit = base.rgb * (ambientColor + lightColor * diffuse) + lightColor * spec;
+            float specular = h * 0.18;
+            vec3 lit = base.rgb * (ambientColor + lightColor * diffuse) + lightColor * specular;
             vec3 color = mix(lit, base.rgb, unlit) + emissionColor;
             float fog = 0.0;
             if (fogRange.y > fogRange.x)

@@ -22,25 +22,38 @@ public static class AppProcess
         }
     }
 
+    /// <summary>
+    /// Runs the App with its own empty XDG_DATA_HOME, so a run without --data-dir writes its settings file into a
+    /// throw-away folder instead of the user's ~/.local/share/DigitRun (and runs cannot see each other's files).
+    /// </summary>
     public static Result Run(IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 120)
     {
+        var dataHome = Path.Combine(Path.GetTempPath(), "digitrun-app-xdg-" + Guid.NewGuid().ToString("N"));
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(AppDll);
         foreach (var a in args) { psi.ArgumentList.Add(a); }
+        psi.Environment["XDG_DATA_HOME"] = dataHome;
         if (!withDisplay)
         {
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
+        try
         {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"DigitRun did not exit within {timeoutSeconds} s");
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(timeoutSeconds * 1000))
+            {
+                p.Kill(entireProcessTree: true);
+                throw new TimeoutException($"DigitRun did not exit within {timeoutSeconds} s");
+            }
+            return new Result(p.ExitCode, stdout.Result, stderr.Result);
         }
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        finally
+        {
+            try { if (Directory.Exists(dataHome)) { Directory.Delete(dataHome, recursive: true); } } catch (IOException) { }
+        }
     }
 
     public static bool HasDisplay =>
