@@ -27,7 +27,7 @@ public sealed class AppOptions
     private static readonly Option[] Table =
     {
         new("--frames", "N", "quit after N frames", (o, v) => o.Frames = ParseInt(v, "--frames", min: 1)),
-        new("--screenshot", "FILE", "save the last frame as a PNG file", (o, v) => o.ScreenshotPath = v),
+        new("--screenshot", "FILE", "save the last frame as a PNG file", (o, v) => o.ScreenshotPath = PngPath(v, "--screenshot")),
         new("--data-dir", "DIR", "keep settings and saved data in DIR", (o, v) => o.DataDir = v),
         new("--seed", "N", "seed of the game's randomness", (o, v) => o.Seed = ParseInt(v, "--seed")),
         new("--stage", "N", "show stage N in the stage viewer (camera along the road)", (o, v) => o.Stage = ParseInt(v, "--stage", min: 1)),
@@ -53,7 +53,8 @@ public sealed class AppOptions
             string value = "";
             if (option.Value is not null)
             {
-                if (i + 1 >= args.Count) { error = $"{arg} needs a value ({option.Value})"; return null; }
+                // "--data-dir --offline" forgot the folder; taking the next option as the value would hide that.
+                if (i + 1 >= args.Count || IsOptionName(args[i + 1])) { error = $"{arg} needs a value ({option.Value})"; return null; }
                 value = args[++i];
             }
             try { option.Apply(options, value); }
@@ -72,6 +73,12 @@ public sealed class AppOptions
         }
         return string.Join(Environment.NewLine, lines);
     }
+
+    private static bool IsOptionName(string arg) => arg == "-h" || Array.Exists(Table, o => o.Name == arg);
+
+    // The screenshot is written as PNG only; any other name would fail after the whole run.
+    private static string PngPath(string text, string name) =>
+        text.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? text : throw new FormatException($"{name} needs a .png file name, not \"{text}\"");
 
     private static int ParseInt(string text, string name, int min = int.MinValue)
     {

@@ -158,7 +158,16 @@ public sealed class RaylibHost : IDisposable
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) { Directory.CreateDirectory(dir); }
+        try
+        {
+            if (!string.IsNullOrEmpty(dir)) { Directory.CreateDirectory(dir); }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be made is the run's failure to report, not a crash at its last frame.
+            Log.Error($"could not write the screenshot {full}: {e.Message}");
+            return;
+        }
         var image = LoadImageFromScreen();
         ScreenshotWritten = ExportImage(image, full);
         UnloadImage(image);

@@ -33,6 +33,18 @@ public class WindowSmokeTests : IDisposable
         }
     }
 
+    [SkippableFact]
+    public void A_screenshot_that_cannot_be_written_is_one_clear_error_and_exit_1()
+    {
+        Skip.IfNot(AppProcess.HasDisplay, "no display");
+        // /proc refuses new folders, as an unwritable or missing drive would.
+        var r = AppProcess.Run(new[] { "--frames", "3", "--screenshot", "/proc/digitrun-nowhere/shot.png", "--data-dir", _dir });
+
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("could not write the screenshot /proc/digitrun-nowhere/shot.png", r.Stderr);
+        Assert.DoesNotContain("Unhandled exception", r.Stderr);
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
