@@ -163,7 +163,7 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         float height = layout.Lines.Count * layout.LineHeight - (layout.LineHeight - fontSizePx);
         var origin = UiTextCache.Offset(alignment, rect, layout.Width, height);
         var main = RaylibConvert.ToRaylib(color);
-        var rim = RaylibConvert.ToRaylib(outlineColor.WithAlpha(outlineColor.a * color.a));
+        var rim = RaylibConvert.ToRaylib(outlineColor);
         int col = (int)alignment % 3;
         for (int i = 0; i < layout.Lines.Count; i++)
         {

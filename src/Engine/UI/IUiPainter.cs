@@ -18,7 +18,7 @@ public interface IUiPainter
     /// </summary>
     void DrawSprite(Sprite? sprite, RectF rect, Color color, in SpriteDraw draw);
 
-    /// <summary>Text laid out in <paramref name="rect"/>; an outline of <paramref name="outlineWidthPx"/> 0 means none.</summary>
+    /// <summary>Text laid out in <paramref name="rect"/>; an outline of <paramref name="outlineWidthPx"/> 0 means none. Both colours arrive final (faded already).</summary>
     void DrawText(string text, RectF rect, float fontSizePx, Color color, TextAnchor alignment, bool bold,
         Color outlineColor, float outlineWidthPx, bool wrap);
 

@@ -38,7 +38,8 @@ public sealed class Text : Graphic
         if (col.a <= 0.001f) { return; }
         var rt = rectTransform;
         var rect = rt.GetScreenPlacement(out float scale, out _);
-        var outline = outlineColor.WithAlpha(outlineColor.a * Tint.a * alpha);
+        // The outline fades with the text: its own alpha times the text's final one (colour, tint and groups).
+        var outline = outlineColor.WithAlpha(outlineColor.a * col.a);
         painter.DrawText(text, rect, fontSize * scale, col, alignment, bold, outline, outlineWidth * scale, wrap);
     }
 }

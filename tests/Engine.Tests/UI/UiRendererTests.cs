@@ -62,4 +62,18 @@ public class UiRendererTests
         Assert.Equal(button.disabledColor.a, calls[6].color.a, 3);
         Assert.Equal(("ui/ad.png", new RectF(0, 0, 0.5f, 1)), (calls[7].sprite!.path, calls[7].spriteDraw.uv));
     }
+
+    [Fact]
+    public void A_text_outline_fades_once_with_the_text()
+    {
+        using var f = new UiFixture();
+        var canvas = Ui.Canvas();
+        canvas.Node.AddComponent<CanvasGroup>().alpha = 0.5f;
+        var label = Ui.Label(canvas, "L", "Hi", 60, new Color(1, 1, 1, 0.5f));
+        label.outlineWidth = 4;
+        f.Engine.Step();
+
+        var text = new RecordingPainter().Record(f.Engine).Calls.Single(c => c.kind == UiDrawKind.Text);
+        Assert.Equal((0.25f, 0.25f), (text.color.a, text.outlineColor.a));
+    }
 }
