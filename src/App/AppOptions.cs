@@ -32,7 +32,7 @@ public sealed class AppOptions
         new("--seed", "N", "seed of the game's randomness", (o, v) => o.Seed = ParseInt(v, "--seed")),
         new("--stage", "N", "show stage N in the stage viewer (camera along the road)", (o, v) => o.Stage = ParseInt(v, "--stage", min: 1)),
         new("--data-set", "D", "data set of --stage: 0 default, 1, 2", (o, v) => o.DataSet = ParseInt(v, "--data-set")),
-        new("--open", "SCREEN", "open a frame screen over the demo: " + string.Join(", ", FrameDemo.OpenTargets), (o, v) => o.Open = v),
+        new("--open", "SCREEN", "open a frame screen over the demo: " + string.Join(", ", FrameDemo.OpenTargets), (o, v) => o.Open = OneOf(v, FrameDemo.OpenTargets, "--open")),
         new("--showcase", null, "show the 3D showcase instead of the frame demo", (o, _) => o.Showcase = true),
         new("--offline", null, "behave as if there were no network", (o, _) => o.Offline = true),
         new("--debug-build", null, "turn on the debug build's tools", (o, _) => o.DebugBuild = true),
@@ -79,6 +79,9 @@ public sealed class AppOptions
     // The screenshot is written as PNG only; any other name would fail after the whole run.
     private static string PngPath(string text, string name) =>
         text.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? text : throw new FormatException($"{name} needs a .png file name, not \"{text}\"");
+
+    private static string OneOf(string text, string[] allowed, string name) =>
+        Array.IndexOf(allowed, text) >= 0 ? text : throw new FormatException($"unknown screen for {name}: {text} (one of {string.Join(", ", allowed)})");
 
     private static int ParseInt(string text, string name, int min = int.MinValue)
     {

@@ -28,23 +28,18 @@ public static class AppRunner
             Reachability.ForceOffline = options.Offline;
             if (options.Stage is { } stage) { StageViewer.Open(stage, options.DataSet); }
             else if (options.Showcase) { ShowcaseScene.Build(engine); }
-            else if (!StartFrameDemo(options.Open)) { return 2; }
+            else { StartFrameDemo(options.Open); }
         }
         int code = host.Run(engine);
         if (options.ScreenshotPath is not null && !host.ScreenshotWritten) { return 1; }
         return code;
     }
 
-    /// <summary>The frame demo's main screen, with the screen named by --open opened over it.</summary>
-    private static bool StartFrameDemo(string? open)
+    /// <summary>The frame demo's main screen, with the screen named by --open (checked when parsed) opened over it.</summary>
+    private static void StartFrameDemo(string? open)
     {
         FrameDemo.Register();
-        if (open is not null && !FrameDemo.OpenOnStart(open))
-        {
-            Console.Error.WriteLine($"DigitRun: unknown screen for --open: {open} (one of {string.Join(", ", FrameDemo.OpenTargets)})");
-            return false;
-        }
+        if (open is not null) { FrameDemo.OpenOnStart(open); }
         SceneManager.LoadScene(FrameDemo.FirstScene);
-        return true;
     }
 }

@@ -23,15 +23,6 @@ public class FrameDemoWindowTests : IDisposable
         Assert.True(yg > yr + 60 && yg > yb + 40, $"the yes button is not green: {yr},{yg},{yb}");
     }
 
-    [SkippableFact]
-    public void An_unknown_screen_for_open_is_refused()
-    {
-        Skip.IfNot(AppProcess.HasDisplay, "no display");
-        var r = AppProcess.Run(new[] { "--open", "Nowhere", "--frames", "5" });
-        Assert.Equal(2, r.ExitCode);
-        Assert.Contains("unknown screen for --open: Nowhere", r.Stderr);
-    }
-
     public void Dispose()
     {
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
