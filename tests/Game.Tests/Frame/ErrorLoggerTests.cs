@@ -74,15 +74,35 @@ public sealed class ErrorLoggerTests : IDisposable
     }
 
     [Fact]
-    public void Quitting_stops_the_capture()
+    public void A_second_initialize_replaces_the_first_captures_instead_of_doubling_them()
     {
-        using var engine = NewEngine(debugBuild: false);
+        using var engine = NewEngine(debugBuild: true);
+        ToastMessageTemplate.Register();
+        ErrorLogger.Now = () => new DateTime(2024, 4, 5);
+        ErrorLogger.Initialize(null);
+        ErrorLogger.Initialize(null);
+        Log.Error("once");
+        var text = File.ReadAllText(Path.Combine(_folder, "log_20240405.txt"));
+        Assert.Single(text.Split("Log type:", StringSplitOptions.None).Skip(1));
+        Assert.Single(Node.FindObjectsOfType<ToastMessage>(), t => t.text!.text == "once");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Quitting_stops_the_capture(bool debugBuild)
+    {
+        using var engine = NewEngine(debugBuild);
+        ToastMessageTemplate.Register();
         ErrorLogger.Now = () => new DateTime(2024, 4, 4);
         ErrorLogger.Initialize(null);
+        Assert.Equal(debugBuild, ErrorLogger.IsCapturingToToast);
         engine.Step(1);
         engine.Quit();
         Log.Error("after quit");
         Assert.False(ErrorLogger.IsCapturingToFile);
+        Assert.False(ErrorLogger.IsCapturingToToast);
         Assert.False(File.Exists(Path.Combine(_folder, "log_20240404.txt")));
+        Assert.DoesNotContain(Node.FindObjectsOfType<ToastMessage>(), t => t.text!.text == "after quit");
     }
 }
