@@ -97,7 +97,13 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
             _draggedThisFrame = false;
             return;
         }
-        if (!inertia || content is null || _velocity == Vector2.Zero) { return; }
+        if (content is null) { return; }
+        if (!inertia || _velocity == Vector2.Zero)
+        {
+            // Content that shrank (items removed, a resized screen) must not leave the view past its end.
+            MoveBy(Vector2.Zero);
+            return;
+        }
         float dt = Time.unscaledDeltaTime;
         MoveBy(_velocity * dt);
         _velocity *= MathF.Pow(decelerationRate, dt);

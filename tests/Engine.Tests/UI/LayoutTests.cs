@@ -81,4 +81,21 @@ public class LayoutTests
         scroll.verticalNormalizedPosition = 1f;
         Assert.Equal(0f, scroll.content.anchoredPosition.Y);
     }
+
+    [Fact]
+    public void A_list_scrolled_to_its_end_stays_in_range_when_its_content_shrinks()
+    {
+        using var f = new UiFixture();
+        var scroll = Ui.ScrollList(Ui.Canvas(), "List", Anchors.Center, new Vector2(600, 600), spacing: 16);
+        for (int i = 0; i < 10; i++) { Ui.Button(scroll.content!, $"Item {i}", $"{i}", new Vector2(0, 100)); }
+        f.Engine.Step();
+        scroll.verticalNormalizedPosition = 0f;
+        Assert.Equal(576f, scroll.content!.anchoredPosition.Y, 2);
+
+        // Most items go: the list now fits, so it must show its top again, not the empty space below it.
+        for (int i = 3; i < 10; i++) { scroll.content.Node.transform.GetChild(i).Node.SetActive(false); }
+        f.Engine.Step(2);
+        Assert.Equal(Vector2.Zero, scroll.ScrollRange);
+        Assert.Equal(0f, scroll.content.anchoredPosition.Y, 2);
+    }
 }
