@@ -5,18 +5,55 @@ namespace DigitRun.StageTools;
 
 /// <summary>
 /// Writes stage records from a seeded layout recipe. A stage is a straight road along x = 0 cut into segments,
-/// a safe run-up, then a sequence of patterns (rows of numbers, choices between two halves of the road, walls,
-/// saws, damage zones, spikes, pads, ramps, corridors, bulkheads) and scenery beside the road. The generator
-/// tracks the value a player who picks the better side reaches, so each pattern keeps a way through and the
-/// boss is sized against that value.
+/// a safe run-up, then a sequence of patterns (ladders of numbers, choices within one row, walls, saws, damage
+/// zones, spikes, pads, ramps, corridors, bulkheads) and scenery beside the road. The generator tracks the value
+/// a player who picks the better side reaches, so each pattern keeps a way through and the boss is sized against
+/// that value.
 /// </summary>
+/// <remarks>
+/// Everything is laid for reading at a distance: the road has three lanes (x = -4.5, 0, 4.5); numbers stand in
+/// rows at least <see cref="ROW_GAP"/> apart along the road (<see cref="WIDE_ROW_GAP"/> next to a row that spans
+/// the road), a ladder's numbers step from lane to lane instead of standing one behind another, the numbers of one
+/// row keep a gap between them by their drawn widths, and an obstacle keeps <see cref="CLEARANCE"/> along the road
+/// from every row except the numbers set beside it (<see cref="TALL_CLEARANCE"/> to the rows behind a tall one).
+/// </remarks>
 public sealed class StageGenerator
 {
     public const int LAST_STAGE = Const.MAX_LEVEL + 3;
+    /// <summary>The lanes' centres: a third of the 14-wide road each.</summary>
+    public static readonly float[] Lanes = { -4.5f, 0f, 4.5f };
+    /// <summary>
+    /// Rows of numbers stand at least this far apart along the road. Seen from the chase view, rows 5 apart in
+    /// one lane merge into one block beyond about 40 units; 10 apart, with the lane changing, each still reads
+    /// on its own some 80 units ahead.
+    /// </summary>
+    public const float ROW_GAP = 10f;
+    /// <summary>
+    /// Rows that span the road (a choice of two or three numbers, a wall beside a number) keep this far from the
+    /// rows before and after them: lanes do not tell them apart from afar, only the road between them.
+    /// </summary>
+    public const float WIDE_ROW_GAP = 13f;
+    /// <summary>Along the road, an obstacle's nearest edge keeps this far from any row of numbers but its own.</summary>
+    public const float CLEARANCE = 4f;
+    /// <summary>
+    /// Rows behind a tall obstacle (a saw's blade, a wall, a bulkhead, 2 to 3 high) keep this far from its far
+    /// edge, so that from the chase view the obstacle does not stand over the numbers right behind it.
+    /// </summary>
+    public const float TALL_CLEARANCE = 6f;
+    /// <summary>Along the road, obstacles of different patterns keep this far apart.</summary>
+    public const float OBSTACLE_GAP = 3f;
+    /// <summary>Sideways, the numbers of one row keep at least this much road between them.</summary>
+    public const float NUMBER_GAP = 1f;
+    private const float RoadHalf = RoadTemplates.ROAD_WIDTH / 2f;
     private const float RunUp = 25f;
     private const float EndMargin = 12f;
-    private const float Half = 3.5f;
     private const int StartValue = 2;
+    private const int Left = 0, Centre = 1, Right = 2;
+
+    private static readonly Curve SizeCurve = NumberCurves.CreateSpeedModifyCurve();
+    private static readonly Curve WallCurve = NumberCurves.CreateWallModifyCurve();
+    /// <summary>The spacing of a display's digits (its default), in the display's units.</summary>
+    private static readonly float DigitPitch = new CharacterNumber().numberModelWidth;
 
     private readonly StageVariant _variant;
     private Random _random = new(0);
@@ -26,6 +63,13 @@ public sealed class StageGenerator
     private double _value;
     private float _z;
     private float _roadEnd = 1f;
+    // What is laid so far: the last row of numbers (whether it spans the road), the far edge of the furthest
+    // obstacle, where the next row may stand after the obstacles, and the last number's place across the road.
+    private float _lastRow;
+    private bool _lastRowWide;
+    private float _lastObstacle;
+    private float _rowsFrom;
+    private float _lastNumberX;
 
     public StageGenerator(StageVariant variant) { _variant = variant; }
 
@@ -50,10 +94,13 @@ public sealed class StageGenerator
         return _record;
     }
 
-    /// <summary>Early roads are short (about 130), the last ones about 460, scaled by the data set.</summary>
+    /// <summary>
+    /// Early roads are short (about 140), the last ones about 500, scaled by the data set: a little longer than
+    /// rows 5 apart needed, so the wider spacing keeps about as many pickups and hazards per stage.
+    /// </summary>
     private int RoadLength()
     {
-        float raw = (130f + 330f * MathF.Pow(_t, 0.8f)) * _variant.LengthFactor;
+        float raw = (140f + 360f * MathF.Pow(_t, 0.8f)) * _variant.LengthFactor;
         return Math.Max(100, (int)MathF.Round(raw / 10f) * 10);
     }
 
@@ -91,50 +138,95 @@ public sealed class StageGenerator
 
     private void LayPatterns(int length)
     {
+        _roadEnd = length - EndMargin;
+        // The start number stands at 0: the first row keeps the run-up clear.
+        _lastRow = RunUp - ROW_GAP;
+        _lastRowWide = false;
+        _lastObstacle = float.NegativeInfinity;
+        _rowsFrom = RunUp;
+        _lastNumberX = float.NaN;
+        // Room between patterns on top of the spacing rules: wide early, tight late.
+        float slack = 10f - 6f * _t;
         float z = RunUp;
-        float end = length - EndMargin;
-        _roadEnd = end;
-        float gap = 14f - 5f * _t;
-        int expected = Math.Max(4, (int)((end - z) / (gap + 6f)));
-        double growth = Math.Min(1.9, Math.Pow(TargetValue() / StartValue, 1.0 / (expected * 0.75)));
         int index = 0;
-        while (z < end - 6f)
+        while (z < _roadEnd - 2f)
         {
-            z = Pattern(index, z, end, growth) + gap * (0.8f + 0.4f * (float)_random.NextDouble());
+            float before = Frontier;
+            Pattern(index, z);
+            if (Frontier <= before) { break; }
+            z = Frontier + slack * (0.6f + 0.8f * (float)_random.NextDouble());
             z = MathF.Round(z * 2f) / 2f;
             index++;
         }
     }
 
-    /// <summary>Lays one pattern starting at <paramref name="z"/> and returns where it ends.</summary>
-    private float Pattern(int index, float z, float end, double growth)
+    /// <summary>The furthest point laid so far along the road.</summary>
+    private float Frontier => MathF.Max(_lastRow, _lastObstacle);
+
+    /// <summary>Lays one pattern from about <paramref name="z"/> on (the spacing rules may push it further).</summary>
+    private void Pattern(int index, float z)
     {
-        _z = z;
-        // The first two patterns of every stage are friendly rows, so a run always starts by growing.
-        if (index < 2) { return Row(z, end, growth, 0f); }
+        // The first two patterns of every stage are friendly ladders, so a run always starts by growing.
+        if (index < 2) { Ladder(z, index == 0 ? Centre : SideLane()); return; }
+        float room = _roadEnd - z;
         float hazardChance = Math.Clamp((0.2f + 0.55f * _t) * _variant.HazardFactor, 0f, 0.9f);
         if (_random.NextDouble() >= hazardChance)
         {
-            return _random.Next(3) switch
+            switch (_random.Next(3))
             {
-                0 => Row(z, end, growth, Side()),
-                1 => Choice(z, growth),
-                _ => Unlocked(4) ? SpeedPadRow(z, end, growth) : Choice(z, growth),
-            };
+                case 0: Ladder(z, SideLane()); break;
+                case 1: Choice(z); break;
+                default:
+                    if (Unlocked(4) && room > 30f) { SpeedPadLadder(z); } else { Choice(z); }
+                    break;
+            }
+            return;
         }
-        var hazards = new List<Func<float>>();
-        hazards.Add(() => Choice(z, growth));
-        if (Unlocked(3)) { hazards.Add(() => WallGate(z, growth)); }
-        if (Unlocked(5)) { hazards.Add(() => SawCrossing(z, end, growth)); hazards.Add(() => SawCrossing(z, end, growth)); }
-        if (Unlocked(7)) { hazards.Add(() => DamageBeside(z, growth)); }
-        if (Unlocked(8)) { hazards.Add(() => Corridor(z, end, growth)); }
-        if (Unlocked(9)) { hazards.Add(() => SpikeLine(z, growth)); }
-        if (Unlocked(6)) { hazards.Add(() => RampOverSpikes(z, growth)); }
-        if (Unlocked(12)) { hazards.Add(() => BulkheadSide(z, growth)); }
-        return hazards[_random.Next(hazards.Count)]();
+        // Each hazard with the road it needs (roughly): the ones that do not fit before the end are left out.
+        var hazards = new List<(float need, Action lay)>();
+        hazards.Add((0f, () => Choice(z)));
+        if (Unlocked(3)) { hazards.Add((24f, () => WallGate(z))); }
+        if (Unlocked(5)) { hazards.Add((30f, () => SawCrossing(z))); hazards.Add((30f, () => SawCrossing(z))); }
+        if (Unlocked(7)) { hazards.Add((10f, () => DamageBeside(z))); }
+        if (Unlocked(8)) { hazards.Add((22f, () => Corridor(z))); }
+        if (Unlocked(9)) { hazards.Add((8f, () => SpikeLine(z))); }
+        if (Unlocked(6)) { hazards.Add((26f, () => RampOverSpikes(z))); }
+        if (Unlocked(12)) { hazards.Add((4f, () => BulkheadSide(z))); }
+        var (need, lay) = hazards[_random.Next(hazards.Count)];
+        if (need > room) { Choice(z); } else { lay(); }
     }
 
-    private float Side() => _random.Next(2) == 0 ? -Half : Half;
+    private int SideLane() => _random.Next(2) == 0 ? Left : Right;
+
+    /// <summary>
+    /// Fits one unit at <paramref name="z"/> or further: rows of numbers from z + firstRow to z + lastRow (NaN:
+    /// none) and obstacles from z + front to z + back (NaN: none), keeping the spacing rules against what is
+    /// already laid (<paramref name="wide"/>: its row spans the road; <paramref name="behind"/>: how far the rows
+    /// after it stay from its obstacles). Records the unit and gives its place, or false when it would not end
+    /// before the win zone.
+    /// </summary>
+    private bool Fit(ref float z, float firstRow, float lastRow, float front, float back, bool wide = false, float behind = CLEARANCE)
+    {
+        bool rows = !float.IsNaN(firstRow), obstacles = !float.IsNaN(front);
+        if (rows)
+        {
+            float gap = wide || _lastRowWide ? WIDE_ROW_GAP : ROW_GAP;
+            z = MathF.Max(z, MathF.Max(_lastRow + gap, _rowsFrom) - firstRow);
+        }
+        if (obstacles) { z = MathF.Max(z, MathF.Max(_lastRow + CLEARANCE, _lastObstacle + OBSTACLE_GAP) - front); }
+        z = MathF.Ceiling(z * 2f) / 2f;
+        float far = MathF.Max(rows ? lastRow : float.NegativeInfinity, obstacles ? back : float.NegativeInfinity);
+        if (z + far > _roadEnd) { return false; }
+        if (rows) { _lastRow = z + lastRow; _lastRowWide = wide; }
+        if (obstacles)
+        {
+            _lastObstacle = MathF.Max(_lastObstacle, z + back);
+            _rowsFrom = MathF.Max(_rowsFrom, z + back + behind);
+        }
+        return true;
+    }
+
+    private bool FitRow(ref float z, bool wide = false) => Fit(ref z, 0f, 0f, float.NaN, float.NaN, wide);
 
     /// <summary>
     /// What the next pickup should add so that the value follows the stage's curve: from 2 at the start to
@@ -142,143 +234,275 @@ public sealed class StageGenerator
     /// so a run soon has numbers worth reading). Never more than the
     /// value itself (a pickup must be absorbable), never less than 1.
     /// </summary>
-    private int Gain(double growth)
+    private int Gain()
     {
         double f = Math.Clamp((_z + 10f) / _roadEnd, 0, 1);
         double target = StartValue + (TargetValue() - StartValue) * Math.Pow(f, 1.3);
         return (int)Math.Clamp(Math.Round(target - _value), 1, Math.Max(1, _value));
     }
 
-    /// <summary>A number the player can take (never more than the value so far), counted into the value.</summary>
-    private void Reward(float x, float z, double growth)
+    /// <summary>
+    /// A number the player can take (never more than the value so far) in a lane, counted into the value.
+    /// </summary>
+    private void Reward(int lane, float z)
     {
-        int gain = Math.Min((int)_value, Gain(growth));
-        Number(x, z, gain);
+        _z = z;
+        int gain = Math.Min((int)_value, Gain());
+        Number(LaneX(lane, gain), z, gain);
         _value += gain;
     }
 
-    private void Number(float x, float z, int value) =>
+    private void Number(float x, float z, int value)
+    {
         Add(StageKeys.NUMBER, new Vector3(x, 0, z), value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        _lastNumberX = x;
+    }
 
-    /// <summary>A lane of 3 to 5 absorbable numbers, 5 apart.</summary>
-    private float Row(float z, float end, double growth, float x)
+    /// <summary>The lane a lone number at x stands in.</summary>
+    private static int LaneOf(float x) => x < -1f ? Left : x > 1f ? Right : Centre;
+
+    /// <summary>
+    /// The drawn width of a road number: its digits at the display's pitch, scaled by its size band and by the
+    /// road numbers' size (the width its collider gets).
+    /// </summary>
+    public static float NumberWidth(int value)
     {
-        int count = 3 + _random.Next(3);
-        for (int i = 0; i < count && z < end; i++)
+        int chars = value.ToString(System.Globalization.CultureInfo.InvariantCulture).Length;
+        float scale = CharacterNumber.BandScale(value, SizeCurve.Evaluate(value / 1500f));
+        return chars * DigitPitch * scale * NumberTemplates.NUMBER_SIZE;
+    }
+
+    /// <summary>A lone number's place in a lane: moved in from the edge as far as its width needs to stay on the road.</summary>
+    private static float LaneX(int lane, int value)
+    {
+        float x = Lanes[lane];
+        if (x == 0f) { return 0f; }
+        float limit = MathF.Max(0f, RoadHalf - NumberWidth(value) / 2f);
+        return MathF.Sign(x) * MathF.Min(MathF.Abs(x), limit);
+    }
+
+    /// <summary>
+    /// Places for the numbers of one row, left to right: their lanes when neighbours keep <see cref="NUMBER_GAP"/>
+    /// and every number stays on the road, else spread evenly over the road by their widths.
+    /// </summary>
+    public static float[] RowPlaces(IReadOnlyList<int> values, IReadOnlyList<int> lanes)
+    {
+        int n = values.Count;
+        var widths = new float[n];
+        var x = new float[n];
+        for (int i = 0; i < n; i++) { widths[i] = NumberWidth(values[i]); x[i] = Lanes[lanes[i]]; }
+        bool fits = true;
+        for (int i = 0; i < n; i++)
         {
-            _z = z + 5f * (count - 1);
-            int value = Math.Max(1, Gain(growth) / (count - i));
-            Number(x, z, value);
-            _value += value;
-            z += 5f;
+            if (MathF.Abs(x[i]) + widths[i] / 2f > RoadHalf) { fits = false; }
+            if (i > 0 && x[i] - x[i - 1] < (widths[i] + widths[i - 1]) / 2f + NUMBER_GAP) { fits = false; }
         }
-        return z;
+        if (fits) { return x; }
+        float total = widths.Sum();
+        float free = 2f * RoadHalf - total;
+        // Even gaps at the edges and between when there is room for them; else the numbers keep their gap and
+        // stand centred (too wide together for the road, they overhang both edges alike).
+        bool even = free >= (n + 1) * NUMBER_GAP;
+        float gap = even ? free / (n + 1) : NUMBER_GAP;
+        float left = even ? -RoadHalf + gap : -(total + (n - 1) * NUMBER_GAP) / 2f;
+        for (int i = 0; i < n; i++)
+        {
+            x[i] = MathF.Round((left + widths[i] / 2f) * 10f) / 10f;
+            left += widths[i] + gap;
+        }
+        return x;
     }
 
-    /// <summary>Two halves: a good number on one, on the other a number too big to take or a negative one.</summary>
-    private float Choice(float z, double growth)
+    /// <summary>
+    /// A ladder of 3 to 5 rising numbers to collect, one per row, each row a lane over from the last (a slalom
+    /// through the lanes), so that from afar they read as separate numbers rather than one stacked column.
+    /// </summary>
+    private void Ladder(float z, int lane)
     {
-        float good = Side();
-        int gain = Math.Min((int)_value, Gain(growth));
-        Number(good, z, gain);
-        bool negative = Unlocked(4) && _random.NextDouble() < 0.4;
-        int bad = negative ? -Math.Max(1, (int)(_value * (0.2 + 0.3 * _random.NextDouble())))
-                           : (int)(_value * (1.4 + 0.8 * _random.NextDouble())) + 2;
-        Number(-good, z, bad);
+        int count = 3 + _random.Next(2) + (_random.NextDouble() < _t ? 1 : 0);
+        // Not straight on from a lone number before it, which would read as one column again.
+        if (!_lastRowWide && !float.IsNaN(_lastNumberX) && LaneOf(_lastNumberX) == lane) { lane = lane == Centre ? SideLane() : Centre; }
+        for (int i = 0; i < count; i++)
+        {
+            if (i > 0)
+            {
+                z += ROW_GAP;
+                lane = lane == Centre ? SideLane() : Centre;
+            }
+            if (!FitRow(ref z)) { return; }
+            _z = z + ROW_GAP * (count - 1 - i);
+            int value = Math.Max(1, Gain() / (count - i));
+            Number(LaneX(lane, value), z, value);
+            _value += value;
+        }
+    }
+
+    /// <summary>
+    /// One row, one number to take: a good number in one lane, in another a number too big to take or a
+    /// negative one; later stages add a third, a smaller number to take or another bad one, when the widths fit.
+    /// </summary>
+    private void Choice(float z)
+    {
+        if (!FitRow(ref z, wide: true)) { return; }
+        _z = z;
+        int gain = Math.Min((int)_value, Gain());
+        var values = new List<int> { gain, Bad() };
+        if (Unlocked(10) && _random.NextDouble() < 0.6 * _t)
+        {
+            int third = _random.NextDouble() < 0.5 ? Math.Max(1, gain / 3) : Bad();
+            values.Add(third);
+            if (values.Sum(NumberWidth) + 2f * NUMBER_GAP > 2f * RoadHalf) { values.RemoveAt(2); }
+        }
+        // Shuffle which lane holds which number; two numbers take the two sides.
+        var lanes = values.Count == 3 ? new List<int> { Left, Centre, Right } : new List<int> { Left, Right };
+        var order = values.ToList();
+        for (int i = order.Count - 1; i > 0; i--)
+        {
+            int j = _random.Next(i + 1);
+            (order[i], order[j]) = (order[j], order[i]);
+        }
+        var places = RowPlaces(order, lanes);
+        for (int i = 0; i < order.Count; i++) { Number(places[i], z, order[i]); }
         _value += gain;
-        return z + 4f;
     }
 
-    /// <summary>A wall on one half costs some value; the other half holds a number that is too big.</summary>
-    private float WallGate(float z, double growth)
+    /// <summary>A number the player must not take: too big for the value so far, or (from stage 4) a negative one.</summary>
+    private int Bad()
     {
-        float side = Side();
-        int wall = Math.Max(1, (int)(_value * (0.15 + 0.2 * _t)));
-        Add(StageKeys.WALL, new Vector3(side, 0, z), wall.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Number(-side, z, (int)(_value * 1.5) + 3);
-        _value = Math.Max(1, _value - wall);
-        // A reward right behind the wall.
-        Reward(side, z + 10f, growth);
-        return z + 14f;
+        bool negative = Unlocked(4) && _random.NextDouble() < 0.4;
+        return negative ? -Math.Max(1, (int)(_value * (0.2 + 0.3 * _random.NextDouble())))
+                        : (int)(_value * (1.4 + 0.8 * _random.NextDouble())) + 2;
     }
 
-    /// <summary>A saw sweeping across the road, then a row to collect.</summary>
-    private float SawCrossing(float z, float end, double growth)
+    /// <summary>The length along the road of a wall of that value.</summary>
+    private static float WallLength(int value) =>
+        WallCurve.Evaluate(value / (float)Const.MAX_VAL_WALL_OBSTACLE) * Const.MIN_SCALE_WALL_OBSTACLE;
+
+    /// <summary>
+    /// A wall in one side lane costs some value; the other side lane holds a number that is too big (beside the
+    /// wall, in its row); a reward waits behind the wall.
+    /// </summary>
+    private void WallGate(float z)
+    {
+        int side = SideLane();
+        int wall = Math.Max(1, (int)(_value * (0.15 + 0.2 * _t)));
+        float length = WallLength(wall);
+        if (!Fit(ref z, 0f, 0f, 0f, length, wide: true, behind: TALL_CLEARANCE)) { return; }
+        Add(StageKeys.WALL, new Vector3(Lanes[side], 0, z), wall.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        int big = (int)(_value * 1.5) + 3;
+        // The big number stays clear of the wall, moved in from the road's edge as its width needs.
+        Number(LaneX(2 - side, big), z, big);
+        _value = Math.Max(1, _value - wall);
+        float behind = z + length + TALL_CLEARANCE;
+        if (FitRow(ref behind)) { Reward(side, behind); }
+    }
+
+    /// <summary>A saw sweeping across the road, then a ladder to collect.</summary>
+    private void SawCrossing(float z)
     {
         int state = _random.Next(2);
         float width = 10f + 2f * _random.Next(2);
         float delay = (float)Math.Round(_random.NextDouble() * 1.5, 1);
+        float r = ObstacleTemplates.BLADE_RADIUS * ObstacleTemplates.BLADE_SCALE;
+        if (!Fit(ref z, float.NaN, float.NaN, -r, r, behind: TALL_CLEARANCE)) { return; }
         Add(StageKeys.SAW, new Vector3(0, 0, z), $"{{\"state\":{state},\"Width\":{Num(width)},\"initialDelaySec\":{Num(delay)}}}");
-        return Row(z + 8f, end, growth, 0f);
+        Ladder(z + r + TALL_CLEARANCE, Centre);
     }
 
-    /// <summary>A damage zone on one half, a number to take on the other.</summary>
-    private float DamageBeside(float z, double growth)
+    /// <summary>A damage zone on one half, a number to take beside it on the other.</summary>
+    private void DamageBeside(float z)
     {
-        float side = Side();
-        Add(StageKeys.DAMAGE_ZONE, new Vector3(side, 0, z + 4f), "");
-        Reward(-side, z + 4f, growth);
-        return z + 9f;
+        int side = SideLane();
+        float length = RoadPropTemplates.DAMAGE_ZONE_LENGTH;
+        if (!Fit(ref z, length / 2f, length / 2f, 0f, length)) { return; }
+        // The zone's inner edge stops 1 short of the centre line.
+        float zoneX = MathF.Sign(Lanes[side]) * (RoadHalf - RoadPropTemplates.DAMAGE_ZONE_WIDTH / 2f);
+        Add(StageKeys.DAMAGE_ZONE, new Vector3(zoneX, 0, z + length / 2f), "");
+        Reward(2 - side, z + length / 2f);
     }
 
-    /// <summary>Side blockers narrow the road for 20 units around a centre row.</summary>
-    private float Corridor(float z, float end, double growth)
+    /// <summary>Side blockers narrow the road for 20 units around two rows in the middle.</summary>
+    private void Corridor(float z)
     {
+        float length = RoadPropTemplates.SIDE_BLOCKER_LENGTH;
+        if (!Fit(ref z, 5f, 5f + ROW_GAP, 0f, 2f * length)) { return; }
         for (int i = 0; i < 2; i++)
         {
-            Add(StageKeys.SIDE_BLOCKER, new Vector3(-4.5f, 0, z + 5f + 10f * i), "");
-            Add(StageKeys.SIDE_BLOCKER, new Vector3(4.5f, 0, z + 5f + 10f * i), "");
+            Add(StageKeys.SIDE_BLOCKER, new Vector3(-4.5f, 0, z + length / 2f + length * i), "");
+            Add(StageKeys.SIDE_BLOCKER, new Vector3(4.5f, 0, z + length / 2f + length * i), "");
         }
-        Row(z + 3f, Math.Min(end, z + 20f), growth, 0f);
-        return z + 21f;
+        // Two rising numbers, a step to either side of the centre when they are narrow enough to stay between
+        // the blockers (inner faces at ±4), so that they do not line up one behind the other.
+        float step = _random.Next(2) == 0 ? -1.5f : 1.5f;
+        for (int i = 0; i < 2; i++)
+        {
+            float rowZ = z + 5f + ROW_GAP * i;
+            _z = z + 5f + ROW_GAP;
+            int value = Math.Max(1, Gain() / (2 - i));
+            float x = NumberWidth(value) / 2f + 1.5f <= 3.5f ? (i == 0 ? step : -step) : 0f;
+            Number(x, rowZ, value);
+            _value += value;
+        }
     }
 
-    /// <summary>Spikes across the road with one open lane that holds a number.</summary>
-    private float SpikeLine(float z, double growth)
+    /// <summary>Spikes across the road with one open lane; a number waits in it just behind them.</summary>
+    private void SpikeLine(float z)
     {
+        float half = RoadPropTemplates.SPIKES_DEPTH / 2f;
+        float row = half + CLEARANCE;
+        if (!Fit(ref z, row, row, -half, half)) { return; }
         int open = _random.Next(3);
-        float[] lanes = { -4.5f, 0f, 4.5f };
         for (int i = 0; i < 3; i++)
         {
             if (i == open) { continue; }
-            Add(StageKeys.SPIKES, new Vector3(lanes[i] - 1.2f, 0, z), "");
-            Add(StageKeys.SPIKES, new Vector3(lanes[i] + 1.2f, 0, z), "");
+            Add(StageKeys.SPIKES, new Vector3(Lanes[i] - 1.2f, 0, z), "");
+            Add(StageKeys.SPIKES, new Vector3(Lanes[i] + 1.2f, 0, z), "");
         }
-        Reward(lanes[open], z + 4f, growth);
-        return z + 6f;
+        Reward(open, z + row);
     }
 
-    /// <summary>A ramp on one half jumps spikes to a bonus; the other half is open road with a smaller number.</summary>
-    private float RampOverSpikes(float z, double growth)
+    /// <summary>
+    /// A ramp on one half jumps spikes to a bonus; the other half is open road with a smaller number beside the
+    /// spikes.
+    /// </summary>
+    private void RampOverSpikes(float z)
     {
-        float side = Side();
-        Add(StageKeys.RAMP, new Vector3(side, 0, z + 3f), "");
-        Add(StageKeys.SPIKES, new Vector3(side - 1.2f, 0, z + 11f), "");
-        Add(StageKeys.SPIKES, new Vector3(side + 1.2f, 0, z + 11f), "");
-        int gain = Math.Min((int)_value, Gain(growth));
-        Number(side, z + 18f, gain);
+        int side = SideLane();
+        float sideX = MathF.Sign(Lanes[side]) * (RoadHalf - RoadPropTemplates.RAMP_WIDTH / 2f);
+        const float spikesZ = 11f;
+        float half = RoadPropTemplates.SPIKES_DEPTH / 2f;
+        if (!Fit(ref z, spikesZ, spikesZ, 0f, spikesZ + half)) { return; }
+        Add(StageKeys.RAMP, new Vector3(sideX, 0, z + RoadPropTemplates.RAMP_LENGTH / 2f), "");
+        Add(StageKeys.SPIKES, new Vector3(sideX - 1.2f, 0, z + spikesZ), "");
+        Add(StageKeys.SPIKES, new Vector3(sideX + 1.2f, 0, z + spikesZ), "");
+        _z = z + spikesZ + ROW_GAP;
+        int gain = Math.Min((int)_value, Gain());
         int small = Math.Max(1, gain / 2);
-        Number(-side, z + 11f, small);
+        Number(LaneX(2 - side, small), z + spikesZ, small);
         _value += small;
-        return z + 20f;
+        float bonus = z + spikesZ + ROW_GAP;
+        if (FitRow(ref bonus)) { Number(LaneX(side, gain), bonus, gain); }
     }
 
-    /// <summary>A bulkhead rail closes one half; the open half holds a number.</summary>
-    private float BulkheadSide(float z, double growth)
+    /// <summary>A bulkhead rail closes one half; the open half holds a number beside it.</summary>
+    private void BulkheadSide(float z)
     {
         bool left = _random.Next(2) == 0;
         const float length = 7f;
+        if (!Fit(ref z, 0f, 0f, -0.5f, 0.5f, behind: TALL_CLEARANCE)) { return; }
         var data = $"{{\"localBeginPos\":{{\"x\":0,\"y\":-3,\"z\":-0.444}},\"localEndPos\":{{\"x\":0,\"y\":-3,\"z\":{Num(length)}}},\"length\":{Num(length)}}}";
         Add(StageKeys.BULKHEAD, new Vector3(left ? -7f : 7f, 0, z), data, new Vector3(0, left ? 90f : 270f, 0));
-        Reward(left ? Half : -Half, z + 3f, growth);
-        return z + 6f;
+        Reward(left ? Right : Left, z);
     }
 
-    private float SpeedPadRow(float z, float end, double growth)
+    /// <summary>A speed pad in a side lane, then a ladder starting in that lane.</summary>
+    private void SpeedPadLadder(float z)
     {
-        float side = Side();
-        Add(StageKeys.SPEED_PAD, new Vector3(side, 0, z + 2f), "");
-        return Row(z + 8f, end, growth, side);
+        int side = SideLane();
+        float half = RoadPropTemplates.SPEED_PAD_SIZE / 2f;
+        if (!Fit(ref z, float.NaN, float.NaN, 0f, 2f * half)) { return; }
+        Add(StageKeys.SPEED_PAD, new Vector3(Lanes[side], 0, z + half), "");
+        Ladder(z + 2f * half + CLEARANCE, side);
     }
 
     private void LayScenery(int length)
