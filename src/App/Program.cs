@@ -14,10 +14,10 @@ if (options.Help)
     Console.WriteLine(AppOptions.Usage());
     return 0;
 }
-if (!Display.IsAvailable())
+if (Display.WhyMissing() is { } missing)
 {
     // Opening a window without a display kills the process outright, so stop before trying.
-    Console.Error.WriteLine(Display.MissingMessage);
+    Console.Error.WriteLine(missing);
     return Display.MissingExitCode;
 }
 return AppRunner.Run(options);

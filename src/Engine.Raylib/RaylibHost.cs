@@ -41,7 +41,7 @@ public sealed class RaylibHost : IDisposable
     public void Open()
     {
         if (_open) { return; }
-        if (!Display.IsAvailable()) { throw new InvalidOperationException(Display.MissingMessage); }
+        if (Display.WhyMissing() is { } missing) { throw new InvalidOperationException(missing); }
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags((_options.Msaa ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow);
         InitWindow(_options.Width, _options.Height, _options.Title);

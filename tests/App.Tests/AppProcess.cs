@@ -26,7 +26,8 @@ public static class AppProcess
     /// Runs the App with its own empty XDG_DATA_HOME, so a run without --data-dir writes its settings file into a
     /// throw-away folder instead of the user's ~/.local/share/DigitRun (and runs cannot see each other's files).
     /// </summary>
-    public static Result Run(IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 120)
+    /// <summary>Runs the App; <paramref name="display"/> replaces the display it is given (no display at all without one).</summary>
+    public static Result Run(IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 120, string? display = null)
     {
         var dataHome = Path.Combine(Path.GetTempPath(), "digitrun-app-xdg-" + Guid.NewGuid().ToString("N"));
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -36,6 +37,11 @@ public static class AppProcess
         if (!withDisplay)
         {
             psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        if (display is not null)
+        {
+            psi.Environment["DISPLAY"] = display;
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }
         try

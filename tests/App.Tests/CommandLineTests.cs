@@ -41,6 +41,17 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_display_that_cannot_be_opened_gets_the_same_one_line_and_exit_3()
+    {
+        // A stale DISPLAY (a closed virtual display, a dropped remote session) names a server that is not there.
+        var r = AppProcess.Run(new[] { "--frames", "5" }, display: ":987");
+        Assert.Equal(3, r.ExitCode);
+        var line = Assert.Single(r.Stderr.Trim().Split('\n'));
+        Assert.Contains(":987", line);
+        Assert.Contains("xvfb-run", line);
+    }
+
+    [Fact]
     public void Options_parse_into_their_values()
     {
         var o = AppOptions.Parse(new[] { "--frames", "7", "--screenshot", "a.png", "--data-dir", "d", "--seed", "-4", "--offline", "--debug-build" }, out var error);
