@@ -38,6 +38,11 @@ public class JsonTests
 
     public record Point(int x, float y);
 
+    public class Wide
+    {
+        public long big = 1;
+    }
+
     [Fact]
     public void Writes_fields_in_declaration_order_without_white_space()
     {
@@ -106,6 +111,28 @@ public class JsonTests
     {
         Assert.ThrowsAny<JsonException>(() => Json.Deserialize<Sample>(text));
         Assert.False(Json.TryDeserialize<Sample>(text, out var value, out var error));
+        Assert.Null(value);
+        Assert.Contains(reason, error);
+    }
+
+    [Theory]
+    [InlineData("{\"big\":9007199254740993}", 9007199254740993)] // past double precision: read as an integer
+    [InlineData("{\"big\":-9223372036854775808}", long.MinValue)]
+    [InlineData("{\"big\":6.0}", 6)]
+    [InlineData("{\"big\":-6e3}", -6000)]
+    [InlineData("{}", 1)]
+    public void Long_fields_read_whole_numbers_exactly(string text, long expected)
+    {
+        Assert.Equal(expected, Json.Deserialize<Wide>(text).big);
+    }
+
+    [Theory]
+    [InlineData("{\"big\":1.5}", "whole number")]
+    [InlineData("{\"big\":9223372036854775808}", "long range")] // 2^63, one past the largest long
+    [InlineData("{\"big\":\"6\"}", "")]
+    public void Long_fields_refuse_fractions_text_and_out_of_range_values(string text, string reason)
+    {
+        Assert.False(Json.TryDeserialize<Wide>(text, out var value, out var error));
         Assert.Null(value);
         Assert.Contains(reason, error);
     }

@@ -156,6 +156,25 @@ public class PoolTests
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void Pruning_destroyed_instances_keeps_the_live_ones_in_the_pool()
+    {
+        using var engine = TestEngine.New();
+        var template = Node.CreateTemplate("coin");
+        var spawned = Enumerable.Range(0, 200).Select(_ => Pool.Spawn(template)).ToList();
+        foreach (var n in spawned.Where((_, i) => i % 2 == 0)) { Node.Destroy(n); }
+        engine.Step(1);
+        // The 256th known instance starts a prune that must forget only the destroyed half.
+        spawned.AddRange(Enumerable.Range(0, 100).Select(_ => Pool.Spawn(template)));
+        var live = spawned.Where(n => !n.IsDestroyed).ToList();
+        foreach (var n in live) { Pool.Despawn(n); }
+
+        Assert.Equal(200, live.Count);
+        Assert.Equal(200, Pool.CountInactive(template));
+        Assert.Equal(0, engine.LogSink.Count(LogLevel.Warning));
+        Assert.All(live, n => Assert.False(n.IsDestroyed || n.activeSelf));
+    }
 }
 
 public class PoolDuringUnloadTests

@@ -101,7 +101,7 @@ public class PrefsTests
     public void Replacing_a_file_store_saves_and_closes_it()
     {
         using var temp = new TempFolder();
-        var path = temp.File("settings.db");
+        var path = temp.File(Path.Combine("not", "made", "yet", "settings.db")); // the store makes its folder
         using var engine = NewEngine();
         Prefs.Use(new SqlitePrefsStore(path));
         Prefs.SetInt("pending", 5);
