@@ -26,6 +26,44 @@ public class GeneratedContentTests
         Assert.Equal(stored, StageRecords.ToText(StageExporter.Export(setup, record!)));
     }
 
+    /// <summary>
+    /// Readability of the generated stages from the chase view: distinct rows of numbers stand at least 10 apart
+    /// along the road, and the numbers of one row stand side by side with road between them (drawn widths from
+    /// the display's size bands; places are rounded to 0.1, hence the small tolerance).
+    /// </summary>
+    [Fact]
+    public void Generated_rows_of_numbers_stand_apart_along_the_road_and_side_by_side_across_it()
+    {
+        using var engine = GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false });
+        var curve = NumberCurves.CreateSpeedModifyCurve();
+        float pitch = new CharacterNumber().numberModelWidth;
+        float Width(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture).Length * pitch
+            * CharacterNumber.BandScale(v, curve.Evaluate(v / 1500f)) * NumberTemplates.NUMBER_SIZE;
+        var problems = new List<string>();
+        for (int dataId = 0; dataId <= 2; dataId++)
+        {
+            for (int stage = 1; stage <= Const.MAX_LEVEL + 3; stage++)
+            {
+                string path = StageNumberRule.RecordPath(stage, dataId);
+                Assert.True(StageRecords.TryParse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", path + ".json")), out var record, out var error), error);
+                var rows = record.objDatas.Where(o => o.KeyName == StageKeys.NUMBER)
+                    .GroupBy(o => o.localPosition.Z).OrderBy(g => g.Key).ToList();
+                for (int i = 0; i < rows.Count; i++)
+                {
+                    if (i > 0 && rows[i].Key - rows[i - 1].Key < 10f - 0.01f) { problems.Add($"{path}: rows at z {rows[i - 1].Key} and {rows[i].Key}"); }
+                    var row = rows[i].OrderBy(o => o.localPosition.X).ToList();
+                    for (int j = 1; j < row.Count; j++)
+                    {
+                        float gap = row[j].localPosition.X - row[j - 1].localPosition.X
+                            - (Width(int.Parse(row[j].data)) + Width(int.Parse(row[j - 1].data))) / 2f;
+                        if (gap < 1f - 0.11f) { problems.Add($"{path}: numbers {row[j - 1].data} and {row[j].data} at z {rows[i].Key} are {gap:0.00} apart"); }
+                    }
+                }
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Take(30)));
+    }
+
     [Fact]
     public void The_validator_reports_a_record_whose_road_has_a_gap_and_an_object_off_the_road()
     {
