@@ -31,7 +31,7 @@ public sealed class AppOptions
         new("--data-dir", "DIR", "keep settings and saved data in DIR", (o, v) => o.DataDir = v),
         new("--seed", "N", "seed of the game's randomness", (o, v) => o.Seed = ParseInt(v, "--seed")),
         new("--stage", "N", "show stage N in the stage viewer (camera along the road)", (o, v) => o.Stage = ParseInt(v, "--stage", min: 1)),
-        new("--data-set", "D", "data set of --stage: 0 default, 1, 2", (o, v) => o.DataSet = ParseInt(v, "--data-set")),
+        new("--data-set", "D", "data set of --stage: 0 default, 1, 2", (o, v) => o.DataSet = ParseInt(v, "--data-set", min: 0, max: 2)),
         new("--open", "SCREEN", "open a frame screen over the demo: " + string.Join(", ", FrameDemo.OpenTargets), (o, v) => o.Open = OneOf(v, FrameDemo.OpenTargets, "--open")),
         new("--showcase", null, "show the 3D showcase instead of the frame demo", (o, _) => o.Showcase = true),
         new("--offline", null, "behave as if there were no network", (o, _) => o.Offline = true),
@@ -83,11 +83,12 @@ public sealed class AppOptions
     private static string OneOf(string text, string[] allowed, string name) =>
         Array.IndexOf(allowed, text) >= 0 ? text : throw new FormatException($"unknown screen for {name}: {text} (one of {string.Join(", ", allowed)})");
 
-    private static int ParseInt(string text, string name, int min = int.MinValue)
+    private static int ParseInt(string text, string name, int min = int.MinValue, int max = int.MaxValue)
     {
-        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v < min)
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v < min || v > max)
         {
-            throw new FormatException(min == int.MinValue ? $"{name} needs a whole number, not \"{text}\"" : $"{name} needs a whole number of at least {min}, not \"{text}\"");
+            string range = max != int.MaxValue ? $" from {min} to {max}" : min != int.MinValue ? $" of at least {min}" : "";
+            throw new FormatException($"{name} needs a whole number{range}, not \"{text}\"");
         }
         return v;
     }
