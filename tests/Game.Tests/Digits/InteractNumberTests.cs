@@ -78,4 +78,18 @@ public class InteractNumberTests
         Assert.True(n.Node.activeInHierarchy);
         Assert.Equal(4, n.characterNumber!.Number);
     }
+
+    [Fact]
+    public void A_destroyed_number_stops_listening_to_the_player_value()
+    {
+        using var engine = NewEngine();
+        var kept = Spawn("5");
+        var gone = Spawn("6");
+        Node.Destroy(gone.Node);
+        engine.Step(1);
+        Assert.True(gone.IsDestroyed);
+        Assert.Equal(new IEventBase[] { kept }, EventManager.allEvents[typeof(GameEvent)]);
+        GameEvent.Trigger(Const.INTERACT_NUMBER, 12);
+        Assert.Equal(0, engine.LogSink.Count(LogLevel.Exception) + engine.LogSink.Count(LogLevel.Error));
+    }
 }
