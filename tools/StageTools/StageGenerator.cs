@@ -15,7 +15,8 @@ namespace DigitRun.StageTools;
 /// rows at least <see cref="ROW_GAP"/> apart along the road (<see cref="WIDE_ROW_GAP"/> next to a row that spans
 /// the road), a ladder's numbers step from lane to lane instead of standing one behind another, the numbers of one
 /// row keep a gap between them by their drawn widths, and an obstacle keeps <see cref="CLEARANCE"/> along the road
-/// from every row except the numbers set beside it (<see cref="TALL_CLEARANCE"/> to the rows behind a tall one).
+/// from the rows after it and <see cref="ROW_SHADOW"/> from the row before it, except for the numbers set beside
+/// it (<see cref="TALL_CLEARANCE"/> to the rows behind a tall one).
 /// </remarks>
 public sealed class StageGenerator
 {
@@ -33,8 +34,13 @@ public sealed class StageGenerator
     /// rows before and after them: lanes do not tell them apart from afar, only the road between them.
     /// </summary>
     public const float WIDE_ROW_GAP = 13f;
-    /// <summary>Along the road, an obstacle's nearest edge keeps this far from any row of numbers but its own.</summary>
+    /// <summary>Along the road, the rows after an obstacle keep this far from its far edge (unless it is tall).</summary>
     public const float CLEARANCE = 4f;
+    /// <summary>
+    /// Along the road, an obstacle's near edge keeps this far behind the row before it: from the chase view a
+    /// number hides the road right behind it, and a flat pad or low spikes there would be lost behind the digits.
+    /// </summary>
+    public const float ROW_SHADOW = 6f;
     /// <summary>
     /// Rows behind a tall obstacle (a saw's blade, a wall, a bulkhead, 2 to 3 high) keep this far from its far
     /// edge, so that from the chase view the obstacle does not stand over the numbers right behind it.
@@ -213,7 +219,7 @@ public sealed class StageGenerator
             float gap = wide || _lastRowWide ? WIDE_ROW_GAP : ROW_GAP;
             z = MathF.Max(z, MathF.Max(_lastRow + gap, _rowsFrom) - firstRow);
         }
-        if (obstacles) { z = MathF.Max(z, MathF.Max(_lastRow + CLEARANCE, _lastObstacle + OBSTACLE_GAP) - front); }
+        if (obstacles) { z = MathF.Max(z, MathF.Max(_lastRow + ROW_SHADOW, _lastObstacle + OBSTACLE_GAP) - front); }
         z = MathF.Ceiling(z * 2f) / 2f;
         float far = MathF.Max(rows ? lastRow : float.NegativeInfinity, obstacles ? back : float.NegativeInfinity);
         if (z + far > _roadEnd) { return false; }
@@ -495,10 +501,11 @@ public sealed class StageGenerator
         Reward(left ? Right : Left, z);
     }
 
-    /// <summary>A speed pad in a side lane, then a ladder starting in that lane.</summary>
+    /// <summary>A speed pad in a side lane (not the last number's, which would hide it), then a ladder starting in that lane.</summary>
     private void SpeedPadLadder(float z)
     {
         int side = SideLane();
+        if (!float.IsNaN(_lastNumberX) && LaneOf(_lastNumberX) == side) { side = 2 - side; }
         float half = RoadPropTemplates.SPEED_PAD_SIZE / 2f;
         if (!Fit(ref z, float.NaN, float.NaN, 0f, 2f * half)) { return; }
         Add(StageKeys.SPEED_PAD, new Vector3(Lanes[side], 0, z + half), "");
