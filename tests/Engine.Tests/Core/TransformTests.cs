@@ -87,4 +87,24 @@ public class TransformTests
         Near(new Vector3(ex, ey, ez), e, 0.05f);
         SameRotation(q, MathUtil.FromEulerDegrees(e));
     }
+
+    [Fact]
+    public void Rotate_and_translate_work_in_local_space_unless_asked_for_world_space()
+    {
+        using var engine = TestEngine.New();
+        var local = new Node("Local").transform;
+        var world = new Node("World").transform;
+        foreach (var t in new[] { local, world }) { t.eulerAngles = new Vector3(0, 90, 0); } // facing +x
+
+        local.Rotate(new Vector3(0, 0, 90));                  // a roll about its own forward keeps the heading
+        world.Rotate(new Vector3(0, 0, 90), worldSpace: true); // a turn about the world z axis swings it to ±y
+        Near(Vector3.UnitX, local.forward);
+        Near(Vector3.Transform(Vector3.UnitX, MathUtil.FromEulerDegrees(0, 0, 90)), world.forward);
+        Assert.Equal(1f, MathF.Abs(world.forward.Y), 4);
+
+        local.Translate(Vector3.UnitZ);                  // along its forward
+        world.Translate(Vector3.UnitZ, worldSpace: true); // along the world z axis
+        Near(Vector3.UnitX, local.position);
+        Near(Vector3.UnitZ, world.position);
+    }
 }

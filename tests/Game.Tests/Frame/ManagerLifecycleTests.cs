@@ -73,7 +73,7 @@ public class ManagerLifecycleTests
             r.Clear();
             f.Controller("Main").record = null;
             f.Engine.Step(1);
-            while (SceneManager.GetSceneByName("PopA") is null) { f.Engine.Step(1); }
+            f.Engine.StepUntil(() => SceneManager.GetSceneByName("PopA") is not null, "PopA loading");
             r[0] += f.ShieldActive ? " shield on" : " shield off";
             f.Engine.StepSeconds(0.5);
             r.Add(f.ShieldActive ? "shield on" : "shield off");

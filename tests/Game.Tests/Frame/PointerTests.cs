@@ -33,7 +33,7 @@ public class PointerTests
         using var engine = Start();
         int answered = 0;
         Manager.Add(PopupController.POPUP_SCENE_NAME, new PopupData(PopupType.OK, "Hi", () => answered++, null));
-        while (Node.FindObjectOfType<PopupController>() is null) { engine.Step(1); }
+        engine.StepUntil(() => Node.FindObjectOfType<PopupController>() is not null, "the popup opening");
         var popup = Node.FindObjectOfType<PopupController>()!;
         Assert.True(Manager.Object!.ShieldActive);
         Tap(engine, popup.m_OkButton!);

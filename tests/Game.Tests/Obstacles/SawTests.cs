@@ -31,8 +31,8 @@ public class SawTests
         Assert.Equal(SawState.Wait, saw.state);
 
         // The second sweep ends back at -2.5 after the one pause, and from then on there is none.
-        while (saw.state == SawState.Wait) { engine.Step(1); }
-        while (saw.state != SawState.Wait) { engine.Step(1); }
+        engine.StepUntil(() => saw.state != SawState.Wait, "the second sweep");
+        engine.StepUntil(() => saw.state == SawState.Wait, "the end of the second sweep");
         Assert.Equal(-2.5f, BladeX(saw), 3);
         Assert.Equal(0f, saw.timeDelay);
         Assert.InRange(engine.TimeState.time, 2 * saw.duration + 1.5f, 2 * saw.duration + 1.5f + 0.1f);
