@@ -1,3 +1,5 @@
+using static System.FormattableString;
+
 namespace DigitRun.Engine.Tests;
 
 public class AudioKitTests
@@ -8,10 +10,10 @@ public class AudioKitTests
     private sealed class RecordingOutput : IAudioOutput
     {
         public readonly List<string> Calls = new();
-        public void Play(SoundClip clip, float volume) => Calls.Add($"play {clip.Name} {volume:0.##}");
-        public void PlayMusic(SoundClip clip, float volume) => Calls.Add($"music {clip.Name} {volume:0.##}");
+        public void Play(SoundClip clip, float volume) => Calls.Add(Invariant($"play {clip.Name} {volume:0.##}"));
+        public void PlayMusic(SoundClip clip, float volume) => Calls.Add(Invariant($"music {clip.Name} {volume:0.##}"));
         public void StopMusic() => Calls.Add("stop music");
-        public void SetMusicVolume(float volume) => Calls.Add($"music volume {volume:0.##}");
+        public void SetMusicVolume(float volume) => Calls.Add(Invariant($"music volume {volume:0.##}"));
     }
 
     [Theory]

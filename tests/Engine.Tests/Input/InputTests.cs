@@ -1,4 +1,5 @@
 using System.Numerics;
+using static System.FormattableString;
 
 namespace DigitRun.Engine.Tests;
 
@@ -9,9 +10,9 @@ public class InputTests
     private static List<string> Record()
     {
         var log = new List<string>();
-        TouchInput.OnFingerDown += f => log.Add($"down {f.Index} {f.ScreenPosition} d{f.ScreenDelta} gui={f.IsOverGui}");
-        TouchInput.OnFingerUpdate += f => log.Add($"update {f.ScreenPosition} d{f.ScreenDelta} start{f.StartScreenPosition} age={f.Age:0.###}");
-        TouchInput.OnFingerUp += f => log.Add($"up {f.ScreenPosition} d{f.ScreenDelta}");
+        TouchInput.OnFingerDown += f => log.Add(Invariant($"down {f.Index} {f.ScreenPosition} d{f.ScreenDelta} gui={f.IsOverGui}"));
+        TouchInput.OnFingerUpdate += f => log.Add(Invariant($"update {f.ScreenPosition} d{f.ScreenDelta} start{f.StartScreenPosition} age={f.Age:0.###}"));
+        TouchInput.OnFingerUp += f => log.Add(Invariant($"up {f.ScreenPosition} d{f.ScreenDelta}"));
         return log;
     }
 

@@ -1,4 +1,5 @@
 using DigitRun.Engine;
+using static System.FormattableString;
 
 namespace DigitRun.Game.Tests;
 
@@ -14,7 +15,7 @@ public class EventManagerTests
             calls.Add($"{name}:{e.keyName}={e.value}");
             During?.Invoke(e);
         }
-        public void OnEventRaise(FPSEvent e) => calls.Add($"{name}:fps={e.fps},min={e.minFps}");
+        public void OnEventRaise(FPSEvent e) => calls.Add(Invariant($"{name}:fps={e.fps},min={e.minFps}"));
     }
 
     [Fact]

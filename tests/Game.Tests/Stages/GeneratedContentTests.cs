@@ -64,8 +64,18 @@ public class GeneratedContentTests
         Assert.True(problems.Count == 0, string.Join("\n", problems.Take(30)));
     }
 
-    [Fact]
-    public void The_validator_reports_a_record_whose_road_has_a_gap_and_an_object_off_the_road()
+    [Theory]
+    [InlineData("")]
+    [InlineData("de-DE")] // a decimal comma must not change the report
+    public void The_validator_reports_a_record_whose_road_has_a_gap_and_an_object_off_the_road(string culture)
+    {
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.GetCultureInfo(culture);
+        try { ReportsGapAndStrayObject(); }
+        finally { System.Globalization.CultureInfo.CurrentCulture = before; }
+    }
+
+    private static void ReportsGapAndStrayObject()
     {
         using var f = new StageFixture();
         var record = StageFixture.Record(9, StageFixture.Object("probe", 9, 20));

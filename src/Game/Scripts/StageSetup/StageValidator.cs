@@ -1,5 +1,6 @@
 using System.Numerics;
 using DigitRun.Engine;
+using static System.FormattableString;
 
 /// <summary>
 /// Checks authored stage records headless, without a player: each record loads and parses, every key name has a
@@ -112,14 +113,14 @@ public sealed class StageValidator
             var begin = segments[i].BeginPivot.transform.position;
             if (Vector3.Distance(begin, expectedBegin) > Epsilon)
             {
-                problem($"segment {i} begins at {begin}, not where the road before it ends ({expectedBegin})");
+                problem(Invariant($"segment {i} begins at {begin}, not where the road before it ends ({expectedBegin})"));
             }
-            if (MathF.Abs(begin.X) > Epsilon) { problem($"segment {i} is off the centre line (x = {begin.X})"); }
+            if (MathF.Abs(begin.X) > Epsilon) { problem(Invariant($"segment {i} is off the centre line (x = {begin.X})")); }
             expectedBegin = segments[i].EndPivot.transform.position;
         }
         if (Vector3.Distance(record.lastEndPointSegment, expectedBegin) > Epsilon)
         {
-            problem($"lastEndPointSegment {record.lastEndPointSegment} is not the end of the last segment ({expectedBegin})");
+            problem(Invariant($"lastEndPointSegment {record.lastEndPointSegment} is not the end of the last segment ({expectedBegin})"));
         }
         var main = _setup.mainSpline;
         if (main is not null && main.PointCount != 2) { problem($"main road path has {main.PointCount} points"); }
@@ -139,7 +140,7 @@ public sealed class StageValidator
             float half = MathF.Abs(collider.size.Z * t.lossyScale.Z) / 2f;
             if (MathF.Abs(center - end) <= half) { return; }
         }
-        problem($"the {record.WinType} zone has no \"{Const.CHECK_WIN_TAG}\" trigger across the end of the road (z = {end})");
+        problem(Invariant($"the {record.WinType} zone has no \"{Const.CHECK_WIN_TAG}\" trigger across the end of the road (z = {end})"));
     }
 
     private void CheckObjects(StageData record, Action<string> problem)
@@ -150,7 +151,7 @@ public sealed class StageValidator
         {
             var node = objects[i].Node;
             var p = node.transform.position;
-            string what = $"objDatas[{i}] \"{objects[i].KeyName}\" at {p}";
+            string what = Invariant($"objDatas[{i}] \"{objects[i].KeyName}\" at {p}");
             if (node.layer == GameLayers.DECORATION)
             {
                 if (MathF.Abs(p.X) < DecorationTemplates.MIN_DISTANCE_FROM_ROAD - Epsilon) { problem($"{what}: decoration on the road"); }
@@ -158,7 +159,7 @@ public sealed class StageValidator
             }
             if (MathF.Abs(p.X) > ROAD_HALF_WIDTH || p.Z < 0 || p.Z > roadEnd || MathF.Abs(p.Y) > HEIGHT_TOLERANCE)
             {
-                problem($"{what}: does not stand on the road (0..{roadEnd} along z, |x| <= {ROAD_HALF_WIDTH}, height 0)");
+                problem(Invariant($"{what}: does not stand on the road (0..{roadEnd} along z, |x| <= {ROAD_HALF_WIDTH}, height 0)"));
             }
         }
     }
