@@ -53,8 +53,12 @@ public sealed class AppOptions
             string value = "";
             if (option.Value is not null)
             {
-                // "--data-dir --offline" forgot the folder; taking the next option as the value would hide that.
-                if (i + 1 >= args.Count || IsOptionName(args[i + 1])) { error = $"{arg} needs a value ({option.Value})"; return null; }
+                // "--data-dir --offline" forgot the folder (taking the next option as the value would hide that); "" is no folder either.
+                if (i + 1 >= args.Count || IsOptionName(args[i + 1]) || string.IsNullOrWhiteSpace(args[i + 1]))
+                {
+                    error = $"{arg} needs a value ({option.Value})";
+                    return null;
+                }
                 value = args[++i];
             }
             try { option.Apply(options, value); }

@@ -1,10 +1,10 @@
-using System.Runtime.InteropServices;
+using System.Net.Sockets;
 
 namespace DigitRun.Engine.Raylib;
 
 /// <summary>
 /// Whether a window can be opened: raylib crashes the process (not an exception) when there is no display, and also
-/// when DISPLAY names an X server that is not there (a closed virtual display, a dropped remote session).
+/// when DISPLAY names a local X server that is not there (a closed virtual display, a dropped session).
 /// </summary>
 public static class Display
 {
@@ -20,30 +20,36 @@ public static class Display
     public static string? WhyMissing()
     {
         var x = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(x)) { return XServerAnswers(x) ? null : $"DigitRun could not open the display {x}; {Advice}"; }
+        if (!string.IsNullOrEmpty(x)) { return LocalServerMissing(x) ? $"DigitRun could not open the display {x}; {Advice}" : null; }
         return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? MissingMessage : null;
     }
 
-    /// <summary>Asks the X library to connect, as the window toolkit will; without the library the toolkit decides.</summary>
-    private static bool XServerAnswers(string display)
+    /// <summary>
+    /// True when DISPLAY is a local one (":N" or ":N.S") and nothing listens on its socket. The socket is knocked on
+    /// rather than opened through Xlib, so the process's X state is left to the window toolkit; remote displays are
+    /// left to it too.
+    /// </summary>
+    private static bool LocalServerMissing(string display)
     {
-        if (!OperatingSystem.IsLinux()) { return true; }
-        try
-        {
-            var handle = XOpenDisplay(display);
-            if (handle == IntPtr.Zero) { return false; }
-            XCloseDisplay(handle);
-            return true;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return true;
-        }
+        if (!OperatingSystem.IsLinux() || !display.StartsWith(':')) { return false; }
+        var number = display[1..].Split('.')[0];
+        if (number.Length == 0 || !number.All(char.IsAsciiDigit)) { return false; }
+        var path = "/tmp/.X11-unix/X" + number;
+        // X servers on Linux listen on the abstract name as well as the file; either answers.
+        return !Answers("\0" + path) && !Answers(path);
     }
 
-    [DllImport("libX11.so.6", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
-    private static extern IntPtr XOpenDisplay(string name);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(IntPtr display);
+    private static bool Answers(string socketPath)
+    {
+        try
+        {
+            using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            s.Connect(new UnixDomainSocketEndPoint(socketPath));
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
 }

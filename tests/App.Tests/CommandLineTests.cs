@@ -10,6 +10,7 @@ public class CommandLineTests
     [InlineData("--seed", "1.5")]
     [InlineData("--screenshot", "shot.txt")]
     [InlineData("--data-dir", "--offline")]
+    [InlineData("--data-dir", "")]
     [InlineData("--open", "Nowhere")]
     [InlineData("--data-set", "7")]
     public void A_bad_option_prints_the_usage_to_stderr_and_exits_2(params string[] args)
