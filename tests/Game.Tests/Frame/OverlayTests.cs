@@ -123,8 +123,14 @@ public class OverlayTests
     [Fact]
     public void Debug_builds_show_captured_errors_as_toasts()
     {
-        using var engine = GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false, DebugBuild = true,
-            DataFolder = Path.Combine(Path.GetTempPath(), "digitrun-toast-" + Guid.NewGuid().ToString("N")) });
+        var folder = Path.Combine(Path.GetTempPath(), "digitrun-toast-" + Guid.NewGuid().ToString("N"));
+        try { ShowsCapturedErrorsAsToasts(folder); }
+        finally { if (Directory.Exists(folder)) { Directory.Delete(folder, true); } }
+    }
+
+    private static void ShowsCapturedErrorsAsToasts(string folder)
+    {
+        using var engine = GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false, DebugBuild = true, DataFolder = folder });
         FrameDemo.Register();
         ErrorLogger.Initialize(null);
         Log.Error("boom");
@@ -139,7 +145,6 @@ public class OverlayTests
         Assert.DoesNotContain(Node.FindObjectsOfType<ToastMessage>(), t => t.text!.text == "from a worker");
         engine.Step(1);
         Assert.Contains(Node.FindObjectsOfType<ToastMessage>(), t => t.text!.text == "from a worker");
-        Directory.Delete(Application.persistentDataPath, true);
     }
 
     [Theory]
