@@ -6,15 +6,7 @@ namespace Game.Tests.Frame;
 /// <summary>Real presses through the event system: the input shield, the dimming shield and the popup's buttons.</summary>
 public class PointerTests
 {
-    private static GameEngine Start()
-    {
-        var engine = GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false });
-        engine.App.ReachabilityProbe = static () => true;
-        FrameDemo.Register();
-        SceneManager.LoadScene(FrameDemo.FirstScene);
-        engine.StepSeconds(0.5);
-        return engine;
-    }
+    private static GameEngine Start() => FrameDemoStart.Start();
 
     private static void Tap(GameEngine engine, Component target) => Tap(engine, target.Node.GetComponent<RectTransform>()!.GetScreenRect().center);
 

@@ -6,22 +6,23 @@ namespace Game.Tests.Frame;
 
 public class PopupTests
 {
-    /// <summary>A demo main screen with the frame's popups registered, after its fade-in.</summary>
-    private static GameEngine Start()
-    {
-        var engine = GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false });
-        engine.App.ReachabilityProbe = static () => true;
-        FrameDemo.Register();
-        SceneManager.LoadScene(FrameDemo.FirstScene);
-        engine.StepSeconds(0.5);
-        return engine;
-    }
+    private static GameEngine Start() => FrameDemoStart.Start();
 
     private static PopupController Open(GameEngine engine, PopupData? data)
     {
         Manager.Add(PopupController.POPUP_SCENE_NAME, data);
         engine.StepSeconds(0.6);
         return Node.FindObjectsOfType<PopupController>().Last();
+    }
+
+    /// <summary>Taps a play-screen settings button and waits for the settings screen to open.</summary>
+    private static void OpenSettingsFromItsButton(GameEngine engine)
+    {
+        var button = new Node("SettingButton");
+        button.AddComponent<Button>();
+        button.AddComponent<SettingPanel>();
+        button.GetComponent<Button>()!.onClick.Invoke();
+        engine.StepSeconds(0.6);
     }
 
     private static bool Active(Component? c) => c is not null && c.Node.activeInHierarchy;
@@ -167,11 +168,7 @@ public class PopupTests
         FrameHooks.Current.HideBanner = () => banner.Add("hide");
         FrameHooks.Current.ShowGameBanner = () => banner.Add("show");
         FrameHooks.Current.LogEvent = banner.Add;
-        var button = new Node("SettingButton");
-        button.AddComponent<Button>();
-        button.AddComponent<SettingPanel>();
-        button.GetComponent<Button>()!.onClick.Invoke();
-        engine.StepSeconds(0.6);
+        OpenSettingsFromItsButton(engine);
         Assert.Equal(0f, Time.timeScale);
         var toggles = Node.FindObjectsOfType<SettingToggle>().ToDictionary(t => t.setting, t => t.toggle!);
         Assert.False(toggles[SettingToggle.Setting.Vibration].isOn);
@@ -195,11 +192,7 @@ public class PopupTests
     public void A_load_while_the_settings_screen_is_open_does_not_leave_the_next_screen_paused()
     {
         using var engine = Start();
-        var button = new Node("SettingButton");
-        button.AddComponent<Button>();
-        button.AddComponent<SettingPanel>();
-        button.GetComponent<Button>()!.onClick.Invoke();
-        engine.StepSeconds(0.6);
+        OpenSettingsFromItsButton(engine);
         Assert.Equal(0f, Time.timeScale);
 
         Manager.Load(FrameDemoSecondController.FRAMEDEMO2_SCENE_NAME);
