@@ -1,18 +1,29 @@
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace DigitRun.Engine;
 
 /// <summary>
 /// Settings kept in a SQLite file: one table key → (type, value). Values are read once when the store opens and
 /// held in memory; <see cref="Save"/> writes the changes since the last save in one committed transaction, so a
-/// crash loses nothing that was saved. A file that cannot be read as this store (not a database, corrupt, another
-/// schema) is renamed aside with a timestamp suffix, an error is logged and a fresh store starts; if even a fresh
-/// file cannot be made, the store keeps working in memory and every save logs an error. It never throws on I/O.
-/// Disposing saves pending changes and closes the file.
+/// crash loses nothing that was saved. A file that SQLite says is not a database or damaged, that fails its
+/// integrity check, or that holds another schema is renamed aside with a timestamp suffix, an error is logged and a
+/// fresh store starts. A file another program holds locked is never treated as damaged: the store waits only a
+/// moment for it, keeps working in memory, logs one warning, and reads the file and writes its changes as soon as
+/// the lock is gone (on the next save, or on a read at most every half second). If even a fresh file cannot be
+/// made, the store keeps working in memory and every save logs an error. It never throws on I/O.
+/// Disposing saves pending changes (waiting a little longer for a lock) and closes the file.
 /// </summary>
 public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
 {
     private const string TableName = "prefs";
+    /// <summary>How long opening waits for another program's lock before going on in memory.</summary>
+    private const int OpenWaitMs = 100;
+    /// <summary>How long the last save on dispose waits for a lock.</summary>
+    private const int CloseWaitMs = 1000;
+    private const long ReadRetryIntervalMs = 500;
+    private const int SqliteBusy = 5, SqliteLocked = 6, SqliteCorrupt = 11, SqliteNotADatabase = 26;
+
     private readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
     private readonly HashSet<string> _deleted = new(StringComparer.Ordinal);
@@ -20,6 +31,11 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
     private SqliteConnection? _connection;
     private bool _clearAll;
     private bool _disposed;
+    /// <summary>False while the file's rows could not be read yet (it was locked when the store opened).</summary>
+    private bool _loaded;
+    /// <summary>True from the first failed attempt on a locked file until an attempt succeeds (one warning per spell).</summary>
+    private bool _waitingForFile;
+    private long _nextReadRetry;
 
     public SqlitePrefsStore(string path)
     {
@@ -38,15 +54,31 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
     public string? MovedAsidePath { get; private set; }
     /// <summary>False when the file could not be opened at all and values only live in memory.</summary>
     public bool IsPersistent => _connection is not null;
+    /// <summary>True while the file is held by another program and changes wait in memory.</summary>
+    public bool IsWaitingForFile
+    {
+        get { lock (_gate) { return _waitingForFile; } }
+    }
 
     public IReadOnlyCollection<string> Keys
     {
-        get { lock (_gate) { return _values.Keys.ToArray(); } }
+        get
+        {
+            lock (_gate)
+            {
+                RetryFileWhenDue();
+                return _values.Keys.ToArray();
+            }
+        }
     }
 
     public bool TryGet(string key, out PrefValue value)
     {
-        lock (_gate) { return _values.TryGetValue(key, out value); }
+        lock (_gate)
+        {
+            RetryFileWhenDue();
+            return _values.TryGetValue(key, out value);
+        }
     }
 
     public void Set(string key, PrefValue value)
@@ -63,10 +95,12 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
     {
         lock (_gate)
         {
-            if (!_values.Remove(key)) { return false; }
+            // While the file is unread a key may live only there: the delete is kept so it wins over the file's row.
+            bool had = _values.Remove(key);
+            if (!had && _loaded) { return false; }
             _changed.Remove(key);
             _deleted.Add(key);
-            return true;
+            return had;
         }
     }
 
@@ -86,19 +120,82 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         lock (_gate)
         {
             if (_disposed) { return; }
-            if (!_clearAll && _changed.Count == 0 && _deleted.Count == 0) { return; }
-            if (_connection is null)
+            SaveLocked(0);
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed) { return; }
+            SaveLocked(CloseWaitMs);
+            if (_waitingForFile && HasPendingChanges)
             {
-                Log.Error($"settings could not be saved: {Path} is not open");
+                Log.Error($"settings file {Path} stayed locked by another program; the changes of this session were not saved");
+            }
+            _disposed = true;
+            CloseQuietly();
+        }
+    }
+
+    private bool HasPendingChanges => _clearAll || _changed.Count > 0 || _deleted.Count > 0;
+
+    /// <summary>Reads the file if it could not be read yet, then writes the pending changes; a locked file leaves
+    /// everything pending for a later try.</summary>
+    private void SaveLocked(int waitMs)
+    {
+        if (!HasPendingChanges && _loaded) { return; }
+        if (_connection is null)
+        {
+            if (HasPendingChanges) { Log.Error($"settings could not be saved: {Path} is not open"); }
+            return;
+        }
+        if (!_loaded && !TryLoad(waitMs)) { return; }
+        if (!HasPendingChanges) { return; }
+        TryWrite(waitMs);
+    }
+
+    /// <summary>While the file is locked, reads try it again now and then, so its values appear once it is free.</summary>
+    private void RetryFileWhenDue()
+    {
+        if (_loaded || _disposed || _connection is null) { return; }
+        long now = Environment.TickCount64;
+        if (now < _nextReadRetry) { return; }
+        _nextReadRetry = now + ReadRetryIntervalMs;
+        if (TryLoad(0) && HasPendingChanges) { TryWrite(0); }
+    }
+
+    private bool TryLoad(int waitMs)
+    {
+        var outcome = ReadFile(waitMs, out var problem);
+        if (outcome == Outcome.Done)
+        {
+            FileIsFree();
+            return true;
+        }
+        // A file that turns out damaged after it was locked is left alone now: it is looked at again on the next start.
+        FileIsBusy(outcome == Outcome.Busy ? null : problem);
+        return false;
+    }
+
+    private void TryWrite(int waitMs)
+    {
+        try
+        {
+            var rc = Begin("BEGIN EXCLUSIVE", waitMs);
+            if (IsBusy(rc))
+            {
+                FileIsBusy(null);
                 return;
             }
+            if (rc != 0) { throw new SqliteException(ErrorText(rc), rc); }
             try
             {
-                using var tx = _connection.BeginTransaction();
-                if (_clearAll) { Execute(tx, $"DELETE FROM {TableName}"); }
+                if (_clearAll) { Execute($"DELETE FROM {TableName}"); }
                 foreach (var key in _deleted)
                 {
-                    Execute(tx, $"DELETE FROM {TableName} WHERE key = $key", ("$key", key));
+                    Execute($"DELETE FROM {TableName} WHERE key = $key", ("$key", key));
                 }
                 foreach (var key in _changed)
                 {
@@ -109,36 +206,48 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
                         PrefKind.Float => (double)v.FloatValue,
                         _ => v.StringValue ?? "",
                     };
-                    Execute(tx, $"INSERT INTO {TableName} (key, type, value) VALUES ($key, $type, $value) " +
-                                "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value",
+                    Execute($"INSERT INTO {TableName} (key, type, value) VALUES ($key, $type, $value) " +
+                            "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value",
                         ("$key", key), ("$type", (long)v.Kind), ("$value", stored));
                 }
-                tx.Commit();
-                _clearAll = false;
-                _changed.Clear();
-                _deleted.Clear();
+                Execute("COMMIT");
             }
-            catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
+            catch
             {
-                // The changes stay pending, so the next save tries them again.
-                Log.Error($"settings could not be saved to {Path}: {e.Message}");
+                RollbackQuietly();
+                throw;
             }
+            _clearAll = false;
+            _changed.Clear();
+            _deleted.Clear();
+            FileIsFree();
+        }
+        catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
+        {
+            // The changes stay pending, so the next save tries them again.
+            Log.Error($"settings could not be saved to {Path}: {e.Message}");
         }
     }
 
-    public void Dispose()
+    private void FileIsBusy(string? otherProblem)
     {
-        lock (_gate)
+        if (_waitingForFile) { return; }
+        _waitingForFile = true;
+        if (otherProblem is null)
         {
-            if (_disposed) { return; }
+            Log.Warning($"settings file {Path} is locked by another program; settings are kept in memory and saved when it is free");
         }
-        Save();
-        lock (_gate)
+        else
         {
-            _disposed = true;
-            _connection?.Dispose();
-            _connection = null;
+            Log.Error($"settings file {Path} could not be read ({otherProblem}); settings are kept in memory and it is tried again later");
         }
+    }
+
+    private void FileIsFree()
+    {
+        if (!_waitingForFile) { return; }
+        _waitingForFile = false;
+        Log.Info($"settings file {Path} is free again");
     }
 
     private void Open()
@@ -156,8 +265,20 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
 
         if (File.Exists(Path))
         {
-            string? problem = TryOpenExisting();
-            if (problem is null) { return; }
+            try { _connection = Connect(); }
+            catch (SqliteException e)
+            {
+                CloseQuietly();
+                Log.Error($"settings file {Path} could not be opened ({e.Message}); settings are kept in memory only");
+                return;
+            }
+            var outcome = ReadFile(OpenWaitMs, out var problem);
+            switch (outcome)
+            {
+                case Outcome.Done: return;
+                case Outcome.Busy: FileIsBusy(null); return;
+                case Outcome.Failed: FileIsBusy(problem); return;
+            }
             CloseQuietly();
             _values.Clear();
             MoveAside(problem);
@@ -165,46 +286,91 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         TryCreateFresh();
     }
 
-    /// <summary>Opens the file and loads every row; returns why it cannot be used, or null.</summary>
-    private string? TryOpenExisting()
+    private enum Outcome { Done, Busy, Damaged, Failed }
+
+    /// <summary>Reads every row into memory under a read lock. Rows of keys changed or deleted here since the store
+    /// opened are skipped (the newer value is the one in memory). Busy: another program holds the file; Damaged:
+    /// SQLite says it is no database of ours; Failed: any other trouble (permissions, I/O), which moves nothing.</summary>
+    private Outcome ReadFile(int waitMs, out string problem)
     {
+        problem = "";
+        var rows = new List<(string Key, PrefValue Value)>();
         try
         {
-            _connection = Connect();
-            var check = Scalar("PRAGMA quick_check") as string;
-            if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase)) { return $"integrity check failed: {check}"; }
-            if (!HasExpectedSchema(out var schemaProblem)) { return schemaProblem; }
-            using var cmd = _connection.CreateCommand();
-            cmd.CommandText = $"SELECT key, type, value FROM {TableName}";
-            using var reader = cmd.ExecuteReader();
-            while (reader.Read())
+            var rc = Begin("BEGIN; SELECT count(*) FROM sqlite_master", waitMs);
+            if (IsBusy(rc)) { RollbackQuietly(); return Outcome.Busy; }
+            if (rc != 0)
             {
-                if (reader.IsDBNull(0)) { continue; }
-                var key = reader.GetString(0);
-                var kind = (PrefKind)reader.GetInt64(1);
-                PrefValue? value = kind switch
-                {
-                    PrefKind.Int when !reader.IsDBNull(2) => PrefValue.Of((int)reader.GetInt64(2)),
-                    PrefKind.Float when !reader.IsDBNull(2) => PrefValue.Of((float)reader.GetDouble(2)),
-                    PrefKind.String => PrefValue.Of(reader.IsDBNull(2) ? "" : reader.GetString(2)),
-                    _ => null,
-                };
-                if (value is null)
-                {
-                    Log.Warning($"settings key \"{key}\" in {Path} has an unknown type {(long)kind} and is skipped");
-                    continue;
-                }
-                _values[key] = value.Value;
+                problem = ErrorText(rc);
+                RollbackQuietly();
+                return IsDamage(rc) ? Outcome.Damaged : Outcome.Failed;
             }
-            return null;
+            try
+            {
+                var check = Scalar("PRAGMA quick_check") as string;
+                if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
+                {
+                    problem = $"integrity check failed: {check}";
+                    return Outcome.Damaged;
+                }
+                var schema = CheckSchema(out problem);
+                if (schema != Outcome.Done) { return schema; }
+                using var cmd = _connection!.CreateCommand();
+                cmd.CommandText = $"SELECT key, type, value FROM {TableName}";
+                using var reader = cmd.ExecuteReader();
+                while (reader.Read())
+                {
+                    if (reader.IsDBNull(0)) { continue; }
+                    var key = reader.GetString(0);
+                    var kind = (PrefKind)reader.GetInt64(1);
+                    PrefValue? value = kind switch
+                    {
+                        PrefKind.Int when !reader.IsDBNull(2) => PrefValue.Of((int)reader.GetInt64(2)),
+                        PrefKind.Float when !reader.IsDBNull(2) => PrefValue.Of((float)reader.GetDouble(2)),
+                        PrefKind.String => PrefValue.Of(reader.IsDBNull(2) ? "" : reader.GetString(2)),
+                        _ => null,
+                    };
+                    if (value is null)
+                    {
+                        Log.Warning($"settings key \"{key}\" in {Path} has an unknown type {(long)kind} and is skipped");
+                        continue;
+                    }
+                    rows.Add((key, value.Value));
+                }
+            }
+            finally
+            {
+                RollbackQuietly();
+            }
         }
-        catch (Exception e) when (e is SqliteException or InvalidCastException or FormatException or OverflowException or IOException)
+        catch (SqliteException e)
         {
-            return e.Message;
+            problem = e.Message;
+            return IsBusy(e.SqliteErrorCode) ? Outcome.Busy : IsDamage(e.SqliteErrorCode) ? Outcome.Damaged : Outcome.Failed;
         }
+        catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException)
+        {
+            problem = e.Message;
+            return Outcome.Damaged;
+        }
+        catch (IOException e)
+        {
+            problem = e.Message;
+            return Outcome.Failed;
+        }
+
+        foreach (var (key, value) in rows)
+        {
+            if (_clearAll || _changed.Contains(key) || _deleted.Contains(key)) { continue; }
+            _values[key] = value;
+        }
+        // Deletes of keys the file does not hold have nothing left to do.
+        _deleted.RemoveWhere(k => !rows.Exists(r => r.Key == k));
+        _loaded = true;
+        return Outcome.Done;
     }
 
-    private bool HasExpectedSchema(out string problem)
+    private Outcome CheckSchema(out string problem)
     {
         problem = "";
         using var cmd = _connection!.CreateCommand();
@@ -218,19 +384,22 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         if (columns.Count == 0)
         {
             // A database without our table: fine when it is empty (a file made but never written), else someone else's.
-            var tables = Convert.ToInt64(Scalar("SELECT count(*) FROM sqlite_master WHERE type = 'table'"));
+            var tables = Convert.ToInt64(Scalar("SELECT count(*) FROM sqlite_master WHERE type = 'table'"), System.Globalization.CultureInfo.InvariantCulture);
             if (tables == 0)
             {
-                CreateTable();
-                return true;
+                // Made on the first save, which holds the write lock.
+                _needsTable = true;
+                return Outcome.Done;
             }
             problem = "the file holds other tables and no settings table";
-            return false;
+            return Outcome.Damaged;
         }
-        if (columns.Count == 3 && columns[0] == "key" && columns[1] == "type" && columns[2] == "value") { return true; }
+        if (columns.Count == 3 && columns[0] == "key" && columns[1] == "type" && columns[2] == "value") { return Outcome.Done; }
         problem = $"the settings table has the columns ({string.Join(", ", columns)})";
-        return false;
+        return Outcome.Damaged;
     }
+
+    private bool _needsTable;
 
     private void MoveAside(string problem)
     {
@@ -260,6 +429,7 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         {
             _connection = Connect();
             CreateTable();
+            _loaded = true;
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
@@ -271,14 +441,44 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
     private SqliteConnection Connect()
     {
         // No pooling: the file must really be closed when the store is disposed or moved aside.
-        var builder = new SqliteConnectionStringBuilder { DataSource = Path, Pooling = false, Mode = SqliteOpenMode.ReadWriteCreate };
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = Path, Pooling = false, Mode = SqliteOpenMode.ReadWriteCreate, DefaultTimeout = 1,
+        };
         var c = new SqliteConnection(builder.ToString());
         c.Open();
         return c;
     }
 
+    /// <summary>Starts a transaction straight through SQLite, so a locked file answers busy after at most
+    /// <paramref name="waitMs"/> instead of the driver's retry loop (which waits whole seconds).</summary>
+    private int Begin(string sql, int waitMs)
+    {
+        var handle = _connection!.Handle!;
+        raw.sqlite3_busy_timeout(handle, waitMs);
+        var rc = raw.sqlite3_exec(handle, sql);
+        if (rc == 0 && _needsTable && sql.StartsWith("BEGIN EXCLUSIVE", StringComparison.Ordinal))
+        {
+            CreateTable();
+            _needsTable = false;
+        }
+        return rc;
+    }
+
+    private string ErrorText(int rc) => $"{raw.sqlite3_errmsg(_connection!.Handle!).utf8_to_string()} (code {rc})";
+
+    private static bool IsBusy(int rc) => (rc & 0xFF) is SqliteBusy or SqliteLocked;
+
+    private static bool IsDamage(int rc) => (rc & 0xFF) is SqliteCorrupt or SqliteNotADatabase;
+
+    private void RollbackQuietly()
+    {
+        var handle = _connection?.Handle;
+        if (handle is not null && raw.sqlite3_get_autocommit(handle) == 0) { raw.sqlite3_exec(handle, "ROLLBACK"); }
+    }
+
     private void CreateTable() =>
-        Execute(null, $"CREATE TABLE IF NOT EXISTS {TableName} (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value)");
+        Execute($"CREATE TABLE IF NOT EXISTS {TableName} (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value)");
 
     private object? Scalar(string sql)
     {
@@ -287,10 +487,9 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         return cmd.ExecuteScalar();
     }
 
-    private void Execute(SqliteTransaction? tx, string sql, params (string Name, object Value)[] parameters)
+    private void Execute(string sql, params (string Name, object Value)[] parameters)
     {
         using var cmd = _connection!.CreateCommand();
-        cmd.Transaction = tx;
         cmd.CommandText = sql;
         foreach (var (name, value) in parameters) { cmd.Parameters.AddWithValue(name, value); }
         cmd.ExecuteNonQuery();

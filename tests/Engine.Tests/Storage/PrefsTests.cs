@@ -144,6 +144,94 @@ public class PrefsTests
         Assert.Equal(1, CountRows(path, "fresh"));
     }
 
+    [Fact]
+    public void A_file_locked_by_another_connection_is_kept_and_read_back_once_the_lock_is_gone()
+    {
+        using var temp = new TempFolder();
+        var path = temp.File("settings.db");
+        using (NewEngine())
+        {
+            Prefs.Use(new SqlitePrefsStore(path));
+            WriteSample();
+            Prefs.Save();
+            Prefs.Use(new MemoryPrefsStore());
+        }
+        // Another program writes under an exclusive lock: nobody can read the file until it commits.
+        using var other = Connect(path);
+        RunSql(other, "BEGIN EXCLUSIVE; INSERT INTO prefs VALUES ('fromOther', 1, 3)");
+
+        using var engine = NewEngine();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var store = new SqlitePrefsStore(path);
+        Prefs.Use(store);
+        // A freeze guard, not a speed check: the driver's own wait for a lock is 30 seconds.
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"opening a locked file took {clock.Elapsed}");
+        Assert.True(store.IsPersistent);
+        Assert.True(store.IsWaitingForFile);
+        Assert.Null(store.MovedAsidePath);
+        Assert.DoesNotContain(Directory.GetFiles(temp.Path), f => f.Contains(".damaged-", StringComparison.Ordinal));
+
+        Prefs.SetInt("coins", 12);          // changed while the file is locked: the newer value wins
+        Prefs.SetInt("newKey", 1);
+        Prefs.DeleteKey("empty");
+        Prefs.Save();
+        Prefs.Save();
+        Assert.True(store.IsWaitingForFile);
+        Assert.Equal(1, engine.LogSink.Count(LogLevel.Warning, "locked"));
+
+        RunSql(other, "COMMIT");            // the other program's commit goes through
+        other.Close();
+        Prefs.Save();
+
+        Assert.False(store.IsWaitingForFile);
+        Assert.Equal(12, Prefs.GetInt("coins"));
+        Assert.Equal(3, Prefs.GetInt("fromOther"));
+        Assert.False(Prefs.HasKey("empty"));
+        Prefs.SetInt("coins", -30);
+        Prefs.SetString("empty", "");
+        Prefs.Use(new MemoryPrefsStore());
+
+        var reopened = new SqlitePrefsStore(path);
+        Prefs.Use(reopened);
+        AssertSample();
+        Assert.Equal(1, Prefs.GetInt("newKey"));
+        Assert.Equal(3, Prefs.GetInt("fromOther"));
+        Assert.Equal(0, engine.LogSink.Count(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_store_closed_while_another_connection_holds_the_write_lock_says_so_and_leaves_the_file()
+    {
+        using var temp = new TempFolder();
+        var path = temp.File("settings.db");
+        using (NewEngine())
+        {
+            Prefs.Use(new SqlitePrefsStore(path));
+            Prefs.SetInt("coins", 5);
+            Prefs.Use(new MemoryPrefsStore());
+        }
+        using var other = Connect(path);
+        RunSql(other, "BEGIN IMMEDIATE; INSERT INTO prefs VALUES ('fromOther', 1, 3)"); // readers may still read
+
+        using var engine = NewEngine();
+        var store = new SqlitePrefsStore(path);
+        Assert.True(store.TryGet("coins", out var read));
+        Assert.Equal(5, read.IntValue);
+        store.Set("coins", PrefValue.Of(6));
+        store.Save();
+        Assert.Equal(1, engine.LogSink.Count(LogLevel.Warning, "locked"));
+        store.Dispose();
+        Assert.Equal(1, engine.LogSink.Count(LogLevel.Error, "were not saved"));
+
+        RunSql(other, "COMMIT");
+        other.Close();
+        using var reopened = new SqlitePrefsStore(path);
+        Assert.True(reopened.TryGet("coins", out var coins));
+        Assert.Equal(5, coins.IntValue);
+        Assert.True(reopened.TryGet("fromOther", out _));
+        Assert.Null(reopened.MovedAsidePath);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -164,8 +252,19 @@ public class PrefsTests
 
     private static void RunSql(string path, string sql)
     {
-        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        using var c = Connect(path);
+        RunSql(c, sql);
+    }
+
+    private static SqliteConnection Connect(string path)
+    {
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
         c.Open();
+        return c;
+    }
+
+    private static void RunSql(SqliteConnection c, string sql)
+    {
         using var cmd = c.CreateCommand();
         cmd.CommandText = sql;
         cmd.ExecuteNonQuery();
