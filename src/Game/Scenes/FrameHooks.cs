@@ -2,8 +2,8 @@ using DigitRun.Engine;
 
 /// <summary>
 /// What the frame's screens ask of the rest of the game: the banner while the settings screen is open,
-/// analytics events, and stopping and resuming the run around a lost connection. The advertising,
-/// analytics and play-screen code fill these in; until then each call does nothing. One set per engine.
+/// and stopping and resuming the run around a lost connection. The advertising
+/// and play-screen code fill these in; until then each call does nothing. One set per engine.
 /// </summary>
 public sealed class FrameHooks
 {
@@ -13,8 +13,6 @@ public sealed class FrameHooks
     public Action? HideBanner;
     /// <summary>Shows the regular banner at the bottom for the game banner placement (the settings screen closed).</summary>
     public Action? ShowGameBanner;
-    /// <summary>Logs an analytics event by name.</summary>
-    public Action<string>? LogEvent;
     /// <summary>The no-internet popup opened: stop the run if a play screen exists.</summary>
     public Action? StopRunForNoInternet;
     /// <summary>The connection came back: reset the drag input and let the player run again.</summary>

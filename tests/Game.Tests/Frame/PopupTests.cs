@@ -167,7 +167,10 @@ public class PopupTests
         var banner = new List<string>();
         FrameHooks.Current.HideBanner = () => banner.Add("hide");
         FrameHooks.Current.ShowGameBanner = () => banner.Add("show");
-        FrameHooks.Current.LogEvent = banner.Add;
+        var analytics = new DigitRun.Platform.RecordingAnalyticsService();
+        DigitRun.Platform.AnalyticsService.Use(analytics);
+        Quillmoren.FirebaseManagerNS.FirebaseManagerResource.EnsureRegistered();
+        Assert.NotNull(Quillmoren.FirebaseManagerNS.FirebaseManager.instance);
         OpenSettingsFromItsButton(engine);
         Assert.Equal(0f, Time.timeScale);
         var toggles = Node.FindObjectsOfType<SettingToggle>().ToDictionary(t => t.setting, t => t.toggle!);
@@ -185,7 +188,8 @@ public class PopupTests
         Node.FindObjectOfType<SettingController>()!.Close();
         engine.StepSeconds(0.6);
         Assert.Equal(1f, Time.timeScale);
-        Assert.Equal(new[] { SettingPanel.TapEvent, "hide", "show" }, banner);
+        Assert.Equal(new[] { "hide", "show" }, banner);
+        Assert.Equal(new[] { SettingPanel.TapEvent }, analytics.EventNames);
     }
 
     [Fact]

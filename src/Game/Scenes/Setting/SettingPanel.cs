@@ -1,4 +1,5 @@
 using DigitRun.Engine;
+using Quillmoren.FirebaseManagerNS;
 using Quillmoren.ScenesManager;
 
 /// <summary>The play screen's settings button: opens the settings screen and pauses the game while it is open.</summary>
@@ -13,8 +14,7 @@ public sealed class SettingPanel : Component
     public void OnClick()
     {
         Manager.Add(SettingController.SETTING_SCENE_NAME, null, Pause, Resume);
-        var log = FrameHooks.Current.LogEvent;
-        if (log is not null) { FrameHooks.Call(() => log(TapEvent)); }
+        FirebaseManager.LogEvent(TapEvent);
     }
 
     private void Pause()

@@ -1,0 +1,16 @@
+namespace DigitRun.Platform;
+
+/// <summary>The analytics and crash-reporting stand-in.</summary>
+public sealed record AnalyticsSettings
+{
+    /// <summary>What the dependency check answers: "available", "unavailable" or "throws" (overridden by --analytics).</summary>
+    public string DependencyStatus { get; init; } = "available";
+    /// <summary>How long the dependency check takes, as the real check takes a moment after launch.</summary>
+    public int DependencyCheckMilliseconds { get; init; } = 150;
+    /// <summary>Append every record as a JSON line to the daily file under the data folder's "analytics/".</summary>
+    public bool WriteFiles { get; init; } = true;
+    /// <summary>Events kept in the debug overlay.</summary>
+    public int OverlayLines { get; init; } = 8;
+    /// <summary>Show the overlay of the last events in debug builds.</summary>
+    public bool ShowOverlay { get; init; } = true;
+}
