@@ -49,6 +49,12 @@ public class GamePlayController : Controller
         base.Awake();
     }
 
+    public override void OnActive(object? data)
+    {
+        base.OnActive(data);
+        S.currentStageId = currentStageId;
+    }
+
     public override void OnDestroy()
     {
         var s = S;
