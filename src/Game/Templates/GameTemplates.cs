@@ -35,6 +35,7 @@ public static class GameTemplates
 
         // Numbers, numbered walls, saws, bulkheads and the three win zones.
         DigitTemplates.RegisterAll();
+        PlayerTemplates.Register();
     }
 
     public static void RegisterStageObject(string keyName, Func<Node> build) =>

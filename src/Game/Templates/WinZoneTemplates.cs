@@ -237,6 +237,15 @@ public static class WinZoneTemplates
         }
         var boss = new BossNumber { _winType = winType, characterNumber = display, effect = effect };
         node.AddComponent(boss);
+        if (winType == WinType.BossFight)
+        {
+            // The arena boss shoots back from its face while both values count down.
+            var shooting = node.AddChild("Shooting");
+            shooting.transform.localPosition = new Vector3(0, 3f, -2f);
+            var shots = new ParticleSystem { burstCount = 40, lifetime = 0.5f, startSpeed = 16f, startSize = 0.2f, startColor = Color.FromHex("#FF4B5C"), gravity = Vector3.Zero };
+            shooting.AddComponent(shots);
+            node.AddComponent(new BossPlayerFighter { shootingEffect = shots });
+        }
         return boss;
     }
 }

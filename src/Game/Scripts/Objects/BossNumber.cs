@@ -1,3 +1,4 @@
+using System.Numerics;
 using DigitRun.Engine;
 
 /// <summary>
@@ -26,12 +27,17 @@ public class BossNumber : Component
         }
     }
 
+    private bool _metDisplay;
+
     public void Setup(int number)
     {
         _number = number;
         _isBreak = false;
+        _metDisplay = false;
         effect?.SetActive(false);
+        GetComponent<BossPlayerFighter>()?.ResetFight();
         if (characterNumber is null) { return; }
+        characterNumber.Node.SetActive(true);
         characterNumber.ChangeStateNumberModel(false, true);
         characterNumber.ChangeNumberModel(number, true, false);
         characterNumber.OnChangeMaterialColor(1);
@@ -41,4 +47,48 @@ public class BossNumber : Component
 
     /// <summary>The effect shows exactly when the player did not win the fight.</summary>
     public void OnFightDone(bool isPlayerWin) => effect?.SetActive(!isPlayerWin);
+
+    /// <summary>
+    /// Outside the arena the fight is the player's display charging into the boss: the boss is knocked away
+    /// (slope) or bursts (break wall) when the player broke it, else the player's display loses; the stage is won
+    /// either way. Only the player's display collider, switched on by its boss animation, counts.
+    /// </summary>
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (_winType == WinType.BossFight || _metDisplay) { return; }
+        var player = other.GetComponentInParent<PlayerController>();
+        if (player is null || other != player.modelCollider) { return; }
+        _metDisplay = true;
+        OnFightDone(_isBreak);
+        var playerDisplay = player.PlayerNumberModel;
+        if (_winType == WinType.Slope)
+        {
+            if (_isBreak)
+            {
+                if (characterNumber is not null)
+                {
+                    var t = characterNumber.transform;
+                    var end = t.Parent is null ? KnockedAwayLocal : t.Parent.TransformPoint(KnockedAwayLocal);
+                    Tweens.Jump(t, end, KnockedAwayJumpPower, 1, Const.BOSS_DURATION);
+                    Tweens.LocalRotate(t, KnockedAwaySpin, 1.5f);
+                }
+                playerDisplay?.StopAnimation();
+            }
+            else
+            {
+                playerDisplay?.PlayLoseAnimation();
+            }
+        }
+        else
+        {
+            characterNumber?.ChangeStateNumberModel(_isBreak, true);
+            if (!_isBreak) { playerDisplay?.StopAnimation(); }
+            player.ChangeStateNumberModel(!_isBreak);
+        }
+        GamePlayController.Instance?.OnWin();
+    }
+
+    public static readonly Vector3 KnockedAwayLocal = new(0, -10, 10);
+    public static readonly Vector3 KnockedAwaySpin = new(2700, 0, 0);
+    public const float KnockedAwayJumpPower = 15f;
 }

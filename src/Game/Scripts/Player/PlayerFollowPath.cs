@@ -1,0 +1,118 @@
+using System.Numerics;
+using DigitRun.Engine;
+
+/// <summary>
+/// Moves the player along the road path through its <see cref="SplineFollower"/>: the follower's speed
+/// approaches the target by at most 1 a frame while running, and the sideways offset comes from steering.
+/// </summary>
+public class PlayerFollowPath : Component
+{
+    public SplineFollower? _follower;
+    public PlayerController? _controller;
+    /// <summary>Kept 4 above the follower's sampled point every frame (what the cameras follow).</summary>
+    public Node? followerResult;
+    public Slider? progressBar;
+    public Text? txtSpeed;
+    public float targetOffsetX;
+    public float _targetSpeed;
+
+    /// <summary>A full-screen drag moves the player this far sideways.</summary>
+    public const float DRAG_WIDTH_UNITS = 13f;
+    /// <summary>Steering moves the offset at most this far per finger update.</summary>
+    public const float MAX_STEER_STEP = 0.8f;
+    /// <summary>The follower's speed changes by at most this much per frame while running.</summary>
+    public const float MAX_SPEED_STEP = 1f;
+    public const float FOLLOWER_RESULT_HEIGHT = 4f;
+    /// <summary>How far past half the display's width the camera turns to the side view.</summary>
+    public const float SIDE_CAMERA_MARGIN = 5f;
+
+    public float TargetSpeed => _targetSpeed;
+    public SplineFollower? Follower => _follower;
+
+    public override void Awake()
+    {
+        _follower ??= GetComponent<SplineFollower>();
+        _controller ??= GetComponent<PlayerController>();
+    }
+
+    public void SetPlayerFollowSpeed(float targetSpeed) => _targetSpeed = targetSpeed;
+
+    public override void Update()
+    {
+        var follower = _follower;
+        if (follower is null || _controller is null) { return; }
+        var state = _controller.PlayerState;
+        if (_targetSpeed == 0f || state == PlayerState.Idle || state == PlayerState.ShowingResult)
+        {
+            follower.followSpeed = 0f;
+        }
+        else if (state == PlayerState.Running)
+        {
+            follower.followSpeed = MathUtil.MoveTowards(follower.followSpeed, _targetSpeed, MAX_SPEED_STEP);
+        }
+        else if (state == PlayerState.InWinAnim)
+        {
+            follower.followSpeed = _targetSpeed;
+        }
+        var sample = follower.result;
+        if (followerResult is not null) { followerResult.transform.position = sample.position + new Vector3(0, FOLLOWER_RESULT_HEIGHT, 0); }
+        if (state == PlayerState.Running && progressBar is not null) { progressBar.value = (float)sample.percent; }
+        if (txtSpeed is not null) { txtSpeed.text = _targetSpeed.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture); }
+    }
+
+    /// <summary>Gives the follower a new path, rebuilt at once, from its start (the win zone's path).</summary>
+    public void ChangeFollowSpline(SplinePath spline)
+    {
+        if (_follower is null) { return; }
+        spline.Rebuild();
+        _follower.spline = spline;
+        _follower.Restart(0);
+    }
+
+    /// <summary>
+    /// Steering: the accumulated drag in pixels becomes a target offset (a full-screen drag is 13 units), reached
+    /// by at most 0.8 per call; a side blocker stops moves towards it.
+    /// </summary>
+    public void OnChangeFollowOffset(Vector2 deltaPositionSwipe)
+    {
+        if (_controller is null || _follower is null || _controller.blockChangeOffset) { return; }
+        float width = Screen.width > 0 ? Screen.width : 1;
+        targetOffsetX = deltaPositionSwipe.X / width * DRAG_WIDTH_UNITS;
+        float current = _follower.motionOffset.X;
+        if (_controller.blockLeft && targetOffsetX < current) { return; }
+        if (_controller.blockRight && targetOffsetX > current) { return; }
+        MoveTowardsPlayerToTargetOffset(FollowerPhysicsMode.Transform, false, new Vector2(targetOffsetX, _follower.motionOffset.Y), MAX_STEER_STEP);
+        UpdateSideCamera();
+    }
+
+    private void UpdateSideCamera()
+    {
+        if (_controller is null || _follower is null) { return; }
+        float edge = _controller.NumberModelWidthScaled / 2f + SIDE_CAMERA_MARGIN;
+        float x = _follower.motionOffset.X;
+        GamePlayController.Instance?.CamStateController?.ChangeCamera(x <= -edge ? CameraState.Left : x >= edge ? CameraState.Right : CameraState.Normal);
+    }
+
+    /// <summary>Moves the offset in a straight line towards <paramref name="targetOffset"/> by at most <paramref name="speed"/>.</summary>
+    public void MoveTowardsPlayerToTargetOffset(FollowerPhysicsMode mode, bool applyPosY, Vector2 targetOffset, float speed)
+    {
+        if (_follower is null) { return; }
+        _follower.physicsMode = mode;
+        _follower.applyPositionY = applyPosY;
+        var current = _follower.motionOffset;
+        var step = targetOffset - current;
+        float distance = step.Length();
+        _follower.motionOffset = distance <= speed || distance == 0f ? targetOffset : current + step / distance * speed;
+    }
+
+    /// <summary>After a revive: centred at height 2, where the follower stands, steering free again.</summary>
+    public void SetPlayerToMiddleRoad()
+    {
+        if (_controller is not null) { _controller.blockChangeOffset = false; }
+        targetOffsetX = 0f;
+        if (_follower is null) { return; }
+        _follower.motionOffset = new Vector2(0, 2);
+        var sample = _follower.result.position;
+        transform.position = new Vector3(sample.X, 2f, sample.Z);
+    }
+}
