@@ -1,0 +1,31 @@
+using System.Collections;
+using System.Globalization;
+using DigitRun.Engine;
+
+/// <summary>A running frame-rate counter on a text label: "FPS: {0}", refreshed every <see cref="frequency"/> seconds.</summary>
+public sealed class ShowFPS : Component
+{
+    public float frequency = 1;
+    public string fps = "";
+    public Text? txtFPS;
+
+    public override void Start()
+    {
+        txtFPS ??= GetComponent<Text>();
+        StartRoutine(CoCount());
+    }
+
+    private IEnumerator CoCount()
+    {
+        while (true)
+        {
+            int startFrame = Time.frameCount;
+            float startTime = Time.realtimeSinceStartup;
+            yield return Wait.Seconds(frequency);
+            float seconds = Time.realtimeSinceStartup - startTime;
+            int rate = seconds > 0 ? MathUtil.RoundToInt((Time.frameCount - startFrame) / seconds) : 0;
+            fps = "FPS: " + rate.ToString(CultureInfo.InvariantCulture);
+            if (txtFPS is not null) { txtFPS.text = fps; }
+        }
+    }
+}
