@@ -164,9 +164,7 @@ public class PopupTests
         using var engine = Start();
         Prefs.SetInt(Const_Sound.Vibration_Setting, 0);
         AudioKit.MusicOn = false;
-        var banner = new List<string>();
-        FrameHooks.Current.HideBanner = () => banner.Add("hide");
-        FrameHooks.Current.ShowGameBanner = () => banner.Add("show");
+        var (_, ads) = RecordingNetworkHelper.Install(engine);
         var analytics = new DigitRun.Platform.RecordingAnalyticsService();
         DigitRun.Platform.AnalyticsService.Use(analytics);
         Quillmoren.FirebaseManagerNS.FirebaseManagerResource.EnsureRegistered();
@@ -188,7 +186,7 @@ public class PopupTests
         Node.FindObjectOfType<SettingController>()!.Close();
         engine.StepSeconds(0.6);
         Assert.Equal(1f, Time.timeScale);
-        Assert.Equal(new[] { "hide", "show" }, banner);
+        Assert.Equal(new[] { "HideBanner", "ShowBanner 9" }, ads.Calls);
         Assert.Equal(new[] { SettingPanel.TapEvent }, analytics.EventNames);
     }
 

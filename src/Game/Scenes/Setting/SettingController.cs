@@ -1,4 +1,5 @@
 using DigitRun.Engine;
+using Quillmoren.AdsMediation;
 using Quillmoren.ScenesManager;
 
 /// <summary>The settings screen: vibration, sound and music. The banner hides while it is open.</summary>
@@ -13,13 +14,13 @@ public class SettingController : Controller
     public override void OnActive(object? data)
     {
         base.OnActive(data);
-        FrameHooks.Call(FrameHooks.Current.HideBanner);
+        AdsManager.Instance.HideBanner();
     }
 
     public override void OnHidden()
     {
         base.OnHidden();
-        FrameHooks.Call(FrameHooks.Current.ShowGameBanner);
+        AdsManager.Instance.ShowBanner(AdPlacement.Game_Banner);
     }
 
     /// <summary>Stores the vibration switch (1 on, 0 off) and flushes the store.</summary>
