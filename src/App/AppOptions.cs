@@ -21,6 +21,9 @@ public sealed class AppOptions
     public int DataSet { get; set; }
     public string? Open { get; set; }
     public bool Showcase { get; set; }
+    /// <summary>Window size from --window (null: the stored size, else the default portrait 540×960).</summary>
+    public (int Width, int Height)? Window { get; set; }
+    public bool Fullscreen { get; set; }
 
     private sealed record Option(string Name, string? Value, string Help, Action<AppOptions, string> Apply);
 
@@ -34,6 +37,8 @@ public sealed class AppOptions
         new("--data-set", "D", "data set of --stage: 0 default, 1, 2", (o, v) => o.DataSet = ParseInt(v, "--data-set", min: 0, max: 2)),
         new("--open", "SCREEN", "open a frame screen over the demo: " + string.Join(", ", FrameDemo.OpenTargets), (o, v) => o.Open = OneOf(v, FrameDemo.OpenTargets, "--open")),
         new("--showcase", null, "show the 3D showcase instead of the frame demo", (o, _) => o.Showcase = true),
+        new("--window", "WxH", "open the window at W×H pixels, e.g. 1200x700", (o, v) => o.Window = WindowSize(v, "--window")),
+        new("--fullscreen", null, "start in full screen (F11 or Alt+Enter toggles it)", (o, _) => o.Fullscreen = true),
         new("--offline", null, "behave as if there were no network", (o, _) => o.Offline = true),
         new("--debug-build", null, "turn on the debug build's tools", (o, _) => o.DebugBuild = true),
         new("--help", null, "show this help and exit", (o, _) => o.Help = true),
@@ -86,6 +91,22 @@ public sealed class AppOptions
 
     private static string OneOf(string text, string[] allowed, string name) =>
         Array.IndexOf(allowed, text) >= 0 ? text : throw new FormatException($"unknown screen for {name}: {text} (one of {string.Join(", ", allowed)})");
+
+    /// <summary>The largest side --window accepts; anything bigger is a typo, not a window.</summary>
+    public const int MaxWindowSide = 16384;
+
+    private static (int, int) WindowSize(string text, string name)
+    {
+        var parts = text.Split('x', 'X', '×');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is > 0 and <= MaxWindowSide && h is > 0 and <= MaxWindowSide)
+        {
+            return (w, h);
+        }
+        throw new FormatException($"{name} needs a size WxH with both sides from 1 to {MaxWindowSide} pixels, e.g. 1200x700, not \"{text}\"");
+    }
 
     private static int ParseInt(string text, string name, int min = int.MinValue, int max = int.MaxValue)
     {

@@ -19,7 +19,9 @@ public static class AppRunner
         if (options.DebugBuild) { engineOptions.DebugBuild = true; }
 
         using var engine = new GameEngine(new RealClock(), engineOptions);
-        using var host = new RaylibHost(new RaylibHostOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath });
+        var hostOptions = new RaylibHostOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath };
+        if (options.Window is { } size) { (hostOptions.Width, hostOptions.Height) = size; }
+        using var host = new RaylibHost(hostOptions);
         host.Open();
         host.Attach(engine);
         using (engine.MakeCurrent())

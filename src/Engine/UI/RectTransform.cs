@@ -9,7 +9,7 @@ namespace DigitRun.Engine;
 /// <c>localPosition</c> (an extra offset, for animations) apply about the pivot.
 /// The placement on screen is computed when asked for and cached; any change here, in the node's transform, in a
 /// parent rectangle or in the screen size (<see cref="Screen"/>) makes it recompute on the next query (a few comparisons per level).
-/// A root canvas fills the screen whatever its own anchors say.
+/// A root canvas takes its place from its <see cref="Canvas.scaleMode"/> whatever its own anchors say.
 /// </summary>
 public sealed class RectTransform : Component
 {
@@ -34,6 +34,9 @@ public sealed class RectTransform : Component
     private RectF _screenRect;
     private float _screenScale = 1f;
     private float _screenRotation;
+    // What a covering child stretches over, in local units: the whole window for a canvas, else the rectangle itself.
+    private RectF _coverRect;
+    private bool? _coverWindow;
 
     public Vector2 anchorMin { get => _anchorMin; set { if (_anchorMin != value) { _anchorMin = value; Invalidate(); } } }
     public Vector2 anchorMax { get => _anchorMax; set { if (_anchorMax != value) { _anchorMax = value; Invalidate(); } } }
@@ -68,6 +71,36 @@ public sealed class RectTransform : Component
             Invalidate();
         }
     }
+
+    /// <summary>
+    /// True when this rectangle stretches over the whole window rather than its canvas's portrait column (only
+    /// matters straight under a canvas). Unset, it is true for a graphic stretched over its whole parent with no
+    /// inward margin: backgrounds, dimming shields and covers reach the window's edges on their own.
+    /// </summary>
+    public bool coverWindow
+    {
+        get => _coverWindow ?? LooksLikeCover();
+        set { _coverWindow = value; Invalidate(); }
+    }
+
+    private bool LooksLikeCover()
+    {
+        if (_anchorMin != Vector2.Zero || _anchorMax != Vector2.One) { return false; }
+        var min = offsetMin;
+        var max = offsetMax;
+        if (min.X > 0 || min.Y > 0 || max.X < 0 || max.Y < 0) { return false; }
+        var node = NodeOrNull;
+        if (node is null) { return false; }
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Graphic g && !g.IsDestroyedFlag) { return true; }
+        }
+        return false;
+    }
+
+    /// <summary>The window's rectangle in this rectangle's local units for a canvas (what covers stretch over); else <see cref="rect"/>.</summary>
+    public RectF coverRect { get { Ensure(); return _coverRect; } }
 
     /// <summary>The rectangle in local units around the pivot (y up): x,y is its lower-left corner.</summary>
     public RectF rect { get { Ensure(); return _rect; } }
@@ -176,7 +209,7 @@ public sealed class RectTransform : Component
             _cachedParent = parent;
             _cachedParentStamp = parent._stamp;
             _cachedTransformVersion = tv;
-            Layout(parent._rect, parent._toScreen, node);
+            Layout(coverWindow ? parent._coverRect : parent._rect, parent._toScreen, node);
         }
         else
         {
@@ -202,25 +235,34 @@ public sealed class RectTransform : Component
     private void LayoutRoot(Node node, Vector2 screenSize)
     {
         var canvas = node.GetComponent<Canvas>();
-        float scale = canvas?.ScaleFor(screenSize) ?? Canvas.ScaleFor(screenSize, Canvas.DefaultReferenceResolution, 0.5f);
+        float scale = canvas?.ScaleFor(screenSize) ?? Canvas.FitScale(screenSize, Canvas.DefaultReferenceResolution);
         var units = screenSize / scale;
         // The screen root: local units with the origin at the lower-left corner of the screen.
         var rootToScreen = new Matrix3x2(scale, 0, 0, -scale, 0, units.Y * scale);
+        var window = new RectF(0, 0, units.X, units.Y);
         if (canvas is not null)
         {
-            // A root canvas is the screen.
+            // A root canvas is the screen, or its portrait column when fitted.
             var size = units;
+            float left = 0;
+            if (canvas.scaleMode == CanvasScaleMode.FitReference)
+            {
+                var column = Canvas.FitColumn(screenSize, canvas.referenceResolution);
+                size = new Vector2(column.width / scale, units.Y);
+                left = column.x / scale;
+            }
             _rect = new RectF(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
-            var local = LocalMatrix(node, _pivot * size);
+            var local = LocalMatrix(node, _pivot * size + new Vector2(left, 0));
             Finish(local * rootToScreen);
+            _coverRect = MapInto(local, window);
         }
         else
         {
-            Layout(new RectF(0, 0, units.X, units.Y), rootToScreen, node);
+            Layout(window, rootToScreen, node);
         }
     }
 
-    private void Layout(RectF parentRect, Matrix3x2 parentToScreen, Node node)
+    private Matrix3x2 Layout(RectF parentRect, Matrix3x2 parentToScreen, Node node)
     {
         var pSize = parentRect.size;
         var pMin = parentRect.position;
@@ -229,7 +271,21 @@ public sealed class RectTransform : Component
         var size = (_anchorMax - _anchorMin) * pSize + _sizeDelta;
         var anchorRef = aMin + (aMax - aMin) * _pivot;
         _rect = new RectF(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
-        Finish(LocalMatrix(node, anchorRef + _anchoredPosition) * parentToScreen);
+        var local = LocalMatrix(node, anchorRef + _anchoredPosition);
+        Finish(local * parentToScreen);
+        // A nested canvas passes the window on, so covers inside it still reach the window's edges.
+        _coverRect = _rect;
+        if (node.GetComponent<Canvas>() is not null && ParentRectOf(node) is { } parent) { _coverRect = MapInto(local, parent._coverRect); }
+        return local;
+    }
+
+    /// <summary>A parent-space rectangle in the local units of a node placed by <paramref name="localToParent"/>.</summary>
+    private static RectF MapInto(Matrix3x2 localToParent, RectF parentSpace)
+    {
+        if (!Matrix3x2.Invert(localToParent, out var toLocal)) { return parentSpace; }
+        var a = Vector2.Transform(parentSpace.position, toLocal);
+        var b = Vector2.Transform(parentSpace.position + parentSpace.size, toLocal);
+        return RectF.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
     }
 
     private Matrix3x2 LocalMatrix(Node node, Vector2 pivotInParent)

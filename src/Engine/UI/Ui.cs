@@ -7,7 +7,7 @@ namespace DigitRun.Engine;
 /// its main component; the fluent helpers (<c>.At</c>, <c>.Size</c>, <c>.Anchor</c>, <c>.Stretch</c>, <c>.Inset</c>,
 /// <c>.Pivot</c>) adjust the rectangle and return the same component, so a screen reads like
 /// <code>Ui.Button(panel, "Play", "PLAY", new(480, 140), onClick: Play).Anchor(Anchors.BottomCenter).At(0, 200);</code>
-/// Sizes and positions are reference units (the canvas is 1080×1920 by default), y up.
+/// Sizes and positions are reference units (the canvas is at least 1080×1920 of them at any window size; see <see cref="CanvasScaleMode"/>), y up.
 /// </summary>
 public static class Ui
 {

@@ -89,6 +89,7 @@ public class RectTransformTests
         using var f = new UiFixture();
         f.Engine.GetSystem<InputSystem>().SetScreenSize(w, h);
         var canvas = Ui.Canvas();
+        canvas.scaleMode = CanvasScaleMode.MatchWidthOrHeight;
         canvas.matchWidthOrHeight = match;
         Assert.Equal(expected, canvas.scaleFactor, 4);
         AssertRect(new RectF(0, 0, w, h), canvas.rectTransform.GetScreenRect());
