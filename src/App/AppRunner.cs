@@ -21,6 +21,7 @@ public static class AppRunner
         using var engine = new GameEngine(new RealClock(), engineOptions);
         var hostOptions = new RaylibHostOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath };
         if (options.Window is { } size) { (hostOptions.Width, hostOptions.Height) = size; }
+        hostOptions.Fullscreen = options.Fullscreen;
         using var host = new RaylibHost(hostOptions);
         host.Open();
         host.Attach(engine);

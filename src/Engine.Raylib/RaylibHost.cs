@@ -19,6 +19,7 @@ public sealed class RaylibHost : IDisposable
     private bool _audioTried;
     private bool _open;
     private int _appliedFps = int.MinValue;
+    private readonly WindowControl _window = new();
 
     public RaylibHost(RaylibHostOptions? options = null) { _options = options ?? new RaylibHostOptions(); }
 
@@ -36,6 +37,16 @@ public sealed class RaylibHost : IDisposable
     public event Action<GameEngine>? DrawOverlay;
     /// <summary>Called before each tick, for extra input sources.</summary>
     public event Action<GameEngine>? BeforeTick;
+    /// <summary>The window's placement now (windowed size and position, kept while full screen).</summary>
+    public WindowPlacement Placement => _window.Current;
+    /// <summary>Raised (inside the frame loop) when the placement changed and held still: a resize, a move, full screen on or off.</summary>
+    public event Action<WindowPlacement>? PlacementSettled
+    {
+        add => _window.Settled += value;
+        remove => _window.Settled -= value;
+    }
+    /// <summary>Turns full screen on or off (F11 and Alt+Enter do the same).</summary>
+    public void SetFullscreen(bool on) { Open(); _window.SetFullscreen(on); }
 
     /// <summary>Opens the window and the GL resources. Call <see cref="Display.IsAvailable"/> first.</summary>
     public void Open()
@@ -47,6 +58,7 @@ public sealed class RaylibHost : IDisposable
         InitWindow(_options.Width, _options.Height, _options.Title);
         SetExitKey(KeyboardKey.Null);
         _open = true;
+        _window.Start(_options);
         _scene = new SceneRenderer();
     }
 
@@ -97,6 +109,7 @@ public sealed class RaylibHost : IDisposable
             // A minimised window is the desktop's "sent to the background": the game hears OnApplicationPause.
             bool nowMinimized = IsWindowMinimized();
             if (nowMinimized != minimized) { minimized = nowMinimized; engine.SetPaused(minimized); }
+            _window.Update();
             _input.Feed(engine);
             BeforeTick?.Invoke(engine);
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();

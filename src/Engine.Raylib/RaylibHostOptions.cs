@@ -6,6 +6,10 @@ public sealed class RaylibHostOptions
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public string Title { get; set; } = "DigitRun";
+    /// <summary>Top-left corner of the window on the desktop (null: where the desktop puts it).</summary>
+    public (int X, int Y)? Position { get; set; }
+    /// <summary>Open in full screen (borderless, the monitor's size); F11 or Alt+Enter toggles it.</summary>
+    public bool Fullscreen { get; set; }
     /// <summary>Quit after this many frames; 0 runs until the window closes or the game quits.</summary>
     public int Frames { get; set; }
     /// <summary>PNG written from the last frame: the frame count's last, the frame the game asked to quit on, or one drawn after the window was closed.</summary>
