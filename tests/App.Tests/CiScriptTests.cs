@@ -29,7 +29,7 @@ public class CiScriptTests
     [InlineData("de_DE.UTF-8", "de")]
     [InlineData("tr_TR.UTF-8", "tr")]
     [InlineData("C", "en")]
-    public void The_closing_line_counts_every_projects_results_in_any_language(string locale, string uiLanguage)
+    public async Task The_closing_line_counts_every_projects_results_in_any_language(string locale, string uiLanguage)
     {
         var dir = Path.Combine(Path.GetTempPath(), "digitrun-ci-" + Guid.NewGuid().ToString("N"));
         try
@@ -48,10 +48,11 @@ public class CiScriptTests
             using var p = Process.Start(psi)!;
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();
-            Assert.True(p.WaitForExit(30_000), "count-results did not finish");
+            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            await p.WaitForExitAsync(limit.Token);
 
-            Assert.True(p.ExitCode == 0, stderr.Result);
-            Assert.Equal("340 passed, 2 failed, 4 skipped", stdout.Result.Trim());
+            Assert.True(p.ExitCode == 0, await stderr);
+            Assert.Equal("340 passed, 2 failed, 4 skipped", (await stdout).Trim());
         }
         finally
         {
