@@ -24,6 +24,7 @@ public sealed class AppOptions
     /// <summary>Window size from --window (null: the stored size, else the default portrait 540×960).</summary>
     public (int Width, int Height)? Window { get; set; }
     public bool Fullscreen { get; set; }
+    public string? RemoteConfigUrl { get; set; }
 
     private sealed record Option(string Name, string? Value, string Help, Action<AppOptions, string> Apply);
 
@@ -39,6 +40,7 @@ public sealed class AppOptions
         new("--showcase", null, "show the 3D showcase instead of the frame demo", (o, _) => o.Showcase = true),
         new("--window", "WxH", "open the window at W×H pixels, e.g. 1200x700", (o, v) => o.Window = WindowSize(v, "--window")),
         new("--fullscreen", null, "start in full screen (F11 or Alt+Enter toggles it)", (o, _) => o.Fullscreen = true),
+        new("--remote-config", "URL", "fetch the remote configuration from URL (http or https) instead of platform.json's", (o, v) => o.RemoteConfigUrl = WebAddress(v, "--remote-config")),
         new("--offline", null, "behave as if there were no network", (o, _) => o.Offline = true),
         new("--debug-build", null, "turn on the debug build's tools", (o, _) => o.DebugBuild = true),
         new("--help", null, "show this help and exit", (o, _) => o.Help = true),
@@ -88,6 +90,11 @@ public sealed class AppOptions
     // The screenshot is written as PNG only; any other name would fail after the whole run.
     private static string PngPath(string text, string name) =>
         text.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? text : throw new FormatException($"{name} needs a .png file name, not \"{text}\"");
+
+    private static string WebAddress(string text, string name) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            ? text
+            : throw new FormatException($"{name} needs an http or https address, not \"{text}\"");
 
     private static string OneOf(string text, string[] allowed, string name) =>
         Array.IndexOf(allowed, text) >= 0 ? text : throw new FormatException($"unknown screen for {name}: {text} (one of {string.Join(", ", allowed)})");

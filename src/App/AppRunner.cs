@@ -29,6 +29,7 @@ public static class AppRunner
         {
             Prefs.Use(SqlitePrefsStore.InDataFolder());
             Reachability.ForceOffline = options.Offline;
+            RemoteConfigSetup.Start(options);
             if (options.Stage is { } stage) { StageViewer.Open(stage, options.DataSet); }
             else if (options.Showcase) { ShowcaseScene.Build(engine); }
             else { StartFrameDemo(options.Open); }

@@ -51,6 +51,9 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
     /// <summary>The URL, else the template file: what a fetch reads.</summary>
     public string Source => _url ?? _templateFile ?? "(none)";
 
+    /// <summary>Behave as if there were no network (--offline): a fetch from a URL fails as unreachable.</summary>
+    public bool Offline { get; set; }
+
     /// <summary>True when the last fetch was answered from the stored copy instead of the network.</summary>
     public bool LastFetchFromStore { get; private set; }
 
@@ -119,6 +122,10 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             throw new RemoteConfigException(RemoteConfigErrorCode.Unreachable, $"\"{url}\" is not an http or https address");
+        }
+        if (Offline)
+        {
+            throw new RemoteConfigException(RemoteConfigErrorCode.Unreachable, $"Could not reach {uri.GetLeftPart(UriPartial.Authority)}: the device is offline");
         }
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
         timeout.CancelAfter(_timeout);

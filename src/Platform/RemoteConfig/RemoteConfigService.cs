@@ -8,7 +8,13 @@ namespace DigitRun.Platform;
 /// </summary>
 public static class RemoteConfigService
 {
-    private sealed class Slot { public IRemoteConfigService? service; }
+    // Disposed with the engine, which closes the stand-in's HTTP client.
+    private sealed class Slot : IDisposable
+    {
+        public IRemoteConfigService? service;
+
+        public void Dispose() => (service as IDisposable)?.Dispose();
+    }
 
     private static Slot S => GameEngine.Current.GetService(static () => new Slot());
 

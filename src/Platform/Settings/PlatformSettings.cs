@@ -18,6 +18,7 @@ public sealed record PlatformSettings
     public AttributionSettings Attribution { get; init; } = new();
     public MessagingSettings Messaging { get; init; } = new();
     public ReviewSettings Review { get; init; } = new();
+    public RemoteConfigSettings RemoteConfig { get; init; } = new();
 
     private static readonly JsonSerializerOptions ReadOptions = CreateReadOptions();
 
