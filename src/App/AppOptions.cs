@@ -50,6 +50,7 @@ public sealed class AppOptions
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         var options = new AppOptions();
+        var given = new HashSet<string>(StringComparer.Ordinal);
         error = null;
         for (int i = 0; i < args.Count; i++)
         {
@@ -70,8 +71,34 @@ public sealed class AppOptions
             }
             try { option.Apply(options, value); }
             catch (FormatException e) { error = e.Message; return null; }
+            given.Add(option.Name);
         }
-        return options;
+        error = Conflict(given);
+        return error is null ? options : null;
+    }
+
+    /// <summary>Options that only mean something together with another, or that pick different first screens.</summary>
+    private static string? Conflict(HashSet<string> given)
+    {
+        if (given.Contains("--data-set") && !given.Contains("--stage")) { return "--data-set picks the data set of --stage and needs --stage N"; }
+        string[] screens = { "--stage", "--showcase", "--open" };
+        var picked = Array.FindAll(screens, given.Contains);
+        if (picked.Length > 1)
+        {
+            return $"{string.Join(" and ", picked)} each choose what the window shows; give only one of them";
+        }
+        return null;
+    }
+
+    /// <summary>Why the screenshot cannot be written where --screenshot says (its folder is missing or is no folder), or null.
+    /// Checked before the run, so a long run is not wasted; no folder is ever made for it.</summary>
+    public string? WhyScreenshotFolderMissing()
+    {
+        if (ScreenshotPath is null) { return null; }
+        var full = Path.GetFullPath(ScreenshotPath);
+        var dir = Path.GetDirectoryName(full);
+        if (string.IsNullOrEmpty(dir) || Directory.Exists(dir)) { return null; }
+        return $"the folder of --screenshot does not exist: {dir} (make it first; no folder is made for a screenshot)";
     }
 
     public static string Usage()

@@ -14,6 +14,11 @@ if (options.Help)
     Console.WriteLine(AppOptions.Usage());
     return 0;
 }
+if (options.WhyScreenshotFolderMissing() is { } noFolder)
+{
+    Console.Error.WriteLine($"DigitRun: {noFolder}");
+    return 1;
+}
 if (Display.WhyMissing() is { } missing)
 {
     // Opening a window without a display kills the process outright, so stop before trying.

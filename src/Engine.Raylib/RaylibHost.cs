@@ -171,14 +171,10 @@ public sealed class RaylibHost : IDisposable
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
-        try
+        // No folder is made for a screenshot: a mistyped path would otherwise leave folders anywhere (even at the root).
+        if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir))
         {
-            if (!string.IsNullOrEmpty(dir)) { Directory.CreateDirectory(dir); }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A folder that cannot be made is the run's failure to report, not a crash at its last frame.
-            Log.Error($"could not write the screenshot {full}: {e.Message}");
+            Log.Error($"could not write the screenshot {full}: the folder {dir} does not exist");
             return;
         }
         var image = LoadImageFromScreen();

@@ -13,6 +13,11 @@ public class CommandLineTests
     [InlineData("--data-dir", "")]
     [InlineData("--open", "Nowhere")]
     [InlineData("--data-set", "7")]
+    [InlineData("--data-set", "1")]                                   // a data set of no stage
+    [InlineData("--data-set", "0", "--frames", "2")]
+    [InlineData("--open", "Setting", "--stage", "3")]                // two first screens
+    [InlineData("--stage", "3", "--showcase")]
+    [InlineData("--showcase", "--open", "Popup")]
     public void A_bad_option_prints_the_usage_to_stderr_and_exits_2(params string[] args)
     {
         var r = AppProcess.Run(args, withDisplay: false);
@@ -60,5 +65,37 @@ public class CommandLineTests
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.Equal((7, "a.png", "d", (int?)-4, true, true, false), (o!.Frames, o.ScreenshotPath, o.DataDir, o.Seed, o.Offline, o.DebugBuild, o.Help));
+    }
+
+    [Theory]
+    [InlineData("--stage", "3", "--data-set", "2")]
+    [InlineData("--data-set", "1", "--stage", "63")]
+    [InlineData("--open", "Setting", "--offline")]
+    public void Options_that_belong_together_parse(params string[] args)
+    {
+        Assert.NotNull(AppOptions.Parse(args, out var error));
+        Assert.Null(error);
+    }
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("missing/deeper")]
+    public void A_screenshot_into_a_missing_folder_fails_with_exit_1_and_makes_no_folder(string sub)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "digitrun-shot-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        try
+        {
+            var target = Path.Combine(root, sub, "shot.png");
+            var r = AppProcess.Run(new[] { "--frames", "2", "--screenshot", target });
+            Assert.Equal(1, r.ExitCode);
+            Assert.Contains("does not exist", r.Stderr);
+            Assert.Contains(Path.GetDirectoryName(target)!, r.Stderr);
+            Assert.Empty(Directory.GetFileSystemEntries(root));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 }
