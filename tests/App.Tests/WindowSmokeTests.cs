@@ -37,11 +37,11 @@ public class WindowSmokeTests : IDisposable
     public void A_screenshot_that_cannot_be_written_is_one_clear_error_and_exit_1()
     {
         Skip.IfNot(AppProcess.HasDisplay, "no display");
-        // /proc refuses new folders, as an unwritable or missing drive would.
-        var r = AppProcess.Run(new[] { "--frames", "3", "--screenshot", "/proc/digitrun-nowhere/shot.png", "--data-dir", _dir });
+        // /proc refuses new files (even for root), as an unwritable drive would; its folder exists, so the run goes ahead.
+        var r = AppProcess.Run(new[] { "--frames", "3", "--screenshot", "/proc/digitrun-shot.png", "--data-dir", _dir });
 
         Assert.Equal(1, r.ExitCode);
-        Assert.Contains("could not write the screenshot /proc/digitrun-nowhere/shot.png", r.Stderr);
+        Assert.Contains("could not write the screenshot /proc/digitrun-shot.png", r.Stderr);
         Assert.DoesNotContain("Unhandled exception", r.Stderr);
     }
 
