@@ -19,15 +19,23 @@ public static class AppRunner
         if (options.DebugBuild) { engineOptions.DebugBuild = true; }
 
         using var engine = new GameEngine(new RealClock(), engineOptions);
-        var hostOptions = new RaylibHostOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath };
-        if (options.Window is { } size) { (hostOptions.Width, hostOptions.Height) = size; }
-        hostOptions.Fullscreen = options.Fullscreen;
-        using var host = new RaylibHost(hostOptions);
-        host.Open();
-        host.Attach(engine);
+        // The settings store opens before the window, which comes back at its stored size and place.
+        WindowPlacement? savedWindow;
         using (engine.MakeCurrent())
         {
             Prefs.Use(SqlitePrefsStore.InDataFolder());
+            savedWindow = WindowStartup.LoadSaved();
+        }
+        var hostOptions = new RaylibHostOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath };
+        var defaultSize = (hostOptions.Width, hostOptions.Height);
+        (hostOptions.Width, hostOptions.Height) = WindowStartup.OpeningSize(options, savedWindow, hostOptions);
+        using var host = new RaylibHost(hostOptions);
+        host.Open();
+        host.Attach(engine);
+        host.PlacementSettled += WindowStartup.Save;
+        using (engine.MakeCurrent())
+        {
+            WindowStartup.Restore(host, options, savedWindow, defaultSize);
             Reachability.ForceOffline = options.Offline;
             RemoteConfigSetup.Start(options);
             if (options.Stage is { } stage) { StageViewer.Open(stage, options.DataSet); }
@@ -35,6 +43,7 @@ public static class AppRunner
             else { StartFrameDemo(options.Open); }
         }
         int code = host.Run(engine);
+        using (engine.MakeCurrent()) { WindowStartup.Save(host.Placement); }
         if (options.ScreenshotPath is not null && !host.ScreenshotWritten) { return 1; }
         return code;
     }

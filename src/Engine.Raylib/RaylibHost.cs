@@ -47,6 +47,41 @@ public sealed class RaylibHost : IDisposable
     }
     /// <summary>Turns full screen on or off (F11 and Alt+Enter do the same).</summary>
     public void SetFullscreen(bool on) { Open(); _window.SetFullscreen(on); }
+    /// <summary>Moves the window's top-left corner on the desktop.</summary>
+    public void MoveTo(int x, int y) { Open(); SetWindowPosition(x, y); _window.Refresh(); }
+    /// <summary>Resizes the window (raised to the minimum size).</summary>
+    public void ResizeTo(int width, int height)
+    {
+        Open();
+        SetWindowSize(Math.Max(width, WindowPlacement.MinWidth), Math.Max(height, WindowPlacement.MinHeight));
+        _window.Refresh();
+    }
+
+    /// <summary>Puts the window in the middle of the first monitor.</summary>
+    public void CenterOnFirstMonitor()
+    {
+        var monitors = Monitors;
+        if (monitors.Count == 0) { return; }
+        var m = monitors[0];
+        MoveTo(m.X + (m.Width - GetScreenWidth()) / 2, m.Y + (m.Height - GetScreenHeight()) / 2);
+    }
+
+    /// <summary>The desktop's monitors as rectangles in desktop pixels (after <see cref="Open"/>).</summary>
+    public IReadOnlyList<(int X, int Y, int Width, int Height)> Monitors
+    {
+        get
+        {
+            Open();
+            var list = new List<(int, int, int, int)>();
+            int n = GetMonitorCount();
+            for (int i = 0; i < n; i++)
+            {
+                var p = GetMonitorPosition(i);
+                list.Add(((int)p.X, (int)p.Y, GetMonitorWidth(i), GetMonitorHeight(i)));
+            }
+            return list;
+        }
+    }
 
     /// <summary>Opens the window and the GL resources. Call <see cref="Display.IsAvailable"/> first.</summary>
     public void Open()
@@ -54,8 +89,15 @@ public sealed class RaylibHost : IDisposable
         if (_open) { return; }
         if (Display.WhyMissing() is { } missing) { throw new InvalidOperationException(missing); }
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags((_options.Msaa ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow);
-        InitWindow(_options.Width, _options.Height, _options.Title);
+        SetConfigFlags((_options.Msaa ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        int width = Math.Max(_options.Width, WindowPlacement.MinWidth);
+        int height = Math.Max(_options.Height, WindowPlacement.MinHeight);
+        if (width != _options.Width || height != _options.Height)
+        {
+            Log.Info($"the window is at least {WindowPlacement.MinWidth}x{WindowPlacement.MinHeight} so text stays readable; opening {width}x{height} instead of {_options.Width}x{_options.Height}");
+        }
+        InitWindow(width, height, _options.Title);
+        SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         SetExitKey(KeyboardKey.Null);
         _open = true;
         _window.Start(_options);

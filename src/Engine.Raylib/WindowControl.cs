@@ -37,6 +37,15 @@ internal sealed class WindowControl
         _pending = _reported;
     }
 
+    /// <summary>Takes the window's placement as it is now (after a move or resize from code) as already known.</summary>
+    public void Refresh()
+    {
+        if (!IsFullscreen) { _windowed = ReadWindowed(); }
+        _reported = Current;
+        _pending = _reported;
+        _stillFrames = 0;
+    }
+
     public void SetFullscreen(bool on)
     {
         if (on == IsFullscreen) { return; }

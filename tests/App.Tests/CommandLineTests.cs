@@ -18,6 +18,16 @@ public class CommandLineTests
     [InlineData("--open", "Setting", "--stage", "3")]                // two first screens
     [InlineData("--stage", "3", "--showcase")]
     [InlineData("--showcase", "--open", "Popup")]
+    [InlineData("--window", "0x600")]
+    [InlineData("--window", "800x0")]
+    [InlineData("--window", "-800x600")]
+    [InlineData("--window", "800x-600")]
+    [InlineData("--window", "widexhigh")]
+    [InlineData("--window", "800")]
+    [InlineData("--window", "800x600x2")]
+    [InlineData("--window", "1e3x600")]
+    [InlineData("--window", "99999x99999")]
+    [InlineData("--window", "800x20000")]
     public void A_bad_option_prints_the_usage_to_stderr_and_exits_2(params string[] args)
     {
         var r = AppProcess.Run(args, withDisplay: false);
@@ -32,7 +42,7 @@ public class CommandLineTests
     {
         var r = AppProcess.Run(new[] { "--help" }, withDisplay: false);
         Assert.Equal(0, r.ExitCode);
-        foreach (var name in new[] { "--frames", "--screenshot", "--data-dir", "--seed", "--offline", "--debug-build", "--help" })
+        foreach (var name in new[] { "--frames", "--screenshot", "--data-dir", "--seed", "--offline", "--debug-build", "--window", "--fullscreen", "--help" })
         {
             Assert.Contains(name, r.Stdout);
         }
@@ -97,5 +107,19 @@ public class CommandLineTests
         {
             Directory.Delete(root, recursive: true);
         }
+    }
+
+    [Theory]
+    [InlineData("1200x700", 1200, 700)]
+    [InlineData("1920X1080", 1920, 1080)]
+    [InlineData("320x240", 320, 240)]       // below the minimum: taken, the window raises it when it opens
+    [InlineData("16384x16384", 16384, 16384)]
+    public void Window_size_and_full_screen_parse(string text, int w, int h)
+    {
+        var o = AppOptions.Parse(new[] { "--window", text, "--fullscreen" }, out var error);
+        Assert.Null(error);
+        Assert.Equal(((int, int)?)(w, h), o!.Window);
+        Assert.True(o.Fullscreen);
+        Assert.Null(AppOptions.Parse(Array.Empty<string>(), out _)!.Window);
     }
 }
