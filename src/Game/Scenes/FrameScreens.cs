@@ -25,6 +25,7 @@ public static class FrameScreens
         TemplateScene.Register();
         PopupTemplateScene.Register();
         DebugSwitchExampleScene.Register();
+        ResultPopupScene.Register();
     }
 
     internal static void AddHomeButton(UiParent parent)

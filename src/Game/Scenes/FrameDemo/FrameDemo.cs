@@ -16,6 +16,7 @@ public static class FrameDemo
     {
         "Popup", "Popup:OK", "Popup:YES_NO", "Popup:NO_CONNECTION", "Popup:POLICY", "Setting", "PopupTemplate",
         "Template", "DebugSwitchExample", FrameDemoSecondController.FRAMEDEMO2_SCENE_NAME, "Loading", "Toast",
+        "ResultPopup:Win", "ResultPopup:Lose",
     };
 
     private sealed class State { public string? OpenOnStart; }
@@ -59,6 +60,8 @@ public static class FrameDemo
             case "PopupTemplate": Manager.Add(PopupTemplateController.POPUPTEMPLATE_SCENE_NAME); break;
             case "Loading": ShowLoading(); break;
             case "Toast": ToastMessage.ShowMessage("Saved! Your progress is safe.", 3); break;
+            case "ResultPopup:Win": ShowResult(ResultPopupController.ResultType.Win); break;
+            case "ResultPopup:Lose": ShowResult(ResultPopupController.ResultType.Lose); break;
             default: Manager.Load(target); break;
         }
     }
@@ -74,6 +77,13 @@ public static class FrameDemo
     public static void ShowPolicy() =>
         Manager.Add(PopupController.POPUP_SCENE_NAME, new PopupData(PopupType.POLICY, "", () => Prefs.SetInt("Accepted", 1), null)
             .SetOkText("ACCEPT"));
+
+    /// <summary>A result screen as a stage end opens it, with toasts for its answers.</summary>
+    public static void ShowResult(ResultPopupController.ResultType type) =>
+        Manager.Add(ResultPopupController.RESULTPOPUP_SCENE_NAME, new ResultPopupController.ResultData(type, 12,
+            type == ResultPopupController.ResultType.Win ? 120 : 0,
+            () => ToastMessage.ShowMessage(type == ResultPopupController.ResultType.Win ? "Doubled reward paid" : "Revived!", 2),
+            () => ToastMessage.ShowMessage(type == ResultPopupController.ResultType.Win ? "Reward paid" : "Replay", 2)));
 
     /// <summary>The loading overlay for two seconds, with its bar filling up.</summary>
     public static void ShowLoading()

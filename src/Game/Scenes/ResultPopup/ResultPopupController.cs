@@ -1,13 +1,159 @@
+using System.Collections;
+using System.Globalization;
+using DigitRun.Engine;
+using Quillmoren.AdsMediation;
 using Quillmoren.ScenesManager;
 
 /// <summary>
-/// The result screen, stacked over the play screen when a stage ends, opened with a <see cref="ResultData"/>.
+/// The result screen, stacked over the play screen when a stage ends. The win layout shows the money with
+/// confetti and lets the player claim it plainly or doubled by a rewarded ad; the lose layout counts five
+/// seconds down while it offers a revive by a rewarded ad, with a give-up link after one second. The outcome
+/// goes back only through the callbacks of its <see cref="ResultData"/>, once: one latch per screen stops a
+/// second tap, a second reward request or a late ad answer from paying or calling back again.
 /// </summary>
 public partial class ResultPopupController : Controller
 {
     public const string RESULTPOPUP_SCENE_NAME = "ResultPopup";
+    public const string REVIVE_USED_TOTAL = "revive_used_total";
+    public const string REPLAY_USED_TOTAL = "replay_used_total";
+    public const string NoInternetMessage = "There was a problem displaying this ads. No Internet. Please try again later.";
+    public const string NoAdMessage = "No video available right now";
+    public const string NotWatchedMessage = "Watch the whole video to get the reward";
+
+    public const int CountDownSeconds = 5;
+    public const int MoneyIconCount = 15;
+    public const float MoneyFlightSeconds = 0.7f;
+    public const float MoneyIconSpawnGap = 0.05f;
+    public const float MoneyFlightTail = 0.2f;
+    public const float EffectGap = 0.5f;
+    /// <summary>How long the "no video" line stays readable before a lose screen closes as a refusal.</summary>
+    public const float NoAdCloseDelay = 1.2f;
 
     public ResultData? resultData;
+    public Node? winPopup;
+    public Text? txtAmount;
+    public Text? txtMoneyDisplay;
+    public CanvasGroup? btnAccept;
+    public Node? moneyIcon;
+    public RectTransform? moneyDisplay;
+    public List<ConfettiEffect> effects = new();
+    public int amountMoneyCanGet;
+    public int amountMoneyOwning;
+    public Node? losePopup;
+    public Text? txtTime;
+    public Image? imgCircle;
+    public Text? txtGiveUp;
+    public bool isRevive;
+    public int countDown;
+    public Routine? coCountDown;
+    public Tween fillAmount;
+    /// <summary>Where the screen says that no ad could be shown.</summary>
+    public Text? txtNotice;
+    public Text? txtTitle;
+
+    private bool _resolved;
+    private bool _closing;
+    private bool _reported;
+    private int _pendingRequest;
+    private int _requestCount;
+    private bool _shownOnce;
+
+    /// <summary>The outcome is decided: taps, reward answers and the countdown no longer change anything.</summary>
+    public bool IsResolved => _resolved;
+    /// <summary>A rewarded request is out and its answer not back.</summary>
+    public bool IsRewardPending => _pendingRequest != 0;
 
     public override string SceneName() => RESULTPOPUP_SCENE_NAME;
+
+    public override void OnActive(object? data)
+    {
+        base.OnActive(data);
+        if (data is not ResultData result) { return; }
+        resultData = result;
+        bool win = result.resultType == ResultType.Win;
+        winPopup?.SetActive(win);
+        losePopup?.SetActive(!win);
+        result.OnAccept += HideWinBanner;
+        result.OnRewardAd += HideWinBanner;
+        if (win) { StartWin(result); }
+        else { StartLose(); }
+        ResultPopupServices.LogEvent("Gameplay_PopupRevive_Show", "stage_id", result.stageId.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public override void Start()
+    {
+        if (_shownOnce || resultData?.resultType != ResultType.Win) { return; }
+        _shownOnce = true;
+        ResultPopupServices.ShowWinBanner();
+    }
+
+    /// <summary>The back key gives up on the lose layout and does nothing on the win layout, which must be claimed.</summary>
+    public override void OnKeyBack()
+    {
+        if (resultData is null) { base.OnKeyBack(); return; }
+        if (resultData.resultType == ResultType.Win || _resolved) { return; }
+        StopCountDown();
+        _resolved = true;
+        CloseSelf();
+    }
+
+    public override void OnHidden()
+    {
+        base.OnHidden();
+        _closing = true;
+        if (resultData is null || resultData.resultType != ResultType.Lose || _reported) { return; }
+        _reported = true;
+        var key = isRevive ? REVIVE_USED_TOTAL : REPLAY_USED_TOTAL;
+        Prefs.SetInt(key, Prefs.GetInt(key, 0) + 1);
+        Prefs.Save();
+        Raise(isRevive ? resultData.OnRewardAd : resultData.OnAccept);
+    }
+
+    public override void OnDestroy()
+    {
+        _closing = true;
+        fillAmount.Kill();
+    }
+
+    private void CloseSelf()
+    {
+        _closing = true;
+        Manager.Close(this);
+    }
+
+    private static void Raise(Action? action)
+    {
+        if (action is null) { return; }
+        try { action(); } catch (Exception e) { Log.Exception(e); }
+    }
+
+    private static void HideWinBanner() => ResultPopupServices.HideWinBanner();
+
+    // Starts a rewarded request unless one is out; the answer reaches the handler only while it is the
+    // request this screen waits for and the screen is still open.
+    private bool TryRequestReward(Action<RewardResult> onAnswer)
+    {
+        if (_pendingRequest != 0 || _resolved || _closing) { return false; }
+        int id = ++_requestCount;
+        _pendingRequest = id;
+        ResultPopupServices.RequestReward(result =>
+        {
+            if (id != _pendingRequest || _closing || IsDestroyed) { return; }
+            _pendingRequest = 0;
+            onAnswer(result);
+        });
+        return true;
+    }
+
+    private void ShowNotice(string message)
+    {
+        if (txtNotice is null) { return; }
+        txtNotice.text = message;
+        var c = txtNotice.color;
+        txtNotice.color = c.WithAlpha(0);
+        UiTween.Fade(txtNotice, 1, 0.25f).SetRealtime();
+    }
+
+    private static string Amount(int value) => "x " + value.ToString(CultureInfo.InvariantCulture);
+    private static string Whole(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -33,7 +33,7 @@ public sealed class ChangeQualityController : Component, IEvent<FPSEvent>
 
     public void SetQualityWithFps(float currentfps, float minFps)
     {
-        int stage = currentStage?.Invoke() ?? User.GetStagesPlaying();
+        int stage = currentStage?.Invoke() ?? GamePlayController.CurrentStageId;
         float used = currentfps > 50 ? currentfps : minFps;
         if (used == 0) { return; }
         quality = Choose(used, stage);

@@ -1,0 +1,109 @@
+using System.Collections;
+using DigitRun.Engine;
+using Quillmoren.AdsMediation;
+using Quillmoren.ScenesManager;
+
+public partial class ResultPopupController
+{
+    private void StartLose()
+    {
+        countDown = CountDownSeconds;
+        if (txtTime is not null) { txtTime.text = Whole(countDown); }
+        coCountDown = StartRoutine(CoCountDown());
+        if (imgCircle is not null)
+        {
+            imgCircle.fillAmount = 1;
+            fillAmount = UiTween.Fill(imgCircle, 0, countDown).SetEase(Ease.Linear).SetRealtime();
+        }
+        StartRoutine(CoShowGiveUp());
+    }
+
+    private IEnumerator CoCountDown()
+    {
+        while (true)
+        {
+            if (countDown <= 0)
+            {
+                OnGiveUp();
+                yield break;
+            }
+            yield return Wait.Seconds(1);
+            countDown--;
+            if (txtTime is not null) { txtTime.text = Whole(countDown); }
+        }
+    }
+
+    private IEnumerator CoShowGiveUp()
+    {
+        yield return Wait.Seconds(1);
+        if (txtGiveUp is null) { yield break; }
+        UiTween.Fade(txtGiveUp, 1, 0.5f).SetRealtime();
+        yield return Wait.Realtime(0.5f);
+        txtGiveUp.GetComponent<Button>()?.onClick.AddListener(OnGiveUp);
+    }
+
+    private void StopCountDown()
+    {
+        StopRoutine(coCountDown);
+        coCountDown = null;
+    }
+
+    /// <summary>The revive button: stops the countdown and asks for a rewarded ad, or says there is no connection.</summary>
+    public void OnRevive()
+    {
+        if (resultData is null || _resolved || _pendingRequest != 0 || _closing) { return; }
+        StopCountDown();
+        fillAmount.Pause();
+        if (ResultPopupServices.NoInternet())
+        {
+            // Acknowledging the notice ends the screen as a refusal.
+            _resolved = true;
+            Manager.Add(PopupController.POPUP_SCENE_NAME, new PopupData(PopupType.OK, PopupData.DefaultTitle, NoInternetMessage, CloseSelf, CloseSelf));
+            return;
+        }
+        ResultPopupServices.LogEvent("PopupRevive_Btn_Revive_Tap");
+        TryRequestReward(RewardDone);
+    }
+
+    private void RewardDone(RewardResult result)
+    {
+        ResultPopupServices.LogEvent("PopupRevive_AdsReward_Show");
+        switch (result.type)
+        {
+            case RewardResult.Type.Finished:
+                isRevive = true;
+                _resolved = true;
+                ResultPopupServices.LogEvent("PopupRevive_AdsReward_Success");
+                ResultPopupServices.RewardCloseEvent();
+                CloseSelf();
+                break;
+            case RewardResult.Type.LoadFailed:
+                _resolved = true;
+                ShowNotice(NoAdMessage);
+                StartRoutine(CoCloseAfterNotice());
+                break;
+            default:
+                // Cancelled (or an answer that the ad was still loading): the offer goes on from where it stopped.
+                if (result.type == RewardResult.Type.Canceled) { ShowNotice(NotWatchedMessage); }
+                coCountDown = StartRoutine(CoCountDown());
+                fillAmount.Play();
+                break;
+        }
+    }
+
+    private IEnumerator CoCloseAfterNotice()
+    {
+        yield return Wait.Realtime(NoAdCloseDelay);
+        CloseSelf();
+    }
+
+    /// <summary>The give-up link and the end of the countdown: the screen closes and the play screen replays.</summary>
+    public void OnGiveUp()
+    {
+        if (resultData is null || _resolved) { return; }
+        StopCountDown();
+        _resolved = true;
+        ResultPopupServices.LogEvent("PopupRevive_Btn_NotNow_Tap");
+        CloseSelf();
+    }
+}

@@ -1,0 +1,64 @@
+using DigitRun.Engine;
+using DigitRun.Platform;
+using Quillmoren.AdsMediation;
+using Quillmoren.FirebaseManagerNS;
+using Quillmoren.ScenesManager;
+using Game.Tests.Frame;
+
+namespace Game.Tests.Result;
+
+/// <summary>
+/// The demo main screen with a result screen opened over it. Rewarded requests wait in <see cref="Requests"/>
+/// until the test answers them; the callbacks and the analytics events are recorded.
+/// </summary>
+internal sealed class ResultFixture : IDisposable
+{
+    public readonly GameEngine Engine;
+    public readonly List<string> Calls = new();
+    public readonly List<Action<RewardResult>> Requests = new();
+    public readonly RecordingAnalyticsService Analytics = new();
+    public ResultPopupController Popup = null!;
+
+    public ResultFixture(int ownedMoney = 0)
+    {
+        Engine = FrameDemoStart.Start();
+        AnalyticsService.Use(Analytics);
+        FirebaseManagerResource.EnsureRegistered();
+        _ = FirebaseManager.instance;
+        if (ownedMoney != 0) { User.AddMoney(ownedMoney); }
+        ResultPopupServices.RewardSource = Requests.Add;
+    }
+
+    public ResultPopupController Open(ResultPopupController.ResultType type, int money = 0, int stage = 7)
+    {
+        Manager.Add(ResultPopupController.RESULTPOPUP_SCENE_NAME, new ResultPopupController.ResultData(type, stage, money,
+            () => Calls.Add("reward"), () => Calls.Add("accept")));
+        // The added scene builds a few frames later; the back key waits for the 0.32 s show to end.
+        Engine.StepSeconds(0.4);
+        Popup = Node.FindObjectsOfType<ResultPopupController>().Single(p => !p.IsDestroyed);
+        return Popup;
+    }
+
+    public void Answer(RewardResult.Type type, int request = -1)
+    {
+        var answer = Requests[request < 0 ? Requests.Count - 1 : request];
+        answer(new RewardResult(type));
+    }
+
+    public bool PopupOpen => SceneManager.GetSceneByName(ResultPopupController.RESULTPOPUP_SCENE_NAME) is not null;
+
+    public int Stored(string key) => Prefs.GetInt(key, 0);
+
+    public IReadOnlyList<string> Events => Analytics.EventNames;
+
+    public void PressBack()
+    {
+        var input = Engine.GetSystem<InputSystem>();
+        input.FeedKey(Key.Escape, true);
+        Engine.Step(1);
+        input.FeedKey(Key.Escape, false);
+        Engine.Step(1);
+    }
+
+    public void Dispose() => Engine.Dispose();
+}

@@ -1,0 +1,169 @@
+using DigitRun.Engine;
+using DigitRun.Platform;
+using Quillmoren.AdsMediation;
+using Quillmoren.ScenesManager;
+using static ResultPopupController;
+
+namespace Game.Tests.Result;
+
+public class ResultLoseTests
+{
+    private static void StepUntilClosed(ResultFixture f, double maxSeconds = 8)
+    {
+        for (int i = 0; i < maxSeconds * 60 && f.PopupOpen; i++) { f.Engine.Step(1); }
+    }
+
+    [Fact]
+    public void Left_alone_it_counts_down_gives_up_at_five_seconds_and_accepts_a_replay()
+    {
+        using var f = new ResultFixture();
+        var opened = Time.time;
+        var popup = f.Open(ResultType.Lose);
+        Assert.True(popup.losePopup!.activeSelf);
+        Assert.False(popup.winPopup!.activeSelf);
+        var shown = new List<string>();
+        for (int i = 0; i < 60 * 6 && !f.Events.Contains("PopupRevive_Btn_NotNow_Tap"); i++)
+        {
+            f.Engine.Step(1);
+            if (shown.Count == 0 || shown[^1] != popup.txtTime!.text) { shown.Add(popup.txtTime!.text); }
+        }
+        Assert.Equal(new[] { "5", "4", "3", "2", "1", "0" }, shown);
+        // The scene builds a few frames after the request.
+        Assert.InRange(Time.time - opened, 4.95, 5.2);
+        Assert.True(popup.imgCircle!.fillAmount < 0.05f);
+        StepUntilClosed(f);
+        Assert.False(f.PopupOpen);
+        Assert.Equal(new[] { "accept" }, f.Calls);
+        Assert.Equal(1, f.Stored(REPLAY_USED_TOTAL));
+        Assert.Equal(0, f.Stored(REVIVE_USED_TOTAL));
+    }
+
+    [Fact]
+    public void The_give_up_link_works_only_after_it_has_faded_in()
+    {
+        using var f = new ResultFixture();
+        var popup = f.Open(ResultType.Lose);
+        var link = popup.txtGiveUp!.GetComponent<Button>()!;
+        link.onClick.Invoke();
+        f.Engine.StepSeconds(0.5);
+        Assert.True(f.PopupOpen);
+        Assert.True(popup.txtGiveUp.color.a < 0.01f);
+
+        f.Engine.StepSeconds(1.2);
+        Assert.Equal(1f, popup.txtGiveUp.color.a, 2);
+        link.onClick.Invoke();
+        link.onClick.Invoke();
+        StepUntilClosed(f, 1);
+        Assert.False(f.PopupOpen);
+        Assert.Equal(new[] { "accept" }, f.Calls);
+        Assert.Equal(1, f.Events.Count(e => e == "PopupRevive_Btn_NotNow_Tap"));
+        Assert.Equal(1, f.Stored(REPLAY_USED_TOTAL));
+    }
+
+    [Fact]
+    public void A_finished_revive_video_closes_as_a_revive_once()
+    {
+        using var f = new ResultFixture();
+        var popup = f.Open(ResultType.Lose);
+        f.Engine.StepSeconds(1);
+        popup.OnRevive();
+        popup.OnRevive();
+        Assert.Single(f.Requests);
+        f.Answer(RewardResult.Type.Finished);
+        f.Answer(RewardResult.Type.Finished);
+        StepUntilClosed(f, 1);
+        Assert.False(f.PopupOpen);
+        Assert.Equal(new[] { "reward" }, f.Calls);
+        Assert.Equal(1, f.Stored(REVIVE_USED_TOTAL));
+        Assert.Equal(0, f.Stored(REPLAY_USED_TOTAL));
+        Assert.Equal(new[] { "PopupRevive_Btn_Revive_Tap", "PopupRevive_AdsReward_Show", "PopupRevive_AdsReward_Success" },
+            f.Events.Where(e => e.StartsWith("PopupRevive", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_revive_cancelled_at_three_seconds_left_counts_on_from_three()
+    {
+        using var f = new ResultFixture();
+        var popup = f.Open(ResultType.Lose);
+        for (int i = 0; i < 600 && popup.countDown > 3; i++) { f.Engine.Step(1); }
+        popup.OnRevive();
+        float ring = popup.imgCircle!.fillAmount;
+        f.Engine.StepSeconds(4);
+        Assert.Equal("3", popup.txtTime!.text);
+        Assert.Equal(ring, popup.imgCircle.fillAmount, 3);
+        Assert.True(f.PopupOpen);
+
+        f.Answer(RewardResult.Type.Canceled);
+        Assert.Equal(NotWatchedMessage, popup.txtNotice!.text);
+        f.Engine.StepSeconds(1.05);
+        Assert.Equal("2", popup.txtTime.text);
+        Assert.True(popup.imgCircle.fillAmount < ring);
+        StepUntilClosed(f, 3);
+        Assert.False(f.PopupOpen);
+        Assert.Equal(new[] { "accept" }, f.Calls);
+    }
+
+    [Fact]
+    public void A_revive_video_that_fails_to_load_says_so_then_closes_as_a_replay()
+    {
+        using var f = new ResultFixture();
+        var popup = f.Open(ResultType.Lose);
+        popup.OnRevive();
+        f.Answer(RewardResult.Type.LoadFailed);
+        f.Engine.StepSeconds(0.5);
+        Assert.True(f.PopupOpen);
+        Assert.Equal(NoAdMessage, popup.txtNotice!.text);
+        popup.OnRevive();
+        popup.OnGiveUp();
+        Assert.Single(f.Requests);
+        StepUntilClosed(f, 2);
+        Assert.False(f.PopupOpen);
+        Assert.Equal(new[] { "accept" }, f.Calls);
+        Assert.Equal(1, f.Stored(REPLAY_USED_TOTAL));
+        Assert.DoesNotContain("PopupRevive_Btn_NotNow_Tap", f.Events);
+    }
+
+    [Fact]
+    public void An_answer_after_the_screen_closed_is_dropped_and_a_second_close_is_ignored()
+    {
+        using var f = new ResultFixture();
+        var popup = f.Open(ResultType.Lose);
+        popup.OnRevive();
+        f.PressBack();
+        StepUntilClosed(f, 1);
+        Assert.False(f.PopupOpen);
+        Assert.Equal(new[] { "accept" }, f.Calls);
+
+        f.Answer(RewardResult.Type.Finished);
+        Manager.Close(popup);
+        f.Engine.StepSeconds(1);
+        Assert.Equal(new[] { "accept" }, f.Calls);
+        Assert.Equal(0, f.Stored(REVIVE_USED_TOTAL));
+        Assert.Equal(1, f.Stored(REPLAY_USED_TOTAL));
+        Assert.DoesNotContain("PopupRevive_AdsReward_Show", f.Events);
+    }
+
+    [Fact]
+    public void Reviving_offline_shows_the_notice_and_its_OK_ends_the_screen_as_a_replay()
+    {
+        using var f = new ResultFixture();
+        var popup = f.Open(ResultType.Lose);
+        f.Engine.App.ReachabilityProbe = static () => false;
+        Reachability.ForceOffline = true;
+        popup.OnRevive();
+        f.Engine.StepSeconds(0.6);
+        var notice = Node.FindObjectsOfType<PopupController>().Single(p => !p.IsDestroyed);
+        Assert.Equal("NOTICE", notice.m_Title!.text);
+        Assert.Equal(NoInternetMessage, notice.m_Text!.text);
+        Assert.Empty(f.Requests);
+        f.Engine.StepSeconds(6);
+        Assert.True(f.PopupOpen);
+        Assert.Empty(f.Calls);
+
+        notice.m_OkButton!.onClick.Invoke();
+        StepUntilClosed(f, 2);
+        Assert.False(f.PopupOpen);
+        Assert.Equal(new[] { "accept" }, f.Calls);
+        Assert.Equal(1, f.Stored(REPLAY_USED_TOTAL));
+    }
+}

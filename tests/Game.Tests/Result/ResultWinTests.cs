@@ -1,0 +1,143 @@
+using DigitRun.Engine;
+using Quillmoren.AdsMediation;
+using static ResultPopupController;
+
+namespace Game.Tests.Result;
+
+public class ResultWinTests
+{
+    [Fact]
+    public void A_plain_claim_pays_the_amount_counts_both_labels_flies_15_coins_then_accepts_once()
+    {
+        using var f = new ResultFixture(ownedMoney: 300);
+        var popup = f.Open(ResultType.Win, money: 120);
+        Assert.True(popup.winPopup!.activeSelf);
+        Assert.False(popup.losePopup!.activeSelf);
+        Assert.Equal("x 120", popup.txtAmount!.text);
+        Assert.Equal("300", popup.txtMoneyDisplay!.text);
+        Assert.False(popup.btnAccept!.Node.activeSelf);
+
+        f.Engine.StepSeconds(2.2);
+        Assert.True(popup.btnAccept.Node.activeSelf);
+        Assert.Equal(1f, popup.btnAccept.alpha, 3);
+        Assert.All(popup.effects, e => Assert.Equal(1, e.burstCount));
+
+        popup.OnGetMoney();
+        popup.OnGetMoney();
+        popup.OnRewardGetMoney();
+        Assert.Equal(420, User.GetCurrencyOwned(CurrencyType.Money));
+        Assert.Contains("420", Prefs.GetString(User.userDataPKey, ""));
+        Assert.Empty(f.Requests);
+        f.Engine.StepSeconds(0.35);
+        int midway = int.Parse(popup.txtMoneyDisplay.text);
+        Assert.InRange(midway, 301, 419);
+        Assert.Empty(f.Calls);
+
+        f.Engine.StepSeconds(1);
+        Assert.Equal(new[] { "accept" }, f.Calls);
+        Assert.Equal("x 0", popup.txtAmount.text);
+        Assert.Equal("420", popup.txtMoneyDisplay.text);
+        var coins = Node.FindObjectsOfType<RectTransform>(true).Count(r => r.Node.name == "Coin" && r.Node.SourceTemplate == popup.moneyIcon);
+        Assert.Equal(MoneyIconCount, coins);
+        Assert.Equal(420, User.GetCurrencyOwned(CurrencyType.Money));
+    }
+
+    [Fact]
+    public void A_finished_video_pays_double_and_calls_the_reward_callback_only()
+    {
+        using var f = new ResultFixture(ownedMoney: 300);
+        var popup = f.Open(ResultType.Win, money: 120);
+        f.Engine.StepSeconds(2.2);
+        popup.OnRewardGetMoney();
+        popup.OnRewardGetMoney();
+        popup.OnGetMoney();
+        Assert.Single(f.Requests);
+        Assert.Equal(300, User.GetCurrencyOwned(CurrencyType.Money));
+
+        f.Answer(RewardResult.Type.Finished);
+        f.Answer(RewardResult.Type.Finished);
+        Assert.Equal(540, User.GetCurrencyOwned(CurrencyType.Money));
+        f.Engine.StepSeconds(1.5);
+        Assert.Equal(new[] { "reward" }, f.Calls);
+        Assert.Equal("540", popup.txtMoneyDisplay!.text);
+        Assert.Equal(540, User.GetCurrencyOwned(CurrencyType.Money));
+    }
+
+    [Theory]
+    [InlineData(RewardResult.Type.LoadFailed, NoAdMessage)]
+    [InlineData(RewardResult.Type.Canceled, NotWatchedMessage)]
+    [InlineData(RewardResult.Type.Loading, NoAdMessage)]
+    public void A_video_not_finished_pays_nothing_says_so_and_both_claims_stay_open(RewardResult.Type answer, string notice)
+    {
+        using var f = new ResultFixture(ownedMoney: 50);
+        var popup = f.Open(ResultType.Win, money: 80);
+        f.Engine.StepSeconds(2.2);
+        popup.OnRewardGetMoney();
+        f.Answer(answer);
+        f.Engine.StepSeconds(2);
+        Assert.Equal(50, User.GetCurrencyOwned(CurrencyType.Money));
+        Assert.Empty(f.Calls);
+        Assert.True(f.PopupOpen);
+        Assert.Equal(notice, popup.txtNotice!.text);
+        Assert.True(popup.txtNotice.color.a > 0.9f);
+
+        popup.OnRewardGetMoney();
+        Assert.Equal(2, f.Requests.Count);
+        f.Answer(RewardResult.Type.Canceled);
+        popup.OnGetMoney();
+        Assert.Equal(130, User.GetCurrencyOwned(CurrencyType.Money));
+        f.Engine.StepSeconds(1.5);
+        Assert.Equal(new[] { "accept" }, f.Calls);
+    }
+
+    [Fact]
+    public void Without_ads_set_up_the_doubled_claim_answers_no_ad_and_the_plain_claim_still_pays()
+    {
+        using var f = new ResultFixture(ownedMoney: 10);
+        ResultPopupServices.RewardSource = null;
+        var popup = f.Open(ResultType.Win, money: 25);
+        f.Engine.StepSeconds(2.2);
+        popup.OnRewardGetMoney();
+        f.Engine.StepSeconds(0.5);
+        Assert.Equal(NoAdMessage, popup.txtNotice!.text);
+        Assert.False(popup.IsRewardPending);
+        popup.OnGetMoney();
+        f.Engine.StepSeconds(1.5);
+        Assert.Equal(35, User.GetCurrencyOwned(CurrencyType.Money));
+        Assert.Equal(new[] { "accept" }, f.Calls);
+    }
+
+    [Fact]
+    public void The_back_key_on_the_win_layout_neither_closes_nor_pays()
+    {
+        using var f = new ResultFixture(ownedMoney: 5);
+        var popup = f.Open(ResultType.Win, money: 40);
+        f.Engine.StepSeconds(2.2);
+        f.PressBack();
+        f.Engine.StepSeconds(1);
+        Assert.True(f.PopupOpen);
+        Assert.Empty(f.Calls);
+        Assert.Equal(5, User.GetCurrencyOwned(CurrencyType.Money));
+        popup.OnGetMoney();
+        f.Engine.StepSeconds(1.5);
+        Assert.Equal(new[] { "accept" }, f.Calls);
+    }
+
+    [Fact]
+    public void Opening_logs_the_show_event_with_the_stage_and_the_data_less_screen_stays_as_authored()
+    {
+        using var f = new ResultFixture();
+        f.Open(ResultType.Win, money: 10, stage: 42);
+        var shown = f.Analytics.Events.Single(e => e.Name == "Gameplay_PopupRevive_Show");
+        Assert.Equal("42", shown.Find("stage_id")!.Value.TextValue);
+
+        DigitRun.Engine.Node.Destroy(f.Popup.Node);
+        Quillmoren.ScenesManager.Manager.Add(RESULTPOPUP_SCENE_NAME);
+        f.Engine.StepSeconds(0.1);
+        var bare = DigitRun.Engine.Node.FindObjectsOfType<ResultPopupController>().Single(p => !p.IsDestroyed);
+        Assert.Null(bare.resultData);
+        Assert.True(bare.winPopup!.activeSelf);
+        Assert.False(bare.losePopup!.activeSelf);
+        Assert.Equal(1, f.Analytics.Events.Count(e => e.Name == "Gameplay_PopupRevive_Show"));
+    }
+}
