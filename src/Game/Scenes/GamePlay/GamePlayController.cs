@@ -78,7 +78,13 @@ public class GamePlayController : Controller
     }
 
     /// <summary>The player reached the win zone: it follows the zone's path from here.</summary>
-    public void SetEndPointWinSpline() { }
+    public void SetEndPointWinSpline()
+    {
+        var zone = stageSetup?.WinSegment;
+        if (playerController is null || zone?.WinComputer is null) { return; }
+        playerController.ChangeFollowSpline(zone.WinComputer);
+        zone.SetupOnWin(playerController.PlayerNumber);
+    }
 
     public void ChangeGameState(GameState gameState) => currentGameState = gameState;
 }

@@ -85,7 +85,7 @@ public class BossNumber : Component
             if (!_isBreak) { playerDisplay?.StopAnimation(); }
             player.ChangeStateNumberModel(!_isBreak);
         }
-        GamePlayController.Instance?.OnWin();
+        player.ReportWin();
     }
 
     public static readonly Vector3 KnockedAwayLocal = new(0, -10, 10);

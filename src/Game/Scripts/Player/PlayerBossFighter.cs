@@ -29,6 +29,6 @@ public class PlayerBossFighter : Component
     private void OnCounted()
     {
         shootingEffect?.Stop();
-        GamePlayController.Instance?.OnWin();
+        _controller?.ReportWin();
     }
 }

@@ -128,7 +128,7 @@ public class PlayerCollision : Component
         if (node.CompareTag(Const.WIN_TAG))
         {
             player.OnWinAnimation();
-            Play?.OnWin();
+            player.ReportWin();
             return;
         }
         if (!node.CompareTag(Const.SPEED_PAD))
@@ -377,7 +377,7 @@ public class PlayerCollision : Component
         _drains.Clear();
     }
 
-    private void Lose(string reason) => Play?.OnLose(reason, false);
+    private void Lose(string reason) => playerController?.ReportLose(reason, false);
 
     private static void Vibrate(string pattern)
     {

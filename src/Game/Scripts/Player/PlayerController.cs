@@ -217,12 +217,11 @@ public class PlayerController : Component, IEvent<GameEvent>
     {
         if (isFalling)
         {
-            var play = GamePlayController.Instance;
-            if (!_fallReported && play is not null && Time.time - startFall >= FALL_LOSS_DELAY)
+            if (!_fallReported && GamePlayController.Instance is not null && Time.time - startFall >= FALL_LOSS_DELAY)
             {
                 _fallReported = true;
                 stopCheck = true;
-                play.OnLose(FALL_REASON, true);
+                ReportLose(FALL_REASON, true);
             }
             return;
         }
@@ -412,4 +411,27 @@ public class PlayerController : Component, IEvent<GameEvent>
     }
 
     public void ChangeFollowSpline(SplinePath spline) => _playerFollowPath?.ChangeFollowSpline(spline);
+
+    /// <summary>The last loss this player reported to the play controller ("wall", "fall out of road", ...).</summary>
+    public string? lastLoseReason;
+    /// <summary>How many times this player's run asked the play controller for the win.</summary>
+    public int winReports;
+
+    /// <summary>Reports a loss to the play controller; without one (the stage maker) nothing is reported.</summary>
+    public void ReportLose(string reason, bool isFallOutRoad)
+    {
+        var play = GamePlayController.Instance;
+        if (play is null) { return; }
+        if (_playerState == PlayerState.Running) { lastLoseReason = reason; }
+        play.OnLose(reason, isFallOutRoad);
+    }
+
+    /// <summary>Asks the play controller for the win (the win point, the boss, the end of the arena fight).</summary>
+    public void ReportWin()
+    {
+        var play = GamePlayController.Instance;
+        if (play is null) { return; }
+        winReports++;
+        play.OnWin();
+    }
 }

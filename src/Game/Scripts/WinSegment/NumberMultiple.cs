@@ -27,6 +27,19 @@ public class NumberMultiple : Component
         if (label is not null) { label.text = FactorText(config.multipleAmount); }
     }
 
+    /// <summary>
+    /// The player passing the gate takes the factor times the value it brought into the zone (halves to even),
+    /// so the last gate passed decides the result.
+    /// </summary>
+    public override void OnTriggerEnter(Collider other)
+    {
+        var player = other.GetComponentInParent<PlayerController>();
+        if (player is null) { return; }
+        player.PlayerNumber = MathUtil.RoundToInt(_multipleAmount * player.numberOnWin);
+        GameEvent.Trigger(Const.INTERACT_NUMBER, player.PlayerNumber);
+        Node.SetActive(false);
+    }
+
     /// <summary>"x2", "x1.5": the factor as the gate shows it.</summary>
     public static string FactorText(float amount) =>
         "x" + amount.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);

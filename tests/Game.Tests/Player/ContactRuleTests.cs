@@ -1,0 +1,135 @@
+using System.Numerics;
+using DigitRun.Engine;
+
+namespace DigitRun.Game.Tests.Player;
+
+public class ContactRuleTests
+{
+    [Theory]
+    [InlineData(10, 10, 20, null)]
+    [InlineData(10, 11, 10, PlayerCollision.REASON_BIGGER)]
+    [InlineData(10, -10, 10, PlayerCollision.REASON_MINUS_BIGGER)]
+    [InlineData(10, -9, 1, null)]
+    [InlineData(10, 0, 10, null)]
+    [InlineData(1, -1, 1, PlayerCollision.REASON_MINUS_BIGGER)]
+    public void A_road_number_is_absorbed_when_not_larger_and_ends_the_run_otherwise(int player, int number, int after, string? loss)
+    {
+        using var f = new RunFixture();
+        f.Run();
+        f.SetValue(player);
+        int raised = -1;
+        var probe = new EventProbe(v => raised = v);
+        var road = f.Spawn(StageKeys.NUMBER, number.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector3(0, 0, 30));
+        var interact = road.GetComponentInChildren<InteractNumber>()!;
+
+        f.Contacts.OnTriggerEnter(RunFixture.ColliderOf(road));
+
+        Assert.Equal(after, f.Player.PlayerNumber);
+        Assert.Equal(loss, f.Player.lastLoseReason);
+        bool absorbed = loss is null;
+        Assert.Equal(absorbed ? PlayerState.Running : PlayerState.ShowingResult, f.Player.PlayerState);
+        Assert.Equal(!absorbed, interact.Node.activeSelf);
+        Assert.Equal(absorbed ? 1 : 0, f.Played(Const_Sound.Bounce));
+        Assert.Equal(absorbed ? after : -1, raised);
+        Assert.Equal(absorbed ? new[] { "pop" } : Array.Empty<string>(), f.Vibrations);
+        probe.Dispose();
+    }
+
+    [Fact]
+    public void The_runner_absorbs_a_number_it_runs_into_and_every_road_number_recolours_against_the_new_value()
+    {
+        using var f = new RunFixture();
+        var first = f.Spawn(StageKeys.NUMBER, "2", new Vector3(0, 0, 12)).GetComponentInChildren<InteractNumber>()!;
+        var later = f.Spawn(StageKeys.NUMBER, "4", new Vector3(5, 0, 60)).GetComponentInChildren<InteractNumber>()!;
+        f.Step();
+        Assert.False(later.characterNumber!.ScorePlayerLarger);
+        f.Run();
+
+        f.StepUntil(() => f.Player.PlayerNumber == 4, "absorbing the 2 on the road");
+
+        Assert.False(first.Node.activeSelf);
+        Assert.True(later.characterNumber.ScorePlayerLarger);
+        Assert.Equal(4, f.Player.PlayerNumberModel!.Number);
+        Assert.True(f.Player.transform.position.Z is > 10 and < 20);
+    }
+
+    [Fact]
+    public void A_number_touched_outside_a_run_changes_nothing_and_no_rule_runs_while_showing_the_result()
+    {
+        using var f = new RunFixture();
+        var road = f.Spawn(StageKeys.NUMBER, "1", new Vector3(0, 0, 30));
+        f.Contacts.OnTriggerEnter(RunFixture.ColliderOf(road));
+        Assert.Equal(2, f.Player.PlayerNumber);
+
+        f.Player.PlayerState = PlayerState.ShowingResult;
+        var saw = f.Spawn(StageKeys.SAW, "{\"state\":2,\"Width\":4,\"initialDelaySec\":0}", new Vector3(0, 0, 40));
+        f.Contacts.OnTriggerEnter(KillCollider(saw));
+        Assert.Null(f.Player.lastLoseReason);
+    }
+
+    private static Collider KillCollider(Node obstacle) =>
+        obstacle.GetComponentsInChildren<Collider>(true).First(c => c.CompareTag(Const.KILL_TAG));
+
+    [Theory]
+    [InlineData(StageKeys.SAW, "{\"state\":2,\"Width\":4,\"initialDelaySec\":0}", "interact with Blade")]
+    [InlineData(StageKeys.BULKHEAD, "{\"length\":4}", "interact with Body")]
+    [InlineData(StageKeys.SPIKES, "", "interact with spikes")]
+    public void A_kill_object_ends_the_run_with_its_name_and_ends_the_speed_buff(string key, string data, string reason)
+    {
+        using var f = new RunFixture();
+        f.Run();
+        f.Player.PlayerBuffController!.ActivateBuff();
+        var obstacle = f.Spawn(key, data, new Vector3(0, 0, 40));
+
+        f.Contacts.OnTriggerEnter(KillCollider(obstacle));
+
+        Assert.Equal(reason, f.Player.lastLoseReason);
+        Assert.False(f.Player.PlayerBuffController.enabled);
+        Assert.False(f.Player.IsSpeedHeldBy(SpeedHolder.Buff));
+    }
+
+    [Fact]
+    public void A_body_on_a_kill_layer_ends_the_run_on_collision()
+    {
+        using var f = new RunFixture();
+        f.Run();
+        var rock = new Node("Crusher") { layer = GameLayers.KILL };
+        var collider = TemplateParts.Collider(rock, Vector3.Zero, Vector3.One, trigger: false);
+
+        f.Contacts.OnCollisionEnter(new Collision(collider));
+
+        Assert.Equal("interact with Crusher", f.Player.lastLoseReason);
+    }
+
+    [Fact]
+    public void A_ramp_jumps_once_at_one_and_a_half_times_the_speed_and_lands_on_the_road()
+    {
+        using var f = new RunFixture();
+        f.Run();
+        f.Step(30);
+        float running = f.TargetSpeed;
+        var ramp = RunFixture.ColliderOf(f.Spawn(StageKeys.RAMP, "", new Vector3(0, 0, 200)));
+
+        f.Contacts.OnTriggerEnter(ramp);
+        f.Contacts.OnTriggerEnter(ramp);
+        Assert.True(f.Contacts.isJumping);
+        f.Step(10);
+
+        Assert.Equal(running * f.Player.speedChange, f.TargetSpeed, 3);
+        Assert.True(f.Player.transform.position.Y > 1f);
+        Assert.Equal(PlayerController.JUMP_TRIGGER, f.Player.playerAnim!.GetCurrentClipName());
+        f.StepSeconds(f.Player.durationUp + f.Player.durationDown + 0.5f);
+        Assert.False(f.Contacts.isJumping);
+        Assert.False(f.Player.CollidingObstacles);
+        Assert.InRange(f.Player.transform.position.Y, -0.1f, 0.1f);
+        Assert.Equal(running, f.TargetSpeed, 3);
+    }
+
+    private sealed class EventProbe : IEvent<GameEvent>, IDisposable
+    {
+        private readonly Action<int> _seen;
+        public EventProbe(Action<int> seen) { _seen = seen; EventManager.AddListener(this); }
+        public void OnEventRaise(GameEvent e) { if (e.keyName == Const.INTERACT_NUMBER) { _seen(e.value); } }
+        public void Dispose() => EventManager.RemoveListener(this);
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using DigitRun.Engine;
+
+namespace DigitRun.Game.Tests.Player;
+
+/// <summary>
+/// A headless run: the real player template on a straight road path over one flat floor, the real play
+/// controller holding it, and road objects spawned from the real templates. Steps frames on the manual clock.
+/// </summary>
+public sealed class RunFixture : IDisposable
+{
+    public const float RoadLength = 400f;
+
+    public readonly GameEngine Engine;
+    public readonly StageSetup Setup;
+    public readonly PlayerController Player;
+    public readonly PlayerCollision Contacts;
+    public readonly GamePlayController Play;
+    public readonly SplinePath Road;
+    public readonly List<string> Vibrations = new();
+
+    public RunFixture(float roadLength = RoadLength)
+    {
+        Engine = GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false });
+        GameTemplates.RegisterAll();
+        Setup = StageSceneBuilder.Build();
+        var floor = new Node("Floor") { layer = GameLayers.ROAD };
+        TemplateParts.Collider(floor, new Vector3(0, -1, roadLength / 2 - 10), new Vector3(RoadTemplates.ROAD_WIDTH, 2, roadLength + 20), trigger: false);
+        Road = Setup.mainSpline!;
+        Road.SetPoints(new[] { Vector3.Zero, new Vector3(0, 0, roadLength) });
+        var node = Node.Instantiate(Resources.Load<Node>(PlayerTemplates.PLAYER_PATH)!, null);
+        Player = node.GetComponent<PlayerController>()!;
+        Contacts = node.GetComponent<PlayerCollision>()!;
+        Player.PlayerFollowPath!.Follower!.spline = Road;
+        Player.StageSetup = Setup;
+        Play = (GamePlayController)new Node("GamePlay").AddComponent(new GamePlayController { playerController = Player, stageSetup = Setup });
+        AudioKitState.Current.Vibrated += Vibrations.Add;
+        Engine.Step(2);
+    }
+
+    public PlayerFollowPath Follow => Player.PlayerFollowPath!;
+    public SplineFollower Follower => Follow.Follower!;
+    public float TargetSpeed => Follow.TargetSpeed;
+
+    public void Run() => Player.PlayerState = PlayerState.Running;
+
+    /// <summary>Sets the player's value as a contact would: the value, then the event every display listens to.</summary>
+    public void SetValue(int value)
+    {
+        Player.PlayerNumber = value;
+        GameEvent.Trigger(Const.INTERACT_NUMBER, value);
+    }
+
+    public Node Spawn(string key, string data, Vector3 at)
+    {
+        Setup.SpawnObject(new StageObjectData { KeyName = key, data = data, localPosition = at });
+        return Setup.stageObjects[^1].Node;
+    }
+
+    /// <summary>The first collider of an object (its trigger or solid box).</summary>
+    public static Collider ColliderOf(Node node) => node.GetComponentInChildren<Collider>(true)!;
+
+    public int Played(string sound) => AudioKitState.Current.Played.Count(s => s == sound);
+
+    public void Step(int frames = 1) => Engine.Step(frames);
+
+    public void StepSeconds(double seconds) => Engine.StepSeconds(seconds);
+
+    public void StepUntil(Func<bool> done, string what, int maxFrames = 1200) => Engine.StepUntil(done, what, maxFrames);
+
+    public void Dispose() => Engine.Dispose();
+}
