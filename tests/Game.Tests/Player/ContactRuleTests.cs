@@ -116,9 +116,11 @@ public class ContactRuleTests
         f.Step(10);
 
         Assert.Equal(running * f.Player.speedChange, f.TargetSpeed, 3);
-        Assert.True(f.Player.transform.position.Y > 1f);
         Assert.Equal(PlayerController.JUMP_TRIGGER, f.Player.playerAnim!.GetCurrentClipName());
-        f.StepSeconds(f.Player.durationUp + f.Player.durationDown + 0.5f);
+        float top = 0;
+        for (int i = 0; i < 120; i++) { f.Step(); top = MathF.Max(top, f.Player.transform.position.Y); }
+        // Higher than a ramp: the jump clears what stands just behind it.
+        Assert.True(top > RoadPropTemplates.RAMP_HEIGHT, $"jumped only {top}");
         Assert.False(f.Contacts.isJumping);
         Assert.False(f.Player.CollidingObstacles);
         Assert.InRange(f.Player.transform.position.Y, -0.1f, 0.1f);

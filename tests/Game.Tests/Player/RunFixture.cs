@@ -35,7 +35,9 @@ public sealed class RunFixture : IDisposable
         Player.StageSetup = Setup;
         Play = (GamePlayController)new Node("GamePlay").AddComponent(new GamePlayController { playerController = Player, stageSetup = Setup });
         AudioKitState.Current.Vibrated += Vibrations.Add;
-        Engine.Step(2);
+        // The scene manager fades the play screen in behind an input shield; a finger counts once it is gone.
+        Engine.StepUntil(() => !TouchInput.OverGuiProbe?.Invoke(new Vector2(Screen.width / 2f, Screen.height / 2f)) ?? true, "the play screen's fade-in", 300);
+        Engine.Step();
     }
 
     public PlayerFollowPath Follow => Player.PlayerFollowPath!;

@@ -272,19 +272,22 @@ public class PlayerCollision : Component
             return;
         }
         if (!BlockHorizontalMoveLayer.Contains(layer)) { return; }
-        float side = SideOffset(collision.transform.position, out float blockerOffset);
+        var bounds = collision.collider.bounds;
+        float side = SideOffset(bounds.center, out float blockerOffset);
         float half = player.NumberModelWidthScaled * PlayerTemplates.MODEL_SCALE / 2f;
+        // Measured from the blocker's face, not its middle, so a thick blocker does not pull the player into itself.
+        float face = LateralHalfWidth(bounds);
         bool onRight = side > 0;
         if (onRight) { player.blockRight = true; } else { player.blockLeft = true; }
         player.PlayerFollowPath?.MoveTowardsPlayerToTargetOffset(FollowerPhysicsMode.Rigidbody, false,
-            new Vector2(onRight ? blockerOffset - half : blockerOffset + half, 0), 1f);
+            new Vector2(onRight ? blockerOffset - face - half : blockerOffset + face + half, 0), 1f);
     }
 
     public override void OnCollisionExit(Collision collision)
     {
         var player = playerController;
         if (player is null || !BlockHorizontalMoveLayer.Contains(collision.gameObject.layer)) { return; }
-        if (SideOffset(collision.transform.position, out _) > 0) { player.blockRight = false; } else { player.blockLeft = false; }
+        if (SideOffset(collision.collider.bounds.center, out _) > 0) { player.blockRight = false; } else { player.blockLeft = false; }
     }
 
     /// <summary>
@@ -302,6 +305,15 @@ public class PlayerCollision : Component
         var sample = follower.result;
         blockerOffset = Vector3.Dot(blockerPosition - sample.position, sample.right);
         return blockerOffset - follower.motionOffset.X;
+    }
+
+    /// <summary>Half a box's extent across the road (along the path's right).</summary>
+    private float LateralHalfWidth(Bounds bounds)
+    {
+        var follower = playerController?.PlayerFollowPath?.Follower;
+        var right = follower is null ? Vector3.UnitX : follower.result.right;
+        var e = bounds.extents;
+        return MathF.Abs(right.X) * e.X + MathF.Abs(right.Y) * e.Y + MathF.Abs(right.Z) * e.Z;
     }
 
     private void HitWall(Collider other, WallObstacle wall)
