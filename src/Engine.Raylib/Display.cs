@@ -1,10 +1,13 @@
+using System.Net;
 using System.Net.Sockets;
 
 namespace DigitRun.Engine.Raylib;
 
 /// <summary>
-/// Whether a window can be opened: raylib crashes the process (not an exception) when there is no display, and also
-/// when DISPLAY names a local X server that is not there (a closed virtual display, a dropped session).
+/// Whether a window can be opened. The window toolkit draws through X11 only, and raylib crashes the process (not an
+/// exception) whenever it cannot open the display: no DISPLAY, a DISPLAY that is no display name, one whose X server
+/// is not there (a closed virtual display, a dropped session, a remote host that does not answer), or a session with
+/// only a Wayland display. Everything that can be checked without opening X is checked here, before the window.
 /// </summary>
 public static class Display
 {
@@ -14,40 +17,97 @@ public static class Display
 
     public const string MissingMessage = "DigitRun needs a display; " + Advice;
 
+    /// <summary>How long a remote display's host gets to be found and to answer.</summary>
+    private static readonly TimeSpan RemoteWait = TimeSpan.FromSeconds(1.5);
+
     public static bool IsAvailable() => WhyMissing() is null;
 
     /// <summary>The one line that says why no window can be opened and what to do, or null when one can.</summary>
-    public static string? WhyMissing()
+    public static string? WhyMissing() =>
+        WhyMissing(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary><see cref="WhyMissing()"/> for the given DISPLAY and WAYLAND_DISPLAY values.</summary>
+    public static string? WhyMissing(string? display, string? waylandDisplay)
     {
-        var x = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(x)) { return LocalServerMissing(x) ? $"DigitRun could not open the display {x}; {Advice}" : null; }
-        return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? MissingMessage : null;
+        if (string.IsNullOrWhiteSpace(display))
+        {
+            if (string.IsNullOrWhiteSpace(waylandDisplay)) { return MissingMessage; }
+            return $"DigitRun draws through X11 and this session has only the Wayland display {waylandDisplay}; " +
+                   "start it where XWayland sets DISPLAY, or " + Advice;
+        }
+        if (!TryParse(display, out var host, out int number))
+        {
+            return $"DigitRun cannot use DISPLAY={display}: that is not a display name like :0 or host:0; " + Advice;
+        }
+        bool answers = host is "" or "unix" ? LocalServerAnswers(number) : RemoteServerAnswers(host, number);
+        return answers ? null : $"DigitRun could not open the display {display}; " + Advice;
     }
 
     /// <summary>
-    /// True when DISPLAY is a local one (":N" or ":N.S") and nothing listens on its socket. The socket is knocked on
-    /// rather than opened through Xlib, so the process's X state is left to the window toolkit; remote displays are
-    /// left to it too.
+    /// Splits "[host]:N[.S]" (host may be "unix", "host/unix" or an IPv6 address) into host and display number.
     /// </summary>
-    private static bool LocalServerMissing(string display)
+    private static bool TryParse(string display, out string host, out int number)
     {
-        if (!OperatingSystem.IsLinux() || !display.StartsWith(':')) { return false; }
-        var number = display[1..].Split('.')[0];
-        if (number.Length == 0 || !number.All(char.IsAsciiDigit)) { return false; }
-        var path = "/tmp/.X11-unix/X" + number;
-        // X servers on Linux listen on the abstract name as well as the file; either answers.
-        return !Answers("\0" + path) && !Answers(path);
+        host = "";
+        number = 0;
+        int colon = display.LastIndexOf(':');
+        if (colon < 0) { return false; }
+        host = display[..colon];
+        if (host.EndsWith("/unix", StringComparison.Ordinal)) { host = "unix"; }
+        if (host.Length > 0 && host.Any(c => char.IsWhiteSpace(c) || char.IsControl(c))) { return false; }
+        var rest = display[(colon + 1)..];
+        int dot = rest.IndexOf('.');
+        var numberText = dot < 0 ? rest : rest[..dot];
+        var screenText = dot < 0 ? "0" : rest[(dot + 1)..];
+        return numberText.Length is > 0 and <= 5 && numberText.All(char.IsAsciiDigit)
+            && screenText.Length is > 0 and <= 5 && screenText.All(char.IsAsciiDigit)
+            && int.TryParse(numberText, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out number)
+            && number <= 65535 - 6000;
     }
 
-    private static bool Answers(string socketPath)
+    /// <summary>
+    /// Knocks on the local server's socket rather than opening it through Xlib, so the process's X state is left to
+    /// the window toolkit. Off Linux the toolkit is left to decide.
+    /// </summary>
+    private static bool LocalServerAnswers(int number)
+    {
+        if (!OperatingSystem.IsLinux()) { return true; }
+        var path = "/tmp/.X11-unix/X" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // X servers on Linux listen on the abstract name as well as the file; either answers.
+        return Answers(new UnixDomainSocketEndPoint("\0" + path)) || Answers(new UnixDomainSocketEndPoint(path));
+    }
+
+    /// <summary>A remote display listens on TCP port 6000 + N of its host.</summary>
+    private static bool RemoteServerAnswers(string host, int number)
+    {
+        var name = host.StartsWith('[') && host.EndsWith(']') ? host[1..^1] : host;
+        try
+        {
+            var lookup = Dns.GetHostAddressesAsync(name);
+            if (!lookup.Wait(RemoteWait) || lookup.Result.Length == 0) { return false; }
+            foreach (var address in lookup.Result)
+            {
+                if (Answers(new IPEndPoint(address, 6000 + number))) { return true; }
+            }
+            return false;
+        }
+        catch (AggregateException) { return false; }
+        catch (SocketException) { return false; }
+        catch (ArgumentException) { return false; }
+    }
+
+    private static bool Answers(EndPoint endPoint)
     {
         try
         {
-            using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            s.Connect(new UnixDomainSocketEndPoint(socketPath));
+            using var s = endPoint is IPEndPoint ip
+                ? new Socket(ip.AddressFamily, SocketType.Stream, ProtocolType.Tcp)
+                : new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            using var limit = new CancellationTokenSource(RemoteWait);
+            s.ConnectAsync(endPoint, limit.Token).AsTask().GetAwaiter().GetResult();
             return true;
         }
-        catch (SocketException)
+        catch (Exception e) when (e is SocketException or OperationCanceledException)
         {
             return false;
         }

@@ -27,7 +27,8 @@ public static class AppProcess
     /// throw-away folder instead of the user's ~/.local/share/DigitRun (and runs cannot see each other's files).
     /// </summary>
     /// <summary>Runs the App; <paramref name="display"/> replaces the display it is given (no display at all without one).</summary>
-    public static Result Run(IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 120, string? display = null)
+    /// <paramref name="wayland"/> sets WAYLAND_DISPLAY (after <paramref name="display"/> removed it).
+    public static Result Run(IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 120, string? display = null, string? wayland = null)
     {
         var dataHome = Path.Combine(Path.GetTempPath(), "digitrun-app-xdg-" + Guid.NewGuid().ToString("N"));
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -44,6 +45,7 @@ public static class AppProcess
             psi.Environment["DISPLAY"] = display;
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }
+        if (wayland is not null) { psi.Environment["WAYLAND_DISPLAY"] = wayland; }
         try
         {
             using var p = Process.Start(psi)!;
@@ -62,7 +64,6 @@ public static class AppProcess
         }
     }
 
-    public static bool HasDisplay =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>The App's own check, so a window test skips exactly when the App would refuse to open a window.</summary>
+    public static bool HasDisplay => DigitRun.Engine.Raylib.Display.IsAvailable();
 }
