@@ -48,6 +48,8 @@ public static class RoadTemplates
             model.Add(new Vector3(side * LANE_MARK_X, top + 0.015f, 0), new Vector3(0.25f, 0.03f, PIECE_LENGTH * 0.4f), Palette.RoadDash);
         }
         model.AttachTo(piece);
+        // The rotation theme tints the road.
+        piece.AddComponent<ThemeSwitchObject>();
         return piece;
     }
 
