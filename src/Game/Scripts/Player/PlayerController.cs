@@ -349,6 +349,9 @@ public class PlayerController : Component, IEvent<GameEvent>
     {
         if (winType == WinType.BossFight) { return; }
         stopCheck = true;
+        // The player halts at the boss while its display charges, so the display meets the boss's trigger when
+        // its collider comes on a second later, however fast the win run had become.
+        _playerFollowPath?.SetPlayerFollowSpeed(0f);
         playerAnim?.SetTrigger(BOSS_FIGHT_TRIGGER);
         StartRoutine(EnableModelColliderLater());
     }
