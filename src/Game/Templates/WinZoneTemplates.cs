@@ -26,6 +26,7 @@ public static class WinZoneTemplates
     public static readonly int[] BreakWallValuesBoss = { 10, 25, 50, 100, 200 };
     public const float BREAK_ROW_START = 12f;
     public const int BREAK_LENGTH = 190;
+    public const float BREAK_CONTACT_DEPTH = 3f;
 
     // Boss arena: the boss stands 30 into the zone.
     public const float ARENA_BOSS_Z = 30f;
@@ -165,7 +166,9 @@ public static class WinZoneTemplates
         var normal = breakable.AddChild("Whole");
         normal.layer = GameLayers.WIN_ZONE;
         kit.Box(normal, "Glass", new Vector3(-w / 2, 0, 0), new Vector3(w / 2, h, d), WallLightHex[tier]);
-        TemplateKit.Collider(normal, new Vector3(-w / 2, 0, 0), new Vector3(w / 2, h, d), trigger: false);
+        // The contact box reaches BREAK_CONTACT_DEPTH in front of the glass: the win run speeds up without limit,
+        // and a player crossing up to 4 units between two physics steps must still meet the wall.
+        TemplateKit.Collider(normal, new Vector3(-w / 2, 0, d - BREAK_CONTACT_DEPTH), new Vector3(w / 2, h, d), trigger: false);
         var pieces = breakable.AddChild("Pieces");
         pieces.SetActive(false);
         var bodies = new List<Rigidbody>();

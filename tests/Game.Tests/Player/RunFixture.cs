@@ -70,5 +70,28 @@ public sealed class RunFixture : IDisposable
 
     public void StepUntil(Func<bool> done, string what, int maxFrames = 1200) => Engine.StepUntil(done, what, maxFrames);
 
+    /// <summary>
+    /// Ends the road at <paramref name="at"/> with the win zone of <paramref name="type"/> there, set up as stage
+    /// assembly would (boss value, path, walls, gates).
+    /// </summary>
+    public WinSegmentController PlaceWinZone(WinType type, int bossNumber, float at = 60f)
+    {
+        Setup.currentStageData = new StageData { StageId = 1, WinType = type, BossNumber = bossNumber, lastEndPointSegment = new Vector3(0, 0, at) };
+        Setup.SwitchWinSegment();
+        var zone = Setup.WinSegment!;
+        zone.transform.localPosition = new Vector3(0, 0, at);
+        zone.Setup(bossNumber, 1);
+        Road.SetPoints(new[] { Vector3.Zero, new Vector3(0, 0, at) });
+        return zone;
+    }
+
+    /// <summary>Runs until the play controller shows a result, then a few seconds more so late contacts would show.</summary>
+    public void RunToResult(string what)
+    {
+        Run();
+        StepUntil(() => Player.PlayerState == PlayerState.ShowingResult, what, 1800);
+        StepSeconds(3);
+    }
+
     public void Dispose() => Engine.Dispose();
 }

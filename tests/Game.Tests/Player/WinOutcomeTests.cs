@@ -1,0 +1,211 @@
+using System.Numerics;
+using DigitRun.Engine;
+
+namespace DigitRun.Game.Tests.Player;
+
+/// <summary>The win zones played to the end: gates, the wall ladder, the bosses; every outcome wins exactly once.</summary>
+public class WinOutcomeTests
+{
+    [Theory]
+    [InlineData(1.5f, 5, 8)]
+    [InlineData(1.5f, 7, 10)]
+    [InlineData(2f, 40, 80)]
+    [InlineData(2.5f, 3, 8)]
+    [InlineData(0.5f, 5, 2)]
+    public void A_gate_multiplies_the_value_brought_into_the_zone_rounding_halves_to_even(float factor, int entry, int result)
+    {
+        using var f = new RunFixture();
+        var gate = (NumberMultiple)new Node("Gate").AddComponent(new NumberMultiple());
+        gate.Setup(1, new MultipleData { multipleAmount = factor });
+        f.Player.numberOnWin = entry;
+
+        gate.OnTriggerEnter(f.Player.bodyCollider!);
+
+        Assert.Equal(result, f.Player.PlayerNumber);
+        Assert.Equal(result, f.Player.PlayerNumberModel!.Number);
+        Assert.False(gate.Node.activeSelf);
+    }
+
+    [Fact]
+    public void Each_gate_multiplies_the_entry_value_so_the_last_gate_passed_decides()
+    {
+        using var f = new RunFixture();
+        f.Player.numberOnWin = 40;
+        foreach (var factor in new[] { 2f, 3f })
+        {
+            var gate = (NumberMultiple)new Node("Gate").AddComponent(new NumberMultiple());
+            gate.Setup(1, new MultipleData { multipleAmount = factor });
+            gate.OnTriggerEnter(f.Player.bodyCollider!);
+        }
+        Assert.Equal(120, f.Player.PlayerNumber);
+    }
+
+    private static void AddCameraRig(RunFixture f)
+    {
+        var rig = (CameraStateController)new Node("Rig").AddComponent(new CameraStateController());
+        f.Play.CamStateController = rig;
+    }
+
+    [Fact]
+    public void The_slope_run_passes_every_gate_and_wins_once_with_the_last_gates_value()
+    {
+        using var f = new RunFixture();
+        AddCameraRig(f);
+        var zone = (WinSegmentSlopeController)f.PlaceWinZone(WinType.Slope, 0);
+        f.SetValue(40);
+
+        f.Run();
+        f.StepUntil(() => f.Player.PlayerState == PlayerState.InWinAnim, "the zone's start", 600);
+        Assert.Equal(40, f.Player.numberOnWin);
+        Assert.Same(zone.WinComputer, f.Follower.spline);
+        Assert.Equal(CameraState.Slope, f.Play.CamStateController!.CamState);
+        Assert.Equal(Time.time, f.Play.TimeEndPlay, 2);
+        Assert.Equal(RigidbodyConstraints.FreezePositionY, f.Player.PlayerRigidbody!.constraints);
+
+        f.StepUntil(() => f.Player.PlayerState == PlayerState.ShowingResult, "the slope's win point");
+        f.StepSeconds(3);
+        var lastGate = zone.numberObjects[^1];
+        Assert.Equal(MathUtil.RoundToInt(lastGate.MultipleAmount * 40), f.Player.PlayerNumber);
+        Assert.All(zone.numberObjects, g => Assert.False(g.Node.activeSelf));
+        Assert.Equal(1, f.Player.winReports);
+        Assert.Null(f.Player.lastLoseReason);
+    }
+
+    [Theory]
+    [InlineData(25, new[] { true, true, false }, 25)]
+    [InlineData(40, new[] { true, true, true }, 40)]
+    [InlineData(5, new[] { false, false, false }, 5)]
+    [InlineData(5000, new[] { true, true, true, true, true, true, true, true }, 5000)]
+    public void The_break_wall_ladder_breaks_every_wall_up_to_the_value_and_wins_once_in_front_of_the_first_it_cannot(int value, bool[] broken, int paid)
+    {
+        using var f = new RunFixture();
+        AddCameraRig(f);
+        var zone = (WinSegmentBreakController)f.PlaceWinZone(WinType.BreakWall, 0);
+        f.SetValue(value);
+
+        f.RunToResult("the wall ladder's end");
+
+        for (int i = 0; i < broken.Length; i++)
+        {
+            var wall = zone.wallsSpawned[i];
+            // A broken wall burst and went away a second later; a standing one keeps its solid look.
+            Assert.True(broken[i] == !wall.Node.activeSelf, $"wall {i} ({wall.MinNumberToBreak}) broken: {!wall.Node.activeSelf}");
+        }
+        if (broken.Length < zone.wallsSpawned.Count) { Assert.True(zone.wallsSpawned[broken.Length].Node.activeSelf); }
+        Assert.Equal(CameraState.Win, f.Play.CamStateController!.CamState);
+        Assert.Equal(paid, f.Player.PlayerNumber);
+        Assert.Equal(1, f.Player.winReports);
+        Assert.Null(f.Player.lastLoseReason);
+    }
+
+    [Theory]
+    [InlineData(150, false)]
+    [InlineData(300, true)]
+    public void With_a_boss_the_ladder_stops_at_a_wall_or_ends_at_the_boss_and_wins_once(int value, bool reachesBoss)
+    {
+        using var f = new RunFixture();
+        var zone = (WinSegmentBreakController)f.PlaceWinZone(WinType.BreakWall, 100);
+        var boss = zone.BossNumber!;
+        f.SetValue(value);
+
+        f.RunToResult("the end of the ladder");
+
+        Assert.Equal(reachesBoss, f.Contacts.boss);
+        if (reachesBoss)
+        {
+            Assert.True(boss.IsBreak);
+            Assert.True(boss.bossNumberModel!.numberModelInstantiated.All(d => d.fractures!.activeSelf));
+            Assert.DoesNotContain(f.Player.PlayerNumberModel!.numberModelInstantiated, d => d.fractures!.activeSelf);
+            Assert.False(boss.effect!.activeSelf);
+        }
+        Assert.Equal(value, f.Player.PlayerNumber);
+        Assert.Equal(1, f.Player.winReports);
+    }
+
+    [Theory]
+    [InlineData(60, true)]
+    [InlineData(20, false)]
+    public void A_slope_boss_is_knocked_away_or_beats_the_player_and_the_stage_is_won_once(int value, bool breaks)
+    {
+        using var f = new RunFixture();
+        var zone = (WinSegmentSlopeController)f.PlaceWinZone(WinType.Slope, 1);
+        var boss = zone.BossNumber!;
+        // The gates set the value the boss meets: choose a boss between the two runs' values.
+        int atBoss60 = MathUtil.RoundToInt(zone.numberObjects[^1].MultipleAmount * 60);
+        int atBoss20 = MathUtil.RoundToInt(zone.numberObjects[^1].MultipleAmount * 20);
+        boss.Setup((atBoss60 + atBoss20) / 2);
+        var bossStart = boss.bossNumberModel!.transform.position;
+        f.SetValue(value);
+
+        f.RunToResult("the slope boss");
+
+        Assert.Equal(breaks, boss.IsBreak);
+        Assert.Equal(!breaks, boss.effect!.activeSelf);
+        bool moved = Vector3.Distance(bossStart, boss.bossNumberModel.transform.position) > 5f;
+        Assert.Equal(breaks, moved);
+        Assert.True(f.Player.modelCollider!.enabled);
+        Assert.Equal(1, f.Player.winReports);
+        Assert.Equal(breaks ? atBoss60 : atBoss20, f.Player.PlayerNumber);
+    }
+
+    [Theory]
+    [InlineData(120, 80, 40, 0)]
+    [InlineData(50, 80, 0, 30)]
+    [InlineData(80, 80, 0, 0)]
+    public void The_arena_fight_counts_both_displays_down_and_wins_once_paying_the_value_brought(int player, int bossValue, int playerShows, int bossShows)
+    {
+        using var f = new RunFixture();
+        var zone = f.PlaceWinZone(WinType.BossFight, bossValue);
+        var boss = zone.BossNumber!;
+        f.SetValue(player);
+
+        f.Run();
+        f.StepUntil(() => f.Player.PlayerNumberModel!.Number != player, "the fight's start", 900);
+        Assert.Equal(PlayerState.InWinAnim, f.Player.PlayerState);
+        f.StepSeconds(1.0);
+        // Halfway: both displays are counting, the stored value stays.
+        Assert.InRange(f.Player.PlayerNumberModel!.Number, playerShows, player);
+        Assert.Equal(player, f.Player.PlayerNumber);
+        Assert.Equal(0, f.Player.winReports);
+        f.StepUntil(() => f.Player.PlayerState == PlayerState.ShowingResult, "the fight's end", 300);
+        f.StepSeconds(2);
+
+        Assert.Equal(playerShows, f.Player.PlayerNumberModel.Number);
+        Assert.Equal(playerShows > 0, f.Player.PlayerNumberModel.Node.activeSelf);
+        Assert.Equal(bossShows, boss.bossNumberModel!.Number);
+        Assert.Equal(bossShows > 0, boss.bossNumberModel.Node.activeSelf);
+        Assert.Equal(bossShows == 0, boss.effect!.activeSelf);
+        Assert.Equal(bossValue, boss.Number);
+        Assert.Equal(player, f.Player.PlayerNumber);
+        Assert.Equal(1, f.Player.winReports);
+    }
+
+    [Fact]
+    public void Equal_values_break_the_boss_and_a_revived_player_never_meets_the_boss_rule_again()
+    {
+        using var f = new RunFixture();
+        var zone = f.PlaceWinZone(WinType.BreakWall, 90);
+        var boss = zone.BossNumber!;
+        var trigger = boss.Node.GetComponent<Collider>()!;
+        f.Run();
+        f.SetValue(90);
+
+        f.Contacts.OnTriggerEnter(trigger);
+        Assert.True(boss.IsBreak);
+        Assert.True(f.Player.stopCheck);
+        Assert.Equal(PlayerController.BOSS_FIGHT_TRIGGER, NextClip(f));
+
+        f.Player.stopCheck = false;
+        f.Player.OnRevivePlayer();
+        f.SetValue(10);
+        f.Contacts.OnTriggerEnter(trigger);
+        Assert.True(boss.IsBreak);
+        Assert.False(f.Player.stopCheck);
+    }
+
+    private static string NextClip(RunFixture f)
+    {
+        f.Step();
+        return f.Player.playerAnim!.GetCurrentClipName();
+    }
+}
