@@ -24,6 +24,8 @@ public sealed class AppOptions
     /// <summary>Window size from --window (null: the stored size, else the default portrait 540×960).</summary>
     public (int Width, int Height)? Window { get; set; }
     public bool Fullscreen { get; set; }
+    /// <summary>JSON file for the interface's pressable rectangles on the last frame (layout checks).</summary>
+    public string? UiDumpPath { get; set; }
     public string? RemoteConfigUrl { get; set; }
 
     private sealed record Option(string Name, string? Value, string Help, Action<AppOptions, string> Apply);
@@ -39,6 +41,7 @@ public sealed class AppOptions
         new("--open", "SCREEN", "open a frame screen over the demo: " + string.Join(", ", FrameDemo.OpenTargets), (o, v) => o.Open = OneOf(v, FrameDemo.OpenTargets, "--open")),
         new("--showcase", null, "show the 3D showcase instead of the frame demo", (o, _) => o.Showcase = true),
         new("--window", "WxH", "open the window at W×H pixels, e.g. 1200x700", (o, v) => o.Window = WindowSize(v, "--window")),
+        new("--ui-dump", "FILE", "write the interface's pressable rectangles on the last frame as JSON", (o, v) => o.UiDumpPath = v),
         new("--fullscreen", null, "start in full screen (F11 or Alt+Enter toggles it)", (o, _) => o.Fullscreen = true),
         new("--remote-config", "URL", "fetch the remote configuration from URL (http or https) instead of platform.json's", (o, v) => o.RemoteConfigUrl = WebAddress(v, "--remote-config")),
         new("--offline", null, "behave as if there were no network", (o, _) => o.Offline = true),

@@ -44,6 +44,7 @@ public static class AppRunner
         }
         int code = host.Run(engine);
         using (engine.MakeCurrent()) { WindowStartup.Save(host.Placement); }
+        if (options.UiDumpPath is { } dump && !UiDump.Write(engine, dump)) { return 1; }
         if (options.ScreenshotPath is not null && !host.ScreenshotWritten) { return 1; }
         return code;
     }

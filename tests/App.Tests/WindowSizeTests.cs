@@ -1,0 +1,141 @@
+using System.Text.Json;
+
+namespace DigitRun.App.Tests;
+
+/// <summary>
+/// Every screen at phone, desktop, square and too-small window sizes: the App draws a frame and dumps the rectangles
+/// of its pressable widgets; no two reachable widgets may overlap, each lies wholly in the window and shows its own
+/// colour (not the background), text stays readable, and landscape windows are filled edge to edge.
+/// </summary>
+public abstract class WindowSizeChecks : IDisposable
+{
+    public static readonly TheoryData<int, int> Sizes = new()
+    {
+        { 540, 960 }, { 1080, 1920 }, { 720, 1280 }, { 1200, 700 }, { 1920, 1080 }, { 400, 400 }, { 320, 240 },
+    };
+
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "digitrun-size-" + Guid.NewGuid().ToString("N"));
+
+    protected WindowSizeChecks() => Directory.CreateDirectory(_dir);
+
+    protected sealed record Shot(PngImage Png, List<(string Path, float X, float Y, float W, float H, bool Reachable)> Elements, float SmallestTextPx);
+
+    protected Shot Run(int w, int h, params string[] screen)
+    {
+        var shot = Path.Combine(_dir, "shot.png");
+        var dump = Path.Combine(_dir, "ui.json");
+        var args = new List<string> { "--window", $"{w}x{h}", "--frames", "40", "--screenshot", shot, "--ui-dump", dump, "--data-dir", _dir };
+        args.AddRange(screen);
+        var r = AppProcess.Run(args);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        var png = PngImage.Read(shot);
+        // Too small a window is raised to the 400×400 minimum, never drawn unreadably small.
+        Assert.Equal((Math.Max(w, 400), Math.Max(h, 400)), (png.Width, png.Height));
+
+        using var json = JsonDocument.Parse(File.ReadAllText(dump));
+        var root = json.RootElement;
+        Assert.Equal((png.Width, png.Height), (root.GetProperty("width").GetInt32(), root.GetProperty("height").GetInt32()));
+        var elements = root.GetProperty("elements").EnumerateArray()
+            .Select(e => (e.GetProperty("path").GetString()!, e.GetProperty("x").GetSingle(), e.GetProperty("y").GetSingle(),
+                e.GetProperty("width").GetSingle(), e.GetProperty("height").GetSingle(), e.GetProperty("reachable").GetBoolean()))
+            .ToList();
+        return new Shot(png, elements, root.GetProperty("smallestTextPx").GetSingle());
+    }
+
+    /// <summary>The checks every screen must pass at every size.</summary>
+    protected static void AssertLaidOut(Shot s, int minReachable)
+    {
+        var reachable = s.Elements.Where(e => e.Reachable).ToList();
+        Assert.True(reachable.Count >= minReachable,
+            $"only {reachable.Count} of {s.Elements.Count} widgets can be pressed: {string.Join(", ", s.Elements.Where(e => !e.Reachable).Select(e => e.Path))}");
+        for (int i = 0; i < reachable.Count; i++)
+        {
+            var a = reachable[i];
+            Assert.True(a.X >= -1 && a.Y >= -1 && a.X + a.W <= s.Png.Width + 1 && a.Y + a.H <= s.Png.Height + 1,
+                $"{a.Path} at ({a.X:0},{a.Y:0} {a.W:0}x{a.H:0}) is not wholly in the {s.Png.Width}x{s.Png.Height} window");
+            for (int j = i + 1; j < reachable.Count; j++)
+            {
+                var b = reachable[j];
+                if (b.Path.StartsWith(a.Path + "/", StringComparison.Ordinal) || a.Path.StartsWith(b.Path + "/", StringComparison.Ordinal)) { continue; }
+                float ox = Math.Min(a.X + a.W, b.X + b.W) - Math.Max(a.X, b.X);
+                float oy = Math.Min(a.Y + a.H, b.Y + b.H) - Math.Max(a.Y, b.Y);
+                Assert.False(ox > 1 && oy > 1, $"{a.Path} overlaps {b.Path} by {ox:0}x{oy:0} px");
+            }
+            // The widget is really drawn where it is pressed: its centre is not the window's background.
+            var c = s.Png[(int)(a.X + a.W / 2), (int)(a.Y + a.H / 2)];
+            var bg = s.Png[1, 1];
+            int d = Math.Abs(c.r - bg.r) + Math.Abs(c.g - bg.g) + Math.Abs(c.b - bg.b);
+            Assert.True(d > 40, $"{a.Path} is not visible at its centre: {c} against the background {bg}");
+        }
+        if (s.SmallestTextPx > 0) { Assert.True(s.SmallestTextPx >= 7, $"text drawn at {s.SmallestTextPx:0.0} px"); }
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+}
+
+public class FrameDemoSizeTests : WindowSizeChecks
+{
+    [SkippableTheory]
+    [MemberData(nameof(Sizes))]
+    public void The_demo_screen_is_laid_out_at(int w, int h)
+    {
+        Skip.IfNot(AppProcess.HasDisplay, "no display; run the tests under xvfb-run (.ci/run does)");
+        var s = Run(w, h);
+        AssertLaidOut(s, minReachable: 10);
+        // The backdrop reaches both edges of a landscape window, beside the portrait column.
+        var (lr, lg, lb, _) = s.Png[2, s.Png.Height / 3];
+        var (rr, rg, rb, _) = s.Png[s.Png.Width - 3, s.Png.Height / 3];
+        Assert.True(lb > 200 && lr < 120 && rb > 200 && rr < 120, $"the sides are not the blue backdrop: ({lr},{lg},{lb}) ({rr},{rg},{rb})");
+    }
+}
+
+public class SettingSizeTests : WindowSizeChecks
+{
+    [SkippableTheory]
+    [MemberData(nameof(Sizes))]
+    public void The_settings_screen_is_laid_out_at(int w, int h)
+    {
+        Skip.IfNot(AppProcess.HasDisplay, "no display; run the tests under xvfb-run (.ci/run does)");
+        var s = Run(w, h, "--open", "Setting");
+        AssertLaidOut(s, minReachable: 5);
+        // Only the settings window takes presses: the demo behind it is shielded, also beside the column.
+        Assert.All(s.Elements.Where(e => e.Reachable), e => Assert.Contains("Setting", e.Path));
+    }
+}
+
+public class PopupSizeTests : WindowSizeChecks
+{
+    [SkippableTheory]
+    [MemberData(nameof(Sizes))]
+    public void A_yes_no_popup_is_laid_out_at(int w, int h)
+    {
+        Skip.IfNot(AppProcess.HasDisplay, "no display; run the tests under xvfb-run (.ci/run does)");
+        var s = Run(w, h, "--open", "Popup:YES_NO");
+        AssertLaidOut(s, minReachable: 2);
+        Assert.All(s.Elements.Where(e => e.Reachable), e => Assert.Contains("Popup", e.Path));
+        // The dimming shield covers the whole window, sides included.
+        var (r, g, b, _) = s.Png[2, s.Png.Height / 3];
+        Assert.True(b < 190 && r < 60, $"the window's edge is not dimmed: {r},{g},{b}");
+    }
+}
+
+public class StageViewerSizeTests : WindowSizeChecks
+{
+    [SkippableTheory]
+    [MemberData(nameof(Sizes))]
+    public void The_stage_viewer_fills_the_window_at(int w, int h)
+    {
+        Skip.IfNot(AppProcess.HasDisplay, "no display; run the tests under xvfb-run (.ci/run does)");
+        var s = Run(w, h, "--stage", "1");
+        AssertLaidOut(s, minReachable: 0);
+        // The 3D view (sky and road) fills the width: no black bars at the sides.
+        foreach (var x in new[] { 2, s.Png.Width - 3 })
+        {
+            var (r, g, b, _) = s.Png[x, s.Png.Height / 2];
+            Assert.True(r + g + b > 300, $"column {x} is not drawn: {r},{g},{b}");
+        }
+    }
+}
