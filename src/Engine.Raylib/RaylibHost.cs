@@ -119,15 +119,7 @@ public sealed class RaylibHost : IDisposable
         }
         if (_audio is not null) { AudioKit.Output = _audio; }
         _painter ??= new RaylibUiPainter(engine.Options.ContentRoot);
-        AudioKit.Vibrated += pattern => Shake(engine, pattern);
         engine.GetSystem<InputSystem>().SetScreenSize(GetScreenWidth(), GetScreenHeight());
-    }
-
-    private static void Shake(GameEngine engine, string pattern)
-    {
-        var world = RenderWorld.Of(engine);
-        world.ShakeSeconds = pattern == "peek" ? 0.25f : 0.15f;
-        world.ShakeStrength = pattern == "peek" ? 0.18f : 0.1f;
     }
 
     /// <summary>Runs the frame loop until it should stop; returns the process exit code (0).</summary>

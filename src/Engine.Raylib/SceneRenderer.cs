@@ -49,7 +49,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _transparent = new();
     private readonly List<MeshRenderer> _outlineTargets = new();
     private readonly Material _defaultMaterial = new();
-    private readonly Random _shakeRandom = new(7);
     private Matrix4x4[] _particleTransforms = new Matrix4x4[64];
     private Vector3 _eye;
     private ViewCuller _culler;
@@ -90,13 +89,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var view = cam.ViewMatrix;
         _eye = cam.transform.position;
-        if (world.ShakeSeconds > 0)
-        {
-            float k = world.ShakeStrength * Math.Min(1f, world.ShakeSeconds * 8f);
-            var jitter = new Vector3(Jitter(), Jitter(), 0) * k;
-            view *= Matrix4x4.CreateTranslation(jitter);
-            world.ShakeSeconds = Math.Max(0, world.ShakeSeconds - engine.TimeState.unscaledDeltaTime);
-        }
+        if (world.ShakeOffset != Vector3.Zero) { view *= Matrix4x4.CreateTranslation(world.ShakeOffset); }
         var proj = cam.Projection(height > 0 ? (float)width / height : 1f);
 
         BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
@@ -106,18 +99,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetFrameUniforms(world, settings);
 
         _culler = ViewCuller.For(cam, height > 0 ? (float)width / height : 1f, settings);
-        PickLods(world, cam, height);
         DrawOpaque(world);
-        DrawOutlines(world);
-        DrawParticles(world);
+        var quality = QualityState.Of(engine).levels[QualityState.Of(engine).level];
+        if (quality.outlines) { DrawOutlines(world); }
+        DrawParticles(world, quality.particleShare);
         DrawTransparent(world);
 
         Rlgl.SetCullFace(CullGlBack);
         EndMode3D();
         _meshes.EndFrame();
     }
-
-    private float Jitter() => (float)_shakeRandom.NextDouble() * 2f - 1f;
 
     private void SetFrameUniforms(RenderWorld world, RenderSettingsState s)
     {
@@ -222,20 +213,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullGlFront);
     }
 
-    private void DrawParticles(RenderWorld world)
+    /// <summary>Draws every particle system, the quality preset's share of each (evenly spread).</summary>
+    private void DrawParticles(RenderWorld world, float share)
     {
+        int step = share >= 1f ? 1 : Math.Max(1, (int)MathF.Round(1f / Math.Max(share, 0.01f)));
         for (int i = 0; i < world.Particles.Count; i++)
         {
             var ps = world.Particles[i];
             var particles = ps.Particles;
             if (particles.Length == 0) { continue; }
             if (_particleTransforms.Length < particles.Length) { _particleTransforms = new Matrix4x4[particles.Length * 2]; }
-            for (int k = 0; k < particles.Length; k++)
+            int drawn = 0;
+            for (int k = 0; k < particles.Length; k += step)
             {
                 var (_, size) = ps.Look(particles[k]);
-                _particleTransforms[k] = RaylibConvert.ToRaylib(Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(particles[k].position));
+                _particleTransforms[drawn++] = RaylibConvert.ToRaylib(Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(particles[k].position));
             }
-            DrawBatch(_particleCube, _particleTransforms, particles.Length, Surface.Plain(ps.startColor, ps.startColor * 0.35f, unlit: false));
+            DrawBatch(_particleCube, _particleTransforms, drawn, Surface.Plain(ps.startColor, ps.startColor * 0.35f, unlit: false));
         }
     }
 
@@ -252,47 +246,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private int CompareFarFirst(MeshRenderer a, MeshRenderer b) =>
         Vector3.DistanceSquared(b.transform.position, _eye).CompareTo(Vector3.DistanceSquared(a.transform.position, _eye));
-
-    /// <summary>Shows one level per LOD group: the first whose threshold the object's screen-height share reaches.</summary>
-    private static void PickLods(RenderWorld world, Engine.Camera cam, int screenHeight)
-    {
-        var view = cam.ViewMatrix;
-        float tanHalf = MathF.Tan(cam.fieldOfView * MathUtil.Deg2Rad * 0.5f);
-        for (int i = 0; i < world.LodGroups.Count; i++)
-        {
-            var g = world.LodGroups[i];
-            int pick = g.ForcedLevel;
-            if (pick < 0)
-            {
-                float height = g.size > 0 ? g.size * g.transform.lossyScale.Y : EstimateHeight(g);
-                float depth = MathF.Max(0.01f, Vector3.Transform(g.transform.position, view).Z);
-                float share = cam.orthographic ? height / (2 * cam.orthographicSize) : height / (2 * depth * tanHalf);
-                pick = -1;
-                for (int l = 0; l < g.levels.Count; l++)
-                {
-                    if (share >= g.levels[l].screenRelativeTransitionHeight) { pick = l; break; }
-                }
-            }
-            for (int l = 0; l < g.levels.Count; l++)
-            {
-                foreach (var r in g.levels[l].renderers) { r.LodHidden = l != pick; }
-            }
-            g.CurrentLevel = pick;
-        }
-    }
-
-    private static float EstimateHeight(LodGroup g)
-    {
-        float h = 0;
-        foreach (var l in g.levels)
-        {
-            foreach (var r in l.renderers)
-            {
-                if (r is MeshRenderer { mesh: { } m }) { h = MathF.Max(h, m.boundsSize.Y * r.transform.lossyScale.Y); }
-            }
-        }
-        return h > 0 ? h : 1f;
-    }
 
     public void Dispose()
     {

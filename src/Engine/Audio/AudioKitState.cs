@@ -116,6 +116,8 @@ public sealed class AudioKitState
             return;
         }
         if (_loggedPatterns.Add(pattern)) { Log.Info($"vibrate \"{pattern}\""); }
+        // A desktop has no motor: the camera shakes briefly instead ("peek" a little longer and harder).
+        RenderWorld.Current.Shake(pattern == "peek" ? 0.25f : 0.15f, pattern == "peek" ? 0.18f : 0.1f);
         Vibrated?.Invoke(pattern);
     }
 

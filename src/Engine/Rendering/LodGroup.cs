@@ -24,8 +24,9 @@ public sealed class LodLevel : ICloneRemap
 
 /// <summary>
 /// Picks one level of detail per frame: the first level (most detailed first) whose threshold the object's height on
-/// screen (a 0..1 share of the screen height) reaches; below the last threshold nothing is shown. The window
-/// backend does the picking; headless nothing is picked and every renderer keeps its state.
+/// screen (a 0..1 share of the screen height, times the quality preset's LOD bias) reaches; below the last
+/// threshold nothing is shown. The engine picks at the end of every frame for the main camera (headless too);
+/// the window only skips the hidden renderers.
 /// </summary>
 public sealed class LodGroup : Component, IRegistryItem
 {
@@ -47,7 +48,12 @@ public sealed class LodGroup : Component, IRegistryItem
         levels.AddRange(lods);
     }
 
-    public override void OnEnable() => RenderWorld.Of(Node.Engine!).LodGroups.Add(this);
+    public override void OnEnable()
+    {
+        var engine = Node.Engine!;
+        RenderWorld.Of(engine).LodGroups.Add(this);
+        engine.GetSystem<RenderStateSystem>();
+    }
 
     public override void OnDisable()
     {

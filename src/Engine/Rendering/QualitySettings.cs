@@ -8,7 +8,7 @@ public sealed class QualityLevel
     public float lodBias = 1;
     /// <summary>Whether outlines are drawn.</summary>
     public bool outlines = true;
-    /// <summary>Share of each particle burst that is emitted (0..1).</summary>
+    /// <summary>Share of each particle system's particles that the window draws (0..1).</summary>
     public float particleShare = 1;
 }
 

@@ -15,11 +15,30 @@ public sealed class RenderWorld
     public readonly RegistryList<LodGroup> LodGroups = new();
     public readonly RegistryList<CameraView> Views = new();
     public RenderSettingsState Settings { get; } = new();
-    /// <summary>Camera shake left to play, in seconds (the vibration stand-in); the backend decays it.</summary>
-    public float ShakeSeconds { get; set; }
-    public float ShakeStrength { get; set; } = 0.12f;
+    /// <summary>Camera shake left to play, in seconds (the vibration stand-in); the engine decays it each frame on real time.</summary>
+    public float ShakeSeconds { get; private set; }
+    public float ShakeStrength { get; private set; } = 0.12f;
+    /// <summary>The camera offset to draw this frame (world units); zero when no shake is playing.</summary>
+    public System.Numerics.Vector3 ShakeOffset { get; internal set; }
 
-    public static RenderWorld Of(GameEngine engine) => engine.GetService(static () => new RenderWorld());
+    /// <summary>Starts a shake of <paramref name="seconds"/> at <paramref name="strength"/> world units, replacing one playing.</summary>
+    public void Shake(float seconds, float strength)
+    {
+        ShakeSeconds = Math.Max(0, seconds);
+        ShakeStrength = strength;
+        _engine?.GetSystem<RenderStateSystem>();
+    }
+
+    internal void DecayShake(float dt) => ShakeSeconds = Math.Max(0, ShakeSeconds - dt);
+
+    private GameEngine? _engine;
+
+    public static RenderWorld Of(GameEngine engine)
+    {
+        var world = engine.GetService(static () => new RenderWorld());
+        world._engine ??= engine;
+        return world;
+    }
     public static RenderWorld Current => Of(GameEngine.Current);
 }
 

@@ -9,8 +9,8 @@ public abstract class Renderer : Component, IRegistryItem
     public bool castShadow;
     public bool receiveShadows;
     public int RegistrySlot { get; set; } = -1;
-    /// <summary>Set by the backend when a LOD group hides this renderer this frame.</summary>
-    internal bool LodHidden;
+    /// <summary>True while a LOD group shows another of its levels instead (set by the engine's LOD choice each frame).</summary>
+    public bool LodHidden { get; internal set; }
 
     /// <summary>This renderer's own material: copied from the shared one on first access, then kept.</summary>
     public Material material
