@@ -21,6 +21,7 @@ public static class AppRunner
         using var engine = new GameEngine(new RealClock(), engineOptions);
         // The settings store opens before the window, which comes back at its stored size and place.
         WindowPlacement? savedWindow;
+        StageViewer? viewer = null;
         using (engine.MakeCurrent())
         {
             Prefs.Use(SqlitePrefsStore.InDataFolder());
@@ -38,7 +39,7 @@ public static class AppRunner
             WindowStartup.Restore(host, options, savedWindow, defaultSize);
             Reachability.ForceOffline = options.Offline;
             RemoteConfigSetup.Start(options);
-            if (options.Stage is { } stage) { StageViewer.Open(stage, options.DataSet); }
+            if (options.Stage is { } stage) { viewer = StageViewer.Open(stage, options.DataSet); }
             else if (options.Showcase) { ShowcaseScene.Build(engine); }
             else { StartFrameDemo(options.Open); }
         }
@@ -46,6 +47,8 @@ public static class AppRunner
         using (engine.MakeCurrent()) { WindowStartup.Save(host.Placement); }
         if (options.UiDumpPath is { } dump && !UiDump.Write(engine, dump)) { return 1; }
         if (options.ScreenshotPath is not null && !host.ScreenshotWritten) { return 1; }
+        // The viewer showed its content errors on screen; a script running it must hear of them too.
+        if (viewer is { loadErrors.Count: > 0 }) { return 1; }
         return code;
     }
 

@@ -27,12 +27,13 @@ public static class AppProcess
     /// throw-away folder instead of the user's ~/.local/share/DigitRun (and runs cannot see each other's files).
     /// </summary>
     /// <summary>Runs the App; <paramref name="display"/> replaces the display it is given (no display at all without one).</summary>
-    /// <paramref name="wayland"/> sets WAYLAND_DISPLAY (after <paramref name="display"/> removed it).
-    public static Result Run(IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 120, string? display = null, string? wayland = null)
+    /// <paramref name="wayland"/> sets WAYLAND_DISPLAY (after <paramref name="display"/> removed it); <paramref name="appDll"/> runs
+    /// another copy of the App (one with changed content).
+    public static Result Run(IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 120, string? display = null, string? wayland = null, string? appDll = null)
     {
         var dataHome = Path.Combine(Path.GetTempPath(), "digitrun-app-xdg-" + Guid.NewGuid().ToString("N"));
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(AppDll);
+        psi.ArgumentList.Add(appDll ?? AppDll);
         foreach (var a in args) { psi.ArgumentList.Add(a); }
         psi.Environment["XDG_DATA_HOME"] = dataHome;
         if (!withDisplay)

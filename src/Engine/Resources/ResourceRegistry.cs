@@ -149,7 +149,8 @@ public sealed class ResourceRegistry
         try { text = File.ReadAllText(file); }
         catch (IOException e) { Log.Warning($"cannot read resource \"{key}\": {e.Message}"); return null; }
         catch (UnauthorizedAccessException e) { Log.Warning($"cannot read resource \"{key}\": {e.Message}"); return null; }
-        var asset = new TextAsset(Path.GetFileNameWithoutExtension(file), text);
+        var relative = Path.GetRelativePath(Path.GetFullPath(_engine.Options.ContentRoot), file).Replace('\\', '/');
+        var asset = new TextAsset(Path.GetFileNameWithoutExtension(file), text, relative);
         _textCache[key] = asset;
         return asset;
     }

@@ -17,7 +17,12 @@ public static partial class User
         if (record is not null) { return record; }
         Log.Error($"there is no stage has id {id}");
         recordPath = StageNumberRule.RecordPath(1, 0);
-        return TryLoadStageRecord(recordPath);
+        var fallback = TryLoadStageRecord(recordPath);
+        if (fallback is null && Resources.Load<TextAsset>(recordPath) is null)
+        {
+            Log.Error($"the default stage record {recordPath}.json is missing too; no stage can be built");
+        }
+        return fallback;
     }
 
     private static StageData? TryLoadStageRecord(string path)
@@ -28,13 +33,21 @@ public static partial class User
         // caller gets its own copy (the stage maker edits the record it was given).
         var cache = GameEngine.Current.GetService(static () => new StageRecordCache());
         if (cache.TryGet(path, asset.text, out var cached)) { return StageRecords.Copy(cached); }
-        if (StageRecords.TryParse(asset.text, out var record, out var error))
+        if (StageRecords.TryParse(asset.text, out var record, out var error) && HasRoad(record, out error))
         {
             cache.Put(path, asset.text, record);
             return StageRecords.Copy(record);
         }
-        Log.Error($"{path}: {error}");
+        Log.Error($"stage record {asset.Describe(path)} cannot be read: {error}");
         return null;
+    }
+
+    /// <summary>A record without road segments builds an empty sky; it is usually text of another shape (none of
+    /// the record's fields, which the parser skips) rather than a stage.</summary>
+    private static bool HasRoad(StageData record, out string error)
+    {
+        error = record.segDatas.Count > 0 ? "" : "it has no road segments (segDatas is missing or empty), so it is not a stage";
+        return error.Length == 0;
     }
 
     /// <summary>The object template "StageObjects/" + key name; throws <see cref="MissingStageTemplateException"/> when there is none.</summary>

@@ -36,6 +36,10 @@ public class StageViewer : Component
     public Camera? viewCamera;
     public StageData? record;
     public CharacterNumber? startNumber;
+    /// <summary>Errors logged while the stage was built (a record or table that did not load, an object skipped);
+    /// shown on screen over the view, so a damaged stage never looks like an empty one.</summary>
+    public readonly List<string> loadErrors = new();
+    public Canvas? errorCanvas;
     private float _z;
 
     /// <summary>Creates the viewer in the active scene and builds its stage at once.</summary>
@@ -54,14 +58,47 @@ public class StageViewer : Component
 
     public void Build()
     {
-        setup ??= StageSceneBuilder.Build(Node);
-        setup.LoadStage(RecordNumber(stageId), dataSet, out record);
-        ShowStartNumber();
-        // As when a run starts: every road number recolours against the start value.
-        GameEvent.Trigger(Const.INTERACT_NUMBER, PLAYER_START_NUMBER);
+        loadErrors.Clear();
+        Log.MessageReceived += CollectError;
+        try
+        {
+            setup ??= StageSceneBuilder.Build(Node);
+            setup.LoadStage(RecordNumber(stageId), dataSet, out record);
+            ShowStartNumber();
+            // As when a run starts: every road number recolours against the start value (a road without numbers has
+            // nobody listening, which is no error of the stage).
+            if (Node.FindObjectsOfType<InteractNumber>().Length > 0) { GameEvent.Trigger(Const.INTERACT_NUMBER, PLAYER_START_NUMBER); }
+        }
+        finally
+        {
+            Log.MessageReceived -= CollectError;
+        }
         SetUpView();
+        ShowErrors();
         _z = startZ;
         PlaceCamera();
+    }
+
+    private void CollectError(LogMessage m)
+    {
+        if (m.Level is LogLevel.Error or LogLevel.Exception) { loadErrors.Add(m.Message); }
+    }
+
+    /// <summary>A dark red band at the top of the screen listing what went wrong (at most six lines).</summary>
+    private void ShowErrors()
+    {
+        if (errorCanvas is not null) { Node.Destroy(errorCanvas.Node); errorCanvas = null; }
+        if (loadErrors.Count == 0) { return; }
+        const int MaxLines = 6;
+        var lines = loadErrors.Take(MaxLines).ToList();
+        if (loadErrors.Count > MaxLines) { lines.Add($"... and {loadErrors.Count - MaxLines} more (see the log)"); }
+        string title = record is null ? $"STAGE {stageId} COULD NOT BE BUILT" : $"STAGE {stageId} HAS CONTENT ERRORS";
+        // About 46 characters fit a line of the 1080-wide canvas at this size; the band grows with the wrapped lines.
+        int rows = lines.Sum(l => Math.Max(1, (l.Length + 45) / 46));
+        errorCanvas = Ui.Canvas("ViewerErrors", sortingOrder: 100);
+        var band = Ui.Panel(errorCanvas, "Band", Anchors.StretchTop, new Vector2(0, 150 + 50 * rows), Color.FromHex("#7A1020").WithAlpha(0.92f));
+        Ui.Label(band, "Title", title, 46, Color.white, TextAnchor.UpperLeft, bold: true).Inset(40, 36, 40, 0);
+        Ui.Label(band, "Errors", $"data set {dataSet}\n" + string.Join("\n", lines), 38, Color.FromHex("#FFE3E6"), TextAnchor.UpperLeft).Inset(40, 110, 40, 20);
     }
 
     public override void Update()

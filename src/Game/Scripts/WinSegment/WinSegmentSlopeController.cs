@@ -23,11 +23,5 @@ public class WinSegmentSlopeController : WinSegmentController
         }
     }
 
-    private static WinSegmentNumberConfig? LoadConfig()
-    {
-        var asset = Resources.Load<TextAsset>(WinSegmentNumberConfig.RESOURCE_PATH);
-        if (asset is not null && Json.TryDeserialize<WinSegmentNumberConfig>(asset.text, out var config, out _)) { return config; }
-        if (asset is not null) { Log.Error($"{WinSegmentNumberConfig.RESOURCE_PATH} does not parse"); }
-        return Resources.Load<WinSegmentNumberConfig>(WinSegmentNumberConfig.RESOURCE_PATH);
-    }
+    private static WinSegmentNumberConfig? LoadConfig() => WinSegmentNumberConfig.Load();
 }
