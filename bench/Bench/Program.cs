@@ -9,6 +9,7 @@ var benchmarks = new (string Name, string Help, Func<BenchResult> Run)[]
     ("core", "pool spawn/despawn pair, frame of 500 components, one scene load", () => From(EngineCoreBenchmark.Run(), r => r.Passed)),
     ("stage", "assembly of the largest authored stage from the pool", () => From(StageAssemblyBenchmark.Run(content), r => r.Passed)),
     ("digits", "headless frame of the densest stage's numbers", () => From(DigitFrameBenchmark.Run(content), r => r.Passed)),
+    ("run", "headless frame of a run on the densest stage, player digit rebuilds", () => From(RunFrameBenchmark.Run(content), r => r.Passed)),
     ("ui", "UI frame, draw and raycast, still and moving", () => From(UiBenchmark.Run(), r => r.Passed)),
     ("physics", "physics step: 500 colliders (100 moving) along a road", () => From(PhysicsBenchmark.Run(), r => r.Passed)),
     ("window", "the window drawing 2,000 lit boxes at 540x960 (needs a display)", () => WindowBenchmark.Run()),

@@ -11,9 +11,12 @@ public static class Pool
         get
         {
             var engine = GameEngine.Current;
-            return engine.TryGetService<ObjectPool>() ?? engine.GetService(() => new ObjectPool(engine));
+            // The creating lambda lives in its own method: capturing the engine here would allocate on every call.
+            return engine.TryGetService<ObjectPool>() ?? Create(engine);
         }
     }
+
+    private static ObjectPool Create(GameEngine engine) => engine.GetService(() => new ObjectPool(engine));
 
     public static Node Spawn(Node template, Transform? parent = null) => Instance.Spawn(template, parent);
     public static Node Spawn(Node template, Vector3 position, Quaternion rotation, Transform? parent = null) =>

@@ -9,9 +9,12 @@ public static class Resources
         get
         {
             var engine = GameEngine.Current;
-            return engine.TryGetService<ResourceRegistry>() ?? engine.GetService(() => new ResourceRegistry(engine));
+            // The creating lambda lives in its own method: capturing the engine here would allocate on every call.
+            return engine.TryGetService<ResourceRegistry>() ?? Create(engine);
         }
     }
+
+    private static ResourceRegistry Create(GameEngine engine) => engine.GetService(() => new ResourceRegistry(engine));
 
     public static void Register(string path, object asset) => Registry.Register(path, asset);
     public static void RegisterLazy(string path, Func<object> build) => Registry.RegisterLazy(path, build);

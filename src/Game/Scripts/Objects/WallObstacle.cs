@@ -49,6 +49,26 @@ public class WallObstacle : Component, IStageSetupObject
 
     private void ShowLabel()
     {
-        if (txtNumber is not null) { txtNumber.text = string.Format(CultureInfo.InvariantCulture, "-{0}", number); }
+        if (txtNumber is not null) { txtNumber.text = LabelTexts.Of(number); }
+    }
+
+    /// <summary>
+    /// The "-{0}" texts already made, per engine: a wall shrinking under the player shows a new value every frame,
+    /// and the values repeat from attempt to attempt, so after the first attempt labels allocate nothing.
+    /// </summary>
+    private sealed class LabelTexts
+    {
+        private readonly Dictionary<int, string> _texts = new();
+
+        public static string Of(int value)
+        {
+            var texts = GameEngine.Current.GetService(static () => new LabelTexts())._texts;
+            if (!texts.TryGetValue(value, out var text))
+            {
+                text = string.Format(CultureInfo.InvariantCulture, "-{0}", value);
+                texts[value] = text;
+            }
+            return text;
+        }
     }
 }

@@ -85,7 +85,7 @@ public class PlayerCollision : Component
         if (other.CompareTag(Const.KILL_TAG))
         {
             _playerBuffController?.DisableBuff();
-            Lose(REASON_PREFIX + node.name);
+            LoseTo(node);
             return;
         }
         if (node.CompareTag(Const.RAMP_TAG))
@@ -195,7 +195,7 @@ public class PlayerCollision : Component
             P = 0;
             GameEvent.Trigger(Const.INTERACT_NUMBER, 0);
             Vibrate("pop");
-            Lose(REASON_PREFIX + other.Node.name);
+            LoseTo(other.Node);
         }
     }
 
@@ -239,7 +239,7 @@ public class PlayerCollision : Component
             P = 0;
             GameEvent.Trigger(Const.INTERACT_NUMBER, 0);
             Vibrate("peek");
-            Lose(REASON_PREFIX + other.Node.name);
+            LoseTo(other.Node);
         }
         else
         {
@@ -268,7 +268,7 @@ public class PlayerCollision : Component
         if (KillLayer.Contains(layer))
         {
             _playerBuffController?.DisableBuff();
-            Lose(REASON_PREFIX + collision.gameObject.name);
+            LoseTo(collision.gameObject);
             return;
         }
         if (!BlockHorizontalMoveLayer.Contains(layer)) { return; }
@@ -390,6 +390,13 @@ public class PlayerCollision : Component
     }
 
     private void Lose(string reason) => playerController?.ReportLose(reason, false);
+
+    /// <summary>"interact with " + the object's name, built only when there is a play controller to tell.</summary>
+    private void LoseTo(Node touched)
+    {
+        if (GamePlayController.Instance is null) { return; }
+        Lose(REASON_PREFIX + touched.name);
+    }
 
     private static void Vibrate(string pattern)
     {

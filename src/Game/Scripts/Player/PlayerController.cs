@@ -64,6 +64,12 @@ public class PlayerController : Component, IEvent<GameEvent>
     private Vector3 _jumpForce;
     private Action? _jumpComplete;
     private float _jumpSpeed;
+    private Func<Vector3>? _jumpForceGetter;
+    private Action<Vector3>? _setJumpUpVelocity;
+    private Action? _jumpDown;
+    private Action<Vector3>? _setBodyVelocity;
+    private Action? _jumpEnd;
+    private static readonly Func<Vector3> ZeroVelocity = static () => Vector3.Zero;
     private Action<int>? _onCountStep;
     private Action? _onCountDone;
     private int _countTarget;
@@ -120,6 +126,12 @@ public class PlayerController : Component, IEvent<GameEvent>
         _playerBuffController ??= GetComponent<PlayerBuffController>();
         _onCountStep = OnCountStep;
         _onCountDone = OnCountDone;
+        // Callbacks made once: a jump (every ramp) then allocates nothing.
+        _jumpForceGetter = () => _jumpForce;
+        _setJumpUpVelocity = SetJumpUpVelocity;
+        _jumpDown = JumpDown;
+        _setBodyVelocity = SetBodyVelocity;
+        _jumpEnd = JumpEnd;
         number = START_NUMBER;
         isInvincible = false;
         if (playerNumberModel is not null) { playerNumberModel.Number = START_NUMBER; }
@@ -282,7 +294,7 @@ public class PlayerController : Component, IEvent<GameEvent>
         _jumpComplete = onComplete;
         _holds[(int)SpeedHolder.Jump] = true;
         _jumpTween.Kill();
-        _jumpTween = Tweens.To(() => forceDir, SetJumpUpVelocity, Vector3.Zero, durationUp).OnComplete(JumpDown);
+        _jumpTween = Tweens.To(_jumpForceGetter!, _setJumpUpVelocity!, Vector3.Zero, durationUp).OnComplete(_jumpDown!);
     }
 
     private void SetJumpUpVelocity(Vector3 v)
@@ -294,8 +306,7 @@ public class PlayerController : Component, IEvent<GameEvent>
 
     private void JumpDown()
     {
-        var down = -_jumpForce;
-        _jumpTween = Tweens.To(() => Vector3.Zero, SetBodyVelocity, down, durationDown).OnComplete(JumpEnd);
+        _jumpTween = Tweens.To(ZeroVelocity, _setBodyVelocity!, -_jumpForce, durationDown).OnComplete(_jumpEnd!);
     }
 
     private void SetBodyVelocity(Vector3 v)
