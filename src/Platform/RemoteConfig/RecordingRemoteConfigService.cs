@@ -23,6 +23,8 @@ public sealed class RecordingRemoteConfigService : IRemoteConfigService
 
     public List<TimeSpan> FetchExpirations { get; } = new();
     public int ActivateCount { get; private set; }
+    /// <summary>What each activation answered: whether it changed any value.</summary>
+    public List<bool> Activations { get; } = new();
     public IReadOnlyDictionary<string, object>? Defaults { get; private set; }
 
     /// <summary>Sets the template the next fetch answers, in listing order.</summary>
@@ -48,11 +50,13 @@ public sealed class RecordingRemoteConfigService : IRemoteConfigService
         lock (_gate)
         {
             if (_fetched is null) { return Task.FromResult(false); }
+            bool changed = !_fetched.SequenceEqual(_active);
             _active = _fetched;
             _activeLookup = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (var (key, value) in _active) { _activeLookup[key] = value; }
             _fetched = null;
-            return Task.FromResult(true);
+            Activations.Add(changed);
+            return Task.FromResult(changed);
         }
     }
 

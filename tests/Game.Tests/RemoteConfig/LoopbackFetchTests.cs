@@ -1,0 +1,86 @@
+using System.Net;
+using System.Net.Sockets;
+using DigitRun.ConfigServer;
+using DigitRun.Engine;
+using DigitRun.Platform;
+using Quillmoren.FirebaseManagerNS;
+
+public sealed class LoopbackFetchTests : IDisposable
+{
+    private readonly LoopbackTemplateServer _server = new();
+
+    public void Dispose() => _server.Dispose();
+
+    private static string FreePortUrl()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return $"http://127.0.0.1:{port}/";
+    }
+
+    [Theory]
+    [InlineData("ok", true, null)]
+    [InlineData("server error", false, 3)]
+    [InlineData("garbage body", false, 4)]
+    [InlineData("wrong types", false, 4)]
+    [InlineData("time-out", false, 2)]
+    [InlineData("unreachable", false, 1)]
+    public void A_fetch_over_loopback_announces_once_and_a_failure_leaves_the_cached_values(string answer, bool success, int? code)
+    {
+        _server.Body = () => """{"data_id": 2, "camera_id": "1", "toggle_policy": true}""";
+        string url = _server.Url;
+        switch (answer)
+        {
+            case "server error": _server.Status = 500; break;
+            case "garbage body": _server.Body = () => "{\"data_id\": 2, \"cam"; break;
+            case "wrong types": _server.Body = () => """["data_id", 2]"""; break;
+            case "time-out": _server.NeverAnswer = true; break;
+            case "unreachable": url = FreePortUrl(); break;
+        }
+        using var service = new HttpRemoteConfigService(url, null, null, TimeSpan.FromSeconds(0.3));
+        using var rig = new RemoteConfigRig(service);
+        Prefs.SetString(CacheRemoteConfig.PREF_KEY, """{"configData":{"data_id":{"Key":"data_id","Data":"1"}}}""");
+        var threads = new List<int>();
+        FirebaseRemoteConfigHelper.onFetchComplete += (_, _) => threads.Add(Environment.CurrentManagedThreadId);
+
+        rig.Start(CacheSetting.Yes);
+        rig.Settle();
+        rig.Engine.Step(5);
+
+        Assert.Equal(new[] { success }, rig.Announced);
+        Assert.Equal(new[] { rig.MainThreadId }, threads);
+        Assert.Equal(success ? 2 : 1, GameRemoteConfig.DataId());
+        Assert.Equal(success ? 1 : 0, GameRemoteConfig.CameraId());
+        Assert.Equal(success, GameRemoteConfig.TogglePolicy());
+        if (code is { } c)
+        {
+            Assert.Equal(1, rig.Logged(LogLevel.Warning, $"Firebase Error: code {c},"));
+            Assert.True(rig.Logged(LogLevel.Error, "") + rig.Logged(LogLevel.Exception, "") == (c == 1 ? 0 : 1), "one logged error at most");
+            Assert.Equal(c == 1 ? 1 : 0, rig.Analytics.Events.Count(e => e.Name == FirebaseRemoteConfigHelper.ErrorCode1Event));
+            Assert.Equal(c == 1 ? 0 : 1, rig.Analytics.Of(AnalyticsRecordKind.Exception).Count);
+        }
+        else
+        {
+            Assert.Equal("""{"configData":{"data_id":{"Key":"data_id","Data":"2"},"camera_id":{"Key":"camera_id","Data":"1"},"toggle_policy":{"Key":"toggle_policy","Data":"true"}}}""",
+                Prefs.GetString(CacheRemoteConfig.PREF_KEY, ""));
+        }
+    }
+
+    [Fact]
+    public void A_subscriber_that_throws_on_a_loopback_fetch_leaves_the_outcome_a_success()
+    {
+        _server.Body = () => """{"first_win_stage_show_ads": 1}""";
+        using var service = new HttpRemoteConfigService(_server.Url, null, null, TimeSpan.FromSeconds(5));
+        using var rig = new RemoteConfigRig(service);
+        FirebaseRemoteConfigHelper.onFetchComplete += (_, _) => throw new InvalidOperationException("reader broke");
+        rig.Start(CacheSetting.Yes);
+        rig.Settle();
+
+        Assert.Equal(new[] { true }, rig.Announced);
+        Assert.Equal(1, GameRemoteConfig.FirstWinStageShowAds());
+        Assert.Equal(1, rig.Logged(LogLevel.Exception, "reader broke"));
+        Assert.Contains("first_win_stage_show_ads", Prefs.GetString(CacheRemoteConfig.PREF_KEY, ""));
+    }
+}
