@@ -11,7 +11,7 @@ public class FetchOutcomeTests
     [InlineData("activation cancelled", false)]
     [InlineData("fetch: service error", false)]
     [InlineData("fetch: other error", false)]
-    public void Only_a_fetch_and_activation_that_both_finish_count_as_success(string outcome, bool success)
+    public async Task Only_a_fetch_and_activation_that_both_finish_count_as_success(string outcome, bool success)
     {
         var service = new RecordingRemoteConfigService().WithTemplate(("data_id", "2"));
         using var rig = new RemoteConfigRig(service);
@@ -19,8 +19,8 @@ public class FetchOutcomeTests
         {
             case "nothing new to activate":
                 // A first activation took the same values already: the service answers "no change".
-                service.FetchAsync(TimeSpan.Zero).Wait();
-                service.ActivateAsync().Wait();
+                await service.FetchAsync(TimeSpan.Zero);
+                await service.ActivateAsync();
                 break;
             case "activation faults": service.ActivateError = new InvalidOperationException("activation broke"); break;
             case "activation cancelled": service.CancelActivation = true; break;
