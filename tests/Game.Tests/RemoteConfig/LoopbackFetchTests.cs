@@ -39,7 +39,8 @@ public sealed class LoopbackFetchTests : IDisposable
             case "time-out": _server.NeverAnswer = true; break;
             case "unreachable": url = FreePortUrl(); break;
         }
-        using var service = new HttpRemoteConfigService(url, null, null, TimeSpan.FromSeconds(0.3));
+        // Only the time-out row waits briefly; the others must not fail because a busy machine answers slowly.
+        using var service = new HttpRemoteConfigService(url, null, null, TimeSpan.FromSeconds(answer == "time-out" ? 0.3 : 20));
         using var rig = new RemoteConfigRig(service);
         Prefs.SetString(CacheRemoteConfig.PREF_KEY, """{"configData":{"data_id":{"Key":"data_id","Data":"1"}}}""");
         var threads = new List<int>();

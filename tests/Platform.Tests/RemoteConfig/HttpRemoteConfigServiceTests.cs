@@ -56,7 +56,7 @@ public sealed class HttpRemoteConfigServiceTests : IDisposable
     public async Task A_bad_answer_is_a_numbered_error_and_the_active_values_stay(string answer, RemoteConfigErrorCode code)
     {
         _server.Body = () => Template;
-        using var service = Service(timeoutSeconds: 0.3);
+        using var service = Service(timeoutSeconds: answer == "timeout" ? 0.3 : 20);
         await service.FetchAsync(TimeSpan.Zero);
         await service.ActivateAsync();
 
