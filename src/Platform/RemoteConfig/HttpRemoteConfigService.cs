@@ -19,7 +19,6 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
     private readonly string? _url;
     private readonly string? _templateFile;
     private readonly string? _storePath;
-    private readonly TimeSpan _timeout;
     private readonly Func<DateTime> _utcNow;
     private readonly HttpClient _client;
     private readonly object _gate = new();
@@ -35,10 +34,10 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
         _url = string.IsNullOrWhiteSpace(url) ? null : url.Trim();
         _templateFile = templateFile;
         _storePath = dataFolder is null ? null : Path.Combine(dataFolder, StoreFolder, StoreFile);
-        _timeout = timeout > TimeSpan.Zero ? timeout : TimeSpan.FromSeconds(10);
+        Timeout = timeout;
         _utcNow = utcNow ?? (() => DateTime.UtcNow);
         // The time-out is ours (per fetch, covering the whole body), not the client's.
-        _client = new HttpClient { Timeout = Timeout.InfiniteTimeSpan, MaxResponseContentBufferSize = MaxTemplateBytes };
+        _client = new HttpClient { Timeout = System.Threading.Timeout.InfiniteTimeSpan, MaxResponseContentBufferSize = MaxTemplateBytes };
     }
 
     /// <summary>The stand-in as the settings describe it.</summary>
@@ -50,6 +49,15 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
 
     /// <summary>The URL, else the template file: what a fetch reads.</summary>
     public string Source => _url ?? _templateFile ?? "(none)";
+
+    /// <summary>How long a fetch waits for the whole answer (zero or less: 10 s).</summary>
+    public TimeSpan Timeout
+    {
+        get => _timeout;
+        set => _timeout = value > TimeSpan.Zero ? value : TimeSpan.FromSeconds(10);
+    }
+
+    private TimeSpan _timeout;
 
     /// <summary>Behave as if there were no network (--offline): a fetch from a URL fails as unreachable.</summary>
     public bool Offline { get; set; }

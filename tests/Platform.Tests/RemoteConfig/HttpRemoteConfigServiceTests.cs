@@ -56,7 +56,7 @@ public sealed class HttpRemoteConfigServiceTests : IDisposable
     public async Task A_bad_answer_is_a_numbered_error_and_the_active_values_stay(string answer, RemoteConfigErrorCode code)
     {
         _server.Body = () => Template;
-        using var service = Service(timeoutSeconds: answer == "timeout" ? 0.3 : 20);
+        using var service = Service(timeoutSeconds: 20);
         await service.FetchAsync(TimeSpan.Zero);
         await service.ActivateAsync();
 
@@ -69,7 +69,10 @@ public sealed class HttpRemoteConfigServiceTests : IDisposable
             case "array": _server.Body = () => "[1, 2, 3]"; break;
             case "nullValue": _server.Body = () => """{"data_id": null}"""; break;
             case "empty": _server.Body = () => ""; break;
-            case "timeout": _server.NeverAnswer = true; break;
+            case "timeout":
+                _server.NeverAnswer = true;
+                service.Timeout = TimeSpan.FromSeconds(0.3);
+                break;
         }
         var error = await Assert.ThrowsAsync<RemoteConfigException>(() => service.FetchAsync(TimeSpan.Zero));
         Assert.Equal(code, error.ErrorCode);
