@@ -135,8 +135,9 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
         {
             throw new RemoteConfigException(RemoteConfigErrorCode.Unreachable, $"Could not reach {uri.GetLeftPart(UriPartial.Authority)}: the device is offline");
         }
+        var limit = _timeout;
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
-        timeout.CancelAfter(_timeout);
+        timeout.CancelAfter(limit);
         try
         {
             using var response = await _client.GetAsync(uri, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
@@ -148,7 +149,7 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
         }
         catch (OperationCanceledException) when (!cancellationToken.IsCancellationRequested)
         {
-            throw new RemoteConfigException(RemoteConfigErrorCode.Timeout, $"No answer from {uri.GetLeftPart(UriPartial.Authority)} within {_timeout.TotalSeconds:0.###} s");
+            throw new RemoteConfigException(RemoteConfigErrorCode.Timeout, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"No answer from {uri.GetLeftPart(UriPartial.Authority)} within {limit.TotalSeconds:0.###} s"));
         }
         catch (HttpRequestException e) when (e.StatusCode is null && e.HttpRequestError is HttpRequestError.ConnectionError or HttpRequestError.NameResolutionError or HttpRequestError.SecureConnectionError)
         {
