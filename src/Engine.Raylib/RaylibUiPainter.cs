@@ -51,7 +51,7 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         if (rect.width <= 0 || rect.height <= 0 || color.a <= 0) { return; }
         // A linearly cropped fill arrives as its visible part (uv y runs down, like the screen): draw the whole shape and clip it.
         var full = rect;
-        bool cropped = draw.uv != new RectF(0, 0, 1, 1) && draw.uv.width > 0 && draw.uv.height > 0 && sprite?.kind != SpriteKind.File;
+        bool cropped = draw.uv != new RectF(0, 0, 1, 1) && draw.uv.width > 0 && draw.uv.height > 0 && sprite?.kind != SpriteKind.File && sprite?.kind != SpriteKind.Pixels;
         if (cropped)
         {
             float fw = rect.width / draw.uv.width, fh = rect.height / draw.uv.height;
@@ -87,6 +87,9 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
                     break;
                 case SpriteKind.File:
                     DrawFile(sprite, full, c, draw);
+                    break;
+                case SpriteKind.Pixels:
+                    DrawPixels(sprite, full, c, draw);
                     break;
             }
         }
@@ -125,6 +128,26 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         float tx = MathF.Abs(dir.X) < 1e-6f ? float.MaxValue : hw / MathF.Abs(dir.X);
         float ty = MathF.Abs(dir.Y) < 1e-6f ? float.MaxValue : hh / MathF.Abs(dir.Y);
         return MathF.Min(tx, ty);
+    }
+
+    private readonly Dictionary<Sprite, Texture2D> _pixelTextures = new(ReferenceEqualityComparer.Instance);
+
+    private unsafe void DrawPixels(Sprite sprite, RectF r, Raylib_cs.Color c, in SpriteDraw draw)
+    {
+        if (!_pixelTextures.TryGetValue(sprite, out var texture))
+        {
+            var bytes = sprite.pixels.ToArray();
+            fixed (byte* data = bytes)
+            {
+                var image = new Raylib_cs.Image { Data = data, Width = sprite.pixelWidth, Height = sprite.pixelHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                texture = LoadTextureFromImage(image);
+            }
+            SetTextureFilter(texture, TextureFilter.Bilinear);
+            _pixelTextures[sprite] = texture;
+        }
+        var uv = draw.uv;
+        var src = new Rectangle(uv.x * texture.Width, uv.y * texture.Height, uv.width * texture.Width, uv.height * texture.Height);
+        DrawTexturePro(texture, src, new Rectangle(r.x, r.y, r.width, r.height), Vector2.Zero, 0, c);
     }
 
     private void DrawFile(Sprite sprite, RectF r, Raylib_cs.Color c, in SpriteDraw draw)
@@ -225,6 +248,8 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     {
         foreach (var t in _textures.Values) { if (t is { } tex) { UnloadTexture(tex); } }
         _textures.Clear();
+        foreach (var t in _pixelTextures.Values) { UnloadTexture(t); }
+        _pixelTextures.Clear();
         _fonts.Dispose();
     }
 }

@@ -19,6 +19,7 @@ public sealed record PlatformSettings
     public MessagingSettings Messaging { get; init; } = new();
     public ReviewSettings Review { get; init; } = new();
     public RemoteConfigSettings RemoteConfig { get; init; } = new();
+    public AdsSettings Ads { get; init; } = new();
 
     private static readonly JsonSerializerOptions ReadOptions = CreateReadOptions();
 

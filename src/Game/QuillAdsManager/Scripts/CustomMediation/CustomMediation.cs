@@ -1,5 +1,5 @@
 using DigitRun.Engine;
-using DigitRun.Platform.Ads;
+using DigitRun.Platform;
 
 namespace Quillmoren.AdsMediation;
 
