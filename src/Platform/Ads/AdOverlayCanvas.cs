@@ -5,7 +5,7 @@ namespace DigitRun.Platform.Ads;
 
 /// <summary>
 /// The canvas the test ads draw on: above every screen (sorting order 32000), kept across scene loads, 360 units
-/// across whatever the window's size, so banner sizes read like a phone's density-independent pixels.
+/// across a portrait window (the short side fits), so cards and banner sizes read like a phone's density-independent pixels.
 /// </summary>
 public static class AdOverlayCanvas
 {
@@ -22,11 +22,26 @@ public static class AdOverlayCanvas
         var s = S;
         if (s.canvas is { IsDestroyed: false } live) { return live; }
         var canvas = Ui.Canvas(NodeName, SortingOrder);
+        canvas.scaleMode = CanvasScaleMode.MatchWidthOrHeight;
         canvas.referenceResolution = new Vector2(UnitsAcross, 640);
-        canvas.matchWidthOrHeight = 0f;
+        canvas.matchWidthOrHeight = Screen.width * 640f > Screen.height * (float)UnitsAcross ? 1f : 0f;
+        canvas.Node.AddComponent<FitWholeWindow>();
         Node.DontDestroyOnLoad(canvas.Node);
         s.canvas = canvas;
         return canvas;
+    }
+
+    /// <summary>The canvas covers the whole window and scales by the side that runs out first, so a card always fits.</summary>
+    private sealed class FitWholeWindow : Component
+    {
+        private Canvas? _canvas;
+        public override void Awake() => _canvas = GetComponent<Canvas>();
+        public override void LateUpdate()
+        {
+            if (_canvas is null) { return; }
+            float match = Screen.width * 640f > Screen.height * (float)UnitsAcross ? 1f : 0f;
+            if (_canvas.matchWidthOrHeight != match) { _canvas.matchWidthOrHeight = match; }
+        }
     }
 
     /// <summary>Overlays on the canvas now (children of its node).</summary>

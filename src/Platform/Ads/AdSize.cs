@@ -27,17 +27,20 @@ public sealed class AdSize
         return new AdSize(w, h, "Adaptive banner", adaptive: true);
     }
 
-    /// <summary>
-    /// The full-width adaptive size for the current window, in the overlay's units (360 across): a phone-wide
-    /// window gets a 50-high strip, a wide one up to 90 density-independent pixels.
-    /// </summary>
+    /// <summary>The full-width adaptive size for the current window: a strip 50 to 90 density-independent pixels high.</summary>
     public static AdSize FullWidthAdaptive()
     {
-        float dpi = Math.Max(1f, DigitRun.Engine.Screen.dpi);
-        float widthDp = Math.Max(1f, DigitRun.Engine.Screen.width * 160f / dpi);
-        float heightDp = Math.Clamp(MathF.Round(widthDp * 0.15f), 50f, 90f);
-        int units = Math.Max(1, (int)MathF.Round(heightDp * AdOverlayCanvas.UnitsAcross / widthDp));
-        return new AdSize(AdOverlayCanvas.UnitsAcross, units, "Adaptive banner", adaptive: true);
+        float pxPerDp = Math.Max(1f, DigitRun.Engine.Screen.dpi / 160f);
+        int widthDp = Math.Max(1, (int)(DigitRun.Engine.Screen.width / pxPerDp));
+        return GetAnchoredAdaptive(widthDp);
+    }
+
+    /// <summary>Height in pixels of an adaptive strip across a window this many pixels wide.</summary>
+    public static float AdaptiveHeightPixels(int windowWidthPx, float dpi)
+    {
+        float pxPerDp = Math.Max(1f, dpi / 160f);
+        float widthDp = Math.Max(1f, windowWidthPx / pxPerDp);
+        return Math.Clamp(MathF.Round(widthDp * 0.15f), 50f, 90f) * pxPerDp;
     }
 
     public override string ToString() => $"{Name} {Width}x{Height}";

@@ -101,14 +101,22 @@ public sealed class SimulatedBannerView
         var strip = Ui.Panel(canvas, $"TestBanner_{Id}", anchor, new Vector2(Size.Width, Size.Height), Color.FromHex("#FFFFFF"), rectangle ? 10 : 0);
         strip.Pivot(pivot.X, pivot.Y);
         strip.rectTransform.anchoredPosition = Vector2.Zero;
-        var badge = Ui.Panel(strip, "Badge", rectangle ? Anchors.TopLeft : Anchors.MiddleLeft, new Vector2(rectangle ? 76 : 64, rectangle ? 26 : Size.Height - 12),
+        if (Size.Adaptive)
+        {
+            // An adaptive strip spans the window and its height follows the window's width.
+            bool top = Position is AdViewPosition.Top or AdViewPosition.TopLeft or AdViewPosition.TopRight;
+            strip.rectTransform.SetAnchors(top ? Anchors.StretchTop : Anchors.StretchBottom);
+            strip.Pivot(0.5f, top ? 1 : 0);
+            strip.Node.AddComponent<AdaptiveStripHeight>().Init(canvas);
+        }
+        var badge = Ui.Panel(strip, "Badge", rectangle ? Anchors.TopLeft : Anchors.StretchLeft, new Vector2(rectangle ? 76 : 64, rectangle ? 26 : -12),
             Color.FromHex("#FFB020"), 6);
         badge.raycastTarget = false;
         badge.Pivot(0, rectangle ? 1 : 0.5f).At(6, rectangle ? -6 : 0);
-        Ui.Label(badge, "TestAdLabel", SimulatedAdNetwork.TestAdLabel, rectangle ? 14 : Math.Min(15, Size.Height * 0.35f), Color.white, bold: true).NoRaycast();
+        Ui.Label(badge, "TestAdLabel", SimulatedAdNetwork.TestAdLabel, 14, Color.white, bold: true).NoRaycast();
         string text = rectangle ? "Medium rectangle" : "Banner";
         if (!string.IsNullOrEmpty(DisplayLabel)) { text += " - " + DisplayLabel; }
-        var label = Ui.Label(strip, "Text", text, rectangle ? 18 : Math.Min(16, Size.Height * 0.32f), Color.FromHex("#1D2939"), bold: true);
+        var label = Ui.Label(strip, "Text", text, rectangle ? 18 : 15, Color.FromHex("#1D2939"), bold: true);
         label.NoRaycast();
         if (rectangle)
         {
@@ -124,5 +132,26 @@ public sealed class SimulatedBannerView
             label.rectTransform.offsetMin = new Vector2(76, 0);
         }
         return strip.Node;
+    }
+
+    /// <summary>Keeps an adaptive strip as high as the window's width asks for.</summary>
+    private sealed class AdaptiveStripHeight : Component
+    {
+        private Canvas? _canvas;
+        private int _width = -1;
+        private float _scale = -1;
+
+        public void Init(Canvas canvas) { _canvas = canvas; LateUpdate(); }
+
+        public override void LateUpdate()
+        {
+            if (_canvas is null) { return; }
+            float scale = _canvas.scaleFactor;
+            if (Screen.width == _width && scale == _scale) { return; }
+            _width = Screen.width;
+            _scale = scale;
+            var rt = RectTransform.Of(Node);
+            rt.sizeDelta = new Vector2(0, AdSize.AdaptiveHeightPixels(Screen.width, Screen.dpi) / Math.Max(0.01f, scale));
+        }
     }
 }
