@@ -11,7 +11,7 @@ namespace Quillmoren.AdMob;
 /// of the network arrives on its worker thread and is queued onto the engine's main-thread dispatcher before it
 /// touches any state; the events below are raised on the main thread only.
 /// </summary>
-public partial class AdMobManager : Component, IAdsNetworkHelper
+public partial class AdMobManager : Component, IAdsNetworkHelper, IAppOpenAdReadiness
 {
     public const string RESOURCE_NAME = "AdmobManager";
     private const float RewardPollSeconds = 0.1f;
@@ -201,6 +201,8 @@ public partial class AdMobManager : Component, IAdsNetworkHelper
 
     public void RequestInterstitialNoShow(AdPlacement.Type placementType, AdsManager.InterstitialDelegate? onAdLoaded, bool showLoading) =>
         Interstitials.RequestInterstitialNoShow(placementType, onAdLoaded, showLoading);
+
+    public bool HasReadyAppOpenAd(AdPlacement.Type placement) => !showingAds && CacheAdmobAd.HasReadyAd(CacheAdmobAd.AdKindCached.AppOpen, placement);
 
     public void RequestAppOpenAd(AdPlacement.Type placementType, RewardDelegate? onAdLoaded) =>
         CacheAdmobAd.PreloadAd(CacheAdmobAd.AdKindCached.AppOpen, placementType, onAdLoaded);

@@ -157,6 +157,15 @@ public static class CacheAdmobAd
         if (list.Count < S.maxCacheAdAmount) { PreloadAd(kind, placement, null); }
     }
 
+    /// <summary>Whether the queue holds an ad that can show, without taking it or starting a load.</summary>
+    public static bool HasReadyAd(AdKindCached kind, AdPlacement.Type placement)
+    {
+        var list = GetCachedAdContainerList(kind, placement, false);
+        if (list is null) { return false; }
+        foreach (var entry in list) { if (entry.IsAdLoaded) { return true; } }
+        return false;
+    }
+
     /// <summary>
     /// The newest ready ad of the queue (taken out when asked). Failed entries are dropped as they are met; a
     /// loaded entry that can no longer show is expired: destroyed, dropped, and a new load started.

@@ -330,6 +330,15 @@ public partial class AdsManager
         if (showLoading) { ToggleLoading(false); }
     }
 
+    /// <summary>Whether the app-open show would go ahead now (everything but the ready ad itself).</summary>
+    public bool CanShowAppOpenAdNow(AdPlacement.Type placement) =>
+        !DoNotShowAds(placement) && HasEnoughTimeBetweenAppOpenAd() && !showingAppOpenAd && !showingRewardAd && !showingInterstitial
+        && !S.loadingActive && currentAppOpenAdsHelper is not null;
+
+    /// <summary>Whether the network that last loaded an app-open ad holds one that can show.</summary>
+    public bool HasReadyAppOpenAd(AdPlacement.Type placement) =>
+        currentAppOpenAdsHelper is IAppOpenAdReadiness r && r.HasReadyAppOpenAd(placement);
+
     /// <summary>Shows an app-open ad when pacing allows and no other full-screen ad or the loading overlay is up.</summary>
     public void ShowAppOpenAd(AdPlacement.Type placement, InterstitialDelegate? onAdClosed = null)
     {
