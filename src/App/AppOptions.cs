@@ -21,12 +21,21 @@ public sealed class AppOptions
     public int DataSet { get; set; }
     public string? Open { get; set; }
     public bool Showcase { get; set; }
+    public float? AdsFill { get; set; }
+    public float? AdsLatency { get; set; }
+    public bool AdsOff { get; set; }
+    public bool AdsFailShow { get; set; }
+    public string? AdsShow { get; set; }
+    /// <summary>Scripted clicks: window pixel and the frame at which the button goes down (up on the next).</summary>
+    public List<(int X, int Y, int Frame)> Clicks { get; } = new();
     /// <summary>Window size from --window (null: the stored size, else the default portrait 540×960).</summary>
     public (int Width, int Height)? Window { get; set; }
     public bool Fullscreen { get; set; }
     /// <summary>JSON file for the interface's pressable rectangles on the last frame (layout checks).</summary>
     public string? UiDumpPath { get; set; }
     public string? RemoteConfigUrl { get; set; }
+
+    public static readonly string[] AdsShowKinds = { "interstitial", "rewarded", "app-open", "banner", "result-banner", "native" };
 
     private sealed record Option(string Name, string? Value, string Help, Action<AppOptions, string> Apply);
 
@@ -44,6 +53,12 @@ public sealed class AppOptions
         new("--ui-dump", "FILE", "write the interface's pressable rectangles on the last frame as JSON", (o, v) => o.UiDumpPath = v),
         new("--fullscreen", null, "start in full screen (F11 or Alt+Enter toggles it)", (o, _) => o.Fullscreen = true),
         new("--remote-config", "URL", "fetch the remote configuration from URL (http or https) instead of platform.json's", (o, v) => o.RemoteConfigUrl = WebAddress(v, "--remote-config")),
+        new("--ads-fill", "F", "share of test ad loads that return an ad, 0 to 1", (o, v) => o.AdsFill = ParseFloat(v, "--ads-fill", 0, 1)),
+        new("--ads-latency", "S", "seconds a test ad load takes", (o, v) => o.AdsLatency = ParseFloat(v, "--ads-latency", 0, 600)),
+        new("--ads-off", null, "no ad network: every ad load fails", (o, _) => o.AdsOff = true),
+        new("--ads-fail-show", null, "full-screen test ads fail to open", (o, _) => o.AdsFailShow = true),
+        new("--ads-show", "KIND", "show a test ad on start: " + string.Join(", ", AdsShowKinds), (o, v) => o.AdsShow = OneOf(v, AdsShowKinds, "--ads-show")),
+        new("--click", "X,Y@N", "click the window at pixel X,Y on frame N (repeatable)", (o, v) => o.Clicks.Add(ParseClick(v))),
         new("--offline", null, "behave as if there were no network", (o, _) => o.Offline = true),
         new("--debug-build", null, "turn on the debug build's tools", (o, _) => o.DebugBuild = true),
         new("--help", null, "show this help and exit", (o, _) => o.Help = true),
@@ -143,6 +158,29 @@ public sealed class AppOptions
             return (w, h);
         }
         throw new FormatException($"{name} needs a size WxH with both sides from 1 to {MaxWindowSide} pixels, e.g. 1200x700, not \"{text}\"");
+    }
+
+    private static (int, int, int) ParseClick(string text)
+    {
+        var at = text.Split('@');
+        var xy = at[0].Split(',');
+        if (at.Length == 2 && xy.Length == 2
+            && int.TryParse(xy[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int x) && x >= 0
+            && int.TryParse(xy[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int y) && y >= 0
+            && int.TryParse(at[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int frame) && frame >= 1)
+        {
+            return (x, y, frame);
+        }
+        throw new FormatException($"--click needs X,Y@N (pixel and frame), not \"{text}\"");
+    }
+
+    private static float ParseFloat(string text, string name, float min, float max)
+    {
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v) || v < min || v > max)
+        {
+            throw new FormatException($"{name} needs a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, not \"{text}\"");
+        }
+        return v;
     }
 
     private static int ParseInt(string text, string name, int min = int.MinValue, int max = int.MaxValue)

@@ -34,11 +34,13 @@ public static class AppRunner
         host.Open();
         host.Attach(engine);
         host.PlacementSettled += WindowStartup.Save;
+        ScriptedClicks.Attach(host, options.Clicks);
         using (engine.MakeCurrent())
         {
             WindowStartup.Restore(host, options, savedWindow, defaultSize);
             Reachability.ForceOffline = options.Offline;
             RemoteConfigSetup.Start(options);
+            AdsSetup.Start(options);
             if (options.Stage is { } stage) { viewer = StageViewer.Open(stage, options.DataSet); }
             else if (options.Showcase) { ShowcaseScene.Build(engine); }
             else { StartFrameDemo(options.Open); }

@@ -1,0 +1,18 @@
+using DigitRun.Platform;
+
+namespace DigitRun.App;
+
+/// <summary>Applies the command line to the test ad network and starts the game's advertising.</summary>
+internal static class AdsSetup
+{
+    public static void Start(AppOptions options)
+    {
+        var network = AdsSettings.Current.network;
+        if (options.AdsFill is { } fill) { network.SetFillAll(fill); }
+        if (options.AdsLatency is { } latency) { network.latencySeconds = latency; }
+        if (options.AdsOff) { network.off = true; }
+        if (options.AdsFailShow) { network.failShow = true; }
+        AdsStartup.Start();
+        if (options.AdsShow is { } kind) { AdsShowcase.Start(kind); }
+    }
+}
