@@ -25,6 +25,7 @@ public static class AppRunner
         using (engine.MakeCurrent())
         {
             Prefs.Use(SqlitePrefsStore.InDataFolder());
+            GameAudio.Register();
             savedWindow = WindowStartup.LoadSaved();
         }
         var hostOptions = new RaylibHostOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath };

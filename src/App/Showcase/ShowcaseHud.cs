@@ -56,7 +56,7 @@ public sealed class ShowcaseHud : Component
 
         Row(card, 0, "sound", "Sound", AudioKit.SoundOn, on => AudioKit.SoundOn = on);
         Row(card, 1, "music", "Music", AudioKit.MusicOn, on => AudioKit.MusicOn = on);
-        Row(card, 2, "vibrate", "Vibration", true, on => { if (on) { AudioKit.Vibrate("pop"); } });
+        Row(card, 2, "vibrate", "Vibration", true, on => { if (on) { GameAudio.Vibrate("pop"); } });
 
         Ui.Button(card, "Done", "DONE", new Vector2(520, 140), Color.FromHex("#3FD88F"), TogglePanel, Anchors.BottomCenter, 60).At(0, 70);
         panel.SetActive(false);
@@ -77,7 +77,7 @@ public sealed class ShowcaseHud : Component
     public void TogglePanel()
     {
         if (panel is null || panelGroup is null) { return; }
-        AudioKit.Play("Click");
+        GameAudio.Play(Const_Sound.Click);
         if (panel.activeSelf) { panel.SetActive(false); return; }
         panel.SetActive(true);
         panelGroup.alpha = 0;

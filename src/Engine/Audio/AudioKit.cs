@@ -38,8 +38,9 @@ public static class AudioKit
 
     public static IReadOnlyList<string> Played => S.Played;
     public static string? CurrentMusic => S.CurrentMusic;
+    /// <summary>The sounds of the current engine; the game adds its clips here.</summary>
     public static SoundBank Bank => S.Bank;
 
-    /// <summary>Raised with the pattern name on every vibration (the window shakes the camera).</summary>
+    /// <summary>Raised with the pattern name on every vibration (the engine also shakes the camera briefly).</summary>
     public static event Action<string> Vibrated { add => S.Vibrated += value; remove => S.Vibrated -= value; }
 }

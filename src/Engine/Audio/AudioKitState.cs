@@ -20,7 +20,8 @@ public sealed class AudioKitState
 
     public static AudioKitState Current => GameEngine.Current.GetService(static () => new AudioKitState());
 
-    public SoundBank Bank { get; init; } = SoundBank.Shared;
+    /// <summary>The sounds this engine can play; the game adds its own.</summary>
+    public SoundBank Bank { get; } = new();
 
     public IAudioOutput? Output
     {

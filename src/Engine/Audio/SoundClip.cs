@@ -5,7 +5,7 @@ public sealed class SoundClip
 {
     public const int DefaultSampleRate = 44100;
 
-    internal SoundClip(string name, short[] samples, bool looping, int sampleRate = DefaultSampleRate)
+    public SoundClip(string name, short[] samples, bool looping, int sampleRate = DefaultSampleRate)
     {
         Name = name;
         Data = samples;

@@ -1,7 +1,7 @@
 namespace DigitRun.Engine;
 
-/// <summary>Tiny additive synthesiser for the built-in sounds: tones with pitch slides, noise, and envelopes.</summary>
-internal sealed class Synth
+/// <summary>Tiny additive synthesiser for a game's sounds (no binary assets): tones with pitch slides, noise, and envelopes.</summary>
+public sealed class Synth
 {
     public enum Wave { Sine, Triangle, Square, Saw }
 

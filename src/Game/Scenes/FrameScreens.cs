@@ -18,6 +18,7 @@ public static class FrameScreens
     public static void Register()
     {
         ManagerResources.EnsureRegistered();
+        GameAudio.Register();
         LoadingScreenTemplate.Register();
         ToastMessageTemplate.Register();
         PopupScene.Register();

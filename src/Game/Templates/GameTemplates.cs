@@ -17,6 +17,7 @@ public static class GameTemplates
         if (engine.TryGetService<Registered>() is not null) { return; }
         engine.SetService(new Registered());
         GameLayers.DefineAll();
+        GameAudio.Register();
 
         Node? roadPiece = null;
         Node RoadPiece() => roadPiece ??= RoadTemplates.BuildRoadPiece();

@@ -16,47 +16,30 @@ public class AudioKitTests
         public void SetMusicVolume(float volume) => Calls.Add(Invariant($"music volume {volume:0.##}"));
     }
 
-    [Theory]
-    [InlineData("Bounce")]
-    [InlineData("Decrease")]
-    [InlineData("Hitwall")]
-    [InlineData("WinSound")]
-    [InlineData("LoseSound")]
-    [InlineData("Click")]
-    [InlineData("Break")]
-    [InlineData("Saw")]
-    [InlineData("Pad")]
-    [InlineData("Jump")]
-    [InlineData("Coin")]
-    public void Every_named_effect_is_short_audible_unclipped_and_distinct(string name)
+    [Fact]
+    public void Clips_export_as_wave_files_and_the_bank_starts_empty_and_takes_the_game_s_clips()
     {
-        var clip = SoundBank.Shared.Get(name)!;
-        Assert.NotNull(clip);
-        Assert.Equal(44100, clip.SampleRate);
-        Assert.False(clip.Looping);
-        Assert.InRange(clip.Duration, 0.02f, 1f);
-        int peak = 0;
-        foreach (var s in clip.Samples) { peak = Math.Max(peak, Math.Abs((int)s)); }
-        Assert.InRange(peak, 20000, 32000);
-        Assert.InRange(Math.Abs((int)clip.Samples[^1]), 0, 2000);   // fades out: no click at the end
-        foreach (var other in SoundBank.Shared.Names.Where(n => n != name))
-        {
-            Assert.False(clip.Samples.SequenceEqual(SoundBank.Shared.Get(other)!.Samples), $"{name} sounds like {other}");
-        }
+        using var engine = NewEngine();
+        Assert.Empty(AudioKit.Bank.Names);
+        AddTestSounds();
+        Assert.Equal(new[] { "Bounce", "Click", "Coin", "Music" }, AudioKit.Bank.Names.Order());
+        var click = AudioKit.Bank.Get("Click")!;
+        var wav = click.ToWavBytes();
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
+        Assert.Equal(44 + click.SampleCount * 2, wav.Length);
+        Assert.Equal(44100, BitConverter.ToInt32(wav, 24));
+        AudioKit.Bank.Add(new SoundClip("Click", new short[] { 1, 2 }, looping: false));
+        Assert.Equal(2, AudioKit.Bank.Get("Click")!.SampleCount);
     }
 
-    [Fact]
-    public void The_music_is_a_quiet_seamless_loop_and_clips_export_as_wave_files()
+    /// <summary>A few clips under the names the tests play; the game registers its own the same way.</summary>
+    private static void AddTestSounds()
     {
-        var music = SoundBank.Shared.Get(SoundBank.Music)!;
-        Assert.True(music.Looping);
-        Assert.InRange(music.Duration, 4f, 20f);
-        Assert.InRange(Math.Abs((int)music.Samples[0]), 0, 300);
-        Assert.InRange(Math.Abs((int)music.Samples[^1]), 0, 300);
-        var wav = SoundBank.Shared.Get("Click")!.ToWavBytes();
-        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
-        Assert.Equal(44 + SoundBank.Shared.Get("Click")!.SampleCount * 2, wav.Length);
-        Assert.Equal(44100, BitConverter.ToInt32(wav, 24));
+        foreach (var (name, hz) in new[] { ("Bounce", 520f), ("Click", 2000f), ("Coin", 990f) })
+        {
+            AudioKit.Bank.Add(new SoundClip(name, new Synth(0.1f).Tone(0, 0.1f, hz, hz, 0.6f).ToPcm(), looping: false));
+        }
+        AudioKit.Bank.Add(new SoundClip("Music", new Synth(1f).Pad(0, 1f, 0.5f, 261.63f, 329.63f).ToPcm(0.5f), looping: true));
     }
 
     [Fact]
@@ -92,6 +75,7 @@ public class AudioKitTests
     public void Muted_or_unknown_sounds_reach_nothing_and_unknown_names_warn_once()
     {
         using var engine = NewEngine();
+        AddTestSounds();
         var output = new RecordingOutput();
         AudioKit.Output = output;
         AudioKit.SoundVolume = 0.5f;
@@ -113,12 +97,13 @@ public class AudioKitTests
     public void Music_follows_its_toggle_and_volume()
     {
         using var engine = NewEngine();
+        AddTestSounds();
         var output = new RecordingOutput();
         AudioKit.MusicOn = false;
-        AudioKit.PlayMusic(SoundBank.Music);                  // remembered while off and without an output
+        AudioKit.PlayMusic("Music");                          // remembered while off and without an output
         AudioKit.Output = output;
         AudioKit.MusicOn = true;
-        AudioKit.PlayMusic(SoundBank.Music);                  // already playing: no restart
+        AudioKit.PlayMusic("Music");                          // already playing: no restart
         AudioKit.MusicVolume = 0.4f;
         AudioKit.MusicOn = false;
         AudioKit.MusicOn = true;
@@ -131,6 +116,7 @@ public class AudioKitTests
     public void The_played_log_is_bounded_and_vibration_is_raised_every_time_but_logged_once()
     {
         using var engine = NewEngine();
+        AddTestSounds();
         for (int i = 0; i < AudioKitState.PlayedLimit + 10; i++) { AudioKit.Play(i % 2 == 0 ? "Click" : "Coin"); }
         Assert.Equal(AudioKitState.PlayedLimit, AudioKit.Played.Count);
         Assert.Equal("Coin", AudioKit.Played[^1]);

@@ -24,13 +24,9 @@ public class SettingController : Controller
     }
 
     /// <summary>Stores the vibration switch (1 on, 0 off) and flushes the store.</summary>
-    public void ChangeVibrationSetting(bool isOn)
-    {
-        Prefs.SetInt(Const_Sound.Vibration_Setting, isOn ? 1 : 0);
-        Prefs.Save();
-    }
+    public void ChangeVibrationSetting(bool isOn) => GameAudio.VibrationOn = isOn;
 
-    public static bool VibrationOn => Prefs.GetInt(Const_Sound.Vibration_Setting, 1) == 1;
+    public static bool VibrationOn => GameAudio.VibrationOn;
 
     public void Close() => Manager.Close(this);
 

@@ -38,12 +38,8 @@ public sealed class SettingToggle : Component
         {
             case Setting.Vibration:
                 if (controller is not null) { controller.ChangeVibrationSetting(isOn); }
-                else
-                {
-                    Prefs.SetInt(Const_Sound.Vibration_Setting, isOn ? 1 : 0);
-                    Prefs.Save();
-                }
-                if (isOn) { AudioKit.Vibrate("pop"); }
+                else { GameAudio.VibrationOn = isOn; }
+                GameAudio.Vibrate("pop");
                 break;
             case Setting.Sound:
                 AudioKit.SoundOn = isOn;

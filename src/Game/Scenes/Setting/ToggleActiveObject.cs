@@ -36,5 +36,5 @@ public sealed class ToggleActiveObject : Component
         if (m_Toggle is not null) { m_Toggle.interactable = active; }
     }
 
-    public void PlayAudio(Toggle toggle) => AudioKit.Play(TapSound);
+    public void PlayAudio(Toggle toggle) => GameAudio.Play(TapSound);
 }

@@ -35,6 +35,6 @@ public class WallBreakable : Component
     public void PlayWallBreakSfx()
     {
         numberParent?.SetActive(false);
-        AudioKit.Play(Const_Sound.HitWall, 1f);
+        GameAudio.Play(Const_Sound.HitWall, 1f);
     }
 }

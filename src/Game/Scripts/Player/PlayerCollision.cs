@@ -154,7 +154,7 @@ public class PlayerCollision : Component
             Lose(REASON_BIGGER);
             return;
         }
-        AudioKit.Play(Const_Sound.Bounce);
+        GameAudio.Play(Const_Sound.Bounce);
         P = p + n;
         Pop();
         Vibrate("pop");
@@ -353,7 +353,7 @@ public class PlayerCollision : Component
         {
             Vibrate("pop");
             drain.threshold = value < 41 ? 5 : value - 20;
-            AudioKit.Play(Const_Sound.Decrease);
+            GameAudio.Play(Const_Sound.Decrease);
             PlayHitDecreaseEffect();
         }
         GameEvent.Trigger(Const.INTERACT_NUMBER, value);
@@ -398,10 +398,7 @@ public class PlayerCollision : Component
         Lose(REASON_PREFIX + touched.name);
     }
 
-    private static void Vibrate(string pattern)
-    {
-        if (Prefs.GetInt(Const_Sound.Vibration_Setting, 1) == 1) { AudioKit.Vibrate(pattern); }
-    }
+    private static void Vibrate(string pattern) => GameAudio.Vibrate(pattern);
 
     public void PlayHitDecreaseEffect()
     {

@@ -24,7 +24,7 @@ public class BreakWinWall : Component
         if (_broken || !collision.gameObject.CompareTag(Const.PLAYER_TAG)) { return; }
         _broken = true;
         _wallBreakable?.PlayWallBreakSfx();
-        if (Prefs.GetInt(Const_Sound.Vibration_Setting, 1) == 1) { AudioKit.Vibrate("peek"); }
+        GameAudio.Vibrate("peek");
         generatedPieces?.SetActive(true);
         OnBreak(transform.position, targetMass, Force);
         normalModel?.SetActive(false);
