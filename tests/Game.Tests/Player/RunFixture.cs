@@ -19,15 +19,26 @@ public sealed class RunFixture : IDisposable
     public readonly SplinePath Road;
     public readonly List<string> Vibrations = new();
 
-    public RunFixture(float roadLength = RoadLength)
+    public RunFixture(float roadLength = RoadLength) : this(null, roadLength) { }
+
+    /// <summary>With a stage: the authored record <paramref name="stage"/> (stage, data set) built by the real assembly.</summary>
+    public RunFixture((int stage, int dataId)? stage, float roadLength = RoadLength)
     {
         Engine = GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false });
         GameTemplates.RegisterAll();
         Setup = StageSceneBuilder.Build();
-        var floor = new Node("Floor") { layer = GameLayers.ROAD };
-        TemplateParts.Collider(floor, new Vector3(0, -1, roadLength / 2 - 10), new Vector3(RoadTemplates.ROAD_WIDTH, 2, roadLength + 20), trigger: false);
         Road = Setup.mainSpline!;
-        Road.SetPoints(new[] { Vector3.Zero, new Vector3(0, 0, roadLength) });
+        if (stage is { } s)
+        {
+            Setup.LoadStage(s.stage, s.dataId, out var record);
+            Assert.NotNull(record);
+        }
+        else
+        {
+            var floor = new Node("Floor") { layer = GameLayers.ROAD };
+            TemplateParts.Collider(floor, new Vector3(0, -1, roadLength / 2 - 10), new Vector3(RoadTemplates.ROAD_WIDTH, 2, roadLength + 20), trigger: false);
+            Road.SetPoints(new[] { Vector3.Zero, new Vector3(0, 0, roadLength) });
+        }
         var node = Node.Instantiate(Resources.Load<Node>(PlayerTemplates.PLAYER_PATH)!, null);
         Player = node.GetComponent<PlayerController>()!;
         Contacts = node.GetComponent<PlayerCollision>()!;

@@ -209,3 +209,27 @@ public class WinOutcomeTests
         return f.Player.playerAnim!.GetCurrentClipName();
     }
 }
+
+/// <summary>Authored stages built by the real assembly, played from the tap to the win by a player too big to stop.</summary>
+public class AuthoredStageRunTests
+{
+    [Theory]
+    [InlineData(1, 1, WinType.BreakWall)]
+    [InlineData(3, 1, WinType.Slope)]
+    [InlineData(5, 1, WinType.BreakWall)]
+    [InlineData(10, 1, WinType.BossFight)]
+    public void A_stage_runs_from_the_tap_through_its_win_zone_to_one_win(int stage, int dataId, WinType winType)
+    {
+        using var f = new RunFixture((stage, dataId));
+        Assert.Equal(winType, f.Setup.CurrentStageData!.WinType);
+        // Invincible and larger than every number: walls, zones and numbers cannot end this run.
+        f.SetValue(10000);
+
+        f.RunToResult($"the win of stage {stage}");
+
+        Assert.Equal(1, f.Player.winReports);
+        Assert.Null(f.Player.lastLoseReason);
+        Assert.Same(f.Setup.WinSegment!.WinComputer, f.Follower.spline);
+        Assert.True(f.Player.PlayerNumber >= 10000);
+    }
+}
