@@ -39,7 +39,9 @@ public static class PlayerTemplates
         var display = NumberTemplates.AddDisplay(model, modelCollider);
 
         var follow = root.AddChild("FollowerResult");
-        var auras = root.AddChild("Auras");
+        // Under the display, so the rings grow with the value's size and hide with the display's effects when it breaks.
+        var auras = display.Node.AddChild("Auras");
+        display.effectParent = auras;
         var aura1000 = Aura(auras, "Aura1000", AuraLowHex, 1.2f);
         var aura5000 = Aura(auras, "Aura5000", AuraMidHex, 1.6f);
         var aura10000 = Aura(auras, "Aura10000", AuraHighHex, 2.1f);
