@@ -78,6 +78,8 @@ public class ResultLoseTests
         Assert.Equal(0, f.Stored(REPLAY_USED_TOTAL));
         Assert.Equal(new[] { "PopupRevive_Btn_Revive_Tap", "PopupRevive_AdsReward_Show", "PopupRevive_AdsReward_Success" },
             f.Events.Where(e => e.StartsWith("PopupRevive", StringComparison.Ordinal)));
+        Assert.Equal(1, f.Stored(AdsTracking.rewardClose));
+        Assert.Single(f.Events, "RewardedComplete");
     }
 
     [Fact]

@@ -22,11 +22,15 @@ internal static class ResultPopupServices
     }
 
     /// <summary>The win layout replaces the regular banner with the win banner.</summary>
-    public static void ShowWinBanner() => AdsManager.TryGetInstance()?.HideBanner();
+    public static void ShowWinBanner()
+    {
+        AdsManager.Instance.HideBanner();
+        AdditionBanner.Instance.ShowBanner(AdditionBanner.WinBanner());
+    }
 
-    public static void HideWinBanner() { }
+    public static void HideWinBanner() => AdditionBanner.Instance.HideBanner(AdPlacement.Win_Banner);
 
-    public static void RewardCloseEvent() { }
+    public static void RewardCloseEvent() => AdsTracking.RewardCloseEvent();
 
     public static bool NoInternet() => InternetChecker.CheckInternetNotReachable();
 
