@@ -32,6 +32,34 @@ public static class AdsKit
     public static AdMobManager Layer => AdMobManager.TryGetInstance()!;
     public static SimulatedAdNetwork Network => SimulatedAdNetwork.Current;
 
+    /// <summary>Recorders for analytics and attribution, with the analytics facade ready.</summary>
+    public static (RecordingAnalyticsService analytics, RecordingAttributionService attribution) Record(GameEngine engine)
+    {
+        var analytics = new RecordingAnalyticsService();
+        AnalyticsService.Use(analytics);
+        var attribution = new RecordingAttributionService();
+        AttributionService.Use(attribution);
+        Quillmoren.FirebaseManagerNS.FirebaseManagerResource.EnsureRegistered();
+        _ = Quillmoren.FirebaseManagerNS.FirebaseManager.instance;
+        engine.StepUntil(() => Quillmoren.FirebaseManagerNS.FirebaseManager.FirebaseReady, "analytics ready");
+        return (analytics, attribution);
+    }
+
+    /// <summary>The game-side handlers on a kept object, as the game starts them.</summary>
+    public static HandleAdsManagerMessage Handlers()
+    {
+        var node = new Node("Handlers");
+        Node.DontDestroyOnLoad(node);
+        return node.AddComponent<HandleAdsManagerMessage>();
+    }
+
+    /// <summary>Steps until the overlay of a full-screen ad is up and returns it.</summary>
+    public static FullScreenAdView WaitForOverlay(GameEngine engine)
+    {
+        engine.StepUntil(() => Overlay is not null, "a test ad overlay");
+        return Overlay!;
+    }
+
     /// <summary>The full-screen test ad on screen, if any.</summary>
     public static FullScreenAdView? Overlay => Node.FindObjectOfType<FullScreenAdView>();
 }
