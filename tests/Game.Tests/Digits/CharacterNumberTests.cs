@@ -263,7 +263,7 @@ public class CharacterNumberTests
     public void Broken_voxels_tumble_onto_the_road_and_stay_on_it()
     {
         using var engine = NewEngine();
-        DigitTemplates.RegisterAll();
+        GameTemplates.RegisterAll();
         var road = new Node("Road") { layer = GameLayers.ROAD };
         road.AddComponent(new BoxCollider { center = new Vector3(0, -0.5f, 0), size = new Vector3(14, 1, 40) });
         var cn = SpawnDisplay();

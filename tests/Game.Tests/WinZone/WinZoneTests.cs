@@ -217,7 +217,7 @@ public class WinZoneTests
     public void A_breakable_wall_bursts_when_the_player_runs_into_it_and_goes_away_a_second_later()
     {
         using var engine = NewEngine();
-        DigitTemplates.RegisterAll();
+        GameTemplates.RegisterAll();
         var wall = Spawn<WallBreakable>(WinZoneTemplates.BreakableWall(10).Node, new Vector3(0, 0, 20));
         wall.Setup();
         wall.ChangeWallObject(50);
@@ -255,7 +255,7 @@ public class WinZoneTests
     public void Fragments_fall_on_the_road_but_never_touch_the_player_or_each_other()
     {
         using var engine = NewEngine();
-        DigitTemplates.RegisterAll();
+        GameTemplates.RegisterAll();
         Assert.True(Physics.GetIgnoreLayerCollision(GameLayers.FRAGMENT, GameLayers.PLAYER));
         Assert.True(Physics.GetIgnoreLayerCollision(GameLayers.FRAGMENT, GameLayers.FRAGMENT));
         Assert.True(Physics.GetIgnoreLayerCollision(GameLayers.FRAGMENT, GameLayers.WIN_ZONE));
