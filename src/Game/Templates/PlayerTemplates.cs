@@ -49,6 +49,7 @@ public static class PlayerTemplates
         shooting.transform.localPosition = new Vector3(0, 1.2f, 1f);
         var shots = new ParticleSystem { burstCount = 30, lifetime = 0.5f, startSpeed = 14f, startSize = 0.16f, startColor = Color.FromHex("#FFE066"), gravity = Vector3.Zero };
         shooting.AddComponent(shots);
+        var stream = Shots(shooting, "#FFE066", 6, 0.3f);
 
         var controller = new PlayerController
         {
@@ -70,7 +71,7 @@ public static class PlayerTemplates
             hitDecreaseNumberEffect = Burst("HitDecrease", "#FF4B5C", 14, 5f),
         });
         root.AddComponent(new PlayerBuffController { enabled = false });
-        root.AddComponent(new PlayerBossFighter { shootingEffect = shots });
+        root.AddComponent(new PlayerBossFighter { shootingEffect = shots, shotStream = stream });
         // The follower runs after the player's own updates, so a speed set this frame moves the player this frame.
         root.AddComponent(new SplineFollower { followSpeed = 0, applyPositionY = false, physicsMode = FollowerPhysicsMode.Rigidbody });
         var anim = BuildAnimator();
@@ -121,6 +122,19 @@ public static class PlayerTemplates
         aura.AddComponent(new AuraPulse { particles = sparks });
         aura.SetActive(false);
         return aura;
+    }
+
+    /// <summary>A stream of <paramref name="count"/> glowing shots under <paramref name="parent"/>, off until a fight runs it.</summary>
+    public static ShotStream Shots(Node parent, string hex, int count, float size)
+    {
+        var kit = TemplateKit.Current;
+        var node = parent.AddChild("Shots");
+        var pieces = new Node[count];
+        for (int i = 0; i < count; i++) { pieces[i] = kit.Box(node, "Shot" + i, new Vector3(-size / 2), new Vector3(size / 2), hex); }
+        var stream = new ShotStream { shots = pieces };
+        node.AddComponent(stream);
+        node.SetActive(false);
+        return stream;
     }
 
     private static Node Burst(string name, string hex, int count, float speed)

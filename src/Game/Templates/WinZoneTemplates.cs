@@ -30,6 +30,8 @@ public static class WinZoneTemplates
 
     // Boss arena: the boss stands 30 into the zone.
     public const float ARENA_BOSS_Z = 30f;
+    /// <summary>The arena run stops this far in front of the boss: the two shoot at each other across the gap.</summary>
+    public const float ARENA_FIGHT_GAP = 9f;
     public const int ARENA_LENGTH = 50;
 
     /// <summary>Fallback factors when the multiplier table is missing: each gate pays a little more.</summary>
@@ -95,7 +97,7 @@ public static class WinZoneTemplates
         controller._bossNumber = Boss(root, WinType.BossFight, ARENA_BOSS_Z);
         // Only a record without a boss (which the content never has) would use this end point.
         controller.winPointWithoutBoss = WinPoint(root, ARENA_BOSS_Z);
-        root.AddComponent(new WinPathShape { localPoints = new[] { Vector3.Zero, new Vector3(0, 0, ARENA_BOSS_Z) } });
+        root.AddComponent(new WinPathShape { localPoints = new[] { Vector3.Zero, new Vector3(0, 0, ARENA_BOSS_Z - ARENA_FIGHT_GAP) } });
         root.AddComponent(controller);
         return root;
     }
@@ -224,7 +226,9 @@ public static class WinZoneTemplates
         var node = root.AddChild("Boss");
         node.layer = GameLayers.NUMBER;
         node.transform.localPosition = new Vector3(0, 0, z);
-        TemplateKit.Collider(node, new Vector3(-ROAD_WIDTH / 2, -1, -TRIGGER_DEPTH / 2), new Vector3(ROAD_WIDTH / 2, TRIGGER_HEIGHT, TRIGGER_DEPTH / 2), trigger: true);
+        // The arena boss's trigger reaches back to where the arena run stops, so the fight starts across the gap.
+        float front = winType == WinType.BossFight ? ARENA_FIGHT_GAP + TRIGGER_DEPTH / 2 : TRIGGER_DEPTH / 2;
+        TemplateKit.Collider(node, new Vector3(-ROAD_WIDTH / 2, -1, -front), new Vector3(ROAD_WIDTH / 2, TRIGGER_HEIGHT, TRIGGER_DEPTH / 2), trigger: true);
         // Bosses are drawn 2.5 times the size their value gives, so they tower over the road numbers.
         var scaler = node.AddChild("Scaler");
         scaler.layer = node.layer;
@@ -247,7 +251,8 @@ public static class WinZoneTemplates
             shooting.transform.localPosition = new Vector3(0, 3f, -2f);
             var shots = new ParticleSystem { burstCount = 40, lifetime = 0.5f, startSpeed = 16f, startSize = 0.2f, startColor = Color.FromHex("#FF4B5C"), gravity = Vector3.Zero };
             shooting.AddComponent(shots);
-            node.AddComponent(new BossPlayerFighter { shootingEffect = shots });
+            var stream = PlayerTemplates.Shots(shooting, "#FF4B5C", 6, 0.32f);
+            node.AddComponent(new BossPlayerFighter { shootingEffect = shots, shotStream = stream });
         }
         return boss;
     }

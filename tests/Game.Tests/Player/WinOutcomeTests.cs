@@ -167,6 +167,9 @@ public class WinOutcomeTests
         Assert.InRange(f.Player.PlayerNumberModel!.Number, playerShows, player);
         Assert.Equal(player, f.Player.PlayerNumber);
         Assert.Equal(0, f.Player.winReports);
+        var playerShots = f.Player.GetComponent<PlayerBossFighter>()!.shotStream!;
+        var bossShots = boss.GetComponent<BossPlayerFighter>()!.shotStream!;
+        Assert.True(playerShots.IsRunning && bossShots.IsRunning);
         f.StepUntil(() => f.Player.PlayerState == PlayerState.ShowingResult, "the fight's end", 300);
         f.StepSeconds(2);
 
@@ -176,6 +179,7 @@ public class WinOutcomeTests
         Assert.Equal(bossShows > 0, boss.bossNumberModel.Node.activeSelf);
         Assert.Equal(bossShows == 0, boss.effect!.activeSelf);
         Assert.Equal(bossValue, boss.Number);
+        Assert.False(playerShots.IsRunning || bossShots.IsRunning);
         Assert.Equal(player, f.Player.PlayerNumber);
         Assert.Equal(1, f.Player.winReports);
     }

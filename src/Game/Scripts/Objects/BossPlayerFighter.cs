@@ -7,6 +7,8 @@ using DigitRun.Engine;
 public class BossPlayerFighter : Component
 {
     public ParticleSystem? shootingEffect;
+    /// <summary>The shots flying back at the player while the fight runs.</summary>
+    public ShotStream? shotStream;
     public BossNumber? _controller;
     public int finalNumber;
     public bool isBossFightAble;
@@ -30,6 +32,7 @@ public class BossPlayerFighter : Component
     {
         _fought = false;
         _count.Kill();
+        shotStream?.Halt();
     }
 
     public override void OnTriggerEnter(Collider other)
@@ -38,8 +41,9 @@ public class BossPlayerFighter : Component
         var fighter = other.GetComponentInParent<PlayerBossFighter>();
         if (fighter is null) { return; }
         _fought = true;
-        fighter.StartFighting(_controller.Number, out int playerNum);
+        fighter.StartFighting(_controller.Number, transform, out int playerNum);
         finalNumber = Math.Max(_controller.Number - playerNum, 0);
+        shotStream?.Run(fighter.transform);
         StartFighting(finalNumber);
     }
 
@@ -71,6 +75,7 @@ public class BossPlayerFighter : Component
             if (finalNumber == 0) { boss.bossNumberModel?.Node.SetActive(false); }
         }
         shootingEffect?.Stop();
+        shotStream?.Halt();
         var done = _onDone;
         _onDone = null;
         done?.Invoke();

@@ -8,6 +8,8 @@ public class PlayerBossFighter : Component
 {
     public PlayerController? _controller;
     public ParticleSystem? shootingEffect;
+    /// <summary>The shots flying at the boss while the fight runs.</summary>
+    public ShotStream? shotStream;
 
     private Action? _onCounted;
 
@@ -17,10 +19,14 @@ public class PlayerBossFighter : Component
         _onCounted = OnCounted;
     }
 
-    public void StartFighting(int bossNumber, out int playerNum)
+    public void StartFighting(int bossNumber, out int playerNum) => StartFighting(bossNumber, null, out playerNum);
+
+    /// <summary>As above, with the boss to shoot at.</summary>
+    public void StartFighting(int bossNumber, Transform? boss, out int playerNum)
     {
         playerNum = _controller?.PlayerNumber ?? 0;
         shootingEffect?.Play();
+        if (boss is not null) { shotStream?.Run(boss); }
         if (_controller is null) { return; }
         int target = Math.Max(playerNum - bossNumber, 0);
         _controller.DOChangePlayerNumberToTargetNumber(target, Const.BOSS_DURATION, _onCounted);
@@ -29,6 +35,7 @@ public class PlayerBossFighter : Component
     private void OnCounted()
     {
         shootingEffect?.Stop();
+        shotStream?.Halt();
         _controller?.ReportWin();
     }
 }
