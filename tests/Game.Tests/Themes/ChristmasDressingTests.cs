@@ -106,4 +106,36 @@ public class ChristmasDressingTests
             Assert.Equal(4, Placed(setup2).Count);
         }
     }
+
+    [Fact]
+    public void The_play_scene_parts_dress_the_scene_for_christmas_and_follow_the_rotation_otherwise()
+    {
+        using var engine = GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false });
+        EnvData.envTheme = Const.ChrismasTheme;
+        var world = new Node("World");
+        world.SetActive(false);
+        var number = world.AddChild("PlayerNumber");
+        var camera = world.AddChild("Camera");
+        ThemeScene.AddTo(world, number, null, camera, null);
+        world.SetActive(true);
+        engine.Step(3);
+        Assert.NotNull(number.transform.Find("NumberTrail"));
+        Assert.NotNull(camera.transform.Find("Snow"));
+        Assert.True(camera.transform.Find("Snow")!.Node.activeInHierarchy);
+        engine.Step(30);
+        Assert.True(camera.transform.Find("Snow")!.Node.GetComponent<ParticleSystem>()!.particleCount > 0);
+        var christmas = world.transform.Find("Christmas")!;
+        Assert.True(christmas.ChildCount > 10);
+        Assert.Equal(ThemeScene.ChristmasSky.top.b, RenderSettings.skyTopColor.b, 3);
+
+        EnvData.envTheme = Const.DefaultTheme;
+        var plain = new Node("World2");
+        plain.SetActive(false);
+        ThemeScene.AddTo(plain, null, null, null, null);
+        plain.SetActive(true);
+        engine.Step(2);
+        Assert.False(plain.transform.Find("Christmas")!.Node.activeSelf);
+        Assert.False(plain.transform.Find("ThemeEnvironment/HalloweenEmbers")!.Node.activeSelf);
+        Assert.Equal("0_theme_default", plain.transform.Find("ThemeEnvironment")!.Node.GetComponent<ThemeSwitchEnvironment>()!.CurrentThemeConfig!.name);
+    }
 }
