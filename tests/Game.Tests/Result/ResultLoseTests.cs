@@ -168,4 +168,21 @@ public class ResultLoseTests
         Assert.Equal(new[] { "accept" }, f.Calls);
         Assert.Equal(1, f.Stored(REPLAY_USED_TOTAL));
     }
+
+    [Fact]
+    public void Enter_asks_for_the_revive_video_once()
+    {
+        using var f = new ResultFixture();
+        f.Open(ResultType.Lose);
+        var input = f.Engine.GetSystem<InputSystem>();
+        for (int i = 0; i < 3; i++)
+        {
+            input.FeedKey(Key.Enter, true);
+            f.Engine.Step(1);
+            input.FeedKey(Key.Enter, false);
+            f.Engine.Step(1);
+        }
+        Assert.Single(f.Requests);
+        Assert.Equal(new[] { "PopupRevive_Btn_Revive_Tap" }, f.Events.Where(e => e.StartsWith("PopupRevive", StringComparison.Ordinal)));
+    }
 }

@@ -140,4 +140,28 @@ public class ResultWinTests
         Assert.False(bare.losePopup!.activeSelf);
         Assert.Equal(1, f.Analytics.Events.Count(e => e.Name == "Gameplay_PopupRevive_Show"));
     }
+
+    [Fact]
+    public void Enter_claims_plainly_only_once_the_buttons_are_in_and_only_once()
+    {
+        using var f = new ResultFixture(ownedMoney: 1);
+        f.Open(ResultType.Win, money: 9);
+        var input = f.Engine.GetSystem<InputSystem>();
+        void Press(Key key)
+        {
+            input.FeedKey(key, true);
+            f.Engine.Step(1);
+            input.FeedKey(key, false);
+            f.Engine.Step(1);
+        }
+        Press(Key.Enter);
+        Assert.Equal(1, User.GetCurrencyOwned(CurrencyType.Money));
+        f.Engine.StepSeconds(2.2);
+        Press(Key.Enter);
+        Press(Key.Space);
+        Assert.Equal(10, User.GetCurrencyOwned(CurrencyType.Money));
+        Assert.Empty(f.Requests);
+        f.Engine.StepSeconds(1.5);
+        Assert.Equal(new[] { "accept" }, f.Calls);
+    }
 }

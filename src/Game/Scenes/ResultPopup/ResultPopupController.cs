@@ -87,6 +87,19 @@ public partial class ResultPopupController : Controller
         ResultPopupServices.ShowWinBanner();
     }
 
+    /// <summary>
+    /// Desktop keys: Enter or Space presses the focused button, the plain claim once it has faded in (win) or
+    /// the revive (lose). Nothing while the screen is still showing, resolved or waiting for an ad.
+    /// </summary>
+    public override void Update()
+    {
+        if (resultData is null || _resolved || _closing || _pendingRequest != 0) { return; }
+        if (!Input.GetKeyDown(Key.Enter) && !Input.GetKeyDown(Key.Space)) { return; }
+        if (Manager.Object is { ShieldActive: true } || Manager.TopController() != this) { return; }
+        if (resultData.resultType == ResultType.Lose) { OnRevive(); }
+        else if (btnAccept is { } buttons && buttons.Node.activeInHierarchy && buttons.alpha >= 0.99f) { OnGetMoney(); }
+    }
+
     /// <summary>The back key gives up on the lose layout and does nothing on the win layout, which must be claimed.</summary>
     public override void OnKeyBack()
     {
