@@ -109,29 +109,51 @@ public sealed class SimulatedBannerView
             strip.Pivot(0.5f, top ? 1 : 0);
             strip.Node.AddComponent<AdaptiveStripHeight>().Init(canvas);
         }
-        var badge = Ui.Panel(strip, "Badge", rectangle ? Anchors.TopLeft : Anchors.StretchLeft, new Vector2(rectangle ? 76 : 64, rectangle ? 26 : -12),
+        else { strip.Node.AddComponent<DensityIndependentSize>().Init(canvas, Size); }
+        var badge = Ui.Panel(strip, "Badge", rectangle ? Anchors.TopLeft : Anchors.StretchLeft, new Vector2(rectangle ? 64 : 64, rectangle ? 22 : -12),
             Color.FromHex("#FFB020"), 6);
         badge.raycastTarget = false;
         badge.Pivot(0, rectangle ? 1 : 0.5f).At(6, rectangle ? -6 : 0);
-        Ui.Label(badge, "TestAdLabel", SimulatedAdNetwork.TestAdLabel, 14, Color.white, bold: true).NoRaycast();
-        string text = rectangle ? "Medium rectangle" : "Banner";
-        if (!string.IsNullOrEmpty(DisplayLabel)) { text += " - " + DisplayLabel; }
-        var label = Ui.Label(strip, "Text", text, rectangle ? 18 : 15, Color.FromHex("#1D2939"), bold: true);
+        Ui.Label(badge, "TestAdLabel", SimulatedAdNetwork.TestAdLabel, rectangle ? 12 : 14, Color.white, bold: true).NoRaycast();
+        string text = rectangle ? DisplayLabel : "Banner";
+        if (!rectangle && !string.IsNullOrEmpty(DisplayLabel)) { text += " - " + DisplayLabel; }
+        var label = Ui.Label(strip, "Text", text, rectangle ? 13 : 15, Color.FromHex("#1D2939"), bold: true);
         label.NoRaycast();
         if (rectangle)
         {
-            var art = Ui.Panel(strip, "Art", Anchors.Center, new Vector2(Size.Width - 40, Size.Height - 110), Color.FromHex("#2F8CFF").WithAlpha(0.2f), 10);
+            var art = Ui.Panel(strip, "Art", Anchors.Stretch, Vector2.Zero, Color.FromHex("#2F8CFF").WithAlpha(0.2f), 8);
             art.raycastTarget = false;
-            art.At(0, -20);
+            art.Inset(12, 58, 12, 12);
+            Ui.Label(art, "Kind", "Medium rectangle", 14, Color.FromHex("#344054"), bold: true).NoRaycast();
             label.rectTransform.SetAnchors(Anchors.StretchTop);
-            label.rectTransform.sizeDelta = new Vector2(0, 40);
-            label.rectTransform.anchoredPosition = new Vector2(0, -52);
+            label.rectTransform.sizeDelta = new Vector2(0, 24);
+            label.rectTransform.anchoredPosition = new Vector2(0, -34);
         }
         else
         {
             label.rectTransform.offsetMin = new Vector2(76, 0);
         }
         return strip.Node;
+    }
+
+    /// <summary>Keeps a fixed-size banner at its size in density-independent pixels whatever the window's scale.</summary>
+    private sealed class DensityIndependentSize : Component
+    {
+        private Canvas? _canvas;
+        private AdSize? _size;
+        private float _scale = -1;
+
+        public void Init(Canvas canvas, AdSize size) { _canvas = canvas; _size = size; LateUpdate(); }
+
+        public override void LateUpdate()
+        {
+            if (_canvas is null || _size is null) { return; }
+            float scale = _canvas.scaleFactor;
+            if (scale == _scale) { return; }
+            _scale = scale;
+            float unitsPerDp = Math.Max(1f, Screen.dpi / 160f) / Math.Max(0.01f, scale);
+            RectTransform.Of(Node).sizeDelta = new Vector2(_size.Width, _size.Height) * unitsPerDp;
+        }
     }
 
     /// <summary>Keeps an adaptive strip as high as the window's width asks for.</summary>

@@ -28,8 +28,8 @@ public static class NativeAdPanelTemplate
         panel.bodyText = Ui.Label(card, "Body", "", 24, Color.FromHex("#344054"), TextAnchor.UpperLeft, Anchors.StretchTop, new Vector2(-180, 60));
         panel.bodyText.rectTransform.anchoredPosition = new Vector2(75, -150);
         panel.bodyText.wrap = true;
-        var imageNode = Ui.Rect(card, "Image", Anchors.StretchBottom, new Vector2(-200, 150));
-        imageNode.Pivot(0.5f, 0).At(-70, 20);
+        var imageNode = Ui.Rect(card, "Image", Anchors.StretchBottom, new Vector2(-230, 150));
+        imageNode.Pivot(0.5f, 0).At(-85, 20);
         panel.image = imageNode.Node.AddComponent<RawImage>();
         var cta = Ui.Button(card, "CallToAction", "", new Vector2(160, 70), Color.FromHex("#2ECC71"), anchors: Anchors.BottomRight, fontSize: 30);
         cta.Pivot(1, 0).At(-18, 60);
