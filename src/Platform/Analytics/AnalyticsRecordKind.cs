@@ -1,6 +1,6 @@
 namespace DigitRun.Platform;
 
-/// <summary>What one analytics record is; its text form is the "kind" of a JSON line.</summary>
+/// <summary>What one analytics record is.</summary>
 public enum AnalyticsRecordKind : byte
 {
     Event = 0,
@@ -8,17 +8,4 @@ public enum AnalyticsRecordKind : byte
     CustomKey = 2,
     CrashLog = 3,
     Exception = 4,
-}
-
-public static class AnalyticsRecordKinds
-{
-    public static string Text(AnalyticsRecordKind kind) => kind switch
-    {
-        AnalyticsRecordKind.Event => "event",
-        AnalyticsRecordKind.UserProperty => "user_property",
-        AnalyticsRecordKind.CustomKey => "custom_key",
-        AnalyticsRecordKind.CrashLog => "crash_log",
-        AnalyticsRecordKind.Exception => "exception",
-        _ => "unknown",
-    };
 }
