@@ -34,6 +34,7 @@ public sealed class AppOptions
     /// <summary>JSON file for the interface's pressable rectangles on the last frame (layout checks).</summary>
     public string? UiDumpPath { get; set; }
     public string? RemoteConfigUrl { get; set; }
+    public string? Analytics { get; set; }
 
     public static readonly string[] AdsShowKinds = { "interstitial", "rewarded", "app-open", "banner", "result-banner", "native" };
 
@@ -60,6 +61,7 @@ public sealed class AppOptions
         new("--ads-show", "KIND", "show a test ad on start: " + string.Join(", ", AdsShowKinds), (o, v) => o.AdsShow = OneOf(v, AdsShowKinds, "--ads-show")),
         new("--click", "X,Y@N", "click the window at pixel X,Y on frame N (repeatable)", (o, v) => o.Clicks.Add(ParseClick(v))),
         new("--offline", null, "behave as if there were no network", (o, _) => o.Offline = true),
+        new("--analytics", "STATUS", "analytics dependency check answers: " + string.Join(", ", DigitRun.Platform.AnalyticsDependencyModes.Names), (o, v) => o.Analytics = OneOf(v, DigitRun.Platform.AnalyticsDependencyModes.Names, "--analytics")),
         new("--debug-build", null, "turn on the debug build's tools", (o, _) => o.DebugBuild = true),
         new("--help", null, "show this help and exit", (o, _) => o.Help = true),
     };

@@ -36,9 +36,12 @@ public static class AppRunner
         host.Attach(engine);
         host.PlacementSettled += WindowStartup.Save;
         ScriptedClicks.Attach(host, options.Clicks);
+        PlatformWiring platform;
         using (engine.MakeCurrent())
         {
             WindowStartup.Restore(host, options, savedWindow, defaultSize);
+            platform = new PlatformWiring(engine, options);
+            ServiceObjects.Start(platform.Settings);
             Reachability.ForceOffline = options.Offline;
             RemoteConfigSetup.Start(options);
             AdsSetup.Start(options);
@@ -48,6 +51,7 @@ public static class AppRunner
         }
         int code = host.Run(engine);
         using (engine.MakeCurrent()) { WindowStartup.Save(host.Placement); }
+        using (engine.MakeCurrent()) { platform.Dispose(); }
         if (options.UiDumpPath is { } dump && !UiDump.Write(engine, dump)) { return 1; }
         if (options.ScreenshotPath is not null && !host.ScreenshotWritten) { return 1; }
         // The viewer showed its content errors on screen; a script running it must hear of them too.

@@ -39,9 +39,19 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
     {
         var mode = Mode;
         int delay = CheckMilliseconds;
+        // Without a delay the answer is ready at once, so events logged in the first frame are kept.
+        if (delay == 0)
+        {
+            return mode switch
+            {
+                AnalyticsDependencyMode.Unavailable => Task.FromResult(DependencyStatus.UnavailableMissing),
+                AnalyticsDependencyMode.Throws => Task.FromException<DependencyStatus>(new InvalidOperationException("the dependency status request failed")),
+                _ => Task.FromResult(DependencyStatus.Available),
+            };
+        }
         return Task.Run(async () =>
         {
-            if (delay > 0) { await Task.Delay(delay).ConfigureAwait(false); }
+            await Task.Delay(delay).ConfigureAwait(false);
             return mode switch
             {
                 AnalyticsDependencyMode.Unavailable => DependencyStatus.UnavailableMissing,

@@ -5,8 +5,9 @@ public sealed record AnalyticsSettings
 {
     /// <summary>What the dependency check answers: "available", "unavailable" or "throws" (overridden by --analytics).</summary>
     public string DependencyStatus { get; init; } = "available";
-    /// <summary>How long the dependency check takes, as the real check takes a moment after launch.</summary>
-    public int DependencyCheckMilliseconds { get; init; } = 150;
+    /// <summary>How long the dependency check takes; 0 answers at once (events of the first frame are kept),
+    /// more makes the answer arrive later on a worker thread, as on a phone.</summary>
+    public int DependencyCheckMilliseconds { get; init; }
     /// <summary>Append every record as a JSON line to the daily file under the data folder's "analytics/".</summary>
     public bool WriteFiles { get; init; } = true;
     /// <summary>Events kept in the debug overlay.</summary>

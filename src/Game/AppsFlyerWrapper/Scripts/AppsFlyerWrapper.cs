@@ -47,7 +47,7 @@ public class AppsFlyerWrapper : Component, IConversionDataReceiver
         eventLogOnAppLoseFocus = settings.EventLogOnAppLoseFocus;
     }
 
-    public override void Start()
+    public override void Awake()
     {
         var s = S;
         if (s.instance is { IsDestroyed: false } other && other != this)
@@ -57,7 +57,11 @@ public class AppsFlyerWrapper : Component, IConversionDataReceiver
         }
         s.instance = this;
         Node.DontDestroyOnLoad(Node);
-        if (initializeAutomatically) { Initialize(); }
+    }
+
+    public override void Start()
+    {
+        if (S.instance == this && initializeAutomatically) { Initialize(); }
     }
 
     /// <summary>Starts the service. A second call (automatic start and the boot's call) returns at once.</summary>
