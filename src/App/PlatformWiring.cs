@@ -28,7 +28,6 @@ public sealed class PlatformWiring : IDisposable
         _owned.Add(attribution);
 
         MessagingService.Use(new LocalMessagingService(data, engine.Dispatcher, Settings.Messaging));
-        InstallationsService.Use(new LocalInstallationsService(data));
         ReviewService.Use(new DialogReviewService(Settings.Review));
     }
 
