@@ -41,7 +41,7 @@ public static class AppRunner
         {
             WindowStartup.Restore(host, options, savedWindow, defaultSize);
             platform = new PlatformWiring(engine, options);
-            ServiceObjects.Start(platform.Settings);
+            ServiceObjects.Start(platform.Settings, showOverlay: options.DebugBuild);
             Reachability.ForceOffline = options.Offline;
             RemoteConfigSetup.Start(options);
             AdsSetup.Start(options);

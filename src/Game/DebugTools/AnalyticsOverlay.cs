@@ -9,6 +9,7 @@ namespace Quillmoren.Utils;
 /// Debug builds: a small panel in the top-left corner that lists the last analytics events as they are logged,
 /// so a designer can watch them while playing, with two tester actions: deliver a test push message and copy
 /// this install's id to the clipboard (the id only, never a token). Input passes through the list.
+/// F3 shows and hides it; it starts shown when asked for (--debug-build on the command line, or the settings).
 /// </summary>
 public sealed class AnalyticsOverlay : Component
 {
@@ -25,7 +26,10 @@ public sealed class AnalyticsOverlay : Component
     private int _shownVersion = -1;
     private int _shownReady = -1;
 
-    public static AnalyticsOverlay Create(int lineCount)
+    public const Key ToggleKey = Key.F3;
+
+    /// <summary>Builds the overlay; <paramref name="visible"/> false keeps only the F3 toggle until a tester opens it.</summary>
+    public static AnalyticsOverlay Create(int lineCount, bool visible = true)
     {
         AnalyticsEventFeed.Capacity = lineCount;
         AnalyticsEventFeed.Enabled = true;
@@ -60,8 +64,18 @@ public sealed class AnalyticsOverlay : Component
         overlay.copyId = Ui.Button(panel, "CopyInstallId", "Copy install id", new Vector2(250, 60), Color.FromHex("#7B5CFF"), overlay.CopyInstallationId,
             Anchors.BottomRight, fontSize: 26).Pivot(1, 0).At(-18, 14);
         Node.DontDestroyOnLoad(root);
+        panel.Node.SetActive(visible);
         root.SetActive(true);
         return overlay;
+    }
+
+    public bool Visible => panel is { activeSelf: true };
+
+    public void SetVisible(bool visible) => panel?.SetActive(visible);
+
+    public override void Update()
+    {
+        if (Input.GetKeyDown(ToggleKey)) { SetVisible(!Visible); }
     }
 
     public override void LateUpdate()

@@ -7,11 +7,11 @@ using Quillmoren.Utils;
 /// <summary>
 /// Creates the service components that live for the whole run: analytics (its dependency check starts at
 /// once), attribution with the build's settings, push messaging, the review prompt, and in debug builds the
-/// analytics overlay. Call once when the engine starts, after the services were chosen.
+/// analytics overlay (open at start when <paramref name="showOverlay"/>, else on F3). Call once when the engine starts, after the services were chosen.
 /// </summary>
 public static class ServiceObjects
 {
-    public static void Start(PlatformSettings settings)
+    public static void Start(PlatformSettings settings, bool showOverlay = false)
     {
         FirebaseManagerResource.EnsureRegistered();
         _ = FirebaseManager.instance;
@@ -27,6 +27,6 @@ public static class ServiceObjects
 
         _ = InAppReview.Instance;
 
-        if (Application.isDebugBuild && settings.Analytics.ShowOverlay) { AnalyticsOverlay.Create(Math.Clamp(settings.Analytics.OverlayLines, 1, 20)); }
+        if (Application.isDebugBuild) { AnalyticsOverlay.Create(Math.Clamp(settings.Analytics.OverlayLines, 1, 20), showOverlay || settings.Analytics.ShowOverlay); }
     }
 }

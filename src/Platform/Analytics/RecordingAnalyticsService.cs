@@ -3,7 +3,8 @@ namespace DigitRun.Platform;
 /// <summary>
 /// The analytics service for tests and headless runs: keeps every record in memory. The dependency check
 /// answers <see cref="Status"/> at once, unless the test holds it with <see cref="HoldCheck"/> and answers later
-/// with <see cref="Answer"/> or <see cref="Fail"/> (from any thread, as the real service may).
+/// with <see cref="Answer"/> or <see cref="Fail"/> (from any thread, as the real service may; what waits on
+/// the check runs on that thread before the answer returns).
 /// </summary>
 public sealed class RecordingAnalyticsService : IAnalyticsService
 {
@@ -28,7 +29,7 @@ public sealed class RecordingAnalyticsService : IAnalyticsService
     public IReadOnlyList<string> EventNames => Events.Select(e => e.Name).ToArray();
 
     /// <summary>The next check waits until <see cref="Answer"/> or <see cref="Fail"/>.</summary>
-    public void HoldCheck() => _held = new TaskCompletionSource<DependencyStatus>(TaskCreationOptions.RunContinuationsAsynchronously);
+    public void HoldCheck() => _held = new TaskCompletionSource<DependencyStatus>();
 
     public void Answer(DependencyStatus status) => Take().SetResult(status);
 

@@ -12,6 +12,6 @@ public sealed record AnalyticsSettings
     public bool WriteFiles { get; init; } = true;
     /// <summary>Events kept in the debug overlay.</summary>
     public int OverlayLines { get; init; } = 8;
-    /// <summary>Show the overlay of the last events in debug builds.</summary>
-    public bool ShowOverlay { get; init; } = true;
+    /// <summary>Open the debug builds' overlay of the last events at start (--debug-build also opens it; F3 toggles it).</summary>
+    public bool ShowOverlay { get; init; }
 }

@@ -26,6 +26,9 @@ public sealed class InAppReview : MMSingleton<InAppReview>
     public static event Action onBeginRate { add => Sig.onBeginRate += value; remove => Sig.onBeginRate -= value; }
     public static event Action<bool> onEndRate { add => Sig.onEndRate += value; remove => Sig.onEndRate -= value; }
 
+    /// <summary>Where the quit hook reads the stage being played (the play screen's, unless a test sets it).</summary>
+    public Func<int> currentStageId = static () => GamePlayController.CurrentStageId;
+
     private RateData? _rateData;
     private bool _offeredThisSession;
     private Routine? _review;
@@ -111,7 +114,7 @@ public sealed class InAppReview : MMSingleton<InAppReview>
     {
         var data = _rateData;
         if (data is null || data.sessionShowRate > maxSessionShowRate) { return; }
-        data.stageShowRate = GamePlayController.CurrentStageId + 2;
+        data.stageShowRate = currentStageId() + 2;
         Store(data);
     }
 
