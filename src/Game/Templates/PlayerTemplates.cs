@@ -80,7 +80,7 @@ public static class PlayerTemplates
         return root;
     }
 
-    /// <summary>"Idle" holds the model still; "Jump" flips it once, "Win" bounces it, "BossFight" leans it into the charge.</summary>
+    /// <summary>"Idle" holds the model still; "Jump" leans and squashes it, "Win" bounces and turns it, "BossFight" leans it into the charge.</summary>
     private static Animator BuildAnimator()
     {
         var anim = new Animator { defaultClip = "Idle" };
@@ -88,7 +88,11 @@ public static class PlayerTemplates
         idle.tracks.Add(new AnimTrack("Model", AnimProperty.LocalEulerAngles, (0f, Vector3.Zero)));
         anim.AddClip(idle);
         var jump = new AnimClip(PlayerController.JUMP_TRIGGER, next: "Idle");
-        jump.tracks.Add(new AnimTrack("Model", AnimProperty.LocalEulerAngles, (0f, Vector3.Zero), (0.7f, new Vector3(-180, 0, 0)), (1.4f, new Vector3(-360, 0, 0))));
+        // The model's pivot is at its feet, so the jump leans back on the way up, forward on the way down, and
+        // squashes on landing rather than flipping round its base.
+        jump.tracks.Add(new AnimTrack("Model", AnimProperty.LocalEulerAngles, (0f, Vector3.Zero), (0.5f, new Vector3(-18, 0, 0)), (1.1f, new Vector3(12, 0, 0)), (1.4f, Vector3.Zero)));
+        jump.tracks.Add(new AnimTrack("Model", AnimProperty.LocalScale, (0f, new Vector3(MODEL_SCALE)), (0.3f, new Vector3(MODEL_SCALE * 0.92f, MODEL_SCALE * 1.12f, MODEL_SCALE)),
+            (1.3f, new Vector3(MODEL_SCALE)), (1.4f, new Vector3(MODEL_SCALE * 1.1f, MODEL_SCALE * 0.88f, MODEL_SCALE)), (1.6f, new Vector3(MODEL_SCALE))));
         anim.AddClip(jump);
         var win = new AnimClip(PlayerController.WIN_TRIGGER);
         win.tracks.Add(new AnimTrack("Model", AnimProperty.LocalScale, (0f, new Vector3(MODEL_SCALE)), (0.2f, new Vector3(MODEL_SCALE * 1.25f)), (0.5f, new Vector3(MODEL_SCALE))));

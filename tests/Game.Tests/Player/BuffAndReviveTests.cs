@@ -68,16 +68,19 @@ public class BuffAndReviveTests
         f.Run();
         f.SetValue(300);
         float running = f.Player.CalculatePlayerSpeedGamePlay();
+        var saw = f.Spawn(StageKeys.SAW, "{\"state\":1,\"Width\":6,\"initialDelaySec\":0}", new Vector3(Aside, 0, 300)).GetComponent<Saw>()!;
         f.Contacts.OnTriggerEnter(Pad(f));
         f.StepSeconds(2.5);
         f.Contacts.OnTriggerEnter(WallCollider(f, 100, 85));
         f.StepSeconds(0.1);
         int during = f.Player.PlayerNumber;
 
+        float bladeAt = saw.sawModel!.transform.localPosition.X;
         f.Contacts.OnTriggerEnter(Pad(f));
         Assert.True(f.Player.PlayerBuffController!.enabled);
         Assert.Equal(f.Player.CalculatePlayerSpeedGamePlay() * 1.5f, f.TargetSpeed, 3);
         f.StepSeconds(0.5);
+        Assert.NotEqual(bladeAt, saw.sawModel.transform.localPosition.X);
 
         Assert.True(during > 200);
         Assert.Equal(200, f.Player.PlayerNumber);

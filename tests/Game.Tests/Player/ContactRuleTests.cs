@@ -127,6 +127,24 @@ public class ContactRuleTests
         Assert.Equal(running, f.TargetSpeed, 3);
     }
 
+    [Fact]
+    public void Without_a_play_controller_contacts_change_values_but_report_nothing()
+    {
+        using var f = new RunFixture();
+        Node.DestroyImmediate(f.Play.Node);
+        f.Run();
+        f.SetValue(10);
+
+        f.Contacts.OnTriggerEnter(RunFixture.ColliderOf(f.Spawn(StageKeys.NUMBER, "50", new Vector3(-5, 0, 30))));
+        var wall = f.Spawn(StageKeys.WALL, "40", new Vector3(-5, 0, 40)).GetComponent<WallObstacle>()!;
+        f.Contacts.OnTriggerEnter(wall.bodyObj!.GetComponentInChildren<Collider>(true)!);
+        f.StepSeconds(0.6);
+
+        Assert.Equal(1, f.Player.PlayerNumber);
+        Assert.Null(f.Player.lastLoseReason);
+        Assert.Equal(PlayerState.Running, f.Player.PlayerState);
+    }
+
     private sealed class EventProbe : IEvent<GameEvent>, IDisposable
     {
         private readonly Action<int> _seen;
