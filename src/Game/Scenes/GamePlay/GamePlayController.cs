@@ -1,18 +1,34 @@
+using System.Globalization;
 using DigitRun.Engine;
+using Quillmoren.AdsMediation;
+using Quillmoren.FirebaseManagerNS;
 using Quillmoren.ScenesManager;
 
 /// <summary>
 /// The play screen: one attempt at one stage, from the home screen through the run to a win or a loss.
-/// The player and the win zone reach it through <see cref="Instance"/>.
+/// Every attempt is a fresh load of the scene, so nothing here outlives it. The player and the win zone
+/// reach it through <see cref="Instance"/>.
 /// </summary>
-public class GamePlayController : Controller
+public partial class GamePlayController : Controller, IEvent<FPSEvent>
 {
     public const string GAMEPLAY_SCENE_NAME = "PreGamePlay";
+    public const int TARGET_FRAME_RATE = 120;
+    public const float SCENE_FADE_DURATION = 0.15f;
+    public const string KEY_ACCEPTED = "Accepted";
+    public const string KEY_REPLAY_USED_TOTAL = "replay_used_total";
+    public const string KEY_REVIVE_USED_TOTAL = "revive_used_total";
+    public const string RMCF_CAMERA_ID = "camera_id";
+    public const string RMCF_DATA_ID = "data_id";
+    public const string RMCF_TOGGLE_POLICY = "toggle_policy";
+    public const string RMCF_FIRST_WIN_STAGE_SHOW_ADS = "first_win_stage_show_ads";
+    public const string LEVEL_FORMAT = "Level {0}";
+    public const string PLAY_TIME_FORMAT = "play time sec: {0:0.000}";
 
     private sealed class Slot
     {
         public GamePlayController? instance;
         public int currentStageId;
+        public Action<int, int>? onGameEndInterstitial;
     }
 
     private static Slot S => GameEngine.Current.GetService(static () => new Slot());
@@ -23,9 +39,29 @@ public class GamePlayController : Controller
     /// <summary>The stage number of the attempt being played.</summary>
     public static int CurrentStageId => S.currentStageId;
 
+    /// <summary>Raised before a replay with (from stage, to stage); the game-side ad handling listens.</summary>
+    public static Action<int, int>? onGameEndInterstitial
+    {
+        get => S.onGameEndInterstitial;
+        set => S.onGameEndInterstitial = value;
+    }
+
     public PlayerController? playerController;
     public StageSetup? stageSetup;
+    public List<Text> txtStageId = new();
+    public Text? txtMoney;
+    public List<Node> homeUI = new();
+    public List<Node> gameUI = new();
+    public Node? defaultUI;
+    public Node? v1_2UI;
+    public InputField? inpStageId;
     public List<CameraStateController> camStateController = new();
+    public Text? txtCount;
+    public Text? txtCountDef;
+    public Text? txtRealStage;
+    public Text? txtDataId;
+    public Text? debugPlayTime;
+
     public GameState currentGameState = GameState.Prepare;
     public int currentStageId;
     public int stageLoad;
@@ -33,10 +69,19 @@ public class GamePlayController : Controller
     public float timer;
     public bool stopTrackingTime;
     public int loseCount;
+    public Routine? waitShowAds;
+    public StageMakerData? stageMakerData;
+    public int DataIdGetFromRMCF;
+
+    private bool _listeningFps;
+    private bool _homeViewLogged;
+    private bool _started;
+    private PlayerState _stateBeforePause;
+    private PlayerState? _stateBeforeNoInternet;
 
     public PlayerController? PlayerController => playerController;
     public StageData? CurrentStageData => stageSetup?.CurrentStageData;
-    public CameraStateController? CamStateController { get; set; }
+    public CameraStateController? CamStateController { get; private set; }
     public GameState CurrentGameState => currentGameState;
     public float TimeStartPlay { get; set; }
     public float TimeEndPlay { get; set; }
@@ -47,44 +92,197 @@ public class GamePlayController : Controller
     {
         S.instance = this;
         base.Awake();
-    }
-
-    public override void OnActive(object? data)
-    {
-        base.OnActive(data);
-        S.currentStageId = currentStageId;
+        // The stage build holds the clock under its own key and lets go once built; a hold left from the
+        // interstitial before this load went with that build, so the clock now runs.
+        Time.timeScale = 1f;
+        SetActive(homeUI, false);
+        EventManager.AddListener<FPSEvent>(this);
+        _listeningFps = true;
+        if (txtMoney is not null) { txtMoney.text = User.GetCurrencyOwned(CurrencyType.Money).ToString(CultureInfo.InvariantCulture); }
+        Application.targetFrameRate = TARGET_FRAME_RATE;
+        Manager.SceneFadeDuration = SCENE_FADE_DURATION;
     }
 
     public override void OnDestroy()
     {
         var s = S;
         if (s.instance == this) { s.instance = null; }
+        if (_listeningFps) { EventManager.RemoveListener<FPSEvent>(this); _listeningFps = false; }
     }
 
-    /// <summary>A fatal contact or a fall ended the run; ignored unless the player is running.</summary>
-    public void OnLose(string reason, bool isFallOutRoad)
+    /// <summary>Each frame-rate report shows the home screen (it is measured once per load).</summary>
+    public void OnEventRaise(FPSEvent e)
     {
-        if (playerController is null || playerController.PlayerState != PlayerState.Running) { return; }
-        playerController.PlayerState = PlayerState.ShowingResult;
-        stopTrackingTime = true;
+        if (!_started) { SetActive(homeUI, true); }
     }
 
-    /// <summary>The stage is won; a second call for the same attempt is ignored.</summary>
-    public void OnWin()
+    public override void OnActive(object? data)
     {
-        if (playerController is null || playerController.PlayerState == PlayerState.ShowingResult) { return; }
-        playerController.PlayerState = PlayerState.ShowingResult;
-        stopTrackingTime = true;
+        if (Prefs.GetInt(KEY_ACCEPTED, 0) == 0 && FirebaseRemoteConfigHelper.GetBool(RMCF_TOGGLE_POLICY, false))
+        {
+            Manager.Add(PopupController.POPUP_SCENE_NAME, new PopupData(PopupType.POLICY) { onOk = OnPolicyAccepted });
+        }
+        PickCameraRig(FirebaseRemoteConfigHelper.GetInt(RMCF_CAMERA_ID, 0));
+        defaultUI?.SetActive(true);
+        v1_2UI?.SetActive(false);
+        base.OnActive(data);
+
+        if (data is StageMakerData handOver)
+        {
+            stageMakerData = handOver;
+            currentStageId = handOver.stageId;
+            DataIdGetFromRMCF = handOver.dataId;
+        }
+        else
+        {
+            currentStageId = User.GetStagesPlaying();
+            DataIdGetFromRMCF = FirebaseRemoteConfigHelper.GetInt(RMCF_DATA_ID, 0);
+        }
+        S.currentStageId = currentStageId;
+        inpStageId?.onSubmit.AddListener(OnSubmitStageId);
+
+        txtCount?.Node.SetActive(false);
+        txtCountDef?.Node.SetActive(false);
+        string level = string.Format(CultureInfo.InvariantCulture, LEVEL_FORMAT, currentStageId);
+        foreach (var label in txtStageId) { label.text = level; }
+        if (txtDataId is not null) { txtDataId.text = DataIdGetFromRMCF.ToString(CultureInfo.InvariantCulture); }
+        stageLoad = StageNumberRule.LoadedStageNumber(currentStageId);
+        if (txtRealStage is not null) { txtRealStage.text = stageLoad.ToString(CultureInfo.InvariantCulture); }
+
+        LoadStageGuarded();
+        FirebaseManager.LogEvent("Home_Show");
+        AdsManager.Instance.ShowBanner(AdPlacement.Game_Banner, new BannerTransform(AdPosition.Bottom));
     }
 
-    /// <summary>The player reached the win zone: it follows the zone's path from here.</summary>
-    public void SetEndPointWinSpline()
+    private void OnPolicyAccepted()
     {
-        var zone = stageSetup?.WinSegment;
-        if (playerController is null || zone?.WinComputer is null) { return; }
-        playerController.ChangeFollowSpline(zone.WinComputer);
-        zone.SetupOnWin(playerController.PlayerNumber);
+        Prefs.SetInt(KEY_ACCEPTED, 1);
+        Prefs.Save();
     }
 
-    public void ChangeGameState(GameState gameState) => currentGameState = gameState;
+    /// <summary>
+    /// Only the rig at <paramref name="cameraId"/> stays active. An index that names no rig would leave no
+    /// camera to switch, so it falls back to rig 0 with a warning.
+    /// </summary>
+    public void PickCameraRig(int cameraId)
+    {
+        if (camStateController.Count == 0) { CamStateController = null; return; }
+        if (cameraId < 0 || cameraId >= camStateController.Count)
+        {
+            Log.Warning($"camera_id {cameraId} names no camera rig (there are {camStateController.Count}); using rig 0");
+            cameraId = 0;
+        }
+        for (int i = 0; i < camStateController.Count; i++) { camStateController[i].Node.SetActive(i == cameraId); }
+        CamStateController = camStateController[cameraId];
+    }
+
+    // A record that cannot be built must still leave a home screen to tap and a stage to move on to.
+    private void LoadStageGuarded()
+    {
+        if (stageSetup is null) { return; }
+        try
+        {
+            stageSetup.LoadStage(stageLoad, DataIdGetFromRMCF, out var record);
+            if (record is null) { Log.Error($"stage {currentStageId} (record {stageLoad}, data set {DataIdGetFromRMCF}) has no record; the road is empty"); }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"stage {currentStageId} (record {stageLoad}, data set {DataIdGetFromRMCF}) could not be built: {e.Message}");
+            Time.ReleasePause(PauseOwner.StageBuild);
+        }
+    }
+
+    /// <summary>The debug stage input: a whole number opens that stage; anything else is logged and changes nothing.</summary>
+    public void OnSubmitStageId(string text)
+    {
+        if (!int.TryParse(text?.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int stage) || stage < 1)
+        {
+            Log.Warning($"stage input \"{text}\" is not a stage number; nothing changes");
+            return;
+        }
+        User.SetStagesPlaying(stage);
+        Manager.Load(GAMEPLAY_SCENE_NAME, new StageMakerData(stage, DataIdGetFromRMCF));
+    }
+
+    public override void Update()
+    {
+        if (!_homeViewLogged)
+        {
+            _homeViewLogged = true;
+            FirebaseManager.LogEvent("Home_View");
+        }
+        if (currentGameState == GameState.Pause)
+        {
+            if (playerController is not null) { playerController.PlayerState = PlayerState.Idle; }
+        }
+        else if (currentGameState == GameState.Playing && !stopTrackingTime)
+        {
+            timer += Time.deltaTime;
+            if (debugPlayTime is not null) { debugPlayTime.text = string.Format(CultureInfo.InvariantCulture, PLAY_TIME_FORMAT, timer); }
+        }
+    }
+
+    /// <summary>Changes the game state; leaving <see cref="GameState.Pause"/> gives the player back the state it had.</summary>
+    public void ChangeGameState(GameState gameState)
+    {
+        if (gameState == currentGameState) { return; }
+        if (gameState == GameState.Pause && playerController is not null) { _stateBeforePause = playerController.PlayerState; }
+        if (currentGameState == GameState.Pause && playerController is not null) { playerController.PlayerState = _stateBeforePause; }
+        currentGameState = gameState;
+    }
+
+    /// <summary>Tap to play. A second tap (a key and a click in one frame, a tap during the fade) starts nothing.</summary>
+    public void StartGame()
+    {
+        if (_started || currentGameState != GameState.Prepare || playerController is null) { return; }
+        _started = true;
+        SetActive(homeUI, false);
+        SetActive(gameUI, true);
+        playerController.PlayerState = PlayerState.Running;
+        currentGameState = GameState.Playing;
+        string stage = currentStageId.ToString(CultureInfo.InvariantCulture);
+        FirebaseManager.LogEvent("Home_Btn_TapToPlay_Tap", "stage_id", stage);
+        Quillmoren.AppsFlyerWrapperNS.AppsFlyerWrapper.LogEvent("Home_Btn_TapToPlay_Tap", "stage_id", stage);
+        FirebaseManager.LogEvent("GamePlay_View", "stage_id", currentStageId);
+        TimeStartPlay = Time.time;
+    }
+
+    /// <summary>True once the tap to play was taken.</summary>
+    public bool HasStarted => _started;
+
+    /// <summary>The no-internet popup opened: a running player (or one in the win run) stops and remembers it.</summary>
+    public void StopRunForNoInternet()
+    {
+        var player = playerController;
+        if (player is null || _stateBeforeNoInternet is not null) { return; }
+        if (player.PlayerState != PlayerState.Running && player.PlayerState != PlayerState.InWinAnim) { return; }
+        _stateBeforeNoInternet = player.PlayerState;
+        player.PlayerState = PlayerState.Idle;
+    }
+
+    /// <summary>The connection is back: the stopped player goes on as it was, steering from where it stands.</summary>
+    public void ResumeRunAfterInternet()
+    {
+        var player = playerController;
+        if (player is null || _stateBeforeNoInternet is not { } before) { return; }
+        _stateBeforeNoInternet = null;
+        if (player.PlayerState != PlayerState.Idle) { return; }
+        player.PlayerState = before;
+        var follow = player.PlayerFollowPath;
+        player.PlayerMovementInput?.ReseedFromOffset(follow?.Follower?.motionOffset.X ?? 0f);
+    }
+
+    public override void OnHidden()
+    {
+        base.OnHidden();
+        if (waitShowAds is not null) { StopRoutine(waitShowAds); waitShowAds = null; }
+    }
+
+    /// <summary>Debug: the stage maker on the loaded record.</summary>
+    public void OnEditStage() => Manager.Load("StageMaker", new StageMakerData(stageLoad, DataIdGetFromRMCF));
+
+    private static void SetActive(List<Node> nodes, bool on)
+    {
+        foreach (var n in nodes) { n.SetActive(on); }
+    }
 }

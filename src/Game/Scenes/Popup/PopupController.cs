@@ -32,6 +32,7 @@ public class PopupController : Controller, IEvent<GameEvent>
     public bool autoAddListenerToButtons = true;
     public bool activateButtonsOnActive = true;
     private bool _subscribed;
+    private bool _holdingPause;
 
     public override string SceneName() => POPUP_SCENE_NAME;
 
@@ -46,11 +47,15 @@ public class PopupController : Controller, IEvent<GameEvent>
     {
         if (_subscribed) { EventManager.RemoveListener<GameEvent>(this); _subscribed = false; }
         CurrentPopupType = PopupType.NONE;
+        ReleasePause();
     }
 
     public override void OnActive(object? data)
     {
         base.OnActive(data);
+        // The game stands still under a popup; its own hold, so closing it never unpauses the settings screen.
+        Time.HoldPause(PauseOwner.Popup);
+        _holdingPause = true;
         m_PopupData = data as PopupData;
         if (m_PopupData is { } popup)
         {
@@ -86,7 +91,7 @@ public class PopupController : Controller, IEvent<GameEvent>
                 SetButtons(ok: false, yes: true, no: true);
                 break;
             case PopupType.NO_CONNECTION:
-                FrameHooks.Call(FrameHooks.Current.StopRunForNoInternet);
+                GamePlayController.Instance?.StopRunForNoInternet();
                 ShowPanel(NoInternet);
                 SetButtons(ok: false, yes: false, no: false);
                 CurrentPopupType = PopupType.NO_CONNECTION;
@@ -122,7 +127,7 @@ public class PopupController : Controller, IEvent<GameEvent>
     public virtual void OnEventRaise(GameEvent e)
     {
         if (e.keyName != HasInternetEvent) { return; }
-        FrameHooks.Call(FrameHooks.Current.ResumeRunAfterInternet);
+        GamePlayController.Instance?.ResumeRunAfterInternet();
         Manager.Close(this);
     }
 
@@ -146,6 +151,13 @@ public class PopupController : Controller, IEvent<GameEvent>
         base.OnHidden();
         var callback = m_OkTapped ? m_PopupData?.onOk : m_PopupData?.onCancel;
         try { callback?.Invoke(); }
-        finally { Time.timeScale = 1; }
+        finally { ReleasePause(); }
+    }
+
+    private void ReleasePause()
+    {
+        if (!_holdingPause) { return; }
+        _holdingPause = false;
+        Time.ReleasePause(PauseOwner.Popup);
     }
 }

@@ -19,14 +19,16 @@ public sealed class SettingPanel : Component
 
     private void Pause()
     {
+        if (_paused) { return; }
         _paused = true;
-        Time.timeScale = 0;
+        Time.HoldPause(PauseOwner.Settings);
     }
 
     private void Resume()
     {
+        if (!_paused) { return; }
         _paused = false;
-        Time.timeScale = 1;
+        Time.ReleasePause(PauseOwner.Settings);
     }
 
     // A Load while the settings screen is open replaces this screen without hiding the popup, so its

@@ -3,8 +3,8 @@ using DigitRun.Engine;
 
 /// <summary>
 /// Builds one stage from its record: road segments and objects from the pool, the win zone the record asks for
-/// at the end of the road, and the main road path from the origin to that zone. The game clock stands still
-/// while the stage is built and starts again after the last object, so every saw starts its first sweep together.
+/// at the end of the road, and the main road path from the origin to that zone. The game clock is held
+/// (pause hold "stage build") while the stage is built and released after the last object, so every saw starts its first sweep together.
 /// An entry whose template is missing or whose data string does not parse is logged with the record, its index
 /// and key name and skipped; the rest of the stage is still built and the clock still restarts.
 /// </summary>
@@ -50,14 +50,15 @@ public class StageSetup : Component
     /// <summary>Builds stage <paramref name="id"/> (the loaded number) of data set <paramref name="dataId"/>.</summary>
     public void LoadStage(int id, int dataId, out StageData? stageData)
     {
-        Time.timeScale = 0f;
+        // One hold however often a stage is rebuilt before its saws are out.
+        if (!Time.IsPauseHeld(PauseOwner.StageBuild)) { Time.HoldPause(PauseOwner.StageBuild); }
         ClearStage();
         stageData = User.GetStageDataById(id, dataId, out _recordName);
         currentStageData = stageData;
         if (stageData is null)
         {
             // Not even the fallback record exists: nothing to build, but the game must not stay frozen.
-            Time.timeScale = 1f;
+            Time.ReleasePause(PauseOwner.StageBuild);
             return;
         }
 
@@ -140,7 +141,7 @@ public class StageSetup : Component
             catch (Exception e) { LogSkipped("objDatas", i, entry, e); }
             if (entry.KeyName == Const.SAW_KEY_NAME) { sawCount--; }
         }
-        if (sawCount <= 0) { Time.timeScale = 1f; }
+        if (sawCount <= 0) { Time.ReleasePause(PauseOwner.StageBuild); }
     }
 
     public void SpawnObject(StageObjectData objData)

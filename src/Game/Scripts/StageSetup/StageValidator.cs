@@ -93,15 +93,17 @@ public sealed class StageValidator
     {
         var sink = GameEngine.Current.LogSink;
         int before = sink.History.Count;
-        float timeScale = Time.timeScale;
         _setup.LoadStage(stageId, dataId, out _);
         var history = sink.History;
         for (int i = before; i < history.Count; i++)
         {
             if (history[i].Level >= LogLevel.Error) { problem($"assembly: {history[i].Message}"); }
         }
-        if (Time.timeScale != 1f) { problem("the clock did not restart after assembly"); }
-        Time.timeScale = timeScale;
+        if (Time.IsPauseHeld(PauseOwner.StageBuild))
+        {
+            problem("the clock did not restart after assembly");
+            Time.ReleasePause(PauseOwner.StageBuild);
+        }
     }
 
     private void CheckRoad(StageData record, Action<string> problem)

@@ -1,0 +1,36 @@
+using System.Numerics;
+using DigitRun.Engine;
+using Quillmoren.ScenesManager;
+
+/// <summary>
+/// Desktop habits on the play screen: Space or Enter taps to play, and the left and right arrows (or A and D)
+/// steer through the same drag path a finger uses, so blockers and the per-update step limit apply alike.
+/// Keys do nothing while another screen (a popup, the result screen) lies over the play screen.
+/// </summary>
+public sealed class DesktopPlayInput : Component
+{
+    /// <summary>Sideways speed of a held key, in road units per second (a brisk finger drag).</summary>
+    public const float KEY_STEER_SPEED = 24f;
+
+    public GamePlayController? controller;
+
+    public override void Awake() => controller ??= GetComponent<GamePlayController>();
+
+    public override void Update()
+    {
+        var play = controller;
+        if (play is null || Manager.TopController() != play || Manager.Object?.ShieldActive == true) { return; }
+        if (!play.HasStarted && (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter)))
+        {
+            play.StartGame();
+            return;
+        }
+        int dir = (Input.GetKey(Key.Right) || Input.GetKey(Key.D) ? 1 : 0) - (Input.GetKey(Key.Left) || Input.GetKey(Key.A) ? 1 : 0);
+        if (dir == 0) { return; }
+        var input = play.PlayerController?.PlayerMovementInput;
+        if (input is null) { return; }
+        float width = Screen.width > 0 ? Screen.width : 1;
+        float pixels = dir * KEY_STEER_SPEED * Time.deltaTime / PlayerFollowPath.DRAG_WIDTH_UNITS * width;
+        input.Drag(new Vector2(pixels, 0));
+    }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using DigitRun.Engine;
+
+/// <summary>
+/// The play screen's camera: one camera with a blending brain and two rigs of seven views each, all following
+/// the point kept above the player. Rig 0 is the high chase view, rig 1 a lower and closer one.
+/// </summary>
+public static class GamePlayCameras
+{
+    private readonly record struct ViewSpec(Vector3 Offset, Vector3 Look, float Fov);
+
+    // (follow offset, look offset, field of view) for Normal, Left, Right, Win, BossFight, Slope, Die.
+    private static readonly ViewSpec[][] Rigs =
+    {
+        new ViewSpec[]
+        {
+            new(new(0, 10, -9), new(0, -4, 13), 60),
+            new(new(-2.5f, 10, -9), new(-1, -4, 13), 60),
+            new(new(2.5f, 10, -9), new(1, -4, 13), 60),
+            new(new(0, 13, -14), new(0, -4, 16), 62),
+            new(new(7, 7, -10), new(0, -3, 10), 60),
+            new(new(0, 7, -15), new(0, -5, 18), 64),
+            new(new(0, 6, -7), new(0, -4, 2), 55),
+        },
+        new ViewSpec[]
+        {
+            new(new(0, 6, -9), new(0, -3, 12), 62),
+            new(new(-2, 6, -9), new(-1, -3, 12), 62),
+            new(new(2, 6, -9), new(1, -3, 12), 62),
+            new(new(0, 9, -13), new(0, -4, 15), 64),
+            new(new(6, 5, -9), new(0, -3, 10), 62),
+            new(new(0, 5, -14), new(0, -4, 18), 66),
+            new(new(0, 4, -6), new(0, -3, 2), 56),
+        },
+    };
+
+    /// <summary>Adds the camera and the rigs under <paramref name="parent"/>, all following <paramref name="target"/>.</summary>
+    public static List<CameraStateController> Build(Node parent, Transform target, out Camera camera)
+    {
+        var camNode = parent.AddChild("MainCamera");
+        camera = camNode.AddComponent<Camera>();
+        camera.fieldOfView = 60f;
+        camera.farClipPlane = 400f;
+        camNode.AddComponent(new CameraBrain { blendTime = 0.5f });
+        camNode.transform.position = new Vector3(0, 10, -9);
+
+        var rigs = new List<CameraStateController>();
+        for (int r = 0; r < Rigs.Length; r++)
+        {
+            var rigNode = parent.AddChild("CameraRig" + r);
+            var rig = rigNode.AddComponent<CameraStateController>();
+            var spec = Rigs[r];
+            rig.mainCam = View(rigNode, "MainCam", target, spec[0]);
+            rig.leftCam = View(rigNode, "LeftCam", target, spec[1]);
+            rig.rightCam = View(rigNode, "RightCam", target, spec[2]);
+            rig.winCam = View(rigNode, "WinCam", target, spec[3]);
+            rig.winBossCam = View(rigNode, "WinBossCam", target, spec[4]);
+            rig.winSlopeCam = View(rigNode, "WinSlopeCam", target, spec[5]);
+            rig.dieCam = View(rigNode, "DieCam", target, spec[6]);
+            rig.ChangeCamera(CameraState.Normal);
+            rigs.Add(rig);
+        }
+        return rigs;
+    }
+
+    private static CameraView View(Node rig, string name, Transform target, ViewSpec spec)
+    {
+        var node = rig.AddChild(name);
+        return (CameraView)node.AddComponent(new CameraView
+        {
+            follow = target,
+            lookAt = target,
+            followOffset = spec.Offset,
+            lookOffset = spec.Look,
+            fieldOfView = spec.Fov,
+            priority = CameraStateController.IdlePriority,
+        });
+    }
+}

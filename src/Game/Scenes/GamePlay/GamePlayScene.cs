@@ -1,0 +1,157 @@
+using System.Numerics;
+using DigitRun.Engine;
+using Quillmoren.Utils;
+
+/// <summary>
+/// The play scene "GamePlay": the stage builder, the player on the road path, the camera rigs, the light and
+/// sky, and the screen: the home layer (title, level, money, settings, tap to play), the in-run layer (level
+/// and progress), the revive countdown and, in debug builds, the stage input and labels.
+/// </summary>
+public static class GamePlayScene
+{
+    public const string GAMEPLAY_SCENE = "GamePlay";
+    public static readonly Color Sky = Color.FromHex("#3D9BF0");
+    public static readonly Color Coin = Color.FromHex("#FFC93C");
+
+    public static void Register() => SceneRegistry.Register(GAMEPLAY_SCENE, Build);
+
+    public static void Build(Scene scene)
+    {
+        if (InternetChecker.Instance is null)
+        {
+            new Node("InternetChecker").AddComponent<InternetChecker>().allowCheckInternet = true;
+        }
+        var root = FrameStyle.BeginScreen("GamePlayController");
+        var controller = root.AddComponent<GamePlayController>();
+        var world = root.AddChild("World");
+        var setup = StageSceneBuilder.Build(world);
+        controller.stageSetup = setup;
+
+        var template = Resources.Load<Node>(PlayerTemplates.PLAYER_PATH)!;
+        var playerNode = Node.Instantiate(template, world.transform);
+        var player = playerNode.GetComponent<PlayerController>()!;
+        player.stageSetup = setup;
+        var follower = playerNode.GetComponent<SplineFollower>();
+        if (follower is not null) { follower.spline = setup.mainSpline; }
+        controller.playerController = player;
+
+        var follow = player.PlayerFollowPath?.followerResult?.transform ?? playerNode.transform;
+        controller.camStateController = GamePlayCameras.Build(world, follow, out var camera);
+        AddLight(world);
+        SetSky();
+
+        var measure = root.AddChild("FrameRate");
+        measure.AddComponent<FPSController>();
+        measure.AddComponent<ChangeQualityController>();
+
+        var canvas = FrameStyle.ScreenCanvas(root);
+        BuildHome(canvas, controller);
+        BuildInRun(canvas, controller, player);
+        BuildCountdown(canvas, controller);
+        if (Application.isDebugBuild) { BuildDebug(canvas, controller); }
+        root.AddComponent<DesktopPlayInput>();
+        root.SetActive(true);
+    }
+
+    private static void AddLight(Node world)
+    {
+        var sun = world.AddChild("Sun");
+        sun.transform.eulerAngles = new Vector3(55f, -25f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.color = Color.FromHex("#FFF6E8");
+        light.intensity = 0.95f;
+    }
+
+    private static void SetSky()
+    {
+        RenderSettings.skyEnabled = true;
+        RenderSettings.skyTopColor = Sky;
+        RenderSettings.skyBottomColor = Color.FromHex("#A9DDFB");
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = Color.FromHex("#A9DDFB");
+        RenderSettings.fogStartDistance = 75f;
+        RenderSettings.fogEndDistance = 220f;
+        RenderSettings.ambientLight = new Color(0.55f, 0.57f, 0.64f);
+    }
+
+    private static void BuildHome(Canvas canvas, GamePlayController controller)
+    {
+        // The whole screen is the play button; the settings button and the money pill lie above it.
+        var home = Ui.Rect(canvas, "Home", Anchors.Stretch);
+        controller.homeUI.Add(home.Node);
+        var tapArea = Ui.Panel(home, "TapToPlayArea", Anchors.Stretch, Vector2.Zero, Color.clear);
+        var tap = tapArea.Node.AddComponent<Button>();
+        tap.targetGraphic = tapArea;
+        tap.pressedScale = 1f;
+        tap.onClick.AddListener(controller.StartGame);
+
+        var layout = Ui.Rect(home, "DefaultUI", Anchors.Stretch);
+        controller.defaultUI = layout.Node;
+        var v12 = Ui.Rect(home, "V1_2UI", Anchors.Stretch);
+        controller.v1_2UI = v12.Node;
+
+        var title = FrameStyle.Title(layout, "DigitRun", 150, FrameStyle.Yellow, Color.FromHex("#B3541E"), 7)
+            .Anchor(Anchors.TopCenter).Size(1000, 200).At(0, -330);
+        title.raycastTarget = false;
+        var levelPill = Ui.Panel(layout, "LevelPill", Anchors.TopCenter, new Vector2(420, 110), FrameStyle.Night.WithAlpha(0.55f), 55).At(0, -520).NoRaycast();
+        var level = Ui.Label(levelPill, "TxtStageId", "Level 1", 60, Color.white, bold: true);
+        level.raycastTarget = false;
+        controller.txtStageId.Add(level);
+
+        var money = Ui.Panel(layout, "MoneyPill", Anchors.TopRight, new Vector2(330, 100), FrameStyle.Night.WithAlpha(0.55f), 50).At(-205, -90).NoRaycast();
+        Ui.Picture(money, "CoinBack", Sprite.Circle, new Vector2(92, 92), Color.FromHex("#E0A21B"), Anchors.MiddleLeft).At(4, 0).NoRaycast();
+        Ui.Icon(money, "Coin", "coin", new Vector2(80, 80), Coin, Anchors.MiddleLeft).At(10, 0).raycastTarget = false;
+        var amount = Ui.Label(money, "TxtMoney", "0", 54, Color.white, TextAnchor.MiddleRight, bold: true).Inset(100, 0, 30, 0);
+        amount.raycastTarget = false;
+        controller.txtMoney = amount;
+
+        var gear = Ui.IconButton(layout, "SettingButton", "gear", 120, FrameStyle.Purple, null, null, Anchors.TopLeft).At(100, -90);
+        gear.pressedScale = 0.9f;
+        gear.Node.AddComponent<SettingPanel>();
+
+        var hint = Ui.Rect(layout, "TapToPlay", Anchors.BottomCenter, new Vector2(900, 300)).At(0, 420);
+        var hand = Ui.Picture(hint, "Finger", Sprite.Circle, new Vector2(120, 120), Color.white.WithAlpha(0.9f)).At(0, 90).NoRaycast();
+        Ui.Icon(hand, "Play", "play", new Vector2(64, 64), FrameStyle.Green);
+        var caption = FrameStyle.Title(hint, "TAP TO PLAY", 84, Color.white, FrameStyle.Night, 5).Size(900, 120).At(0, -50);
+        caption.raycastTarget = false;
+        hint.Node.AddComponent<PulseScale>();
+        Ui.Label(layout, "Hint", "Drag or use the arrow keys to steer", 40, Color.white.WithAlpha(0.9f), bold: true)
+            .Anchor(Anchors.BottomCenter).Size(1000, 70).At(0, 250).raycastTarget = false;
+    }
+
+    private static void BuildInRun(Canvas canvas, GamePlayController controller, PlayerController player)
+    {
+        var run = Ui.Rect(canvas, "InRun", Anchors.Stretch);
+        run.Node.SetActive(false);
+        controller.gameUI.Add(run.Node);
+        var bar = Ui.Panel(run, "Top", Anchors.TopCenter, new Vector2(760, 120), FrameStyle.Night.WithAlpha(0.5f), 60).At(0, -110).NoRaycast();
+        var level = Ui.Label(bar, "TxtStageIdRun", "Level 1", 46, Color.white, TextAnchor.MiddleLeft, bold: true).Inset(40, 0, 500, 0);
+        level.raycastTarget = false;
+        controller.txtStageId.Add(level);
+        var progress = Ui.Slider(bar, "Progress", new Vector2(440, 44), 0, 1, 0, Color.white.WithAlpha(0.35f), FrameStyle.Green, Anchors.MiddleRight);
+        progress.At(-50, 0);
+        progress.interactable = false;
+        if (player.PlayerFollowPath is { } path) { path.progressBar = progress; }
+    }
+
+    private static void BuildCountdown(Canvas canvas, GamePlayController controller)
+    {
+        var shadow = Ui.Label(canvas, "TxtCountDef", "3", 360, FrameStyle.Night.WithAlpha(0.35f), bold: true).Anchor(Anchors.Center).Size(600, 500).At(10, 90);
+        shadow.raycastTarget = false;
+        var count = FrameStyle.Title(canvas, "3", 360, Color.white, FrameStyle.Orange, 10).Anchor(Anchors.Center).Size(600, 500).At(0, 100);
+        count.raycastTarget = false;
+        controller.txtCountDef = shadow;
+        controller.txtCount = count;
+    }
+
+    private static void BuildDebug(Canvas canvas, GamePlayController controller)
+    {
+        var panel = Ui.Panel(canvas, "Debug", Anchors.BottomLeft, new Vector2(520, 300), FrameStyle.Night.WithAlpha(0.6f), 24).At(280, 330);
+        var input = Ui.InputField(panel, "InpStageId", new Vector2(300, 90), "stage", 40, InputContentType.IntegerNumber, Anchors.TopLeft).At(170, -65);
+        controller.inpStageId = input;
+        controller.txtRealStage = Ui.Label(panel, "TxtRealStage", "", 34, Color.white, TextAnchor.MiddleLeft).Anchor(Anchors.TopLeft).Size(480, 50).At(260, -150);
+        controller.txtDataId = Ui.Label(panel, "TxtDataId", "", 34, Color.white, TextAnchor.MiddleLeft).Anchor(Anchors.TopLeft).Size(480, 50).At(260, -200);
+        controller.debugPlayTime = Ui.Label(panel, "DebugPlayTime", "", 34, Color.white, TextAnchor.MiddleLeft).Anchor(Anchors.TopLeft).Size(480, 50).At(260, -250);
+        FrameStyle.GameButton(panel, "EditStage", "EDIT", FrameStyle.Blue, new Vector2(160, 90), controller.OnEditStage, 36).Anchor(Anchors.TopRight).At(-95, -65);
+    }
+}
