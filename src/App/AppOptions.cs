@@ -28,6 +28,7 @@ public sealed class AppOptions
     public string? AdsShow { get; set; }
     /// <summary>Scripted clicks: window pixel and the frame at which the button goes down (up on the next).</summary>
     public List<(int X, int Y, int Frame)> Clicks { get; } = new();
+    public bool Autoplay { get; set; }
     /// <summary>Window size from --window (null: the stored size, else the default portrait 540×960).</summary>
     public (int Width, int Height)? Window { get; set; }
     public bool Fullscreen { get; set; }
@@ -48,7 +49,8 @@ public sealed class AppOptions
         new("--seed", "N", "seed of the game's randomness", (o, v) => o.Seed = ParseInt(v, "--seed")),
         new("--stage", "N", "show stage N in the stage viewer (camera along the road)", (o, v) => o.Stage = ParseInt(v, "--stage", min: 1)),
         new("--data-set", "D", "data set of --stage: 0 default, 1, 2", (o, v) => o.DataSet = ParseInt(v, "--data-set", min: 0, max: 2)),
-        new("--open", "SCREEN", "open a frame screen over the demo: " + string.Join(", ", FrameDemo.OpenTargets), (o, v) => o.Open = OneOf(v, FrameDemo.OpenTargets, "--open")),
+        new("--autoplay", null, "let the built-in pilot play stage after stage", (o, _) => o.Autoplay = true),
+        new("--open", "SCREEN", "start in the frame demo instead of the game, with a screen over it: " + string.Join(", ", FrameDemo.OpenTargets), (o, v) => o.Open = OneOf(v, FrameDemo.OpenTargets, "--open")),
         new("--showcase", null, "show the 3D showcase instead of the frame demo", (o, _) => o.Showcase = true),
         new("--window", "WxH", "open the window at W×H pixels, e.g. 1200x700", (o, v) => o.Window = WindowSize(v, "--window")),
         new("--ui-dump", "FILE", "write the interface's pressable rectangles on the last frame as JSON", (o, v) => o.UiDumpPath = v),

@@ -47,7 +47,8 @@ public static class AppRunner
             AdsSetup.Start(options);
             if (options.Stage is { } stage) { viewer = StageViewer.Open(stage, options.DataSet); }
             else if (options.Showcase) { ShowcaseScene.Build(engine); }
-            else { StartFrameDemo(options.Open); }
+            else if (options.Open is not null) { StartFrameDemo(options.Open); }
+            else { StartPlay(options.Autoplay); }
         }
         int code = host.Run(engine);
         using (engine.MakeCurrent()) { WindowStartup.Save(host.Placement); }
@@ -60,10 +61,19 @@ public static class AppRunner
     }
 
     /// <summary>The frame demo's main screen, with the screen named by --open (checked when parsed) opened over it.</summary>
-    private static void StartFrameDemo(string? open)
+    private static void StartFrameDemo(string open)
     {
         FrameDemo.Register();
-        if (open is not null) { FrameDemo.OpenOnStart(open); }
+        FrameDemo.OpenOnStart(open);
         SceneManager.LoadScene(FrameDemo.FirstScene);
+    }
+
+    /// <summary>The game: the relay scene loads the play screen at once (no fade on this first switch).</summary>
+    private static void StartPlay(bool autoplay)
+    {
+        GameScreens.Register();
+        AutoplayPilot.Enabled = autoplay;
+        Quillmoren.ScenesManager.Manager.SceneFadeDuration = 0;
+        Quillmoren.ScenesManager.Manager.Load(GamePlayController.GAMEPLAY_SCENE_NAME);
     }
 }

@@ -10,11 +10,13 @@ using Quillmoren.Utils;
 public static class FrameDemo
 {
     public const string FirstScene = FrameDemoController.FRAMEDEMO_SCENE_NAME;
+    /// <summary>The --open value that shows the demo's main screen with nothing over it.</summary>
+    public const string DemoOnly = "FrameDemo";
 
     /// <summary>What --open accepts: a scene name, or "Popup:" with a popup kind, or the two overlays.</summary>
     public static readonly string[] OpenTargets =
     {
-        "Popup", "Popup:OK", "Popup:YES_NO", "Popup:NO_CONNECTION", "Popup:POLICY", "Setting", "PopupTemplate",
+        DemoOnly, "Popup", "Popup:OK", "Popup:YES_NO", "Popup:NO_CONNECTION", "Popup:POLICY", "Setting", "PopupTemplate",
         "Template", "DebugSwitchExample", FrameDemoSecondController.FRAMEDEMO2_SCENE_NAME, "Loading", "Toast",
         "ResultPopup:Win", "ResultPopup:Lose",
     };
@@ -34,6 +36,7 @@ public static class FrameDemo
     public static bool OpenOnStart(string target)
     {
         if (Array.IndexOf(OpenTargets, target) < 0) { return false; }
+        if (target == DemoOnly) { return true; }
         S.OpenOnStart = target;
         return true;
     }

@@ -14,13 +14,13 @@ public static class GamePlayCameras
     {
         new ViewSpec[]
         {
-            new(new(0, 10, -9), new(0, -4, 13), 60),
-            new(new(-2.5f, 10, -9), new(-1, -4, 13), 60),
-            new(new(2.5f, 10, -9), new(1, -4, 13), 60),
+            new(new(0, 8, -11), new(0, -4, 10), 60),
+            new(new(-2.5f, 8, -11), new(-1, -4, 10), 60),
+            new(new(2.5f, 8, -11), new(1, -4, 10), 60),
             new(new(0, 13, -14), new(0, -4, 16), 62),
             new(new(7, 7, -10), new(0, -3, 10), 60),
             new(new(0, 7, -15), new(0, -5, 18), 64),
-            new(new(0, 6, -7), new(0, -4, 2), 55),
+            new(new(0, 9, -12), new(0, -4, 4), 58),
         },
         new ViewSpec[]
         {
@@ -30,7 +30,7 @@ public static class GamePlayCameras
             new(new(0, 9, -13), new(0, -4, 15), 64),
             new(new(6, 5, -9), new(0, -3, 10), 62),
             new(new(0, 5, -14), new(0, -4, 18), 66),
-            new(new(0, 4, -6), new(0, -3, 2), 56),
+            new(new(0, 7, -10), new(0, -3, 4), 58),
         },
     };
 

@@ -145,9 +145,9 @@ public partial class GamePlayController : Controller, IEvent<FPSEvent>
         txtCountDef?.Node.SetActive(false);
         string level = string.Format(CultureInfo.InvariantCulture, LEVEL_FORMAT, currentStageId);
         foreach (var label in txtStageId) { label.text = level; }
-        if (txtDataId is not null) { txtDataId.text = DataIdGetFromRMCF.ToString(CultureInfo.InvariantCulture); }
+        if (txtDataId is not null) { txtDataId.text = "data set " + DataIdGetFromRMCF.ToString(CultureInfo.InvariantCulture); }
         stageLoad = StageNumberRule.LoadedStageNumber(currentStageId);
-        if (txtRealStage is not null) { txtRealStage.text = stageLoad.ToString(CultureInfo.InvariantCulture); }
+        if (txtRealStage is not null) { txtRealStage.text = "record " + stageLoad.ToString(CultureInfo.InvariantCulture); }
 
         LoadStageGuarded();
         FirebaseManager.LogEvent("Home_Show");

@@ -26,6 +26,7 @@ public static class GamePlayScene
         var world = root.AddChild("World");
         var setup = StageSceneBuilder.Build(world);
         controller.stageSetup = setup;
+        AddStartApron(world);
 
         var template = Resources.Load<Node>(PlayerTemplates.PLAYER_PATH)!;
         var playerNode = Node.Instantiate(template, world.transform);
@@ -50,7 +51,21 @@ public static class GamePlayScene
         BuildCountdown(canvas, controller);
         if (Application.isDebugBuild) { BuildDebug(canvas, controller); }
         root.AddComponent<DesktopPlayInput>();
+        if (AutoplayPilot.Enabled) { root.AddComponent<AutoplayPilot>(); }
         root.SetActive(true);
+    }
+
+    /// <summary>Road behind the start line, so the home screen shows the number standing on a road, not over the void.</summary>
+    private static void AddStartApron(Node world)
+    {
+        var piece = Resources.Load<Node>(RoadTemplates.ROAD_PIECE_PATH);
+        if (piece is null) { return; }
+        var apron = world.AddChild("StartApron");
+        for (int i = 0; i < 3; i++)
+        {
+            var n = Node.Instantiate(piece, apron.transform);
+            n.transform.localPosition = new Vector3(0, -RoadTemplates.PIECE_ORIGIN_DEPTH, -RoadTemplates.PIECE_LENGTH * (i + 0.5f));
+        }
     }
 
     private static void AddLight(Node world)
@@ -116,7 +131,7 @@ public static class GamePlayScene
         caption.raycastTarget = false;
         hint.Node.AddComponent<PulseScale>();
         Ui.Label(layout, "Hint", "Drag or use the arrow keys to steer", 40, Color.white.WithAlpha(0.9f), bold: true)
-            .Anchor(Anchors.BottomCenter).Size(1000, 70).At(0, 250).raycastTarget = false;
+            .Anchor(Anchors.BottomCenter).Size(1000, 70).At(0, 330).raycastTarget = false;
     }
 
     private static void BuildInRun(Canvas canvas, GamePlayController controller, PlayerController player)
@@ -146,12 +161,19 @@ public static class GamePlayScene
 
     private static void BuildDebug(Canvas canvas, GamePlayController controller)
     {
-        var panel = Ui.Panel(canvas, "Debug", Anchors.BottomLeft, new Vector2(520, 300), FrameStyle.Night.WithAlpha(0.6f), 24).At(280, 330);
-        var input = Ui.InputField(panel, "InpStageId", new Vector2(300, 90), "stage", 40, InputContentType.IntegerNumber, Anchors.TopLeft).At(170, -65);
+        // A small tools card in the bottom-left corner, out of the way of the title and the tap call.
+        var panel = Ui.Panel(canvas, "Debug", Anchors.BottomLeft, new Vector2(330, 270), FrameStyle.Night.WithAlpha(0.55f), 24).At(190, 160);
+        var input = Ui.InputField(panel, "InpStageId", new Vector2(290, 76), "go to stage", 34, InputContentType.IntegerNumber, Anchors.TopCenter).At(0, -58);
         controller.inpStageId = input;
-        controller.txtRealStage = Ui.Label(panel, "TxtRealStage", "", 34, Color.white, TextAnchor.MiddleLeft).Anchor(Anchors.TopLeft).Size(480, 50).At(260, -150);
-        controller.txtDataId = Ui.Label(panel, "TxtDataId", "", 34, Color.white, TextAnchor.MiddleLeft).Anchor(Anchors.TopLeft).Size(480, 50).At(260, -200);
-        controller.debugPlayTime = Ui.Label(panel, "DebugPlayTime", "", 34, Color.white, TextAnchor.MiddleLeft).Anchor(Anchors.TopLeft).Size(480, 50).At(260, -250);
-        FrameStyle.GameButton(panel, "EditStage", "EDIT", FrameStyle.Blue, new Vector2(160, 90), controller.OnEditStage, 36).Anchor(Anchors.TopRight).At(-95, -65);
+        controller.txtRealStage = DebugLabel(panel, "TxtRealStage", -130);
+        controller.txtDataId = DebugLabel(panel, "TxtDataId", -175);
+        controller.debugPlayTime = DebugLabel(panel, "DebugPlayTime", -220);
+    }
+
+    private static Text DebugLabel(UiParent panel, string name, float y)
+    {
+        var label = Ui.Label(panel, name, "", 28, Color.white, TextAnchor.MiddleLeft).Anchor(Anchors.TopLeft).Size(290, 40).At(165, y);
+        label.raycastTarget = false;
+        return label;
     }
 }
