@@ -146,6 +146,19 @@ public class ManagerLifecycleTests
     }
 
     [Fact]
+    public void The_top_sort_order_comes_from_the_records_table_so_a_load_that_cleared_it_answers_0()
+    {
+        using var f = new ManagerFixture();
+        f.StartWith();
+        Manager.Add("PopA");
+        f.Engine.StepSeconds(0.5);
+        Assert.Equal(10, Manager.GetTopSceneSortOrder());
+        Manager.Load("Second");
+        Assert.Same(f.Controller("PopA"), Manager.TopController());
+        Assert.Equal(0, Manager.GetTopSceneSortOrder());
+    }
+
+    [Fact]
     public void Zero_fade_loads_at_once_and_leaves_the_state_at_scene_loading()
     {
         using var f = new ManagerFixture();

@@ -50,16 +50,19 @@ public class PopupTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Answers_run_their_callback_after_the_popup_hid_and_the_time_scale_is_1_again(bool yes)
+    public void Answers_run_their_callback_after_the_popup_hid_and_leave_another_owners_pause_alone(bool yes)
     {
         using var engine = Start();
         var calls = new List<string>();
         var popup = Open(engine, new PopupData(PopupType.YES_NO, "Q", "Sure?", () => calls.Add("ok"), () => calls.Add("cancel")));
-        Time.timeScale = 0.25f;
+        Time.HoldPause(PauseOwner.Settings);
         (yes ? popup.m_YesButton! : popup.m_NoButton!).onClick.Invoke();
         Assert.Empty(calls);
         engine.StepSeconds(0.6);
         Assert.Equal(new[] { yes ? "ok" : "cancel" }, calls);
+        // Closing a popup over the settings screen must not unpause the game.
+        Assert.Equal(0f, Time.timeScale);
+        Time.ReleasePause(PauseOwner.Settings);
         Assert.Equal(1f, Time.timeScale);
         Assert.Null(SceneManager.GetSceneByName(PopupController.POPUP_SCENE_NAME));
     }

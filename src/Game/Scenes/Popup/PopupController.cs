@@ -32,7 +32,6 @@ public class PopupController : Controller, IEvent<GameEvent>
     public bool autoAddListenerToButtons = true;
     public bool activateButtonsOnActive = true;
     private bool _subscribed;
-    private bool _holdingPause;
 
     public override string SceneName() => POPUP_SCENE_NAME;
 
@@ -47,15 +46,11 @@ public class PopupController : Controller, IEvent<GameEvent>
     {
         if (_subscribed) { EventManager.RemoveListener<GameEvent>(this); _subscribed = false; }
         CurrentPopupType = PopupType.NONE;
-        ReleasePause();
     }
 
     public override void OnActive(object? data)
     {
         base.OnActive(data);
-        // The game stands still under a popup; its own hold, so closing it never unpauses the settings screen.
-        Time.HoldPause(PauseOwner.Popup);
-        _holdingPause = true;
         m_PopupData = data as PopupData;
         if (m_PopupData is { } popup)
         {
@@ -150,14 +145,8 @@ public class PopupController : Controller, IEvent<GameEvent>
     {
         base.OnHidden();
         var callback = m_OkTapped ? m_PopupData?.onOk : m_PopupData?.onCancel;
-        try { callback?.Invoke(); }
-        finally { ReleasePause(); }
-    }
-
-    private void ReleasePause()
-    {
-        if (!_holdingPause) { return; }
-        _holdingPause = false;
-        Time.ReleasePause(PauseOwner.Popup);
+        // No write to the time scale: a popup takes no pause hold, so it has none to give back, and closing
+        // it over the settings screen leaves that screen's hold alone.
+        callback?.Invoke();
     }
 }

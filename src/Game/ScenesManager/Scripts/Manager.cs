@@ -301,13 +301,15 @@ public static partial class Manager
 
     public static Controller? TopController() => S.m_ControllerList.First?.Value;
 
-    /// <summary>The top controller's record's sorting order, or 0; never creates a record.</summary>
+    /// <summary>
+    /// The sorting order in the records table for the top controller's scene, or 0; never creates a record.
+    /// A Load clears the table, so a popup still closing from before it no longer lifts what comes next.
+    /// </summary>
     public static int GetTopSceneSortOrder()
     {
         var top = TopController();
         if (top is null) { return 0; }
-        var record = top.sceneData ?? GetSceneData(top.SceneName(), false);
-        return record?.canvasSortOrder ?? 0;
+        return GetSceneData(top.SceneName(), false)?.canvasSortOrder ?? 0;
     }
 
     /// <summary>Starts the engine's unload of the controller's scene.</summary>
