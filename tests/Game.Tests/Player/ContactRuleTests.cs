@@ -31,7 +31,8 @@ public class ContactRuleTests
         Assert.Equal(!absorbed, interact.Node.activeSelf);
         Assert.Equal(absorbed ? 1 : 0, f.Played(Const_Sound.Bounce));
         Assert.Equal(absorbed ? after : -1, raised);
-        Assert.Equal(absorbed ? new[] { "pop" } : Array.Empty<string>(), f.Vibrations);
+        // A loss vibrates once, with the play screen's short "peek" as the run ends.
+        Assert.Equal(absorbed ? new[] { "pop" } : new[] { "peek" }, f.Vibrations);
         probe.Dispose();
     }
 

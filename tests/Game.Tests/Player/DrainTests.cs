@@ -152,7 +152,8 @@ public class DrainTests
         Assert.Equal(new[] { 12, 12, 7, 7, 7, 2, 2, 2, 0 }, values);
         Assert.Equal("interact with damageZone", f.Player.lastLoseReason);
         Assert.True(f.Contacts.isLosing);
-        Assert.Equal(1, f.Vibrations.Count(v => v == "peek"));
+        // One from the zone's last tick, one from the play screen as the run ends; a second loss would add more.
+        Assert.Equal(2, f.Vibrations.Count(v => v == "peek"));
     }
 
     [Fact]

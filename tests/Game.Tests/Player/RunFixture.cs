@@ -44,7 +44,9 @@ public sealed class RunFixture : IDisposable
         Contacts = node.GetComponent<PlayerCollision>()!;
         Player.PlayerFollowPath!.Follower!.spline = Road;
         Player.StageSetup = Setup;
-        Play = (GamePlayController)new Node("GamePlay").AddComponent(new GamePlayController { playerController = Player, stageSetup = Setup });
+        // The stage builder is handed over after activation, so the controller builds no stage record over this road.
+        Play = (GamePlayController)new Node("GamePlay").AddComponent(new GamePlayController { playerController = Player });
+        Play.stageSetup = Setup;
         AudioKitState.Current.Vibrated += Vibrations.Add;
         // The scene manager fades the play screen in behind an input shield; a finger counts once it is gone.
         Engine.StepUntil(() => !TouchInput.OverGuiProbe?.Invoke(new Vector2(Screen.width / 2f, Screen.height / 2f)) ?? true, "the play screen's fade-in", 300);
