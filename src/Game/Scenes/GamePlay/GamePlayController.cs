@@ -81,7 +81,7 @@ public partial class GamePlayController : Controller, IEvent<FPSEvent>
 
     public PlayerController? PlayerController => playerController;
     public StageData? CurrentStageData => stageSetup?.CurrentStageData;
-    public CameraStateController? CamStateController { get; private set; }
+    public CameraStateController? CamStateController { get; set; }
     public GameState CurrentGameState => currentGameState;
     public float TimeStartPlay { get; set; }
     public float TimeEndPlay { get; set; }
