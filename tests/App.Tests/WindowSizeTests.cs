@@ -83,7 +83,8 @@ public class FrameDemoSizeTests : WindowSizeChecks
     public void The_demo_screen_is_laid_out_at(int w, int h)
     {
         Skip.IfNot(AppProcess.HasDisplay, "no display; run the tests under xvfb-run (.ci/run does)");
-        var s = Run(w, h);
+        // The App starts in the game; the demo is one --open away.
+        var s = Run(w, h, "--open", "FrameDemo");
         AssertLaidOut(s, minReachable: 10);
         // The backdrop reaches both edges of a landscape window, beside the portrait column.
         var (lr, lg, lb, _) = s.Png[2, s.Png.Height / 3];
