@@ -11,7 +11,8 @@ public class TestAdWindowTests : IDisposable
     private AppProcess.Result Run(string kind, string shot, params string[] extra)
     {
         Directory.CreateDirectory(_dir);
-        var args = new List<string> { "--ads-show", kind, "--ads-latency", "0.1", "--frames", "130", "--screenshot", shot, "--data-dir", _dir };
+        // Over the frame demo, which shows no banner of its own (the play screen's game banner is drawn on top).
+        var args = new List<string> { "--open", "FrameDemo", "--ads-show", kind, "--ads-latency", "0.1", "--frames", "130", "--screenshot", shot, "--data-dir", _dir };
         args.AddRange(extra);
         return AppProcess.Run(args);
     }
