@@ -64,7 +64,16 @@ public class PlayerCollision : Component
         hitDecrease = SpawnEffect(hitDecreaseNumberEffect);
     }
 
-    private Node? SpawnEffect(Node? template) => template is null ? null : Pool.Spawn(template, transform);
+    /// <summary>Effects burst from the middle of the display, not from the player's feet.</summary>
+    public static readonly Vector3 EffectOffset = new(0, 1f, 0.3f);
+
+    private Node? SpawnEffect(Node? template)
+    {
+        if (template is null) { return null; }
+        var effect = Pool.Spawn(template, transform);
+        effect.transform.localPosition = EffectOffset;
+        return effect;
+    }
 
     private int P
     {
@@ -428,7 +437,7 @@ public class PlayerCollision : Component
     {
         hitInteract?.SetActive(false);
         hitInteractNumberEffect = newParticle;
-        hitInteract = Pool.Spawn(newParticle, transform);
+        hitInteract = SpawnEffect(newParticle);
     }
 
     private static void PlayParticles(Node? effect)
