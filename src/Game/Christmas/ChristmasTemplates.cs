@@ -54,49 +54,35 @@ public static class ChristmasTemplates
     }
 
     /// <summary>Small icy sparks left behind the player's number.</summary>
-    public static Node BuildTrail(Node parent)
-    {
-        var node = parent.AddChild("NumberTrail");
-        var ps = node.AddComponent<ParticleSystem>();
-        ps.startColor = Color.FromHex("#DDEEFF");
-        ps.startSize = 0.22f;
-        ps.startSpeed = 0.6f;
-        ps.lifetime = 0.6f;
-        ps.gravity = new Vector3(0, 0.4f, 0);
-        ps.randomSeed = 31;
-        node.AddComponent(new ContinuousEmitter { system = ps, perSecond = 40 });
-        node.SetActive(false);
-        return node;
-    }
+    public static Node BuildTrail(Node parent) =>
+        Effect(parent, "NumberTrail", Color.FromHex("#DDEEFF"), size: 0.22f, speed: 0.6f, lifetime: 0.6f, new Vector3(0, 0.4f, 0), seed: 31, perSecond: 40);
 
     /// <summary>Snow drifting round the camera.</summary>
-    public static Node BuildSnow(Node parent)
+    public static Node BuildSnow(Node parent) =>
+        Effect(parent, "Snow", Snow, size: 0.12f, speed: 7f, lifetime: 2.2f, new Vector3(0, -1.6f, 0), seed: 53, perSecond: 70, randomness: 0.6f);
+
+    /// <summary>The hit effect that replaces the player's: a puff of snow (one burst per hit).</summary>
+    public static Node BuildSnowPuff(Node parent)
     {
-        var node = parent.AddChild("Snow");
-        var ps = node.AddComponent<ParticleSystem>();
-        ps.startColor = Snow;
-        ps.startSize = 0.12f;
-        ps.startSpeed = 7f;
-        ps.lifetime = 2.2f;
-        ps.randomness = 0.6f;
-        ps.gravity = new Vector3(0, -1.6f, 0);
-        ps.randomSeed = 53;
-        node.AddComponent(new ContinuousEmitter { system = ps, perSecond = 70 });
-        node.SetActive(false);
+        var node = Effect(parent, "SnowPuff", Snow, size: 0.25f, speed: 6f, lifetime: 0.7f, new Vector3(0, -9.81f, 0), seed: 71, perSecond: 0);
+        node.GetComponent<ParticleSystem>()!.burstCount = 30;
         return node;
     }
 
-    /// <summary>The hit effect that replaces the player's: a puff of snow.</summary>
-    public static Node BuildSnowPuff(Node parent)
+    /// <summary>An inactive particle effect under <paramref name="parent"/>; with a rate above 0 it emits steadily once active.</summary>
+    public static Node Effect(Node parent, string name, Color color, float size, float speed, float lifetime, Vector3 gravity, int seed,
+        float perSecond, float randomness = 0.3f)
     {
-        var node = parent.AddChild("SnowPuff");
+        var node = parent.AddChild(name);
         var ps = node.AddComponent<ParticleSystem>();
-        ps.startColor = Snow;
-        ps.burstCount = 30;
-        ps.startSize = 0.25f;
-        ps.startSpeed = 6f;
-        ps.lifetime = 0.7f;
-        ps.randomSeed = 71;
+        ps.startColor = color;
+        ps.startSize = size;
+        ps.startSpeed = speed;
+        ps.lifetime = lifetime;
+        ps.gravity = gravity;
+        ps.randomness = randomness;
+        ps.randomSeed = seed;
+        if (perSecond > 0) { node.AddComponent(new ContinuousEmitter { system = ps, perSecond = perSecond }); }
         node.SetActive(false);
         return node;
     }

@@ -36,18 +36,9 @@ public static class ThemeScene
     /// <summary>Orange embers drifting up far ahead under the Halloween sky.</summary>
     private static Node BuildEmbers(Node parent)
     {
-        var node = parent.AddChild("HalloweenEmbers");
+        var node = ChristmasTemplates.Effect(parent, "HalloweenEmbers", Color.FromHex("#FF9F1C"), size: 0.5f, speed: 9f, lifetime: 3f,
+            new Vector3(0, 1.2f, 0), seed: 13, perSecond: 25, randomness: 0.5f);
         node.transform.localPosition = new Vector3(0, 6, 120);
-        var ps = node.AddComponent<ParticleSystem>();
-        ps.startColor = Color.FromHex("#FF9F1C");
-        ps.startSize = 0.5f;
-        ps.startSpeed = 9f;
-        ps.lifetime = 3f;
-        ps.randomness = 0.5f;
-        ps.gravity = new Vector3(0, 1.2f, 0);
-        ps.randomSeed = 13;
-        node.AddComponent(new ContinuousEmitter { system = ps, perSecond = 25 });
-        node.SetActive(false);
         return node;
     }
 }
