@@ -40,6 +40,7 @@ public static class GamePlayScene
         controller.camStateController = GamePlayCameras.Build(world, follow, out var camera);
         AddLight(world);
         SetSky();
+        ThemeScene.AddTo(world, playerNode, playerNode.GetComponent<PlayerCollision>(), camera.Node, setup);
 
         var measure = root.AddChild("FrameRate");
         measure.AddComponent<FPSController>();
