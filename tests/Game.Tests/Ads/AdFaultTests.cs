@@ -124,6 +124,25 @@ public class AdFaultTests
     }
 
     [Fact]
+    public void An_interstitial_slower_than_its_time_out_answers_false_once_and_its_late_ad_serves_the_next_request()
+    {
+        using var engine = AdsKit.Start(latency: 13f);
+        var answers = new List<bool>();
+        AdsKit.Manager.RequestInterstitialNoShow(AdPlacement.Next_Level_Interstitial, answers.Add, showLoading: true);
+        engine.StepSeconds(12.2);
+        Assert.Equal(new[] { false }, answers);
+        Assert.False(AdsManager.LoadingActive);
+        engine.StepSeconds(1.5);
+        Assert.Equal(new[] { false }, answers);
+        Assert.True(AdsKit.Layer.Interstitials.HasHeldAd);
+        int loads = AdsKit.Network.LoadsRequested;
+        AdsKit.Manager.RequestInterstitialNoShow(AdPlacement.Next_Level_Interstitial, answers.Add);
+        engine.Step(2);
+        Assert.Equal(new[] { false, true }, answers);
+        Assert.Equal(loads, AdsKit.Network.LoadsRequested);
+    }
+
+    [Fact]
     public void The_AdMob_instance_is_the_helper_the_manager_registered()
     {
         using var engine = AdsKit.Start();
