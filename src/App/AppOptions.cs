@@ -38,6 +38,8 @@ public sealed class AppOptions
     public string? Analytics { get; set; }
 
     public static readonly string[] AdsShowKinds = { "interstitial", "rewarded", "app-open", "banner", "result-banner", "native" };
+    public string? ConsentRegion { get; set; }
+    public string? ConsentFault { get; set; }
 
     private sealed record Option(string Name, string? Value, string Help, Action<AppOptions, string> Apply);
 
@@ -62,6 +64,8 @@ public sealed class AppOptions
         new("--ads-fail-show", null, "full-screen test ads fail to open", (o, _) => o.AdsFailShow = true),
         new("--ads-show", "KIND", "show a test ad on start: " + string.Join(", ", AdsShowKinds), (o, v) => o.AdsShow = OneOf(v, AdsShowKinds, "--ads-show")),
         new("--click", "X,Y@N", "click the window at pixel X,Y on frame N (repeatable)", (o, v) => o.Clicks.Add(ParseClick(v))),
+        new("--consent-region", "R", "the consent stand-in's region: eea (asks on a first run) or other", (o, v) => o.ConsentRegion = ConsentRegionOf(v)),
+        new("--consent-fault", "MODE", "consent fault for tests: none, never-answers, form-error CODE, update-error CODE", (o, v) => o.ConsentFault = ConsentFaultOf(v)),
         new("--offline", null, "behave as if there were no network", (o, _) => o.Offline = true),
         new("--analytics", "STATUS", "analytics dependency check answers: " + string.Join(", ", DigitRun.Platform.AnalyticsDependencyModes.Names), (o, v) => o.Analytics = OneOf(v, DigitRun.Platform.AnalyticsDependencyModes.Names, "--analytics")),
         new("--debug-build", null, "turn on the debug build's tools", (o, _) => o.DebugBuild = true),
@@ -186,6 +190,14 @@ public sealed class AppOptions
         }
         return v;
     }
+
+    private static string ConsentRegionOf(string text) =>
+        DigitRun.Platform.ConsentServiceOptions.TryParseRegion(text, out var region) ? region
+            : throw new FormatException($"--consent-region needs eea or other, not \"{text}\"");
+
+    private static string ConsentFaultOf(string text) =>
+        DigitRun.Platform.ConsentServiceOptions.TryParseFault(text, out _, out _) ? text.Trim()
+            : throw new FormatException($"--consent-fault needs none, never-answers, form-error CODE or update-error CODE, not \"{text}\"");
 
     private static int ParseInt(string text, string name, int min = int.MinValue, int max = int.MaxValue)
     {

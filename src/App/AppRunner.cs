@@ -42,6 +42,7 @@ public static class AppRunner
             WindowStartup.Restore(host, options, savedWindow, defaultSize);
             platform = new PlatformWiring(engine, options);
             ServiceObjects.Start(platform.Settings, showOverlay: options.DebugBuild);
+            UseConsentService(options);
             Reachability.ForceOffline = options.Offline;
             RemoteConfigSetup.Start(options);
             AdsSetup.Start(options);
@@ -58,6 +59,15 @@ public static class AppRunner
         // The viewer showed its content errors on screen; a script running it must hear of them too.
         if (viewer is { loadErrors.Count: > 0 }) { return 1; }
         return code;
+    }
+
+    /// <summary>The consent stand-in from the platform settings, with the command line's region and fault on top.</summary>
+    private static void UseConsentService(AppOptions options)
+    {
+        var settings = PlatformSettings.Current.Consent;
+        if (options.ConsentRegion is { } region) { settings = settings with { Region = region }; }
+        if (options.ConsentFault is { } fault) { settings = settings with { Fault = fault }; }
+        ConsentServices.Use(ConsentServices.FromSettings(settings));
     }
 
     /// <summary>The frame demo's main screen, with the screen named by --open (checked when parsed) opened over it.</summary>

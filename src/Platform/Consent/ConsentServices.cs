@@ -23,6 +23,22 @@ public static class ConsentServices
 
     public static void Use(IConsentService service) => S.Service = service;
 
+    /// <summary>The local service from the platform settings; a region or fault the settings cannot name is warned about and ignored.</summary>
+    public static LocalConsentService FromSettings(ConsentSettings settings)
+    {
+        if (!ConsentServiceOptions.TryParseRegion(settings.Region, out var region))
+        {
+            Log.Warning($"Unknown consent region \"{settings.Region}\" in the platform settings (eea or other); other is used.");
+            region = "other";
+        }
+        if (!ConsentServiceOptions.TryParseFault(settings.Fault, out var fault, out int code))
+        {
+            Log.Warning($"Unknown consent fault mode \"{settings.Fault}\" in the platform settings; none is used.");
+            fault = ConsentFaultMode.None;
+        }
+        return CreateLocal(region, fault, code);
+    }
+
     /// <summary>The local service as the App runs it: decision kept in the data folder as consent/consent.json.</summary>
     public static LocalConsentService CreateLocal(string region, ConsentFaultMode fault = ConsentFaultMode.None, int faultCode = 3)
     {

@@ -15,6 +15,9 @@ public interface IConsentService
     /// <summary>True when the (possibly debug) region is one where the consent rules apply.</summary>
     bool IsConsentRegion { get; }
 
+    /// <summary>True while a form is in front of the person (waits for a person never time out).</summary>
+    bool IsFormShowing { get; }
+
     void Update(ConsentRequestParameters request, Action<ConsentFormError?> onUpdated);
     void LoadConsentForm(Action<IConsentForm?, ConsentFormError?> onLoaded);
     void LoadAndShowConsentFormIfRequired(Action<ConsentFormError?> onDismissed);

@@ -30,6 +30,10 @@ public sealed class LocalConsentService : IConsentService
     public bool IsConsentRegion { get { lock (_gate) { return _state.eea; } } }
     public bool CanRequestAds => ConsentStatus is ConsentStatus.Obtained or ConsentStatus.NotRequired;
 
+    public bool IsFormShowing => Volatile.Read(ref _formsShowing) > 0;
+
+    private int _formsShowing;
+
     /// <summary>How many dialogs were opened (tests and the debug tools read it).</summary>
     public int FormsPresented { get; private set; }
 
@@ -119,8 +123,10 @@ public sealed class LocalConsentService : IConsentService
         _mainThread.Enqueue(() =>
         {
             FormsPresented++;
+            Interlocked.Increment(ref _formsShowing);
             _dialog.Present(privacyOptions, Decision, choice =>
             {
+                Interlocked.Decrement(ref _formsShowing);
                 lock (_gate)
                 {
                     _state.decision = choice;

@@ -20,6 +20,7 @@ public sealed record PlatformSettings
     public ReviewSettings Review { get; init; } = new();
     public RemoteConfigSettings RemoteConfig { get; init; } = new();
     public AdsSettings Ads { get; init; } = new();
+    public ConsentSettings Consent { get; init; } = new();
 
     private static readonly JsonSerializerOptions ReadOptions = CreateReadOptions();
 

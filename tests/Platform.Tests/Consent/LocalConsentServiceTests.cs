@@ -144,7 +144,7 @@ public sealed class LocalConsentServiceTests : IDisposable
     }
 
     [Fact]
-    public void Answers_arrive_on_a_worker_thread_and_the_dialog_opens_on_the_main_thread()
+    public async Task Answers_arrive_on_a_worker_thread_and_the_dialog_opens_on_the_main_thread()
     {
         int main = Environment.CurrentManagedThreadId;
         int dialogThread = -1;
@@ -152,15 +152,15 @@ public sealed class LocalConsentServiceTests : IDisposable
         var service = new LocalConsentService(new ConsentServiceOptions { Region = "eea", StorePath = StorePath }, dialog, _engine.Dispatcher);
         var updated = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
         service.Update(new ConsentRequestParameters(), _ => updated.SetResult(Environment.CurrentManagedThreadId));
-        Assert.True(updated.Task.Wait(TimeSpan.FromSeconds(10)));
-        Assert.NotEqual(main, updated.Task.Result);
+        int updateThread = await updated.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.NotEqual(main, updateThread);
 
         var dismissed = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
         service.LoadAndShowConsentFormIfRequired(_ => dismissed.SetResult(Environment.CurrentManagedThreadId));
+        int frameThread = Environment.CurrentManagedThreadId;
         _engine.Step(1);
-        Assert.Equal(main, dialogThread);
-        Assert.True(dismissed.Task.Wait(TimeSpan.FromSeconds(10)));
-        Assert.NotEqual(main, dismissed.Task.Result);
+        Assert.Equal(frameThread, dialogThread);
+        Assert.NotEqual(frameThread, await dismissed.Task.WaitAsync(TimeSpan.FromSeconds(10)));
     }
 
     private sealed class ThreadNotingDialog : IConsentDialog
