@@ -3,7 +3,7 @@ using DigitRun.Engine;
 
 /// <summary>
 /// The "Setting" scene: a window with the vibration, sound and music switches, each showing its stored
-/// value when the screen opens, and a close button.
+/// value when the screen opens, the privacy-options link where the consent rules apply, and a close button.
 /// </summary>
 public static class SettingScene
 {
@@ -25,6 +25,11 @@ public static class SettingScene
         AddRow(window, controller, "Vibration", "vibrate", FrameStyle.Orange, SettingToggle.Setting.Vibration, top);
         AddRow(window, controller, "Sound", "sound", FrameStyle.Teal, SettingToggle.Setting.Sound, top - 175);
         AddRow(window, controller, "Music", "music", FrameStyle.Purple, SettingToggle.Setting.Music, top - 350);
+
+        // Where the consent rules apply, the person can change their consent decision here; elsewhere the link hides itself.
+        var privacy = Ui.Button(window, "PrivacyOptionsButton", "Privacy options", new Vector2(440, 70), Color.clear, null,
+            fontSize: 38, textColor: FrameStyle.Blue).At(0, -WindowSize.Y / 2 + 252);
+        privacy.Node.AddComponent<Quillmoren.Ump.ButtonShowConsentForm>();
 
         FrameStyle.GameButton(window, "CloseButton", "CLOSE", FrameStyle.Green, new Vector2(440, 150), controller.Close)
             .At(0, -WindowSize.Y / 2 + 130);
