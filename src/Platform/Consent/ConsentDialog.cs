@@ -40,17 +40,18 @@ public sealed class ConsentDialog : IConsentDialog
         }
 
         Ui.Shield(canvas, "Shield", new Color(0.08f, 0.09f, 0.16f, 0.72f));
-        var card = Ui.Panel(canvas, "Card", Anchors.Center, new Vector2(920, 1180), Color.white, 56);
-        Ui.Panel(card, "Shadow", Anchors.Stretch, Vector2.Zero, new Color(0, 0, 0, 0.22f), 56).At(0, -16).NoRaycast().Node.Transform.SetSiblingIndex(0);
-        Ui.Icon(card, "Icon", "lock", new Vector2(130, 130), Accent, Anchors.TopCenter).At(0, -120);
+        var holder = Ui.Rect(canvas, "Dialog", Anchors.Center, new Vector2(920, 1180));
+        Ui.Panel(holder, "Shadow", Anchors.Stretch, Vector2.Zero, new Color(0, 0, 0, 0.25f), 56).At(0, -18).NoRaycast();
+        var card = Ui.Panel(holder, "Card", Anchors.Stretch, Vector2.Zero, Color.white, 56);
+        Ui.Icon(card, "Icon", "lock", new Vector2(120, 120), Accent, Anchors.TopCenter).At(0, -110);
         Ui.Label(card, "Title", privacyOptions ? "Privacy options" : "Your privacy matters", 64, Ink, bold: true,
-            anchors: Anchors.TopCenter, size: new Vector2(820, 90)).At(0, -250);
+            anchors: Anchors.TopCenter, size: new Vector2(820, 90)).At(0, -245);
         var body = Ui.Label(card, "Body",
             "DigitRun and its partners use data from this device, such as an advertising id, to show ads, measure them and improve the game.\n\n"
             + "You can consent, decline, or choose what to allow. You can change your choice at any time in Settings.",
             38, SoftInk, TextAnchor.UpperCenter, Anchors.TopCenter, new Vector2(800, 420));
         body.wrap = true;
-        body.At(0, -330);
+        body.At(0, -360);
 
         var choices = Ui.Rect(card, "Choices", Anchors.BottomCenter, new Vector2(800, 460)).At(0, 60);
         Ui.Button(choices, "Consent", "Consent", new Vector2(780, 120), Primary, () => Answer(ConsentDecision.Consented), Anchors.TopCenter, 48).At(0, -60);
@@ -66,6 +67,11 @@ public sealed class ConsentDialog : IConsentDialog
             anchors: Anchors.TopCenter, labelWidth: 560).At(0, -60);
         var measureToggle = Ui.Toggle(options, "Measurement", measurement, 80, "Ad measurement", boxColor: Secondary, checkColor: Primary,
             anchors: Anchors.TopCenter, labelWidth: 560).At(0, -170);
+        // A press on a switch's caption flips it too, as people expect of a settings row.
+        foreach (var toggle in new[] { adsToggle, measureToggle })
+        {
+            if (toggle.transform.Find("Label")?.Node.GetComponent<Text>() is { } caption) { caption.raycastTarget = true; }
+        }
         Ui.Button(options, "ConfirmChoices", "Confirm choices", new Vector2(780, 120), Primary, () =>
         {
             var decision = adsToggle.isOn && measureToggle.isOn ? ConsentDecision.Consented

@@ -5,7 +5,8 @@ using Quillmoren.Ump;
 
 public sealed class ConsentStartupTests : IDisposable
 {
-    private readonly GameEngine _engine = GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false });
+    // A release build: the debug build's wait for remote test devices has its own test below.
+    private readonly GameEngine _engine = GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false, DebugBuild = false });
     private readonly RecordingAnalyticsService _analytics = new();
     private readonly HeldDialog _dialog = new();
 
@@ -147,5 +148,26 @@ public sealed class ConsentStartupTests : IDisposable
         Assert.Equal(ids, UMPDebugger.SplitIds(text));
         UMPDebugger.SetSavedDeviceIdDebug(text);
         Assert.Equal(ids.Length == 0 ? null : ids, UMPDebugger.GetSavedDeviceIdDebugList());
+    }
+
+    [Fact]
+    public void A_debug_build_takes_the_remote_test_devices_cleaned_and_asks_as_from_the_consent_region()
+    {
+        using var rig = new RemoteConfigRig(new RecordingRemoteConfigService().WithTemplate(("device_id_debug", " dev-a, ,dev-b,")), debugBuild: true);
+        using (rig.Engine.MakeCurrent())
+        {
+            rig.Start();
+            rig.Settle();
+            var dialog = new HeldDialog();
+            var service = new LocalConsentService(new ConsentServiceOptions { Region = "other", DeviceId = "dev-b", AnswerOnWorker = false }, dialog, rig.Engine.Dispatcher);
+            ConsentServices.Use(service);
+            Task task = null!;
+            MainThreadDispatcher.Post(() => task = UmpHandler.CoInitUmp());
+            rig.Engine.StepUntil(() => dialog.Pending is not null, "the consent form for a test device");
+            Assert.Equal("dev-a,dev-b", Prefs.GetString(UMPDebugger.DEVICE_ID_FOR_DEBUG_PP));
+            Assert.True(service.IsConsentRegion);
+            dialog.Choose(ConsentDecision.Consented);
+            rig.Engine.StepUntil(() => task.IsCompleted, "the end of the consent start-up");
+        }
     }
 }

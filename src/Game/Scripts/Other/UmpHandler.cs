@@ -57,13 +57,16 @@ public static class UmpHandler
         });
 
         var service = ConsentServices.Current;
-        int unattended = 0;
+        // Real time without a form on screen, measured rather than counted: a poll may take longer than its step.
+        float unattended = 0;
+        float last = Time.realtimeSinceStartup;
         while (!s.done)
         {
             await EngineTask.Delay(PollMilliseconds);
-            if (service.IsFormShowing) { continue; }
-            unattended += PollMilliseconds;
-            if (unattended >= UnattendedWaitMilliseconds)
+            float now = Time.realtimeSinceStartup;
+            if (!service.IsFormShowing) { unattended += now - last; }
+            last = now;
+            if (unattended * 1000f >= UnattendedWaitMilliseconds)
             {
                 Log.Warning("The consent service did not answer within " + UnattendedWaitMilliseconds + " ms; going on without consent.");
                 FirebaseManager.LogEvent("GDPR_error", "error_reason", TimeoutReason + ":" + "no answer within " + UnattendedWaitMilliseconds + " ms");
