@@ -12,6 +12,7 @@ var benchmarks = new (string Name, string Help, Func<BenchResult> Run)[]
     ("run", "headless frame of a run on the densest stage, player digit rebuilds", () => From(RunFrameBenchmark.Run(content), r => r.Passed)),
     ("ui", "UI frame, draw and raycast, still and moving", () => From(UiBenchmark.Run(), r => r.Passed)),
     ("ads", "idle ads frame (banner up, interstitial held, rewarded cached) and one interstitial cycle", () => From(AdsFrameBenchmark.Run(), r => r.Passed)),
+    ("analytics", "logging an analytics event from the game thread into the JSON-lines stand-in", () => From(AnalyticsBenchmark.Run(), r => r.Passed)),
     ("physics", "physics step: 500 colliders (100 moving) along a road", () => From(PhysicsBenchmark.Run(), r => r.Passed)),
     ("rcfetch", "remote config fetch over loopback: time from the server's answer to done", () => From(RemoteConfigFetchBenchmark.Run(), r => r.Passed)),
     ("window", "the window drawing 2,000 lit boxes at 540x960 (needs a display)", () => WindowBenchmark.Run()),

@@ -61,6 +61,9 @@ public sealed class JsonLinesSink : IDisposable
     /// <summary>Records given up on: ring full, or the folder could not be written.</summary>
     public long Dropped => Interlocked.Read(ref _dropped);
 
+    /// <summary>Records queued and not yet taken by the writer.</summary>
+    public int Pending { get { lock (_gate) { return _count; } } }
+
     /// <summary>Lines appended so far.</summary>
     public long Written => Interlocked.Read(ref _written);
 
