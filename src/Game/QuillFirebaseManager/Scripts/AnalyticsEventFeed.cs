@@ -43,8 +43,12 @@ public static class AnalyticsEventFeed
         var line = new StringBuilder(name);
         foreach (var p in parameters)
         {
-            line.Append("  ").Append(p.Name).Append('=').Append(p.ValueText);
+            line.Append("  ").Append(p.Name).Append('=');
+            if (p.Kind == ParameterKind.Double) { line.Append(Format(p.DoubleValue)); }
+            else { line.Append(p.ValueText); }
         }
+        // One line per event in a narrow panel: the tail of a long one gives way.
+        if (line.Length > MaxLineLength) { line.Length = MaxLineLength - 3; line.Append("..."); }
         lock (s.lines)
         {
             while (s.lines.Count >= s.capacity) { s.lines.Dequeue(); }
@@ -53,5 +57,8 @@ public static class AnalyticsEventFeed
         Interlocked.Increment(ref s.version);
     }
 
-    internal static string Format(double value) => value.ToString("R", CultureInfo.InvariantCulture);
+    public const int MaxLineLength = 58;
+
+    /// <summary>Short and culture-proof: 2.92809677 shows as 2.928.</summary>
+    internal static string Format(double value) => value.ToString("0.###", CultureInfo.InvariantCulture);
 }
