@@ -35,7 +35,7 @@ public sealed class ReviewDialog : Component
         dialog._closed = closed;
 
         Ui.Shield(root, "Shield", new Color(0, 0, 0, 0.55f));
-        var box = Ui.Panel(root, "Box", Anchors.Center, new Vector2(860, 620), Color.white, 48);
+        var box = Ui.Panel(root, "Box", Anchors.Center, new Vector2(860, 580), Color.white, 48);
         Ui.Label(box, "Title", "Enjoying DigitRun?", 60, Color.FromHex("#2D3047"), anchors: Anchors.StretchTop, size: new Vector2(0, 120), bold: true).At(0, -90);
         Ui.Label(box, "Body", "Tap a star to rate it.", 40, Color.FromHex("#6B7090"), anchors: Anchors.StretchTop, size: new Vector2(0, 70)).At(0, -185);
         for (int i = 0; i < 5; i++)
@@ -44,11 +44,11 @@ public sealed class ReviewDialog : Component
             var star = Ui.Button(box, "Star" + value, "", new Vector2(130, 130), Color.white, () => dialog.Choose(value), cornerRadius: 0);
             ((Image)star.targetGraphic!).color = new Color(1, 1, 1, 0);
             Ui.Icon(star, "Icon", "star", new Vector2(116, 116), StarOff);
-            star.At((i - 2) * 148, 20);
+            star.At((i - 2) * 148, 0);
             dialog.stars.Add(star);
         }
         dialog.notNow = Ui.Button(box, "NotNow", "Not now", new Vector2(360, 110), Color.FromHex("#EEF1F8"), () => dialog.Choose(0),
-            textColor: Color.FromHex("#6B7090"), fontSize: 42).At(0, -210);
+            textColor: Color.FromHex("#6B7090"), fontSize: 42).At(0, -175);
         root.SetActive(true);
         return dialog;
     }

@@ -151,6 +151,8 @@ public partial class GamePlayController : Controller, IEvent<FPSEvent>
 
         LoadStageGuarded();
         FirebaseManager.LogEvent("Home_Show");
+        // The home screen of the scheduled stage offers the store review (the App made the prompt; tests do not).
+        InAppReview.TryGetInstance()?.ShowRate(currentStageId);
         AdsManager.Instance.ShowBanner(AdPlacement.Game_Banner, new BannerTransform(AdPosition.Bottom));
     }
 
