@@ -28,6 +28,10 @@ public class CommandLineTests
     [InlineData("--window", "1e3x600")]
     [InlineData("--window", "99999x99999")]
     [InlineData("--window", "800x20000")]
+    [InlineData("--remote-config", "ftp://127.0.0.1/values.json")]
+    [InlineData("--remote-config", "127.0.0.1:8087")]
+    [InlineData("--remote-config", "values.json")]
+    [InlineData("--remote-config", "--offline")]
     public void A_bad_option_prints_the_usage_to_stderr_and_exits_2(params string[] args)
     {
         var r = AppProcess.Run(args, withDisplay: false);
@@ -75,6 +79,16 @@ public class CommandLineTests
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.Equal((7, "a.png", "d", (int?)-4, true, true, false), (o!.Frames, o.ScreenshotPath, o.DataDir, o.Seed, o.Offline, o.DebugBuild, o.Help));
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:8087/")]
+    [InlineData("https://config.example/values")]
+    public void A_remote_config_address_parses(string url)
+    {
+        var o = AppOptions.Parse(new[] { "--remote-config", url, "--offline" }, out var error);
+        Assert.Null(error);
+        Assert.Equal((url, true), (o!.RemoteConfigUrl, o.Offline));
     }
 
     [Theory]
