@@ -55,6 +55,23 @@ public class ContactRuleTests
     }
 
     [Fact]
+    public void Numbers_built_after_the_player_was_created_are_coloured_against_the_start_value_before_the_first_frame()
+    {
+        using var engine = GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false });
+        GameTemplates.RegisterAll();
+        var setup = StageSceneBuilder.Build();
+        Node.Instantiate(Resources.Load<Node>(PlayerTemplates.PLAYER_PATH)!, null);
+        setup.SpawnObject(new StageObjectData { KeyName = StageKeys.NUMBER, data = "5", localPosition = new Vector3(0, 0, 20) });
+        setup.SpawnObject(new StageObjectData { KeyName = StageKeys.NUMBER, data = "1", localPosition = new Vector3(3, 0, 20) });
+        var numbers = setup.stageObjects.Select(o => o.Node.GetComponentInChildren<InteractNumber>()!).ToArray();
+
+        engine.Step();
+
+        Assert.False(numbers[0].characterNumber!.ScorePlayerLarger);
+        Assert.True(numbers[1].characterNumber!.ScorePlayerLarger);
+    }
+
+    [Fact]
     public void A_number_touched_outside_a_run_changes_nothing_and_no_rule_runs_while_showing_the_result()
     {
         using var f = new RunFixture();

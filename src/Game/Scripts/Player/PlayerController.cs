@@ -141,6 +141,9 @@ public class PlayerController : Component, IEvent<GameEvent>
     public override void Start()
     {
         playerNumberModel?.OnChangeMaterialColor(number);
+        // A stage built after the player was created (the play scene builds it on activation) has not heard the
+        // start value yet; the road numbers recolour against it again here, before the first frame.
+        GameEvent.Trigger(Const.INTERACT_NUMBER, number);
     }
 
     public override void OnDestroy()
