@@ -13,7 +13,7 @@ public static class AdOverlayCanvas
     public const int UnitsAcross = 360;
     public const string NodeName = "TestAdsCanvas";
 
-    private sealed class Slot { public Canvas? canvas; }
+    private sealed class Slot { public Canvas? canvas; public RectTransform? banners, fullScreen; }
 
     private static Slot S => GameEngine.Current.GetService(static () => new Slot());
 
@@ -28,8 +28,17 @@ public static class AdOverlayCanvas
         canvas.Node.AddComponent<FitWholeWindow>();
         Node.DontDestroyOnLoad(canvas.Node);
         s.canvas = canvas;
+        // Banners first, full-screen ads after: a banner that loads while an interstitial is up stays under it.
+        s.banners = Ui.Rect(canvas, "Banners", Anchors.Stretch);
+        s.fullScreen = Ui.Rect(canvas, "FullScreen", Anchors.Stretch);
         return canvas;
     }
+
+    /// <summary>The layer banners go in (under every full-screen ad).</summary>
+    public static RectTransform BannerLayer { get { Get(); return S.banners!; } }
+
+    /// <summary>The layer full-screen ads go in (above every banner).</summary>
+    public static RectTransform FullScreenLayer { get { Get(); return S.fullScreen!; } }
 
     /// <summary>The canvas covers the whole window and scales by the side that runs out first, so a card always fits.</summary>
     private sealed class FitWholeWindow : Component
@@ -44,6 +53,7 @@ public static class AdOverlayCanvas
         }
     }
 
-    /// <summary>Overlays on the canvas now (children of its node).</summary>
-    public static int ChildCount => S.canvas is { IsDestroyed: false } c ? c.transform.ChildCount : 0;
+    /// <summary>Overlays on the canvas now (banners and full-screen ads).</summary>
+    public static int ChildCount =>
+        S.canvas is { IsDestroyed: false } ? S.banners!.transform.ChildCount + S.fullScreen!.transform.ChildCount : 0;
 }

@@ -31,8 +31,7 @@ public sealed class FullScreenAdView : Component
 
     internal static FullScreenAdView Open(SimulatedAd ad, float rewardSeconds, Action onClosed, Action onClicked, Action? onEarned)
     {
-        var canvas = AdOverlayCanvas.Get();
-        var root = Ui.Rect(canvas, $"TestAd_{ad.Kind}_{ad.Id}", Anchors.Stretch);
+        var root = Ui.Rect(AdOverlayCanvas.FullScreenLayer, $"TestAd_{ad.Kind}_{ad.Id}", Anchors.Stretch);
         var view = root.Node.AddComponent<FullScreenAdView>();
         view._onClosed = onClosed;
         view._onClicked = onClicked;

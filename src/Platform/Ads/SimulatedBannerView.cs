@@ -98,7 +98,7 @@ public sealed class SimulatedBannerView
             AdViewPosition.Center => (Anchors.Center, new Vector2(0.5f, 0.5f)),
             _ => (Anchors.BottomCenter, new Vector2(0.5f, 0)),
         };
-        var strip = Ui.Panel(canvas, $"TestBanner_{Id}", anchor, new Vector2(Size.Width, Size.Height), Color.FromHex("#FFFFFF"), rectangle ? 10 : 0);
+        var strip = Ui.Panel(AdOverlayCanvas.BannerLayer, $"TestBanner_{Id}", anchor, new Vector2(Size.Width, Size.Height), Color.FromHex("#FFFFFF"), rectangle ? 10 : 0);
         strip.Pivot(pivot.X, pivot.Y);
         strip.rectTransform.anchoredPosition = Vector2.Zero;
         if (Size.Adaptive)

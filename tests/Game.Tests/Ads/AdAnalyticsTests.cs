@@ -12,7 +12,7 @@ public class AdAnalyticsTests
         var (analytics, attribution) = AdsKit.Record(engine);
         AdsKit.Handlers();
         engine.Step(1);
-        HandleAdsManagerMessage.OnGameEndInterstitial(new HandleAdsManagerMessage.GamePlayInterstitialData(7, 7));
+        GamePlayController.onGameEndInterstitial?.Invoke(7, 7); // the player replayed stage 7
         bool? loaded = null, closed = null;
         AdsKit.Manager.RequestInterstitialNoShow(AdPlacement.Next_Level_Interstitial, ok => loaded = ok);
         engine.StepUntil(() => loaded.HasValue, "load");

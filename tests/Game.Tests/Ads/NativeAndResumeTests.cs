@@ -125,19 +125,24 @@ public class NativeAndResumeTests
     }
 
     [Fact]
-    public void An_ad_shown_while_the_game_is_paused_still_closes_and_leaves_the_pause_as_it_was()
+    public void An_ad_shown_while_the_game_is_paused_still_closes_and_leaves_the_other_pause_held()
     {
         using var engine = AdsKit.Start();
         AdsKit.Handlers();
         bool? loaded = null, closed = null;
         AdsKit.Manager.RequestAppOpenAd(AdPlacement.Game_Resume_Open_Ads, ok => loaded = ok);
         engine.StepUntil(() => loaded.HasValue, "app-open ad");
-        Time.timeScale = 0;
+        Time.HoldPause(PauseOwner.Settings);
         AdsKit.Manager.ShowAppOpenAd(AdPlacement.Game_Resume_Open_Ads, ok => closed = ok);
-        AdsKit.WaitForOverlay(engine).PressClose();
+        var overlay = AdsKit.WaitForOverlay(engine);
+        engine.Step(2);
+        Assert.True(Time.IsPauseHeld(PauseOwner.Ad));
+        overlay.PressClose();
         engine.StepUntil(() => closed.HasValue, "close");
         engine.Step(2);
         Assert.True(closed);
+        Assert.False(Time.IsPauseHeld(PauseOwner.Ad));
+        Assert.True(Time.IsPauseHeld(PauseOwner.Settings));
         Assert.Equal(0f, Time.timeScale);
     }
 }

@@ -98,4 +98,27 @@ public class SimulatedAdNetworkTests
         Assert.False(ads[0].CanShowAd());
         Assert.Equal(0, network.LiveOverlays);
     }
+
+    [Fact]
+    public void A_banner_that_loads_while_a_full_screen_ad_is_up_is_drawn_under_it()
+    {
+        var (engine, network) = Start(s => s.latencySeconds = 0);
+        using var _ = engine;
+        SimulatedAd? ad = null;
+        network.LoadFullScreen(AdKind.Interstitial, "unit", new AdRequest(), (a, _) => ad = a);
+        var banner = network.CreateBanner("banner-unit", AdSize.Banner, AdViewPosition.Bottom);
+        banner.LoadAd(new AdRequest());
+        engine.Step(2);
+        ad!.Show();
+        banner.Show();
+        engine.Step(1);
+        var order = new List<string>();
+        void Walk(Transform t)
+        {
+            if (t.Node.name.StartsWith("TestAd_", StringComparison.Ordinal) || t.Node.name.StartsWith("TestBanner_", StringComparison.Ordinal)) { order.Add(t.Node.name[..7]); }
+            foreach (var c in t.Children) { Walk(c); }
+        }
+        Walk(AdOverlayCanvas.Get().transform);
+        Assert.Equal(new[] { "TestBan", "TestAd_" }, order);
+    }
 }

@@ -1,13 +1,12 @@
 using DigitRun.Engine;
 
 /// <summary>
-/// The game's pause while a full-screen ad is up. Each ad takes its own hold and releases only that one, so an
-/// ad closing never unpauses what something else paused (the settings screen, a stage build, the stop after an
-/// interstitial): the time scale it found is what it puts back, and only if nothing changed it meanwhile.
+/// The game's pause while a full-screen ad is up: a pause hold of the ad's own, so closing the ad releases only
+/// that hold and never unpauses what something else paused (the settings screen, a stage build, the stop after
+/// an interstitial).
 /// </summary>
 public sealed class FullScreenAdPause
 {
-    private float _before = 1f;
     private bool _held;
 
     public bool IsHeld => _held;
@@ -16,14 +15,13 @@ public sealed class FullScreenAdPause
     {
         if (_held) { return; }
         _held = true;
-        _before = Time.timeScale;
-        Time.timeScale = 0f;
+        Time.HoldPause(PauseOwner.Ad);
     }
 
     public void Release()
     {
         if (!_held) { return; }
         _held = false;
-        if (Time.timeScale == 0f) { Time.timeScale = _before; }
+        Time.ReleasePause(PauseOwner.Ad);
     }
 }

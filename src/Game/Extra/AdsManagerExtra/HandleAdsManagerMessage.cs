@@ -49,7 +49,11 @@ public class HandleAdsManagerMessage : Component
         if (AdsManager.initialized) { OnAdsReady(true); }
         else { AdsManager.OnInitializedEvent += OnAdsReady; }
         AdsManager.onToggleLoading += OnToggleLoading;
+        GamePlayController.onGameEndInterstitial += OnGameEndInterstitialIds;
     }
+
+    private static void OnGameEndInterstitialIds(int fromLevelId, int toLevelId) =>
+        OnGameEndInterstitial(new GamePlayInterstitialData(fromLevelId, toLevelId));
 
     public override void OnDestroy()
     {
@@ -58,6 +62,7 @@ public class HandleAdsManagerMessage : Component
         AdsManager.showErrorMessage -= ShowError;
         AdsManager.OnInitializedEvent -= OnAdsReady;
         AdsManager.onToggleLoading -= OnToggleLoading;
+        GamePlayController.onGameEndInterstitial -= OnGameEndInterstitialIds;
         if (AdMobManager.TryGetInstance() is { } layer) { Detach(layer); }
         _appOpenPause.Release();
     }

@@ -204,6 +204,7 @@ public partial class GamePlayController
             AdsManager.Instance.ShowInterstitial(placement, _ =>
             {
                 AdsManager.Instance.RequestInterstitialNoShow(placement);
+                AdsTracking.InterCloseEvent();
                 FirebaseManager.LogEvent("Ads_impression_" + name);
             });
         }
