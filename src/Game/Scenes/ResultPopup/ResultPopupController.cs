@@ -94,10 +94,28 @@ public partial class ResultPopupController : Controller
     public override void Update()
     {
         if (resultData is null || _resolved || _closing || _pendingRequest != 0) { return; }
+        if (AutoplayPilot.Enabled)
+        {
+            AnswerForThePilot();
+            return;
+        }
         if (!Input.GetKeyDown(Key.Enter) && !Input.GetKeyDown(Key.Space)) { return; }
         if (Manager.Object is { ShieldActive: true } || Manager.TopController() != this) { return; }
         if (resultData.resultType == ResultType.Lose) { OnRevive(); }
         else if (btnAccept is { } buttons && buttons.Node.activeInHierarchy && buttons.alpha >= 0.99f) { OnGetMoney(); }
+    }
+
+    // The built-in pilot claims a win plainly once the buttons are in, and gives a loss up once the link works.
+    private void AnswerForThePilot()
+    {
+        if (resultData!.resultType == ResultType.Win)
+        {
+            if (btnAccept is { } buttons && buttons.Node.activeInHierarchy && buttons.alpha >= 0.99f) { OnGetMoney(); }
+        }
+        else if (txtGiveUp?.GetComponent<Button>() is { } link && link.onClick.ListenerCount > 0)
+        {
+            OnGiveUp();
+        }
     }
 
     /// <summary>The back key gives up on the lose layout and does nothing on the win layout, which must be claimed.</summary>
