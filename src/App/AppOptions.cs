@@ -29,6 +29,7 @@ public sealed class AppOptions
     /// <summary>Scripted clicks: window pixel and the frame at which the button goes down (up on the next).</summary>
     public List<(int X, int Y, int Frame)> Clicks { get; } = new();
     public bool Autoplay { get; set; }
+    public string? Result { get; set; }
     /// <summary>Window size from --window (null: the stored size, else the default portrait 540×960).</summary>
     public (int Width, int Height)? Window { get; set; }
     public bool Fullscreen { get; set; }
@@ -52,6 +53,7 @@ public sealed class AppOptions
         new("--stage", "N", "show stage N in the stage viewer (camera along the road)", (o, v) => o.Stage = ParseInt(v, "--stage", min: 1)),
         new("--data-set", "D", "data set of --stage: 0 default, 1, 2", (o, v) => o.DataSet = ParseInt(v, "--data-set", min: 0, max: 2)),
         new("--autoplay", null, "let the built-in pilot play stage after stage", (o, _) => o.Autoplay = true),
+        new("--result", "win|lose", "open a result screen over the play screen once it shows", (o, v) => o.Result = OneOf(v, new[] { ResultPreview.Win, ResultPreview.Lose }, "--result")),
         new("--open", "SCREEN", "start in the frame demo instead of the game, with a screen over it: " + string.Join(", ", FrameDemo.OpenTargets), (o, v) => o.Open = OneOf(v, FrameDemo.OpenTargets, "--open")),
         new("--showcase", null, "show the 3D showcase instead of the frame demo", (o, _) => o.Showcase = true),
         new("--window", "WxH", "open the window at W×H pixels, e.g. 1200x700", (o, v) => o.Window = WindowSize(v, "--window")),

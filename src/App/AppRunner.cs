@@ -49,7 +49,11 @@ public static class AppRunner
             if (options.Stage is { } stage) { viewer = StageViewer.Open(stage, options.DataSet); }
             else if (options.Showcase) { ShowcaseScene.Build(engine); }
             else if (options.Open is not null) { StartFrameDemo(options.Open); }
-            else { StartPlay(options.Autoplay); }
+            else
+            {
+                StartPlay(options.Autoplay);
+                if (options.Result is { } result) { ResultPreview.OpenOverPlayScreen(result); }
+            }
         }
         int code = host.Run(engine);
         using (engine.MakeCurrent()) { WindowStartup.Save(host.Placement); }

@@ -96,7 +96,7 @@ public class ResultLoseTests
         Assert.True(f.PopupOpen);
 
         f.Answer(RewardResult.Type.Canceled);
-        Assert.Equal(NotWatchedMessage, popup.txtNotice!.text);
+        Assert.Equal(NotWatchedMessage, popup.ActiveNotice!.text);
         f.Engine.StepSeconds(1.05);
         Assert.Equal("2", popup.txtTime.text);
         Assert.True(popup.imgCircle.fillAmount < ring);
@@ -114,7 +114,7 @@ public class ResultLoseTests
         f.Answer(RewardResult.Type.LoadFailed);
         f.Engine.StepSeconds(0.5);
         Assert.True(f.PopupOpen);
-        Assert.Equal(NoAdMessage, popup.txtNotice!.text);
+        Assert.Equal(NoAdMessage, popup.ActiveNotice!.text);
         popup.OnRevive();
         popup.OnGiveUp();
         Assert.Single(f.Requests);

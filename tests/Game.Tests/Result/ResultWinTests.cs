@@ -78,8 +78,8 @@ public class ResultWinTests
         Assert.Equal(50, User.GetCurrencyOwned(CurrencyType.Money));
         Assert.Empty(f.Calls);
         Assert.True(f.PopupOpen);
-        Assert.Equal(notice, popup.txtNotice!.text);
-        Assert.True(popup.txtNotice.color.a > 0.9f);
+        Assert.Equal(notice, popup.ActiveNotice!.text);
+        Assert.True(popup.ActiveNotice!.color.a > 0.9f);
 
         popup.OnRewardGetMoney();
         Assert.Equal(2, f.Requests.Count);
@@ -99,7 +99,7 @@ public class ResultWinTests
         f.Engine.StepSeconds(2.2);
         popup.OnRewardGetMoney();
         f.Engine.StepSeconds(0.5);
-        Assert.Equal(NoAdMessage, popup.txtNotice!.text);
+        Assert.Equal(NoAdMessage, popup.ActiveNotice!.text);
         Assert.False(popup.IsRewardPending);
         popup.OnGetMoney();
         f.Engine.StepSeconds(1.5);

@@ -47,8 +47,9 @@ public partial class ResultPopupController : Controller
     public int countDown;
     public Routine? coCountDown;
     public Tween fillAmount;
-    /// <summary>Where the screen says that no ad could be shown.</summary>
+    /// <summary>Where each layout says that no ad could be shown.</summary>
     public Text? txtNotice;
+    public Text? txtReviveNotice;
     public Text? txtTitle;
 
     private bool _resolved;
@@ -176,13 +177,16 @@ public partial class ResultPopupController : Controller
         return true;
     }
 
+    /// <summary>The notice line of the layout shown.</summary>
+    public Text? ActiveNotice => resultData?.resultType == ResultType.Lose ? txtReviveNotice : txtNotice;
+
     private void ShowNotice(string message)
     {
-        if (txtNotice is null) { return; }
-        txtNotice.text = message;
-        var c = txtNotice.color;
-        txtNotice.color = c.WithAlpha(0);
-        UiTween.Fade(txtNotice, 1, 0.25f).SetRealtime();
+        var notice = ActiveNotice;
+        if (notice is null) { return; }
+        notice.text = message;
+        notice.color = notice.color.WithAlpha(0);
+        UiTween.Fade(notice, 1, 0.25f).SetRealtime();
     }
 
     private static string Amount(int value) => "x " + value.ToString(CultureInfo.InvariantCulture);

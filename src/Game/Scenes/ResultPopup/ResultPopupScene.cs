@@ -25,7 +25,6 @@ public static class ResultPopupScene
         controller.sceneAnimation = sceneAnimation;
         BuildWin(content, controller);
         BuildLose(content, controller);
-        controller.txtNotice = Notice(content, -800);
         controller.losePopup!.SetActive(false);
         root.SetActive(true);
     }
@@ -35,17 +34,17 @@ public static class ResultPopupScene
         var win = Ui.Rect(content, "WinPopup", Anchors.Stretch).Node;
         c.winPopup = win;
 
-        var pill = Ui.Panel(win, "MoneyCounter", Anchors.Center, new Vector2(340, 110), FrameStyle.Night, 55).At(300, 800).NoRaycast();
+        var pill = Ui.Panel(win, "MoneyCounter", Anchors.Center, new Vector2(340, 110), FrameStyle.Night, 55).At(300, 820).NoRaycast();
         Coin(pill, 92).Anchor(Anchors.MiddleLeft).At(60, 0);
         c.txtMoneyDisplay = Ui.Label(pill, "Money", "0", 62, FrameStyle.Paper, TextAnchor.MiddleLeft, bold: true).Inset(128, 0, 24, 0);
 
         var stage = FrameStyle.Title(win, "STAGE 1", 76, FrameStyle.Paper, FrameStyle.Night, 4);
-        stage.Anchor(Anchors.Center).Size(900, 110).At(0, 620);
+        stage.Anchor(Anchors.Center).Size(900, 110).At(0, 690);
         c.txtTitle = stage;
         FrameStyle.Title(win, "COMPLETE!", 150, FrameStyle.Yellow, FrameStyle.Darker(FrameStyle.Orange, 0.7f), 8)
-            .Anchor(Anchors.Center).Size(1000, 190).At(0, 480);
+            .Anchor(Anchors.Center).Size(1000, 190).At(0, 560);
 
-        var glow = Ui.Rect(win, "Glow", Anchors.Center, new Vector2(10, 10)).At(0, 110);
+        var glow = Ui.Rect(win, "Glow", Anchors.Center, new Vector2(10, 10)).At(0, 230);
         Ui.Picture(glow, "Halo", Sprite.Circle, new Vector2(860, 860), Glow.WithAlpha(0.12f)).NoRaycast();
         Ui.Picture(glow, "Halo2", Sprite.Circle, new Vector2(640, 640), Glow.WithAlpha(0.18f)).NoRaycast();
         Ui.Picture(glow, "Halo3", Sprite.Circle, new Vector2(440, 440), Glow.WithAlpha(0.28f)).NoRaycast();
@@ -56,10 +55,10 @@ public static class ResultPopupScene
         Coin(glow, 330).At(0, 30);
 
         var amount = FrameStyle.Title(win, "x 0", 140, FrameStyle.Paper, FrameStyle.Darker(FrameStyle.Orange, 0.6f), 7);
-        amount.Anchor(Anchors.Center).Size(900, 180).At(0, -190);
+        amount.Anchor(Anchors.Center).Size(900, 170).At(0, 10);
         c.txtAmount = amount;
 
-        foreach (var (x, y, seed) in new[] { (-420f, -120f, 11), (420f, -120f, 23), (0f, 200f, 37) })
+        foreach (var (x, y, seed) in new[] { (-420f, 0f, 11), (420f, 0f, 23), (0f, 320f, 37) })
         {
             var fx = Ui.Rect(win, "Confetti", Anchors.Center, new Vector2(10, 10)).At(x, y);
             var confetti = fx.Node.AddComponent<ConfettiEffect>();
@@ -70,21 +69,24 @@ public static class ResultPopupScene
             c.effects.Add(confetti);
         }
 
-        var buttons = Ui.Rect(win, "Buttons", Anchors.Center, new Vector2(900, 440)).At(0, -520);
+        // Buttons stay above the win banner (a medium rectangle along the bottom).
+        var buttons = Ui.Rect(win, "Buttons", Anchors.Center, new Vector2(900, 380)).At(0, -300);
         var group = buttons.Node.AddComponent<CanvasGroup>();
         c.btnAccept = group;
         var doubled = VideoButton(buttons, "DoubleClaim", "CLAIM x2", FrameStyle.Green, new Vector2(720, 190));
-        doubled.At(0, 100);
+        doubled.At(0, 80);
         doubled.onClick.AddListener(c.OnRewardGetMoney);
-        var plain = FrameStyle.GameButton(buttons, "Claim", "CLAIM", FrameStyle.Blue, new Vector2(440, 140), c.OnGetMoney, 52);
-        plain.At(0, -120);
+        var plain = FrameStyle.GameButton(buttons, "Claim", "CLAIM", FrameStyle.Blue, new Vector2(420, 124), c.OnGetMoney, 50);
+        plain.At(0, -110);
         buttons.Node.SetActive(false);
 
+        c.txtNotice = Notice(win, -92);
+
         var fly = Ui.Rect(win, "FlyLayer", Anchors.Stretch);
-        var icon = Coin(fly, 110).At(0, 140);
+        var icon = Coin(fly, 110).At(0, 260);
         icon.Node.SetActive(false);
         c.moneyIcon = icon.Node;
-        c.moneyDisplay = Ui.Rect(fly, "MoneyTarget", Anchors.Center, new Vector2(10, 10)).At(178, 800);
+        c.moneyDisplay = Ui.Rect(fly, "MoneyTarget", Anchors.Center, new Vector2(10, 10)).At(178, 820);
     }
 
     private static void BuildLose(Node content, ResultPopupController c)
@@ -124,6 +126,7 @@ public static class ResultPopupScene
         link.targetGraphic = giveUp;
         link.pressedScale = 0.94f;
         c.txtGiveUp = giveUp;
+        c.txtReviveNotice = Notice(lose, -740);
 
     }
 
