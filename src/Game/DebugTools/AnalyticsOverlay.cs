@@ -115,7 +115,7 @@ public sealed class AnalyticsOverlay : Component
                 Log.Info("Installation id copied to the clipboard (" + TokenFingerprint.Of(id) + ")");
                 if (Resources.Registry.IsRegistered(ToastMessage.ResourceName)) { ToastMessage.ShowMessage("Installation id copied", 2f); }
             });
-        }, TaskScheduler.Default);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     public override void OnDestroy() => AnalyticsEventFeed.Enabled = false;
