@@ -12,6 +12,8 @@ internal static class AdsSetup
         if (options.AdsLatency is { } latency) { network.latencySeconds = latency; }
         if (options.AdsOff) { network.off = true; }
         if (options.AdsFailShow) { network.failShow = true; }
+        // The pilot cannot tap a close button: its test ads close by themselves (rewarded ones once earned).
+        if (options.Autoplay && network.autoCloseSeconds <= 0) { network.autoCloseSeconds = 2; }
         AdsStartup.Start();
         if (options.AdsShow is { } kind) { AdsShowcase.Start(kind); }
     }

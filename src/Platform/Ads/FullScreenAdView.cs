@@ -21,6 +21,7 @@ public sealed class FullScreenAdView : Component
     private static readonly Color RewardAccent = Color.FromHex("#2ECC71");
 
     private Action? _onClosed, _onClicked, _onEarned;
+    private float _autoClose, _open;
     private float _remaining;
     private bool _counting;
     private Text? _countdown;
@@ -29,13 +30,14 @@ public sealed class FullScreenAdView : Component
 
     public bool Earned { get; private set; }
 
-    internal static FullScreenAdView Open(SimulatedAd ad, float rewardSeconds, Action onClosed, Action onClicked, Action? onEarned)
+    internal static FullScreenAdView Open(SimulatedAd ad, float rewardSeconds, Action onClosed, Action onClicked, Action? onEarned, float autoCloseSeconds = 0)
     {
         var root = Ui.Rect(AdOverlayCanvas.FullScreenLayer, $"TestAd_{ad.Kind}_{ad.Id}", Anchors.Stretch);
         var view = root.Node.AddComponent<FullScreenAdView>();
         view._onClosed = onClosed;
         view._onClicked = onClicked;
         view._onEarned = onEarned;
+        view._autoClose = autoCloseSeconds;
         view.Build(ad, rewardSeconds);
         return view;
     }
@@ -91,6 +93,8 @@ public sealed class FullScreenAdView : Component
 
     public override void Update()
     {
+        _open += Time.unscaledDeltaTime;
+        if (_autoClose > 0 && _open >= _autoClose && !_counting && _onClosed is not null) { PressClose(); return; }
         if (!_counting) { return; }
         _remaining -= Time.unscaledDeltaTime;
         if (_remaining <= 0)

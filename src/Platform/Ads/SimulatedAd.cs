@@ -63,7 +63,7 @@ public sealed class SimulatedAd
         _used = true;
         bool rewarded = Kind is AdKind.Rewarded or AdKind.RewardedInterstitial;
         _view = FullScreenAdView.Open(this, rewarded ? _network.Settings.rewardedSeconds : 0f, OnViewClosed, OnViewClicked,
-            rewarded ? () => Deliver(onReward) : null);
+            rewarded ? () => Deliver(onReward) : null, _network.Settings.autoCloseSeconds);
         _network.LiveOverlays++;
         var value = _network.NextValue(Kind);
         _network.Schedule(0, () =>

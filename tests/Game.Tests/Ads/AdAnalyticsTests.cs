@@ -17,9 +17,13 @@ public class AdAnalyticsTests
         AdsKit.Manager.RequestInterstitialNoShow(AdPlacement.Next_Level_Interstitial, ok => loaded = ok);
         engine.StepUntil(() => loaded.HasValue, "load");
         AdsKit.Manager.ShowInterstitial(AdPlacement.Next_Level_Interstitial, ok => closed = ok);
-        AdsKit.WaitForOverlay(engine).PressClose();
+        var overlay = AdsKit.WaitForOverlay(engine);
+        engine.Step(2);
+        Assert.True(Time.IsPauseHeld(PauseOwner.Ad)); // the game waits behind the ad
+        overlay.PressClose();
         engine.StepUntil(() => closed.HasValue, "close");
         engine.Step(2);
+        Assert.False(Time.IsPauseHeld(PauseOwner.Ad));
 
         var names = analytics.EventNames.Where(n => n.EndsWith("_8", StringComparison.Ordinal)).ToArray();
         Assert.Equal(new[] { "AdmobLoaded_8", "AdmobOpen_8", "AdmobImpression_8", "AdmobPaid_8", "AdmobClosed_8" }, names);

@@ -38,7 +38,10 @@ public class HandleAdsManagerMessage : Component
 
     public int interCount;
     private bool _attached, _adsReady;
+    // Each kind of full-screen ad holds the game paused while it is up, and gives back only its own hold.
     private readonly FullScreenAdPause _appOpenPause = new();
+    private readonly FullScreenAdPause _interstitialPause = new();
+    private readonly FullScreenAdPause _rewardedPause = new();
 
     public override void OnEnable()
     {
@@ -65,6 +68,8 @@ public class HandleAdsManagerMessage : Component
         GamePlayController.onGameEndInterstitial -= OnGameEndInterstitialIds;
         if (AdMobManager.TryGetInstance() is { } layer) { Detach(layer); }
         _appOpenPause.Release();
+        _interstitialPause.Release();
+        _rewardedPause.Release();
     }
 
     /// <summary>Keeps the stage context of the last stage end for interstitial revenue.</summary>
@@ -103,7 +108,20 @@ public class HandleAdsManagerMessage : Component
         l.onRewardAdUserEarnReward += OnRerwardAdUserEarnReward;
         l.onAOAdDidPresentFullScreenContent += OnAppOpenAdOpening;
         l.onAOAdDidDismissFullScreenContent += OnAppOpenAdClosed;
+        l.onInterstitialOpening += HoldForInterstitial;
+        l.onInterstitialClosed += ReleaseForInterstitial;
+        l.onInterstitialFailedToShow += ReleaseForInterstitialFailed;
+        l.onRewardAdOpening += HoldForRewarded;
+        l.onRewardAdClosed += ReleaseForRewarded;
+        l.onRewardAdFailedToShow += ReleaseForRewardedFailed;
     }
+
+    private void HoldForInterstitial(AdPlacement.Type p) => _interstitialPause.Take();
+    private void ReleaseForInterstitial(AdPlacement.Type p) => _interstitialPause.Release();
+    private void ReleaseForInterstitialFailed(AdPlacement.Type p, AdError e) => _interstitialPause.Release();
+    private void HoldForRewarded(AdPlacement.Type p) => _rewardedPause.Take();
+    private void ReleaseForRewarded(AdPlacement.Type p) => _rewardedPause.Release();
+    private void ReleaseForRewardedFailed(AdPlacement.Type p, AdError e) => _rewardedPause.Release();
 
     private void Detach(AdMobManager l)
     {
@@ -129,6 +147,12 @@ public class HandleAdsManagerMessage : Component
         l.onRewardAdUserEarnReward -= OnRerwardAdUserEarnReward;
         l.onAOAdDidPresentFullScreenContent -= OnAppOpenAdOpening;
         l.onAOAdDidDismissFullScreenContent -= OnAppOpenAdClosed;
+        l.onInterstitialOpening -= HoldForInterstitial;
+        l.onInterstitialClosed -= ReleaseForInterstitial;
+        l.onInterstitialFailedToShow -= ReleaseForInterstitialFailed;
+        l.onRewardAdOpening -= HoldForRewarded;
+        l.onRewardAdClosed -= ReleaseForRewarded;
+        l.onRewardAdFailedToShow -= ReleaseForRewardedFailed;
     }
 
     private static string Id(AdPlacement.Type p) => p.ToString();
