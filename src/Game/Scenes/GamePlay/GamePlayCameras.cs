@@ -9,28 +9,29 @@ public static class GamePlayCameras
 {
     private readonly record struct ViewSpec(Vector3 Offset, Vector3 Look, float Fov);
 
-    // (follow offset, look offset, field of view) for Normal, Left, Right, Win, BossFight, Slope, Die.
+    // (follow offset, look offset, field of view) for Normal, Left, Right, Win, BossFight, Slope, Die, from the
+    // point kept 4 above the road path under the player (so heights here are 4 less than above the road).
     private static readonly ViewSpec[][] Rigs =
     {
         new ViewSpec[]
         {
-            new(new(0, 8, -11), new(0, -4, 10), 60),
-            new(new(-2.5f, 8, -11), new(-1, -4, 10), 60),
-            new(new(2.5f, 8, -11), new(1, -4, 10), 60),
-            new(new(0, 13, -14), new(0, -4, 16), 62),
-            new(new(7, 7, -10), new(0, -3, 10), 60),
-            new(new(0, 7, -15), new(0, -5, 18), 64),
-            new(new(0, 9, -12), new(0, -4, 4), 58),
+            new(new(0, 4, -11), new(0, -8, 10), 60),
+            new(new(-2.5f, 4, -11), new(-1, -8, 10), 60),
+            new(new(2.5f, 4, -11), new(1, -8, 10), 60),
+            new(new(0, 9, -14), new(0, -8, 16), 62),
+            new(new(7, 3, -10), new(0, -7, 10), 60),
+            new(new(0, 3, -15), new(0, -9, 18), 64),
+            new(new(0, 5, -12), new(0, -8, 4), 58),
         },
         new ViewSpec[]
         {
-            new(new(0, 6, -9), new(0, -3, 12), 62),
-            new(new(-2, 6, -9), new(-1, -3, 12), 62),
-            new(new(2, 6, -9), new(1, -3, 12), 62),
-            new(new(0, 9, -13), new(0, -4, 15), 64),
-            new(new(6, 5, -9), new(0, -3, 10), 62),
-            new(new(0, 5, -14), new(0, -4, 18), 66),
-            new(new(0, 7, -10), new(0, -3, 4), 58),
+            new(new(0, 2, -9), new(0, -7, 12), 62),
+            new(new(-2, 2, -9), new(-1, -7, 12), 62),
+            new(new(2, 2, -9), new(1, -7, 12), 62),
+            new(new(0, 5, -13), new(0, -8, 15), 64),
+            new(new(6, 1, -9), new(0, -7, 10), 62),
+            new(new(0, 1, -14), new(0, -8, 18), 66),
+            new(new(0, 3, -10), new(0, -7, 4), 58),
         },
     };
 

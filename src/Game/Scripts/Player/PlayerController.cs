@@ -86,12 +86,13 @@ public class PlayerController : Component, IEvent<GameEvent>
     }
 
     public PlayerState PlayerState { get => _playerState; set => _playerState = value; }
-    public PlayerCollision? PlayerCollision => _playerCollision;
-    public PlayerFollowPath? PlayerFollowPath => _playerFollowPath;
-    public PlayerMovementInput? PlayerMovementInput => _playerMovementInput;
-    public Rigidbody? PlayerRigidbody => _playerRigidbody;
+    // Found on first use as well as when created: a scene builder wires the player before it is activated.
+    public PlayerCollision? PlayerCollision => _playerCollision ??= GetComponent<PlayerCollision>();
+    public PlayerFollowPath? PlayerFollowPath => _playerFollowPath ??= GetComponent<PlayerFollowPath>();
+    public PlayerMovementInput? PlayerMovementInput => _playerMovementInput ??= GetComponent<PlayerMovementInput>();
+    public Rigidbody? PlayerRigidbody => _playerRigidbody ??= GetComponent<Rigidbody>();
     public CharacterNumber? PlayerNumberModel => playerNumberModel;
-    public PlayerBuffController? PlayerBuffController => _playerBuffController;
+    public PlayerBuffController? PlayerBuffController => _playerBuffController ??= GetComponent<PlayerBuffController>();
     public StageSetup? StageSetup { get => stageSetup; set => stageSetup = value; }
     public float NumberModelWidthScaled => playerNumberModel?.NumberModelWidthScaled ?? 0f;
 

@@ -27,7 +27,7 @@ public class PlayerFollowPath : Component
     public const float SIDE_CAMERA_MARGIN = 5f;
 
     public float TargetSpeed => _targetSpeed;
-    public SplineFollower? Follower => _follower;
+    public SplineFollower? Follower => _follower ??= GetComponent<SplineFollower>();
 
     public override void Awake()
     {
