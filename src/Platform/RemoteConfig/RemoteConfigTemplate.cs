@@ -43,7 +43,7 @@ public static class RemoteConfigTemplate
         }
     }
 
-    /// <summary>The template text of a list of values (the tools server and the service's own copy write it).</summary>
+    /// <summary>The template text of a list of values, indented, every value as a text (for tools that write templates).</summary>
     public static string Write(IEnumerable<KeyValuePair<string, string>> values)
     {
         using var stream = new MemoryStream();
