@@ -146,21 +146,27 @@ public sealed class LocalConsentServiceTests : IDisposable
     [Fact]
     public async Task Answers_arrive_on_a_worker_thread_and_the_dialog_opens_on_the_main_thread()
     {
-        int main = Environment.CurrentManagedThreadId;
+        // "Inline" means on the calling thread while the call is still running. Thread ids alone cannot tell: once
+        // this test awaits, its own thread goes back to the pool and may well run the worker's answer.
+        int caller = Environment.CurrentManagedThreadId;
+        bool calling = false;
         int dialogThread = -1;
         var dialog = new ThreadNotingDialog(() => dialogThread = Environment.CurrentManagedThreadId);
         var service = new LocalConsentService(new ConsentServiceOptions { Region = "eea", StorePath = StorePath }, dialog, _engine.Dispatcher);
-        var updated = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
-        service.Update(new ConsentRequestParameters(), _ => updated.SetResult(Environment.CurrentManagedThreadId));
-        int updateThread = await updated.Task.WaitAsync(TimeSpan.FromSeconds(10));
-        Assert.NotEqual(main, updateThread);
+        var updated = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        calling = true;
+        service.Update(new ConsentRequestParameters(), _ => updated.SetResult(calling && Environment.CurrentManagedThreadId == caller));
+        calling = false;
+        Assert.False(await updated.Task.WaitAsync(TimeSpan.FromSeconds(10)), "the update answered inline on the calling thread");
 
-        var dismissed = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
-        service.LoadAndShowConsentFormIfRequired(_ => dismissed.SetResult(Environment.CurrentManagedThreadId));
+        var dismissed = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         int frameThread = Environment.CurrentManagedThreadId;
+        service.LoadAndShowConsentFormIfRequired(_ => dismissed.SetResult(calling && Environment.CurrentManagedThreadId == frameThread));
+        calling = true;
         _engine.Step(1);
+        calling = false;
         Assert.Equal(frameThread, dialogThread);
-        Assert.NotEqual(frameThread, await dismissed.Task.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.False(await dismissed.Task.WaitAsync(TimeSpan.FromSeconds(10)), "the dismissal answered inline in the frame");
     }
 
     private sealed class ThreadNotingDialog : IConsentDialog
