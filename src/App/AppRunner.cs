@@ -86,6 +86,8 @@ public static class AppRunner
     private static void StartPlay(bool autoplay)
     {
         GameScreens.Register();
+        // The boot sequence will read the event theme before the play screen; until then the App does.
+        EnvData.Init();
         AutoplayPilot.Enabled = autoplay;
         Quillmoren.ScenesManager.Manager.SceneFadeDuration = 0;
         Quillmoren.ScenesManager.Manager.Load(GamePlayController.GAMEPLAY_SCENE_NAME);

@@ -1,5 +1,4 @@
 using DigitRun.Engine;
-using Quillmoren.FirebaseManagerNS;
 
 /// <summary>
 /// The environment read at start-up: the seasonal event theme ("default", "halloween" or "christmas"), from the
@@ -7,7 +6,7 @@ using Quillmoren.FirebaseManagerNS;
 /// </summary>
 public static class EnvData
 {
-    public const string RMCF_THEME_GAME = "theme_game";
+    public const string RMCF_THEME_GAME = GameRemoteConfig.THEME_GAME_KEY;
 
     private sealed class State { public bool _initialize; }
 
@@ -23,10 +22,19 @@ public static class EnvData
         set => GameEngine.Current.GetService(static () => new State())._initialize = value;
     }
 
-    /// <summary>Reads "theme_game" (default "default") while not initialised; nothing sets the flag, so every call reads again.</summary>
+    /// <summary>
+    /// Reads "theme_game" (default "default") while not initialised; nothing sets the flag, so every call reads
+    /// again. A name that is no event theme is taken as "default", with a warning.
+    /// </summary>
     public static void Init()
     {
         if (_initialize) { return; }
-        envTheme = FirebaseRemoteConfigHelper.GetString(RMCF_THEME_GAME, Const.DefaultTheme);
+        var theme = GameRemoteConfig.ThemeGame();
+        if (theme is not (Const.DefaultTheme or Const.HalloweenTheme or Const.ChrismasTheme))
+        {
+            Log.Warning($"remote value {RMCF_THEME_GAME} \"{theme}\" is no event theme; using \"{Const.DefaultTheme}\"");
+            theme = Const.DefaultTheme;
+        }
+        envTheme = theme;
     }
 }
