@@ -23,7 +23,8 @@ public sealed class PlatformWiring : IDisposable
         AnalyticsService.Use(analytics);
         _owned.Add(analytics);
 
-        var attribution = new LocalAttributionService(data, engine.Dispatcher, Settings.Attribution.ConversionDelayMilliseconds, Settings.Attribution.WriteFiles);
+        var attribution = new LocalAttributionService(data, engine.Dispatcher, Settings.Attribution.ConversionDelayMilliseconds, Settings.Attribution.WriteFiles,
+            conversionFails: Settings.Attribution.ConversionOutcome == "fail");
         AttributionService.Use(attribution);
         _owned.Add(attribution);
 

@@ -20,9 +20,12 @@ public sealed class LocalAttributionService : IAttributionService, IDisposable
     private readonly int _conversionDelay;
     private IConversionDataReceiver? _receiver;
     private int _starts;
+    private readonly bool _conversionFails;
 
-    public LocalAttributionService(string dataFolder, MainThreadDispatcher dispatcher, int conversionDelayMilliseconds = 300, bool writeFiles = true)
+    public LocalAttributionService(string dataFolder, MainThreadDispatcher dispatcher, int conversionDelayMilliseconds = 300, bool writeFiles = true,
+        bool conversionFails = false)
     {
+        _conversionFails = conversionFails;
         _folder = Path.Combine(dataFolder, FolderName);
         _dispatcher = dispatcher;
         _conversionDelay = Math.Max(0, conversionDelayMilliseconds);
@@ -52,6 +55,11 @@ public sealed class LocalAttributionService : IAttributionService, IDisposable
         Conversion = Task.Run(async () =>
         {
             if (_conversionDelay > 0) { await Task.Delay(_conversionDelay).ConfigureAwait(false); }
+            if (_conversionFails)
+            {
+                _dispatcher.Enqueue(() => receiver.onConversionDataFail("conversion data unavailable (local stand-in set to fail)"));
+                return;
+            }
             string data = ConversionData();
             _dispatcher.Enqueue(() => receiver.onConversionDataSuccess(data));
         });

@@ -11,6 +11,8 @@ public sealed record AttributionSettings
     public bool InitializeAutomatically { get; init; } = true;
     /// <summary>Event sent each time the window loses focus; empty for none.</summary>
     public string EventLogOnAppLoseFocus { get; init; } = "in_background";
+    /// <summary>What the simulated conversion answer is: "success" (organic install data) or "fail" (an error text).</summary>
+    public string ConversionOutcome { get; init; } = "success";
     /// <summary>Delay of the simulated conversion answer after the service starts.</summary>
     public int ConversionDelayMilliseconds { get; init; } = 300;
     /// <summary>Append events and revenue reports as JSON lines under the data folder's "attribution/".</summary>

@@ -74,6 +74,20 @@ public class AppsFlyerWrapperTests
     }
 
     [Fact]
+    public void Max_revenue_is_already_in_currency_units_and_names_its_own_network()
+    {
+        using var f = new Fixture();
+        f.Wrapper();
+        f.Engine.Step();
+        InCulture("fr-FR", () => AppsFlyerWrapper.TrackRevenueMAX(0.25, "EUR"));
+        var report = Assert.Single(f.Attribution.Revenues);
+        Assert.Equal(("max", 0.25), (report.Name, report.Revenue));
+        var sent = Assert.Single(f.Attribution.Events);
+        Assert.Equal(("show_ad", "max_revenue", "0.2500000"), (sent.Name, sent.Value("af_content_type"), sent.Value("revenue")));
+        Assert.Equal(1, f.Engine.LogSink.Count(LogLevel.Info, "AppsFlyer tracked 0.25 EUR"));
+    }
+
+    [Fact]
     public void Numbers_become_invariant_text_and_a_name_only_event_carries_one_empty_parameter()
     {
         using var f = new Fixture();

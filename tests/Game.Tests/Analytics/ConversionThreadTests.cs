@@ -41,6 +41,24 @@ public class ConversionThreadTests : IDisposable
     }
 
     [Fact]
+    public async Task A_failing_conversion_reaches_the_wrappers_error_receiver_which_logs_it_with_the_service()
+    {
+        using var f = new AnalyticsFixture();
+        using var service = new LocalAttributionService(_dir, f.Engine.Dispatcher, conversionDelayMilliseconds: 0, conversionFails: true);
+        AttributionService.Use(service);
+        var wrapper = new Node("AppsFlyerWrapper").AddComponent<AppsFlyerWrapper>();
+        wrapper.getConversionData = true;
+        f.Engine.Step();
+        await service.Conversion!.WaitAsync(TimeSpan.FromSeconds(10));
+        f.Engine.Step();
+        service.Sink!.Flush();
+        var lines = File.ReadAllLines(service.Sink.PathFor(DateTime.UtcNow));
+        Assert.Contains(lines, l => l.Contains("\"name\":\"didReceiveConversionDataWithError\"", StringComparison.Ordinal)
+            && l.Contains("set to fail", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("\"didReceiveConversionData\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_analytics_answer_from_a_worker_changes_readiness_there_but_raises_the_event_in_the_frame()
     {
         using var f = new AnalyticsFixture();
