@@ -35,6 +35,9 @@ public static class SettingScene
             .At(0, -WindowSize.Y / 2 + 130);
         var corner = Ui.IconButton(window, "CornerClose", "cross", 104, FrameStyle.Red, null, controller.Close).At(WindowSize.X / 2 - 36, WindowSize.Y / 2 - 36);
         corner.pressedScale = 0.9f;
+        // The banner is down while this screen is open; a native ad sits under the window instead (hidden until one loads).
+        var native = NativeAdPanelTemplate.Build(canvas, Anchors.BottomCenter, new Vector2(880, 400), new Vector2(0, 30));
+        native.Pivot(0.5f, 0);
         root.SetActive(true);
     }
 

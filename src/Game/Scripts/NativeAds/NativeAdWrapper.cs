@@ -26,9 +26,11 @@ public static class NativeAdWrapper
     {
         var s = S;
         if (s.loading) { return; }
-        var layer = AdMobManager.instance;
-        if (layer is null) { Log.Error("Failed to load error: the AdMob layer is missing"); return; }
-        string unit = CustomMediation.GetAdmobID(placement);
+        var layer = AdMobManager.TryGetInstance();
+        if (layer is null) { Log.Error("Failed to load error: the AdMob layer is missing"); s.waiting.Clear(); return; }
+        string unit;
+        try { unit = CustomMediation.GetAdmobID(placement); }
+        catch (ArgumentException e) { Log.Error("Failed to load error: " + e.Message); s.waiting.Clear(); return; }
         s.loading = true;
         layer.LoadOnce<SimulatedNativeAd>(
             cb => layer.Network.LoadNative(unit, new AdRequest(), cb),
@@ -53,9 +55,9 @@ public static class NativeAdWrapper
     /// <summary>Gives the ad to <paramref name="onComplete"/> now, after the running load, or not at all when ads are off.</summary>
     public static void ShowNativeAd(AdPlacement.Type placement, Action<SimulatedNativeAd?> onComplete)
     {
-        CustomMediation.GetAdmobID(placement);
         var s = S;
-        if (AdsManager.Instance.DoNotShowAds(placement))
+        // Before the ads start (a screen opened early, a test without ads) the panel simply stays hidden.
+        if (!AdsManager.initialized || AdsManager.Instance.DoNotShowAds(placement))
         {
             AdsManager.Safe(() => onComplete(null));
             return;
