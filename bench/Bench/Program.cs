@@ -15,6 +15,8 @@ var benchmarks = new (string Name, string Help, Func<BenchResult> Run)[]
     ("analytics", "logging an analytics event from the game thread into the JSON-lines stand-in", () => From(AnalyticsBenchmark.Run(), r => r.Passed)),
     ("physics", "physics step: 500 colliders (100 moving) along a road", () => From(PhysicsBenchmark.Run(), r => r.Passed)),
     ("rcfetch", "remote config fetch over loopback: time from the server's answer to done", () => From(RemoteConfigFetchBenchmark.Run(), r => r.Passed)),
+    ("tap", "play screen: from the tap to play to the first frame the player moved", () => PlayBenchmark.RunTap(content) is var r ? new BenchResult(r.ToString(), r.Passed) : null!),
+    ("play-window", "the window playing the densest stage with the pilot (needs a display)", () => PlayBenchmark.RunWindow(content) is { } r ? new BenchResult(r.ToString(), r.Passed) : BenchResult.Skipped("no display; run under xvfb-run")),
     ("window", "the window drawing 2,000 lit boxes at 540x960 (needs a display)", () => WindowBenchmark.Run()),
     ("stage-window", "the window drawing the densest stage seen whole (needs a display)", () => StageWindowBenchmark.Run(content) is { } r ? new BenchResult(r.ToString(), r.Passed) : BenchResult.Skipped("no display; run under xvfb-run")),
 };

@@ -9,31 +9,31 @@ public static class GamePlayCameras
 {
     private readonly record struct ViewSpec(Vector3 Offset, Vector3 Look, float Fov);
 
-    // (follow offset, look offset, field of view) for Normal, Left, Right, Win, BossFight, Slope, Die, from the
-    // point kept 4 above the road path under the player (so heights here are 4 less than above the road).
+    // (follow offset, look offset, field of view) for Normal, Left, Right, Win, BossFight, Slope, Die.
     private static readonly ViewSpec[][] Rigs =
     {
         new ViewSpec[]
         {
-            new(new(0, 4, -11), new(0, -8, 10), 60),
-            new(new(-2.5f, 4, -11), new(-1, -8, 10), 60),
-            new(new(2.5f, 4, -11), new(1, -8, 10), 60),
-            new(new(0, 9, -14), new(0, -8, 16), 62),
-            new(new(7, 3, -10), new(0, -7, 10), 60),
-            new(new(0, 3, -15), new(0, -9, 18), 64),
-            new(new(0, 5, -12), new(0, -8, 4), 58),
+            new(new(0, 5, -10), new(0, -3, 10), 60),
+            new(new(-2.5f, 5, -10), new(-1, -3, 10), 60),
+            new(new(2.5f, 5, -10), new(1, -3, 10), 60),
+            new(new(0, 8, -14), new(0, -3, 14), 62),
+            new(new(7, 3, -10), new(0, -3, 10), 60),
+            new(new(0, 4, -14), new(0, -4, 16), 64),
+            new(new(0, 6, -12), new(0, -4, 3), 58),
         },
         new ViewSpec[]
         {
-            new(new(0, 2, -9), new(0, -7, 12), 62),
-            new(new(-2, 2, -9), new(-1, -7, 12), 62),
-            new(new(2, 2, -9), new(1, -7, 12), 62),
-            new(new(0, 5, -13), new(0, -8, 15), 64),
-            new(new(6, 1, -9), new(0, -7, 10), 62),
-            new(new(0, 1, -14), new(0, -8, 18), 66),
-            new(new(0, 3, -10), new(0, -7, 4), 58),
+            new(new(0, 3, -9), new(0, -2.5f, 11), 62),
+            new(new(-2, 3, -9), new(-1, -2.5f, 11), 62),
+            new(new(2, 3, -9), new(1, -2.5f, 11), 62),
+            new(new(0, 6, -13), new(0, -3, 14), 64),
+            new(new(6, 2, -9), new(0, -3, 10), 62),
+            new(new(0, 3, -13), new(0, -3, 16), 66),
+            new(new(0, 4, -10), new(0, -3, 3), 58),
         },
     };
+
 
     /// <summary>Adds the camera and the rigs under <paramref name="parent"/>, all following <paramref name="target"/>.</summary>
     public static List<CameraStateController> Build(Node parent, Transform target, out Camera camera)

@@ -69,6 +69,7 @@ public partial class GamePlayController
     private IEnumerator CoWin(int money)
     {
         yield return Wait.Seconds(WIN_RESULT_DELAY);
+        SetActive(gameUI, false);
         Manager.Add(ResultPopupController.RESULTPOPUP_SCENE_NAME, new ResultPopupController.ResultData(
             ResultPopupController.ResultType.Win, currentStageId, money,
             onRewardAd: ReloadPlay,
@@ -109,6 +110,7 @@ public partial class GamePlayController
         }
         isShowingResult = true;
         loseCount = 1;
+        SetActive(gameUI, false);
         Manager.Add(ResultPopupController.RESULTPOPUP_SCENE_NAME, new ResultPopupController.ResultData(
             ResultPopupController.ResultType.Lose, currentStageId, 0, onRewardAd: OnRevive, onAccept: OnReplay));
     }
@@ -147,6 +149,7 @@ public partial class GamePlayController
                 }
                 txtCount?.Node.SetActive(false);
                 txtCountDef?.Node.SetActive(false);
+                SetActive(gameUI, true);
                 currentGameState = GameState.Playing;
                 player.PlayerState = PlayerState.Running;
                 isShowingResult = false;

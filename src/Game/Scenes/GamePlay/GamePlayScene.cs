@@ -36,7 +36,9 @@ public static class GamePlayScene
         if (follower is not null) { follower.spline = setup.mainSpline; }
         controller.playerController = player;
 
-        var follow = player.PlayerFollowPath?.followerResult?.transform ?? playerNode.transform;
+        // The scene is still inactive, so the player's own links are not made yet: its parts are looked up here.
+        var path = playerNode.GetComponent<PlayerFollowPath>();
+        var follow = path?.followerResult?.transform ?? playerNode.transform;
         controller.camStateController = GamePlayCameras.Build(world, follow, out var camera);
         AddLight(world);
         SetSky();
@@ -48,9 +50,9 @@ public static class GamePlayScene
 
         var canvas = FrameStyle.ScreenCanvas(root);
         BuildHome(canvas, controller);
-        BuildInRun(canvas, controller, player);
+        BuildInRun(canvas, controller, path);
         BuildCountdown(canvas, controller);
-        if (Application.isDebugBuild) { BuildDebug(canvas, controller); }
+        if (Application.isDebugBuild) { BuildDebug(controller); }
         root.AddComponent<DesktopPlayInput>();
         if (AutoplayPilot.Enabled) { root.AddComponent<AutoplayPilot>(); }
         root.SetActive(true);
@@ -125,17 +127,18 @@ public static class GamePlayScene
         gear.pressedScale = 0.9f;
         gear.Node.AddComponent<SettingPanel>();
 
-        var hint = Ui.Rect(layout, "TapToPlay", Anchors.BottomCenter, new Vector2(900, 300)).At(0, 420);
+        // Between the level and the runner, which stands in the lower third.
+        var hint = Ui.Rect(layout, "TapToPlay", Anchors.Center, new Vector2(900, 300)).At(0, -130);
         var hand = Ui.Picture(hint, "Finger", Sprite.Circle, new Vector2(120, 120), Color.white.WithAlpha(0.9f)).At(0, 90).NoRaycast();
         Ui.Icon(hand, "Play", "play", new Vector2(64, 64), FrameStyle.Green);
         var caption = FrameStyle.Title(hint, "TAP TO PLAY", 84, Color.white, FrameStyle.Night, 5).Size(900, 120).At(0, -50);
         caption.raycastTarget = false;
         hint.Node.AddComponent<PulseScale>();
         Ui.Label(layout, "Hint", "Drag or use the arrow keys to steer", 40, Color.white.WithAlpha(0.9f), bold: true)
-            .Anchor(Anchors.BottomCenter).Size(1000, 70).At(0, 330).raycastTarget = false;
+            .Anchor(Anchors.Center).Size(1000, 70).At(0, -330).raycastTarget = false;
     }
 
-    private static void BuildInRun(Canvas canvas, GamePlayController controller, PlayerController player)
+    private static void BuildInRun(Canvas canvas, GamePlayController controller, PlayerFollowPath? path)
     {
         var run = Ui.Rect(canvas, "InRun", Anchors.Stretch);
         run.Node.SetActive(false);
@@ -147,7 +150,7 @@ public static class GamePlayScene
         var progress = Ui.Slider(bar, "Progress", new Vector2(440, 44), 0, 1, 0, Color.white.WithAlpha(0.35f), FrameStyle.Green, Anchors.MiddleRight);
         progress.At(-50, 0);
         progress.interactable = false;
-        if (player.PlayerFollowPath is { } path) { path.progressBar = progress; }
+        if (path is not null) { path.progressBar = progress; }
     }
 
     private static void BuildCountdown(Canvas canvas, GamePlayController controller)
@@ -160,15 +163,20 @@ public static class GamePlayScene
         controller.txtCount = count;
     }
 
-    private static void BuildDebug(Canvas canvas, GamePlayController controller)
+    private static void BuildDebug(GamePlayController controller)
     {
-        // A small tools card in the bottom-left corner, out of the way of the title and the tap call.
-        var panel = Ui.Panel(canvas, "Debug", Anchors.BottomLeft, new Vector2(330, 270), FrameStyle.Night.WithAlpha(0.55f), 24).At(190, 160);
+        // A small tools card at the home screen's left edge, between the level and the tap call;
+        // during the run only the play time shows, small, under the top bar.
+        var home = RectTransform.Of(controller.homeUI[0]);
+        var panel = Ui.Panel(home, "Debug", Anchors.MiddleLeft, new Vector2(330, 220), FrameStyle.Night.WithAlpha(0.55f), 24).At(190, 220);
         var input = Ui.InputField(panel, "InpStageId", new Vector2(290, 76), "go to stage", 34, InputContentType.IntegerNumber, Anchors.TopCenter).At(0, -58);
         controller.inpStageId = input;
         controller.txtRealStage = DebugLabel(panel, "TxtRealStage", -130);
         controller.txtDataId = DebugLabel(panel, "TxtDataId", -175);
-        controller.debugPlayTime = DebugLabel(panel, "DebugPlayTime", -220);
+        var run = RectTransform.Of(controller.gameUI[0]);
+        var time = Ui.Label(run, "DebugPlayTime", "", 28, Color.white.WithAlpha(0.85f), bold: true).Anchor(Anchors.TopCenter).Size(500, 40).At(0, -200);
+        time.raycastTarget = false;
+        controller.debugPlayTime = time;
     }
 
     private static Text DebugLabel(UiParent panel, string name, float y)

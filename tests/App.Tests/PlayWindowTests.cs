@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Microsoft.Data.Sqlite;
+
+namespace DigitRun.App.Tests;
+
+/// <summary>The play screen in the real window: its home screen, a run under the built-in pilot, and progress that a kill cannot take back.</summary>
+public class PlayWindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "digitrun-play-" + Guid.NewGuid().ToString("N"));
+
+    private PngImage Shot(string name, params string[] extra)
+    {
+        Directory.CreateDirectory(_dir);
+        var shot = Path.Combine(_dir, name + ".png");
+        var args = new List<string> { "--screenshot", shot, "--data-dir", _dir };
+        args.AddRange(extra);
+        var r = AppProcess.Run(args);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        return PngImage.Read(shot);
+    }
+
+    private static int Count(PngImage png, int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool> match)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y += 2)
+        {
+            for (int x = x0; x < x1; x += 2)
+            {
+                var (r, g, b, _) = png[x, y];
+                if (match(r, g, b)) { n++; }
+            }
+        }
+        return n;
+    }
+
+    [SkippableFact]
+    public void The_App_opens_on_the_home_screen_with_its_title_and_the_road()
+    {
+        Skip.IfNot(AppProcess.HasDisplay, "no display; run the tests under xvfb-run (.ci/run does)");
+        var png = Shot("home", "--frames", "90");
+        int w = png.Width, h = png.Height;
+        // The yellow title across the upper middle, the white "TAP TO PLAY" call below the middle, the road around them.
+        int title = Count(png, w / 5, h * 17 / 100, w * 4 / 5, h * 27 / 100, (r, g, b) => r > 220 && g > 160 && b < 110);
+        Assert.True(title > 150, $"no yellow title ({title} pixels)");
+        int call = Count(png, w / 5, h * 55 / 100, w * 4 / 5, h * 62 / 100, (r, g, b) => r > 235 && g > 235 && b > 235);
+        Assert.True(call > 150, $"no tap-to-play call ({call} pixels)");
+        var (sr, sg, sb, _) = png[w / 2, 3];
+        Assert.True(sb > 180 && sb > sr + 40, $"no sky at the top: {sr},{sg},{sb}");
+        Assert.True(png.DistinctColours() > 200, $"only {png.DistinctColours()} colours");
+    }
+
+    [SkippableFact]
+    public void With_autoplay_the_run_starts_by_itself_and_shows_the_in_run_bar_instead_of_the_home_screen()
+    {
+        Skip.IfNot(AppProcess.HasDisplay, "no display; run the tests under xvfb-run (.ci/run does)");
+        var png = Shot("run", "--autoplay", "--frames", "240");
+        int w = png.Width, h = png.Height;
+        int title = Count(png, w / 5, h * 17 / 100, w * 4 / 5, h * 27 / 100, (r, g, b) => r > 220 && g > 160 && b < 110);
+        Assert.True(title < 40, $"the home title is still up ({title} yellow pixels)");
+        // The dark level and progress bar along the top, with its green progress or white level text.
+        int bar = Count(png, w / 5, h * 7 / 100, w * 4 / 5, h * 11 / 100, (r, g, b) => r < 110 && g < 110 && b < 150);
+        Assert.True(bar > 100, $"no in-run bar at the top ({bar} dark pixels)");
+        Assert.True(png.DistinctColours() > 200, $"only {png.DistinctColours()} colours");
+    }
+
+    [SkippableFact]
+    public void A_kill_after_a_win_keeps_the_next_stage_in_the_settings_file()
+    {
+        Skip.IfNot(AppProcess.HasDisplay, "no display; run the tests under xvfb-run (.ci/run does)");
+        Directory.CreateDirectory(_dir);
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(AppProcess.AppDll);
+        foreach (var a in new[] { "--autoplay", "--data-dir", _dir }) { psi.ArgumentList.Add(a); }
+        psi.Environment["XDG_DATA_HOME"] = _dir;
+        using var p = Process.Start(psi)!;
+        _ = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        var db = Path.Combine(_dir, "settings.db");
+        int stage = 0;
+        var watch = Stopwatch.StartNew();
+        try
+        {
+            // Killed the moment the win's stage is in the file: the result screen has not even opened yet.
+            while (watch.Elapsed < TimeSpan.FromSeconds(100) && !p.HasExited && (stage = StoredStage(db)) < 2) { Thread.Sleep(50); }
+        }
+        finally
+        {
+            if (!p.HasExited) { p.Kill(); }
+            p.WaitForExit(10000);
+        }
+        Assert.True(stage >= 2, $"no win was stored within {watch.Elapsed.TotalSeconds:0} s");
+        Assert.Equal(stage, StoredStage(db));
+    }
+
+    private static int StoredStage(string db)
+    {
+        if (!File.Exists(db)) { return 0; }
+        try
+        {
+            using var c = new SqliteConnection($"Data Source={db};Mode=ReadOnly;Pooling=False");
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT value FROM prefs WHERE key = 'USER_DATA'";
+            var text = cmd.ExecuteScalar() as string ?? "";
+            var m = Regex.Match(text, "\"stagesPlaying\":(\\d+)");
+            return m.Success ? int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) : 0;
+        }
+        catch (SqliteException) { return 0; }
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
