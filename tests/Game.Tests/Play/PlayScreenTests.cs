@@ -62,6 +62,34 @@ public class PlayScreenTests
         Assert.True(follower.motionOffset.X < right - 1f, "A did not steer left");
     }
 
+    [Fact]
+    public void Keys_under_the_policy_popup_start_nothing_and_escape_on_the_play_screen_changes_nothing()
+    {
+        using var f = new PlayFixture(("toggle_policy", "true"));
+        Manager.SceneFadeDuration = 0;
+        Manager.Load(GamePlayController.GAMEPLAY_SCENE_NAME);
+        f.Engine.StepUntil(() => Manager.TopController() is PopupController, "the policy popup", 300);
+        var input = f.Engine.GetSystem<InputSystem>();
+        foreach (var key in new[] { Key.Space, Key.Enter, Key.Escape })
+        {
+            input.FeedKey(key, true);
+            f.Engine.Step();
+            input.FeedKey(key, false);
+            f.Engine.Step();
+        }
+        Assert.False(f.Play.HasStarted);
+        Assert.IsType<PopupController>(Manager.TopController());
+
+        ((PopupController)Manager.TopController()!).OnOkButton();
+        f.Engine.StepUntil(() => Manager.TopController() is GamePlayController, "the popup closing", 120);
+        f.Engine.StepSeconds(1);
+        Assert.Equal(1, Prefs.GetInt(GamePlayController.KEY_ACCEPTED, 0));
+        input.FeedKey(Key.Escape, true);
+        f.Engine.Step();
+        Assert.Equal(0, f.Logged(LogLevel.Warning, Manager.OnlyAddedSceneCanBeClosed));
+        Assert.Same(f.Play, Manager.TopController());
+    }
+
     [Theory]
     [InlineData(2, 1, 2, 5)]
     [InlineData(75, 2, 19, 5)]

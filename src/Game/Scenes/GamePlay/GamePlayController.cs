@@ -274,6 +274,9 @@ public partial class GamePlayController : Controller, IEvent<FPSEvent>
         player.PlayerMovementInput?.ReseedFromOffset(follow?.Follower?.motionOffset.X ?? 0f);
     }
 
+    /// <summary>The back key has nothing to close on the play screen (it is the main scene).</summary>
+    public override void OnKeyBack() { }
+
     public override void OnHidden()
     {
         base.OnHidden();
