@@ -51,6 +51,15 @@ public class MovementTests
         for (int i = 1; i < speeds.Count; i++) { Assert.InRange(speeds[i] - speeds[i - 1], 0f, 1.0001f); }
         Assert.Equal(1f, speeds[0], 3);
 
+        // The camera target stays 4 above the path point; the progress bar shows the share of the road run.
+        var slider = (Slider)new Node("Progress").AddComponent(new Slider());
+        f.Follow.progressBar = slider;
+        f.Step();
+        var sample = f.Follower.result;
+        Assert.Equal(sample.position + new Vector3(0, 4, 0), f.Follow.followerResult!.transform.position);
+        Assert.Equal((float)sample.percent, slider.value, 4);
+        Assert.True(slider.value > 0);
+
         f.Player.PlayerState = PlayerState.ShowingResult;
         f.Step();
         Assert.Equal(0f, f.Follower.followSpeed);
@@ -141,12 +150,25 @@ public class MovementTests
     }
 
     [Fact]
-    public void Keys_steer_through_the_same_drag_at_the_same_rate()
+    public void Keys_steer_through_the_same_drag_at_the_same_rate_and_the_side_views_follow_the_offset()
     {
         using var f = new RunFixture();
+        var rig = (CameraStateController)new Node("Rig").AddComponent(new CameraStateController());
+        f.Play.CamStateController = rig;
         f.Run();
-        for (int i = 0; i < 3; i++) { f.Player.PlayerMovementInput!.Drag(new Vector2(Screen.width / 13f, 0)); }
+        var input = f.Player.PlayerMovementInput!;
+        for (int i = 0; i < 3; i++) { input.Drag(new Vector2(Screen.width / 13f, 0)); }
         Assert.Equal(2.4f, f.Follower.motionOffset.X, 4);
+        Assert.Equal(CameraState.Normal, rig.CamState);
+
+        // Past half the display's width plus 5 the side view takes over; back in the middle the normal one.
+        float edge = f.Player.NumberModelWidthScaled / 2f + PlayerFollowPath.SIDE_CAMERA_MARGIN;
+        for (int i = 0; i < 40 && f.Follower.motionOffset.X > -edge; i++) { input.Drag(new Vector2(-Screen.width / 13f, 0)); }
+        Assert.Equal(CameraState.Left, rig.CamState);
+        for (int i = 0; i < 40 && f.Follower.motionOffset.X < edge; i++) { input.Drag(new Vector2(Screen.width / 13f, 0)); }
+        Assert.Equal(CameraState.Right, rig.CamState);
+        for (int i = 0; i < 40 && f.Follower.motionOffset.X > 0; i++) { input.Drag(new Vector2(-Screen.width / 13f, 0)); }
+        Assert.Equal(CameraState.Normal, rig.CamState);
     }
 
     [Fact]

@@ -16,6 +16,8 @@ public class PlayerFollowPath : Component
     public float targetOffsetX;
     public float _targetSpeed;
 
+    private float _shownSpeed = float.NaN;
+
     /// <summary>A full-screen drag moves the player this far sideways.</summary>
     public const float DRAG_WIDTH_UNITS = 13f;
     /// <summary>Steering moves the offset at most this far per finger update.</summary>
@@ -54,10 +56,23 @@ public class PlayerFollowPath : Component
         {
             follower.followSpeed = _targetSpeed;
         }
+    }
+
+    /// <summary>After the follower has moved this frame, so the camera target and the bar never lag a frame behind.</summary>
+    public override void LateUpdate()
+    {
+        var follower = _follower;
+        if (follower is null || _controller is null) { return; }
+        var state = _controller.PlayerState;
         var sample = follower.result;
         if (followerResult is not null) { followerResult.transform.position = sample.position + new Vector3(0, FOLLOWER_RESULT_HEIGHT, 0); }
         if (state == PlayerState.Running && progressBar is not null) { progressBar.value = (float)sample.percent; }
-        if (txtSpeed is not null) { txtSpeed.text = _targetSpeed.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture); }
+        // The debug label is rewritten only when the shown speed changes (a new text is a new string).
+        if (txtSpeed is not null && _targetSpeed != _shownSpeed)
+        {
+            _shownSpeed = _targetSpeed;
+            txtSpeed.text = _targetSpeed.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
+        }
     }
 
     /// <summary>Gives the follower a new path, rebuilt at once, from its start (the win zone's path).</summary>
