@@ -109,4 +109,18 @@ public class FrameRateQualityTests
         engine.Step(1);
         Assert.False(EventManager.allEvents.ContainsKey(typeof(FPSEvent)));
     }
+
+    [Fact]
+    public void The_frame_rate_label_counts_frames_per_second_at_its_frequency()
+    {
+        using var engine = new GameEngine(new ManualClock(1.0 / 45), new EngineOptions { LogToConsole = false });
+        var label = new Node("Fps").AddComponent<Text>();
+        var counter = label.Node.AddComponent<ShowFPS>();
+        counter.frequency = 0.5f;
+        engine.StepSeconds(0.3);
+        Assert.Equal("", label.text);
+        engine.StepSeconds(0.3);
+        Assert.Equal("FPS: 45", label.text);
+        Assert.Equal("FPS: 45", counter.fps);
+    }
 }
