@@ -165,6 +165,27 @@ public class BuffAndReviveTests
         Assert.True(f.TargetSpeed > 10f);
     }
 
+    [Fact]
+    public void A_revive_during_a_jump_lets_the_next_ramp_jump_again()
+    {
+        using var f = new RunFixture();
+        f.Run();
+        f.Step(10);
+        var ramp = RunFixture.ColliderOf(f.Spawn(StageKeys.RAMP, "", new Vector3(Aside, 0, 300)));
+        f.Contacts.OnTriggerEnter(ramp);
+        f.Step(5);
+        Revive(f);
+        ResumeAfterCountdown(f);
+        f.Step(60);
+        Assert.False(f.Player.CollidingObstacles);
+
+        f.Contacts.OnTriggerEnter(ramp);
+        Assert.True(f.Contacts.isJumping);
+        float top = 0;
+        for (int i = 0; i < 60; i++) { f.Step(); top = MathF.Max(top, f.Player.transform.position.Y); }
+        Assert.True(top > 1f, $"jumped only {top}");
+    }
+
     /// <summary>What the play controller's revive does before its countdown.</summary>
     private static void Revive(RunFixture f)
     {

@@ -388,6 +388,8 @@ public class PlayerCollision : Component
     {
         isLosing = false;
         timer = 0f;
+        // The revive cuts a running jump short without its completion; the next ramp must jump again.
+        isJumping = false;
         for (int i = _drains.Count - 1; i >= 0; i--)
         {
             var drain = _drains[i];

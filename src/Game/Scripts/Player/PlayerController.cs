@@ -50,7 +50,8 @@ public class PlayerController : Component, IEvent<GameEvent>
     public const string JUMP_TRIGGER = "Jump";
     public const string WIN_TRIGGER = "Win";
     public const string BOSS_FIGHT_TRIGGER = "BossFight";
-    public const float AURA_1000 = 1000, AURA_5000 = 3000;
+    /// <summary>First values of the 1000 and 5000 aura bands (the 10000 band starts at <see cref="INVINCIBLE_NUMBER"/>).</summary>
+    public const int AURA_LOW_FROM = 1000, AURA_MID_FROM = 3000;
 
     // Holders of the running speed (see SpeedHolder); the wall count lets overlapping drains end one by one.
     private readonly bool[] _holds = new bool[5];
@@ -185,7 +186,7 @@ public class PlayerController : Component, IEvent<GameEvent>
 
     /// <summary>0 = no aura, 1 = <see cref="effect1000"/>, 2 = <see cref="effect5000"/>, 3 = <see cref="effect10000"/>.</summary>
     public static int AuraBand(int value) =>
-        value >= INVINCIBLE_NUMBER ? 3 : value >= AURA_5000 ? 2 : value >= AURA_1000 ? 1 : 0;
+        value >= INVINCIBLE_NUMBER ? 3 : value >= AURA_MID_FROM ? 2 : value >= AURA_LOW_FROM ? 1 : 0;
 
     /// <summary>Below 10000: 15 × curve(value / 10000). From 10000 on: 60, and the player is invincible for good.</summary>
     public float CalculatePlayerSpeedGamePlay()
