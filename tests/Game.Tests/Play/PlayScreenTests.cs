@@ -195,6 +195,31 @@ public class PlayScreenTests
     }
 
     [Fact]
+    public void A_lost_connection_during_a_run_stops_the_runner_under_the_popup_and_the_return_lets_it_run_on()
+    {
+        using var f = new PlayFixture(("is_require_internet", "1"));
+        var play = f.Open();
+        f.Tap();
+        try
+        {
+            DigitRun.Platform.Reachability.ForceOffline = true;
+            f.Engine.StepUntil(() => PopupController.CurrentPopupType == PopupType.NO_CONNECTION, "the no-internet popup", 400);
+            f.Engine.Step();
+            Assert.Equal(PlayerState.Idle, f.Player.PlayerState);
+            float z = f.Player.transform.position.Z;
+            f.Engine.StepSeconds(1);
+            Assert.Equal(z, f.Player.transform.position.Z, 2);
+
+            DigitRun.Platform.Reachability.ForceOffline = false;
+            f.Engine.StepUntil(() => PopupController.CurrentPopupType == PopupType.NONE, "the popup closing", 400);
+            Assert.Equal(PlayerState.Running, f.Player.PlayerState);
+            f.Engine.StepSeconds(0.5);
+            Assert.True(f.Player.transform.position.Z > z + 1, "the runner did not run on");
+        }
+        finally { DigitRun.Platform.Reachability.ForceOffline = false; }
+    }
+
+    [Fact]
     public void The_drag_goes_on_from_where_the_player_stood_when_the_connection_came_back()
     {
         using var f = new PlayFixture();

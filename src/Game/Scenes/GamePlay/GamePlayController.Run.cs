@@ -176,7 +176,7 @@ public partial class GamePlayController
     /// <summary>Runs <paramref name="onComplete"/> at once, or after an interstitial when the stage and the pacing allow one.</summary>
     public void CheckShowAds(Action onComplete, AdPlacement.Type placement, bool checkEnoughTimeBetweenAd)
     {
-        if (currentStageId < FirebaseRemoteConfigHelper.GetInt(RMCF_FIRST_WIN_STAGE_SHOW_ADS, 3))
+        if (currentStageId < GameRemoteConfig.FirstWinStageShowAds())
         {
             onComplete();
             return;

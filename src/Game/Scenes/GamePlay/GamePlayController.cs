@@ -118,11 +118,11 @@ public partial class GamePlayController : Controller, IEvent<FPSEvent>
 
     public override void OnActive(object? data)
     {
-        if (Prefs.GetInt(KEY_ACCEPTED, 0) == 0 && FirebaseRemoteConfigHelper.GetBool(RMCF_TOGGLE_POLICY, false))
+        if (Prefs.GetInt(KEY_ACCEPTED, 0) == 0 && GameRemoteConfig.TogglePolicy())
         {
             Manager.Add(PopupController.POPUP_SCENE_NAME, new PopupData(PopupType.POLICY) { onOk = OnPolicyAccepted });
         }
-        PickCameraRig(FirebaseRemoteConfigHelper.GetInt(RMCF_CAMERA_ID, 0));
+        PickCameraRig(GameRemoteConfig.CameraId());
         defaultUI?.SetActive(true);
         v1_2UI?.SetActive(false);
         base.OnActive(data);
@@ -136,7 +136,7 @@ public partial class GamePlayController : Controller, IEvent<FPSEvent>
         else
         {
             currentStageId = User.GetStagesPlaying();
-            DataIdGetFromRMCF = FirebaseRemoteConfigHelper.GetInt(RMCF_DATA_ID, 0);
+            DataIdGetFromRMCF = GameRemoteConfig.DataId();
         }
         S.currentStageId = currentStageId;
         inpStageId?.onSubmit.AddListener(OnSubmitStageId);

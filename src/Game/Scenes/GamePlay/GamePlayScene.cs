@@ -19,7 +19,12 @@ public static class GamePlayScene
     {
         if (InternetChecker.Instance is null)
         {
-            new Node("InternetChecker").AddComponent<InternetChecker>().allowCheckInternet = true;
+            // Until a boot screen does it: the checker may check once the first remote fetch says the game needs the network.
+            var checker = new Node("InternetChecker").AddComponent<InternetChecker>();
+            Quillmoren.FirebaseManagerNS.FirebaseRemoteConfigHelper.CheckAndHandleFetchConfig((_, _) =>
+            {
+                if (!checker.IsDestroyed) { checker.allowCheckInternet = GameRemoteConfig.IsRequireInternet(); }
+            });
         }
         var root = FrameStyle.BeginScreen("GamePlayController");
         var controller = root.AddComponent<GamePlayController>();
