@@ -12,6 +12,8 @@ public static class PlayerTemplates
 
     /// <summary>The display's host scale: the road numbers' size, so a 5 on the road and a 5 running are one size.</summary>
     public const float MODEL_SCALE = NumberTemplates.NUMBER_SIZE;
+    /// <summary>The display's trigger when a boss throws the player's charge back.</summary>
+    public const string LOSE_TRIGGER = "Lose";
     /// <summary>The body box: about one digit wide and tall at the start value; its width follows wider values.</summary>
     public const float MIN_BODY_WIDTH = 1.1f, BODY_HEIGHT = 1.6f, BODY_DEPTH = 1f;
 
@@ -77,10 +79,13 @@ public static class PlayerTemplates
         var anim = BuildAnimator();
         root.AddComponent(anim);
         controller.playerAnim = anim;
+        // The display's own animation calls (the slope boss's "Lose", the stop when a boss is beaten) drive it too.
+        display._anim = anim;
         return root;
     }
 
-    /// <summary>"Idle" holds the model still; "Jump" leans and squashes it, "Win" bounces and turns it, "BossFight" leans it into the charge.</summary>
+    /// <summary>"Idle" holds the model still; "Jump" leans and squashes it, "Win" bounces and turns it, "BossFight" leans it into
+    /// the charge, "Lose" throws it back off the boss.</summary>
     private static Animator BuildAnimator()
     {
         var anim = new Animator { defaultClip = "Idle" };
@@ -102,6 +107,10 @@ public static class PlayerTemplates
         boss.tracks.Add(new AnimTrack("Model", AnimProperty.LocalEulerAngles, (0f, Vector3.Zero), (0.6f, new Vector3(25, 0, 0)), (1f, new Vector3(35, 0, 0))));
         boss.tracks.Add(new AnimTrack("Model", AnimProperty.LocalPosition, (0f, Vector3.Zero), (0.6f, new Vector3(0, 0, -0.5f)), (1f, new Vector3(0, 0, 1.5f))));
         anim.AddClip(boss);
+        var lose = new AnimClip(LOSE_TRIGGER);
+        lose.tracks.Add(new AnimTrack("Model", AnimProperty.LocalEulerAngles, (0f, new Vector3(35, 0, 0)), (0.25f, new Vector3(-25, 0, 8)), (0.7f, new Vector3(-70, 0, 12))));
+        lose.tracks.Add(new AnimTrack("Model", AnimProperty.LocalPosition, (0f, new Vector3(0, 0, 1.5f)), (0.25f, new Vector3(0, 0.4f, -0.5f)), (0.7f, new Vector3(0, -0.2f, -2f))));
+        anim.AddClip(lose);
         return anim;
     }
 

@@ -146,6 +146,10 @@ public class WinOutcomeTests
         Assert.True(f.Player.modelCollider!.enabled);
         Assert.Equal(1, f.Player.winReports);
         Assert.Equal(breaks ? atBoss60 : atBoss20, f.Player.PlayerNumber);
+        // Beaten, the player's display is thrown back; winning, its animation stops where the charge ended.
+        var anim = f.Player.playerAnim!;
+        Assert.Equal(breaks ? PlayerController.BOSS_FIGHT_TRIGGER : PlayerTemplates.LOSE_TRIGGER, anim.GetCurrentClipName());
+        Assert.Equal(breaks ? 0f : 1f, anim.speed);
     }
 
     [Theory]
