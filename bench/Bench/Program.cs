@@ -11,6 +11,7 @@ var benchmarks = new (string Name, string Help, Func<BenchResult> Run)[]
     ("digits", "headless frame of the densest stage's numbers", () => From(DigitFrameBenchmark.Run(content), r => r.Passed)),
     ("run", "headless frame of a run on the densest stage, player digit rebuilds", () => From(RunFrameBenchmark.Run(content), r => r.Passed)),
     ("ui", "UI frame, draw and raycast, still and moving", () => From(UiBenchmark.Run(), r => r.Passed)),
+    ("render-state", "the engine's end-of-frame LOD choice (600 groups) and camera shake", () => RenderStateBenchmark.Run()),
     ("ads", "idle ads frame (banner up, interstitial held, rewarded cached) and one interstitial cycle", () => From(AdsFrameBenchmark.Run(), r => r.Passed)),
     ("analytics", "logging an analytics event from the game thread into the JSON-lines stand-in", () => From(AnalyticsBenchmark.Run(), r => r.Passed)),
     ("physics", "physics step: 500 colliders (100 moving) along a road", () => From(PhysicsBenchmark.Run(), r => r.Passed)),

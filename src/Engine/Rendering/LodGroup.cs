@@ -38,6 +38,10 @@ public sealed class LodGroup : Component, IRegistryItem
     public int ForcedLevel { get; private set; } = -1;
     /// <summary>The level shown last frame (-1 for none or not yet drawn).</summary>
     public int CurrentLevel { get; internal set; } = -1;
+    /// <summary>The renderers' hidden flags match <see cref="CurrentLevel"/> (false after a change of levels or a re-enable).</summary>
+    internal bool LevelsApplied;
+    /// <summary>The renderers' mesh height in the group's own units (from mesh bounds; found once per change of levels or enable).</summary>
+    internal float LocalHeight = -1;
 
     /// <summary>Shows level <paramref name="index"/> always; a negative index returns to automatic picking.</summary>
     public void ForceLOD(int index) => ForcedLevel = index < 0 ? -1 : index;
@@ -46,6 +50,8 @@ public sealed class LodGroup : Component, IRegistryItem
     {
         levels.Clear();
         levels.AddRange(lods);
+        LevelsApplied = false;
+        LocalHeight = -1;
     }
 
     public override void OnEnable()
@@ -58,6 +64,8 @@ public sealed class LodGroup : Component, IRegistryItem
     public override void OnDisable()
     {
         RenderWorld.Of(Node.Engine!).LodGroups.Remove(this);
+        LevelsApplied = false;
+        LocalHeight = -1;
         foreach (var l in levels) { foreach (var r in l.renderers) { r.LodHidden = false; } }
     }
 }

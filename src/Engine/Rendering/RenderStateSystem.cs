@@ -48,7 +48,7 @@ public sealed class RenderStateSystem : EngineSystem
             int pick = g.ForcedLevel;
             if (pick < 0)
             {
-                float height = g.size > 0 ? g.size * g.transform.lossyScale.Y : EstimateHeight(g);
+                float height = (g.size > 0 ? g.size : LocalHeight(g)) * WorldScaleY(g.transform);
                 float depth = MathF.Max(0.01f, Vector3.Transform(g.transform.position, view).Z);
                 float share = lodBias * (cam.orthographic ? height / (2 * cam.orthographicSize) : height / (2 * depth * tanHalf));
                 pick = -1;
@@ -57,24 +57,39 @@ public sealed class RenderStateSystem : EngineSystem
                     if (share >= g.levels[l].screenRelativeTransitionHeight) { pick = l; break; }
                 }
             }
+            // Most frames change nothing: the flags are written only when the level shown changes.
+            if (g.LevelsApplied && pick == g.CurrentLevel) { continue; }
             for (int l = 0; l < g.levels.Count; l++)
             {
-                foreach (var r in g.levels[l].renderers) { r.LodHidden = l != pick; }
+                var renderers = g.levels[l].renderers;
+                for (int k = 0; k < renderers.Count; k++) { renderers[k].LodHidden = l != pick; }
             }
             g.CurrentLevel = pick;
+            g.LevelsApplied = true;
         }
     }
 
-    private static float EstimateHeight(LodGroup g)
+    /// <summary>The world scale along the local y axis, from the cached world matrix (no walk up the parents).</summary>
+    private static float WorldScaleY(Transform t)
     {
+        var m = t.LocalToWorld;
+        return MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23);
+    }
+
+    /// <summary>The tallest renderer's mesh height in the group's units, kept until the group's levels change.</summary>
+    private static float LocalHeight(LodGroup g)
+    {
+        if (g.LocalHeight > 0) { return g.LocalHeight; }
+        float groupScale = Math.Max(WorldScaleY(g.transform), 1e-6f);
         float h = 0;
         foreach (var l in g.levels)
         {
             foreach (var r in l.renderers)
             {
-                if (r is MeshRenderer { mesh: { } m }) { h = MathF.Max(h, m.boundsSize.Y * r.transform.lossyScale.Y); }
+                if (r is MeshRenderer { mesh: { } m }) { h = MathF.Max(h, m.boundsSize.Y * WorldScaleY(r.transform) / groupScale); }
             }
         }
-        return h > 0 ? h : 1f;
+        g.LocalHeight = h > 0 ? h : 1f;
+        return g.LocalHeight;
     }
 }

@@ -43,6 +43,29 @@ public class RenderStateTests
         }
     }
 
+    [Theory]
+    // parent scale, level shown: a 2-unit mesh under a group of size 0 is measured from its bounds and scale
+    [InlineData(1f, 0)]
+    [InlineData(0.1f, 1)]
+    public void Without_a_size_the_group_is_measured_from_its_meshes_and_follows_its_scale(float scale, int level)
+    {
+        var (engine, group, near, far) = Scene(20);
+        using (engine)
+        {
+            group.size = 0;
+            near.mesh = Mesh.Box(new Vector3(1, 2, 1), Vector3.Zero);
+            var parent = new Node("Scaler");
+            parent.transform.position = group.transform.position;
+            group.Node.SetParent(parent, true);
+            engine.Step(1);
+            Assert.Equal(0, group.CurrentLevel);
+            parent.transform.localScale = new Vector3(scale);
+            engine.Step(1);
+            Assert.Equal(level, group.CurrentLevel);
+            Assert.Equal(level != 0, near.LodHidden);
+        }
+    }
+
     [Fact]
     public void A_forced_level_wins_and_disabling_the_group_shows_everything_again()
     {
