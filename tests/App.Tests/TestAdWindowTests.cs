@@ -44,6 +44,24 @@ public class TestAdWindowTests : IDisposable
         Assert.Contains("close inter. count", result.Stdout);
     }
 
+    [SkippableFact]
+    public void The_play_screen_shows_the_game_banner_along_the_bottom_labelled_as_a_test_ad()
+    {
+        Skip.IfNot(AppProcess.HasDisplay, "no display; run the tests under xvfb-run (.ci/run does)");
+        Directory.CreateDirectory(_dir);
+        var shot = Path.Combine(_dir, "banner.png");
+        var result = AppProcess.Run(new[] { "--ads-latency", "0.1", "--frames", "120", "--screenshot", shot, "--data-dir", _dir });
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Stderr}");
+        var png = PngImage.Read(shot);
+        // A white strip across the bottom, with the orange "Test Ad" badge at its left end.
+        var (wr, wg, wb, _) = png[png.Width * 70 / 100, png.Height - 12];
+        Assert.True(wr > 240 && wg > 240 && wb > 240, $"no white banner strip at the bottom: {wr},{wg},{wb}");
+        var (br, bg, bb, _) = png[14, png.Height - 40];
+        Assert.True(br > 230 && bg > 150 && bg < 200 && bb < 80, $"no orange test-ad badge at the banner's left: {br},{bg},{bb}");
+        var (gr, gg, gb, _) = png[png.Width * 70 / 100, png.Height - 120];
+        Assert.False(gr > 240 && gg > 240 && gb > 240, "the banner is taller than an adaptive strip");
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
