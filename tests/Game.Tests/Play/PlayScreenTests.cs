@@ -148,6 +148,22 @@ public class PlayScreenTests
     }
 
     [Fact]
+    public void Enter_in_the_focused_stage_input_submits_it_and_does_not_tap_to_play()
+    {
+        using var f = new PlayFixture();
+        var play = f.Open();
+        // Nothing typed: the submit is refused (and logged), so nothing else would stop a tap.
+        play.inpStageId!.ActivateInputField();
+        f.Engine.Step();
+        var input = f.Engine.GetSystem<InputSystem>();
+        input.FeedKey(Key.Enter, true);
+        f.Engine.Step();
+        input.FeedKey(Key.Enter, false);
+        Assert.Equal(0, f.EventCount("Home_Btn_TapToPlay_Tap"));
+        Assert.False(play.HasStarted);
+    }
+
+    [Fact]
     public void Debug_stage_input_opens_the_typed_stage_of_the_same_data_set()
     {
         using var f = new PlayFixture(("data_id", "1"));

@@ -14,12 +14,19 @@ public sealed class DesktopPlayInput : Component
 
     public GamePlayController? controller;
 
+    private bool _fieldFocused;
+
     public override void Awake() => controller ??= GetComponent<GamePlayController>();
+
+    public override void LateUpdate() => _fieldFocused = controller?.inpStageId is { isFocused: true };
 
     public override void Update()
     {
         var play = controller;
         if (play is null || Manager.TopController() != play || Manager.Object?.ShieldActive == true) { return; }
+        // Keys go to the debug stage input while it had the focus (Enter submits it and ends the edit before
+        // this runs, so the focus is read as the last frame left it).
+        if (_fieldFocused) { return; }
         if (!play.HasStarted && (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter)))
         {
             play.StartGame();
