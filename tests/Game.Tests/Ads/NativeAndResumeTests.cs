@@ -44,6 +44,21 @@ public class NativeAndResumeTests
     }
 
     [Fact]
+    public void A_second_native_load_replaces_the_held_ad_and_destroys_the_first()
+    {
+        using var engine = AdsKit.Start();
+        NativeAdWrapper.LoadNativeAd(AdPlacement.Common_Native);
+        NativeAdWrapper.LoadNativeAd(AdPlacement.Common_Native); // one load at a time: ignored while the first runs
+        engine.StepUntil(() => NativeAdWrapper.nativeAd is not null, "the first native ad");
+        Assert.Equal(1, AdsKit.Network.LoadsRequested);
+        var first = NativeAdWrapper.nativeAd!;
+        NativeAdWrapper.LoadNativeAd(AdPlacement.Common_Native);
+        engine.StepUntil(() => NativeAdWrapper.nativeAd != first, "the second native ad");
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(1, AdsKit.Network.LiveAds);
+    }
+
+    [Fact]
     public void Without_connection_the_panel_stays_hidden_and_nothing_loads()
     {
         using var engine = AdsKit.Start();
