@@ -164,4 +164,20 @@ public class ResultWinTests
         f.Engine.StepSeconds(1.5);
         Assert.Equal(new[] { "accept" }, f.Calls);
     }
+
+    [Fact]
+    public void A_video_that_finishes_after_the_screen_was_unloaded_pays_nothing()
+    {
+        using var f = new ResultFixture(ownedMoney: 100);
+        var popup = f.Open(ResultType.Win, money: 50);
+        f.Engine.StepSeconds(2.2);
+        popup.OnRewardGetMoney();
+        Quillmoren.ScenesManager.Manager.Load(FrameDemo.FirstScene);
+        f.Engine.StepSeconds(1);
+        Assert.False(f.PopupOpen);
+        f.Answer(RewardResult.Type.Finished);
+        f.Engine.StepSeconds(1.5);
+        Assert.Equal(100, User.GetCurrencyOwned(CurrencyType.Money));
+        Assert.Empty(f.Calls);
+    }
 }
