@@ -59,7 +59,7 @@ public static class ChristmasTemplates
 
     /// <summary>Snow drifting round the camera.</summary>
     public static Node BuildSnow(Node parent) =>
-        Effect(parent, "Snow", Snow, size: 0.12f, speed: 7f, lifetime: 2.2f, new Vector3(0, -1.6f, 0), seed: 53, perSecond: 70, randomness: 0.6f);
+        Effect(parent, "Snow", Snow, size: 0.2f, speed: 7f, lifetime: 2.2f, new Vector3(0, -1.6f, 0), seed: 53, perSecond: 110, randomness: 0.6f);
 
     /// <summary>The hit effect that replaces the player's: a puff of snow (one burst per hit).</summary>
     public static Node BuildSnowPuff(Node parent)

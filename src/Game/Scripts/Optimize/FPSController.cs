@@ -35,12 +35,9 @@ public sealed class FPSController : Component
     private IEnumerator CoMeasure()
     {
         yield return Wait.Realtime(SettleSeconds);
-        int startFrame = Time.frameCount;
-        float startTime = Time.realtimeSinceStartup;
+        var window = FrameRate.Start();
         yield return Wait.Realtime(WindowSeconds);
-        float seconds = Time.realtimeSinceStartup - startTime;
-        int frames = Time.frameCount - startFrame;
-        fps = seconds > 0 ? MathUtil.RoundToInt(frames / seconds) : 0;
+        fps = window.Rate();
         if (minFps == 0) { minFps = fps; }
         minFps = Math.Min(minFps, fps);
         SendEvent();

@@ -19,12 +19,9 @@ public sealed class ShowFPS : Component
     {
         while (true)
         {
-            int startFrame = Time.frameCount;
-            float startTime = Time.realtimeSinceStartup;
+            var window = FrameRate.Start();
             yield return Wait.Seconds(frequency);
-            float seconds = Time.realtimeSinceStartup - startTime;
-            int rate = seconds > 0 ? MathUtil.RoundToInt((Time.frameCount - startFrame) / seconds) : 0;
-            fps = "FPS: " + rate.ToString(CultureInfo.InvariantCulture);
+            fps = "FPS: " + window.Rate().ToString(CultureInfo.InvariantCulture);
             if (txtFPS is not null) { txtFPS.text = fps; }
         }
     }
