@@ -26,6 +26,7 @@ public class BuffAndReviveTests
 
         f.Contacts.OnTriggerEnter(Pad(f));
         Assert.True(f.Player.PlayerBuffController!.enabled);
+        Assert.Equal(1, f.Played(Const_Sound.Pad));
         Assert.Equal(running * 1.5f, f.TargetSpeed, 3);
         f.StepSeconds(1.9);
         Assert.Equal(running * 1.5f, f.TargetSpeed, 3);

@@ -131,6 +131,7 @@ public class ContactRuleTests
         f.Contacts.OnTriggerEnter(ramp);
         f.Contacts.OnTriggerEnter(ramp);
         Assert.True(f.Contacts.isJumping);
+        Assert.Equal(1, f.Played(Const_Sound.Jump));
         f.Step(10);
 
         Assert.Equal(running * f.Player.speedChange, f.TargetSpeed, 3);

@@ -81,6 +81,7 @@ public class MovementTests
 
         f.Player.ChangeStateNumberModel(true);
         Assert.All(auras, a => Assert.False(a.activeSelf));
+        Assert.Equal(1, f.Played(Const_Sound.Break));
         f.Player.ChangeStateNumberModel(false);
         Assert.Equal(band > 0, auras.Any(a => a.activeSelf));
     }

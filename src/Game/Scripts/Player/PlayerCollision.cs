@@ -102,6 +102,7 @@ public class PlayerCollision : Component
             if (!isJumping)
             {
                 isJumping = true;
+                GameAudio.Play(Const_Sound.Jump);
                 player.AddForce(new Vector3(0, forceUp, 0), _jumpDone);
             }
             return;
@@ -146,7 +147,11 @@ public class PlayerCollision : Component
             if (wall is not null) { HitWall(other, wall); }
             return;
         }
-        if (State == PlayerState.Running) { _playerBuffController?.ActivateBuff(); }
+        if (State == PlayerState.Running)
+        {
+            GameAudio.Play(Const_Sound.Pad);
+            _playerBuffController?.ActivateBuff();
+        }
     }
 
     private void TouchNumber(InteractNumber interact)

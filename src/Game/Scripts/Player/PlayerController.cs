@@ -331,6 +331,7 @@ public class PlayerController : Component, IEvent<GameEvent>
     /// <summary>Breaks the display into fragments (auras off) or makes it whole again (auras by value).</summary>
     public void ChangeStateNumberModel(bool isBreaked)
     {
+        if (isBreaked) { GameAudio.Play(Const_Sound.Break); }
         ShowAura(number, isBreaked);
         playerNumberModel?.ChangeStateNumberModel(isBreaked, false);
     }
