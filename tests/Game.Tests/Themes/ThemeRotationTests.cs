@@ -80,6 +80,7 @@ public class ThemeRotationTests
         halloween.SetActive(true);
         engine.Step(1);
         Assert.Equal(0.5f, RenderSettings.skyTopColor.r, 3);
+        Assert.Equal(dressed.skyboxHalloween.bottom, RenderSettings.fogColor);
         Assert.True(dressed.effBgHalloween.activeSelf);
         Assert.Null(dressed.CurrentThemeConfig);
     }

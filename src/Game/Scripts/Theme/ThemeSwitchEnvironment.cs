@@ -15,7 +15,12 @@ public sealed class ThemeSwitchEnvironment : ThemeSwitchManager
         effBgHalloween?.SetActive(halloween);
         if (halloween)
         {
-            if (skyboxHalloween is not null) { ApplySky(skyboxHalloween); }
+            if (skyboxHalloween is not null)
+            {
+                ApplySky(skyboxHalloween);
+                // The far road fades into the night sky's horizon rather than a daylight fog.
+                RenderSettings.fogColor = skyboxHalloween.bottom;
+            }
             return;
         }
         base.Start();
