@@ -6,7 +6,7 @@ namespace DigitRun.Platform;
 /// <summary>
 /// The remote configuration stand-in: fetches the template over HTTP from a URL, or reads the template file
 /// when no URL is set. A network fetch is kept as the service's own copy in the data folder, and a fetch within
-/// the cache expiration of it is answered from that copy. Failures are <see cref="RemoteConfigException"/>s:
+/// the cache expiration of it is answered from that copy; the template file is always read afresh. Failures are <see cref="RemoteConfigException"/>s:
 /// an unreachable server is code 1, no answer within the time-out code 2, an HTTP error status code 3, an answer
 /// that is not a template code 4. Nothing here logs (fetches run off the main thread); the helper reports.
 /// </summary>
@@ -70,7 +70,8 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
 
     public async Task FetchAsync(TimeSpan cacheExpiration, CancellationToken cancellationToken = default)
     {
-        if (cacheExpiration > TimeSpan.Zero && TryReadStore(cacheExpiration) is { } stored)
+        // Only network fetches are kept: the template file is read afresh, so an edit to it shows on the next start.
+        if (_url is not null && cacheExpiration > TimeSpan.Zero && TryReadStore(cacheExpiration) is { } stored)
         {
             LastFetchFromStore = true;
             lock (_gate) { _fetched = stored; }
@@ -81,7 +82,7 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
         string text = _url is not null ? await DownloadAsync(_url, cancellationToken).ConfigureAwait(false) : await ReadTemplateFileAsync(cancellationToken).ConfigureAwait(false);
         var values = RemoteConfigTemplate.Parse(text);
         lock (_gate) { _fetched = values; }
-        WriteStore(values);
+        if (_url is not null) { WriteStore(values); }
     }
 
     public Task<bool> ActivateAsync()

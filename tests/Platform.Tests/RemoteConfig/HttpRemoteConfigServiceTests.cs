@@ -155,10 +155,17 @@ public sealed class HttpRemoteConfigServiceTests : IDisposable
         Directory.CreateDirectory(_data);
         string file = Path.Combine(_data, "template.json");
         File.WriteAllText(file, """{"camera_id": 1}""");
-        using var local = new HttpRemoteConfigService("", file, null, TimeSpan.FromSeconds(1));
-        await local.FetchAsync(TimeSpan.Zero);
+        using var local = new HttpRemoteConfigService("", file, _data, TimeSpan.FromSeconds(1), () => _now);
+        await local.FetchAsync(TimeSpan.FromHours(12));
         await local.ActivateAsync();
         Assert.Equal("1", local.GetValue("camera_id").StringValue);
+
+        // An edited file shows at the next fetch even within the expiration: only network fetches are kept.
+        File.WriteAllText(file, """{"camera_id": 2}""");
+        await local.FetchAsync(TimeSpan.FromHours(12));
+        await local.ActivateAsync();
+        Assert.Equal("2", local.GetValue("camera_id").StringValue);
+        Assert.False(local.LastFetchFromStore);
 
         using var missing = new HttpRemoteConfigService(null, Path.Combine(_data, "nope.json"), null, TimeSpan.FromSeconds(1));
         var error = await Assert.ThrowsAsync<RemoteConfigException>(() => missing.FetchAsync(TimeSpan.Zero));
