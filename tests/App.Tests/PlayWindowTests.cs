@@ -38,7 +38,8 @@ public class PlayWindowTests : IDisposable
     public void The_App_opens_on_the_home_screen_with_its_title_and_the_road()
     {
         Skip.IfNot(AppProcess.HasDisplay, "no display; run the tests under xvfb-run (.ci/run does)");
-        var png = Shot("home", "--frames", "90");
+        var png = Shot("home", "--frames", "90", "--ui-dump", Path.Combine(_dir, "home-ui.json"));
+        Assert.Contains("TapToPlayArea", File.ReadAllText(Path.Combine(_dir, "home-ui.json")));
         int w = png.Width, h = png.Height;
         // The yellow title across the upper middle, the white "TAP TO PLAY" call below the middle, the road around them.
         int title = Count(png, w / 5, h * 17 / 100, w * 4 / 5, h * 27 / 100, (r, g, b) => r > 220 && g > 160 && b < 110);
@@ -51,16 +52,20 @@ public class PlayWindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void With_autoplay_the_run_starts_by_itself_and_shows_the_in_run_bar_instead_of_the_home_screen()
+    public void With_autoplay_the_run_starts_by_itself_and_the_home_screen_gives_way_to_the_in_run_bar()
     {
         Skip.IfNot(AppProcess.HasDisplay, "no display; run the tests under xvfb-run (.ci/run does)");
-        var png = Shot("run", "--autoplay", "--frames", "240");
+        var dump = Path.Combine(_dir, "run-ui.json");
+        var png = Shot("run", "--autoplay", "--frames", "240", "--ui-dump", dump);
         int w = png.Width, h = png.Height;
-        int title = Count(png, w / 5, h * 17 / 100, w * 4 / 5, h * 27 / 100, (r, g, b) => r > 220 && g > 160 && b < 110);
-        Assert.True(title < 40, $"the home title is still up ({title} yellow pixels)");
-        // The dark level and progress bar along the top, with its green progress or white level text.
+        // The home screen's tap area is gone (on a slow machine the real clock may have carried the run on to its
+        // result screen, which also has none).
+        var ui = File.ReadAllText(dump);
+        Assert.DoesNotContain("TapToPlayArea", ui);
+        Assert.Contains("\"elements\"", ui);
+        // The dark level and progress bar along the top (or the dimmed run under the result screen).
         int bar = Count(png, w / 5, h * 7 / 100, w * 4 / 5, h * 11 / 100, (r, g, b) => r < 110 && g < 110 && b < 150);
-        Assert.True(bar > 100, $"no in-run bar at the top ({bar} dark pixels)");
+        Assert.True(bar > 100, $"no in-run bar or dimmed run at the top ({bar} dark pixels)");
         Assert.True(png.DistinctColours() > 200, $"only {png.DistinctColours()} colours");
     }
 
