@@ -33,6 +33,7 @@ public static class AppRunner
         (hostOptions.Width, hostOptions.Height) = WindowStartup.OpeningSize(options, savedWindow, hostOptions);
         using var host = new RaylibHost(hostOptions);
         host.Open();
+        host.SetIcon(WindowIcon.Pixels(64), 64);
         host.Attach(engine);
         host.PlacementSettled += WindowStartup.Save;
         ScriptedClicks.Attach(host, options.Clicks);

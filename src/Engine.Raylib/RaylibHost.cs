@@ -57,6 +57,21 @@ public sealed class RaylibHost : IDisposable
         _window.Refresh();
     }
 
+    /// <summary>Sets the window's icon from square RGBA pixels (rows from the top).</summary>
+    public void SetIcon(byte[] rgba, int size)
+    {
+        Open();
+        if (size <= 0 || rgba.Length < size * size * 4) { throw new ArgumentException("the icon needs size×size RGBA pixels", nameof(rgba)); }
+        var image = GenImageColor(size, size, new Raylib_cs.Color(0, 0, 0, 0));
+        unsafe
+        {
+            // GenImageColor gives 8-bit RGBA, the same layout as the pixels given.
+            System.Runtime.InteropServices.Marshal.Copy(rgba, 0, (IntPtr)image.Data, size * size * 4);
+        }
+        SetWindowIcon(image);
+        UnloadImage(image);
+    }
+
     /// <summary>Puts the window in the middle of the first monitor.</summary>
     public void CenterOnFirstMonitor()
     {
