@@ -134,7 +134,7 @@ public sealed class RaylibHost : IDisposable
         }
         if (_audio is not null) { AudioKit.Output = _audio; }
         _painter ??= new RaylibUiPainter(engine.Options.ContentRoot);
-        engine.GetSystem<InputSystem>().SetScreenSize(GetScreenWidth(), GetScreenHeight());
+        engine.GetSystem<InputSystem>().SetScreenSize(GetRenderWidth(), GetRenderHeight());
     }
 
     /// <summary>Runs the frame loop until it should stop; returns the process exit code (0).</summary>
@@ -190,6 +190,8 @@ public sealed class RaylibHost : IDisposable
         try
         {
             _scene!.Draw(engine, GetScreenWidth(), GetScreenHeight());
+            // The interface is laid out in real pixels; raylib's logical scaling on a high-density display would blur its text.
+            if (DisplayScale.Current != 1f) { Rlgl.LoadIdentity(); }
             _painter ??= new RaylibUiPainter(engine.Options.ContentRoot);
             _painter.Begin();
             UiRenderer.Draw(engine, _painter);

@@ -12,8 +12,10 @@ internal sealed class RaylibInput
     public void Feed(GameEngine engine)
     {
         var input = engine.GetSystem<InputSystem>();
-        input.SetScreenSize(GetScreenWidth(), GetScreenHeight());
-        Vector2 mouse = GetMousePosition();
+        // Real pixels on a high-density display (the same as window units elsewhere).
+        float scale = DisplayScale.Current;
+        input.SetScreenSize(GetRenderWidth(), GetRenderHeight(), scale == 1f ? null : 96f * scale);
+        Vector2 mouse = GetMousePosition() * scale;
         input.FeedPointer(mouse, IsMouseButtonDown(MouseButton.Left));
         foreach (var (key, rl) in KeyMap) { input.FeedKey(key, IsKeyDown(rl)); }
         for (int c = GetCharPressed(); c != 0; c = GetCharPressed())

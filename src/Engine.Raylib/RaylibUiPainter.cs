@@ -240,6 +240,9 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     private static void ApplyClip(RectF r)
     {
+        // Clips arrive in real pixels; raylib scales scissor boxes from window units itself on a high-density display.
+        float s = DisplayScale.Current;
+        if (s != 1f) { r = new RectF(r.x / s, r.y / s, r.width / s, r.height / s); }
         int x = (int)MathF.Floor(r.x), y = (int)MathF.Floor(r.y);
         BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(r.xMax) - x), Math.Max(0, (int)MathF.Ceiling(r.yMax) - y));
     }
