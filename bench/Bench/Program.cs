@@ -14,6 +14,7 @@ var benchmarks = new (string Name, string Help, Func<BenchResult> Run)[]
     ("render-state", "the engine's end-of-frame LOD choice (600 groups) and camera shake", () => RenderStateBenchmark.Run()),
     ("ads", "idle ads frame (banner up, interstitial held, rewarded cached) and one interstitial cycle", () => From(AdsFrameBenchmark.Run(), r => r.Passed)),
     ("analytics", "logging an analytics event from the game thread into the JSON-lines stand-in", () => From(AnalyticsBenchmark.Run(), r => r.Passed)),
+    ("layout", "canvas layout after a resize at 1920x1080 on the frame's screens, allocation once a drag settled", () => From(LayoutBenchmark.Run(), r => r.Passed)),
     ("physics", "physics step: 500 colliders (100 moving) along a road", () => From(PhysicsBenchmark.Run(), r => r.Passed)),
     ("rcfetch", "remote config fetch over loopback: time from the server's answer to done", () => From(RemoteConfigFetchBenchmark.Run(), r => r.Passed)),
     ("tap", "play screen: from the tap to play to the first frame the player moved", () => PlayBenchmark.RunTap(content) is var r ? new BenchResult(r.ToString(), r.Passed) : null!),
