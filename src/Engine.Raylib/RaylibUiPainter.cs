@@ -99,8 +99,15 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     private static void DrawEllipseF(RectF r, Raylib_cs.Color c)
     {
-        if (MathF.Abs(r.width - r.height) < 0.5f) { DrawCircleV(r.center, r.width / 2, c); }
-        else { DrawEllipse((int)r.center.X, (int)r.center.Y, r.width / 2, r.height / 2, c); }
+        // raylib's plain circle has 36 sides, which shows as facets on the big hills and bubbles of a large window.
+        float radius = MathF.Max(r.width, r.height) / 2;
+        int segments = Math.Clamp((int)(radius / 3), 36, 256);
+        if (MathF.Abs(r.width - r.height) < 0.5f) { DrawCircleSector(r.center, r.width / 2, 0, 360, segments, c); return; }
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(r.center.X, r.center.Y, 0);
+        Rlgl.Scalef(r.width / (2 * radius), r.height / (2 * radius), 1);
+        DrawCircleSector(Vector2.Zero, radius, 0, 360, segments, c);
+        Rlgl.PopMatrix();
     }
 
     /// <summary>A pie of the shape: from the fill origin (0 bottom, 1 right, 2 top, 3 left) round by the fill amount.</summary>

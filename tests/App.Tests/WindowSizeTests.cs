@@ -59,6 +59,8 @@ public abstract class WindowSizeChecks : IDisposable
                 if (b.Path.StartsWith(a.Path + "/", StringComparison.Ordinal) || a.Path.StartsWith(b.Path + "/", StringComparison.Ordinal)) { continue; }
                 float ox = Math.Min(a.X + a.W, b.X + b.W) - Math.Max(a.X, b.X);
                 float oy = Math.Min(a.Y + a.H, b.Y + b.H) - Math.Max(a.Y, b.Y);
+                // A tap-anywhere area behind a button holds it wholly; a partial overlap is widgets drawn over each other.
+                if (Within(a, b) || Within(b, a)) { continue; }
                 Assert.False(ox > 1 && oy > 1, $"{a.Path} overlaps {b.Path} by {ox:0}x{oy:0} px");
             }
             // The widget is really drawn where it is pressed: its centre is not the window's background.
@@ -69,6 +71,9 @@ public abstract class WindowSizeChecks : IDisposable
         }
         if (s.SmallestTextPx > 0) { Assert.True(s.SmallestTextPx >= 7, $"text drawn at {s.SmallestTextPx:0.0} px"); }
     }
+
+    private static bool Within((string Path, float X, float Y, float W, float H, bool Reachable) inner, (string Path, float X, float Y, float W, float H, bool Reachable) outer) =>
+        inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.X + inner.W <= outer.X + outer.W + 0.5f && inner.Y + inner.H <= outer.Y + outer.H + 0.5f;
 
     public void Dispose()
     {

@@ -28,7 +28,10 @@ public static class UiInspector
         return list;
     }
 
-    /// <summary>Pairs of reachable widgets whose rectangles share more than <paramref name="minArea"/> square pixels (a widget inside another does not count).</summary>
+    /// <summary>
+    /// Pairs of reachable widgets whose rectangles partly overlap by more than <paramref name="minArea"/> square pixels
+    /// (a widget inside another one's node, or wholly inside its rectangle, does not count).
+    /// </summary>
     public static List<(UiElementRect a, UiElementRect b)> Overlaps(IReadOnlyList<UiElementRect> elements, float minArea = 1f)
     {
         var pairs = new List<(UiElementRect, UiElementRect)>();
@@ -41,11 +44,18 @@ public static class UiInspector
                 if (!a.reachable || !b.reachable) { continue; }
                 if (b.path.StartsWith(a.path + "/", StringComparison.Ordinal) || a.path.StartsWith(b.path + "/", StringComparison.Ordinal)) { continue; }
                 var o = a.rect.Intersect(b.rect);
-                if (o.width * o.height > minArea) { pairs.Add((a, b)); }
+                if (o.width * o.height <= minArea) { continue; }
+                // One wholly inside the other is a design (a tap-anywhere area behind a button, a close cross on a
+                // card) as long as both stay reachable; a partial overlap is widgets drawn over each other.
+                if (Inside(a.rect, b.rect) || Inside(b.rect, a.rect)) { continue; }
+                pairs.Add((a, b));
             }
         }
         return pairs;
     }
+
+    private static bool Inside(RectF inner, RectF outer) =>
+        inner.x >= outer.x - 0.5f && inner.y >= outer.y - 0.5f && inner.xMax <= outer.xMax + 0.5f && inner.yMax <= outer.yMax + 0.5f;
 
     /// <summary>The smallest size in pixels of any visible, non-empty text (0 when there is none).</summary>
     public static float SmallestTextPixels(GameEngine engine)
