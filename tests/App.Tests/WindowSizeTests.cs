@@ -20,11 +20,14 @@ public abstract class WindowSizeChecks : IDisposable
 
     protected sealed record Shot(PngImage Png, List<(string Path, float X, float Y, float W, float H, bool Reachable)> Elements, float SmallestTextPx);
 
-    protected Shot Run(int w, int h, params string[] screen)
+    protected Shot Run(int w, int h, params string[] screen) => RunFor(60, w, h, screen);
+
+    /// <summary>Frames are real time: screens that pop or fade in need enough of them to have settled.</summary>
+    protected Shot RunFor(int frames, int w, int h, params string[] screen)
     {
         var shot = Path.Combine(_dir, "shot.png");
         var dump = Path.Combine(_dir, "ui.json");
-        var args = new List<string> { "--window", $"{w}x{h}", "--frames", "40", "--screenshot", shot, "--ui-dump", dump, "--data-dir", _dir };
+        var args = new List<string> { "--window", $"{w}x{h}", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--ui-dump", dump, "--data-dir", _dir };
         args.AddRange(screen);
         var r = AppProcess.Run(args);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
@@ -63,11 +66,20 @@ public abstract class WindowSizeChecks : IDisposable
                 if (Within(a, b) || Within(b, a)) { continue; }
                 Assert.False(ox > 1 && oy > 1, $"{a.Path} overlaps {b.Path} by {ox:0}x{oy:0} px");
             }
-            // The widget is really drawn where it is pressed: its centre is not the window's background.
-            var c = s.Png[(int)(a.X + a.W / 2), (int)(a.Y + a.H / 2)];
+            // The widget is really drawn where it is pressed: a share of its pixels is not the window's background
+            // (a filled button is all its own colour, a text link at least its letters).
             var bg = s.Png[1, 1];
-            int d = Math.Abs(c.r - bg.r) + Math.Abs(c.g - bg.g) + Math.Abs(c.b - bg.b);
-            Assert.True(d > 40, $"{a.Path} is not visible at its centre: {c} against the background {bg}");
+            int own = 0, all = 0;
+            for (int y = (int)Math.Max(0, a.Y); y < (int)Math.Min(s.Png.Height, a.Y + a.H); y++)
+            {
+                for (int x = (int)Math.Max(0, a.X); x < (int)Math.Min(s.Png.Width, a.X + a.W); x++)
+                {
+                    var c = s.Png[x, y];
+                    all++;
+                    if (Math.Abs(c.r - bg.r) + Math.Abs(c.g - bg.g) + Math.Abs(c.b - bg.b) > 60) { own++; }
+                }
+            }
+            Assert.True(own * 20 >= all, $"{a.Path} is not visible: {own} of {all} pixels differ from the background {bg}");
         }
         if (s.SmallestTextPx > 0) { Assert.True(s.SmallestTextPx >= 7, $"text drawn at {s.SmallestTextPx:0.0} px"); }
     }
