@@ -15,9 +15,7 @@ internal sealed class WindowControl
     public const int SettleFrames = 15;
 
     private WindowPlacement _windowed;
-    private WindowPlacement _reported;
-    private WindowPlacement _pending;
-    private int _stillFrames;
+    private readonly PlacementSettler _settler = new(SettleFrames, default);
 
     /// <summary>The placement now: the windowed size and position (kept while full screen) and the full-screen flag.</summary>
     public WindowPlacement Current => _windowed with { Fullscreen = IsFullscreen };
@@ -33,17 +31,14 @@ internal sealed class WindowControl
         if (options.Position is { } p) { SetWindowPosition(p.X, p.Y); }
         _windowed = ReadWindowed();
         if (options.Fullscreen) { SetFullscreen(true); }
-        _reported = Current;
-        _pending = _reported;
+        _settler.Reset(Current);
     }
 
     /// <summary>Takes the window's placement as it is now (after a move or resize from code) as already known.</summary>
     public void Refresh()
     {
         if (!IsFullscreen) { _windowed = ReadWindowed(); }
-        _reported = Current;
-        _pending = _reported;
-        _stillFrames = 0;
+        _settler.Reset(Current);
     }
 
     public void SetFullscreen(bool on)
@@ -60,11 +55,7 @@ internal sealed class WindowControl
         if (IsKeyPressed(KeyboardKey.F11) || (alt && IsKeyPressed(KeyboardKey.Enter))) { SetFullscreen(!IsFullscreen); }
         if (!IsFullscreen && !IsWindowMinimized()) { _windowed = ReadWindowed(); }
         var now = Current;
-        if (now != _pending) { _pending = now; _stillFrames = 0; return; }
-        if (now == _reported) { return; }
-        if (++_stillFrames < SettleFrames) { return; }
-        _reported = now;
-        Settled?.Invoke(now);
+        if (_settler.Observe(now)) { Settled?.Invoke(now); }
     }
 
     private static WindowPlacement ReadWindowed()

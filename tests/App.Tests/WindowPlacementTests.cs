@@ -72,3 +72,40 @@ public class WindowPlacementTests
         Assert.Equal((1200, 700), WindowStartup.OpeningSize(given, saved, defaults));
     }
 }
+
+/// <summary>A window drag is one report, made once the placement has held still.</summary>
+public class PlacementSettlerTests
+{
+    [Fact]
+    public void A_drag_is_reported_once_after_it_holds_still_and_a_return_to_the_start_is_not_reported()
+    {
+        var start = new WindowPlacement(10, 10, 540, 960, false);
+        var settler = new PlacementSettler(3, start);
+        for (int i = 0; i < 10; i++) { Assert.False(settler.Observe(start)); }
+
+        // Dragging: a new size every frame, nothing reported.
+        for (int w = 600; w < 700; w += 10) { Assert.False(settler.Observe(start with { Width = w })); }
+        var rest = start with { Width = 700, Height = 900 };
+        var reports = Enumerable.Range(0, 10).Count(_ => settler.Observe(rest));
+        Assert.Equal(1, reports);
+
+        // Full screen on is a change too; a flicker back to the reported placement before it settles is not.
+        Assert.False(settler.Observe(rest with { Fullscreen = true }));
+        Assert.False(settler.Observe(rest));
+        Assert.Equal(0, Enumerable.Range(0, 10).Count(_ => settler.Observe(rest)));
+        Assert.Equal(1, Enumerable.Range(0, 10).Count(_ => settler.Observe(rest with { X = 50 })));
+    }
+
+    [Fact]
+    public void The_report_comes_on_the_frame_the_placement_has_held_for_the_given_frames()
+    {
+        var start = new WindowPlacement(0, 0, 540, 960, false);
+        var settler = new PlacementSettler(3, start);
+        var moved = start with { Y = 40 };
+        Assert.False(settler.Observe(moved));   // first seen
+        Assert.False(settler.Observe(moved));   // held 1
+        Assert.False(settler.Observe(moved));   // held 2
+        Assert.True(settler.Observe(moved));    // held 3
+        Assert.False(settler.Observe(moved));
+    }
+}
