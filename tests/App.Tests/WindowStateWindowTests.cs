@@ -57,6 +57,27 @@ public class WindowStateWindowTests : IDisposable
         Assert.Equal(0, CountOf(again.Stdout + again.Stderr, warning));
     }
 
+    [SkippableFact]
+    public void A_stored_place_on_screen_is_where_the_window_opens()
+    {
+        Skip.IfNot(AppProcess.HasDisplay, "no display; run the tests under xvfb-run (.ci/run does)");
+        RunApp("make.png", "--window", "640x480");
+        Store("{\"x\":37,\"y\":52,\"width\":700,\"height\":500,\"fullscreen\":false}");
+        RunApp("placed.png");
+        Assert.Equal((700, 500), ShotSize("placed.png"));
+        // The run stores where its window was: the place it was given, not where the desktop would have put it.
+        Assert.Equal("{\"x\":37,\"y\":52,\"width\":700,\"height\":500,\"fullscreen\":false}", Stored());
+    }
+
+    private string Stored()
+    {
+        using var db = new SqliteConnection($"Data Source={Path.Combine(_dir, "settings.db")};Pooling=False");
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT value FROM prefs WHERE key = 'window_state'";
+        return (string)cmd.ExecuteScalar()!;
+    }
+
     private void Store(string value)
     {
         using var db = new SqliteConnection($"Data Source={Path.Combine(_dir, "settings.db")};Pooling=False");
