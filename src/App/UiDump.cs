@@ -24,12 +24,18 @@ public static class UiDump
         public int width;
         public int height;
         public float smallestTextPx;
+        /// <summary>The smallest text under each root node (a screen, an overlay).</summary>
+        public Dictionary<string, float> smallestTextPxByRoot = new();
         public List<Element> elements = new();
     }
 
     public static Report Take(GameEngine engine)
     {
-        var report = new Report { smallestTextPx = UiInspector.SmallestTextPixels(engine) };
+        var report = new Report
+        {
+            smallestTextPx = UiInspector.SmallestTextPixels(engine),
+            smallestTextPxByRoot = UiInspector.SmallestTextPixelsByRoot(engine),
+        };
         using (engine.MakeCurrent())
         {
             report.width = Screen.width;

@@ -18,7 +18,7 @@ public abstract class WindowSizeChecks : IDisposable
 
     protected WindowSizeChecks() => Directory.CreateDirectory(_dir);
 
-    protected sealed record Shot(PngImage Png, List<(string Path, float X, float Y, float W, float H, bool Reachable)> Elements, float SmallestTextPx);
+    protected sealed record Shot(PngImage Png, List<(string Path, float X, float Y, float W, float H, bool Reachable)> Elements, Dictionary<string, float> SmallestTextPx);
 
     protected Shot Run(int w, int h, params string[] screen) => RunFor(60, w, h, screen);
 
@@ -42,7 +42,8 @@ public abstract class WindowSizeChecks : IDisposable
             .Select(e => (e.GetProperty("path").GetString()!, e.GetProperty("x").GetSingle(), e.GetProperty("y").GetSingle(),
                 e.GetProperty("width").GetSingle(), e.GetProperty("height").GetSingle(), e.GetProperty("reachable").GetBoolean()))
             .ToList();
-        return new Shot(png, elements, root.GetProperty("smallestTextPx").GetSingle());
+        var texts = root.GetProperty("smallestTextPxByRoot").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetSingle());
+        return new Shot(png, elements, texts);
     }
 
     /// <summary>The checks every screen must pass at every size.</summary>
@@ -81,7 +82,13 @@ public abstract class WindowSizeChecks : IDisposable
             }
             Assert.True(own * 20 >= all, $"{a.Path} is not visible: {own} of {all} pixels differ from the background {bg}");
         }
-        if (s.SmallestTextPx > 0) { Assert.True(s.SmallestTextPx >= 7, $"text drawn at {s.SmallestTextPx:0.0} px"); }
+        // The frame's screens stay readable down to the smallest window; the test ads' small print is the ad's own
+        // (it follows the ad canvas's phone density) and is left out.
+        foreach (var (rootName, px) in s.SmallestTextPx)
+        {
+            if (rootName == "TestAdsCanvas") { continue; }
+            Assert.True(px >= 7, $"text under {rootName} drawn at {px:0.0} px");
+        }
     }
 
     private static bool Within((string Path, float X, float Y, float W, float H, bool Reachable) inner, (string Path, float X, float Y, float W, float H, bool Reachable) outer) =>

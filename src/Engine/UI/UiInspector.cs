@@ -60,17 +60,30 @@ public static class UiInspector
     /// <summary>The smallest size in pixels of any visible, non-empty text (0 when there is none).</summary>
     public static float SmallestTextPixels(GameEngine engine)
     {
-        using var scope = engine.MakeCurrent();
         float smallest = 0;
+        foreach (var (_, px) in SmallestTextPixelsByRoot(engine))
+        {
+            if (smallest == 0 || px < smallest) { smallest = px; }
+        }
+        return smallest;
+    }
+
+    /// <summary>The smallest visible text in pixels under each root node that shows any (an overlay, a screen).</summary>
+    public static Dictionary<string, float> SmallestTextPixelsByRoot(GameEngine engine)
+    {
+        using var scope = engine.MakeCurrent();
+        var result = new Dictionary<string, float>();
         foreach (var t in Node.FindObjectsOfType<Text>())
         {
             if (!t.isActiveAndEnabled || string.IsNullOrWhiteSpace(t.text) || t.color.a <= 0) { continue; }
             if (GroupState.At(t.Node).Alpha <= 0) { continue; }
             float px = t.fontSize * t.rectTransform.ScreenScale;
             if (px <= 0) { continue; }
-            if (smallest == 0 || px < smallest) { smallest = px; }
+            var root = t.Node;
+            while (root.Parent is { } p) { root = p; }
+            if (!result.TryGetValue(root.name, out var known) || px < known) { result[root.name] = px; }
         }
-        return smallest;
+        return result;
     }
 
     private static string PathOf(Node node)
