@@ -3,9 +3,12 @@ namespace DigitRun.Engine.Raylib;
 /// <summary>Where the window is: its windowed top-left corner and size in screen pixels, and whether it is full screen.</summary>
 public readonly record struct WindowPlacement(int X, int Y, int Width, int Height, bool Fullscreen)
 {
-    /// <summary>The smallest window the interface stays readable in; smaller requests are raised to it.</summary>
-    public const int MinWidth = 400;
-    public const int MinHeight = 400;
+    /// <summary>
+    /// The smallest window the interface stays readable in (the smallest text the screens use, 24 units, is then at
+    /// least 7 pixels); smaller requests are raised to it.
+    /// </summary>
+    public const int MinWidth = 360;
+    public const int MinHeight = 560;
     /// <summary>The largest side taken as a real window size (anything bigger is damage or a typo).</summary>
     public const int MaxSide = 16384;
     /// <summary>How much of the window must lie on a monitor, each way, for the desktop to show it usably.</summary>

@@ -1,3 +1,4 @@
+using DigitRun.Engine.Raylib;
 using System.Text.Json;
 
 namespace DigitRun.App.Tests;
@@ -32,8 +33,8 @@ public abstract class WindowSizeChecks : IDisposable
         var r = AppProcess.Run(args);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
         var png = PngImage.Read(shot);
-        // Too small a window is raised to the 400×400 minimum, never drawn unreadably small.
-        Assert.Equal((Math.Max(w, 400), Math.Max(h, 400)), (png.Width, png.Height));
+        // Too small a window is raised to the minimum, never drawn unreadably small.
+        Assert.Equal((Math.Max(w, WindowPlacement.MinWidth), Math.Max(h, WindowPlacement.MinHeight)), (png.Width, png.Height));
 
         using var json = JsonDocument.Parse(File.ReadAllText(dump));
         var root = json.RootElement;
@@ -45,6 +46,9 @@ public abstract class WindowSizeChecks : IDisposable
         var texts = root.GetProperty("smallestTextPxByRoot").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetSingle());
         return new Shot(png, elements, texts);
     }
+
+    /// <summary>Test ads draw on their own overlay above every screen (a banner stays pressable over a popup).</summary>
+    protected static bool IsTestAd(string path) => path.StartsWith("TestAdsCanvas/", StringComparison.Ordinal);
 
     /// <summary>The checks every screen must pass at every size.</summary>
     protected static void AssertLaidOut(Shot s, int minReachable)
@@ -124,10 +128,10 @@ public class SettingSizeTests : WindowSizeChecks
     public void The_settings_screen_is_laid_out_at(int w, int h)
     {
         Skip.IfNot(AppProcess.HasDisplay, "no display; run the tests under xvfb-run (.ci/run does)");
-        var s = Run(w, h, "--open", "Setting");
+        var s = RunFor(90, w, h, "--open", "Setting");
         AssertLaidOut(s, minReachable: 5);
         // Only the settings window takes presses: the demo behind it is shielded, also beside the column.
-        Assert.All(s.Elements.Where(e => e.Reachable), e => Assert.Contains("Setting", e.Path));
+        Assert.All(s.Elements.Where(e => e.Reachable && !IsTestAd(e.Path)), e => Assert.Contains("Setting", e.Path));
     }
 }
 
@@ -138,9 +142,9 @@ public class PopupSizeTests : WindowSizeChecks
     public void A_yes_no_popup_is_laid_out_at(int w, int h)
     {
         Skip.IfNot(AppProcess.HasDisplay, "no display; run the tests under xvfb-run (.ci/run does)");
-        var s = Run(w, h, "--open", "Popup:YES_NO");
+        var s = RunFor(90, w, h, "--open", "Popup:YES_NO");
         AssertLaidOut(s, minReachable: 2);
-        Assert.All(s.Elements.Where(e => e.Reachable), e => Assert.Contains("Popup", e.Path));
+        Assert.All(s.Elements.Where(e => e.Reachable && !IsTestAd(e.Path)), e => Assert.Contains("Popup", e.Path));
         // The dimming shield covers the whole window, sides included.
         var (r, g, b, _) = s.Png[2, s.Png.Height / 3];
         Assert.True(b < 190 && r < 60, $"the window's edge is not dimmed: {r},{g},{b}");

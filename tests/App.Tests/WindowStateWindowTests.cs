@@ -46,7 +46,7 @@ public class WindowStateWindowTests : IDisposable
     public void A_stored_place_off_screen_or_damaged_opens_the_default_window_with_one_warning(string stored, string warning)
     {
         Skip.IfNot(AppProcess.HasDisplay, "no display; run the tests under xvfb-run (.ci/run does)");
-        RunApp("make.png", "--window", "700x500");
+        RunApp("make.png", "--window", "700x600");
         Store(stored);
         var r = RunApp("after.png");
         Assert.Equal((540, 960), ShotSize("after.png"));
@@ -61,12 +61,12 @@ public class WindowStateWindowTests : IDisposable
     public void A_stored_place_on_screen_is_where_the_window_opens()
     {
         Skip.IfNot(AppProcess.HasDisplay, "no display; run the tests under xvfb-run (.ci/run does)");
-        RunApp("make.png", "--window", "640x480");
-        Store("{\"x\":37,\"y\":52,\"width\":700,\"height\":500,\"fullscreen\":false}");
+        RunApp("make.png", "--window", "640x600");
+        Store("{\"x\":37,\"y\":52,\"width\":700,\"height\":600,\"fullscreen\":false}");
         RunApp("placed.png");
-        Assert.Equal((700, 500), ShotSize("placed.png"));
+        Assert.Equal((700, 600), ShotSize("placed.png"));
         // The run stores where its window was: the place it was given, not where the desktop would have put it.
-        Assert.Equal("{\"x\":37,\"y\":52,\"width\":700,\"height\":500,\"fullscreen\":false}", Stored());
+        Assert.Equal("{\"x\":37,\"y\":52,\"width\":700,\"height\":600,\"fullscreen\":false}", Stored());
     }
 
     private string Stored()
