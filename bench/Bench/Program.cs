@@ -1,7 +1,7 @@
 using DigitRun.Bench;
 
 // Benchmarks by name: `dotnet run -c Release --project bench/Bench -- NAME...` (default: all).
-// To add one, write a static method returning a BenchResult and add one row here.
+// Several names (or all) run each benchmark in a fresh process. To add one, write a static method returning a BenchResult and add one row here.
 string content = Path.Combine(AppContext.BaseDirectory, "content");
 var benchmarks = new (string Name, string Help, Func<BenchResult> Run)[]
 {
@@ -33,7 +33,15 @@ if (unknown.Length > 0)
 }
 
 bool failed = false;
-foreach (var b in benchmarks.Where(b => wanted.Contains(b.Name)))
+var chosen = benchmarks.Where(b => wanted.Contains(b.Name)).ToArray();
+if (chosen.Length > 1)
+{
+    // Each benchmark in a fresh process of its own, so that no benchmark measures code another one compiled,
+    // optimised or left in the pools: `all` reports what each benchmark reports alone.
+    foreach (var b in chosen) { failed |= RunAlone(b.Name) != 0; }
+    return failed ? 1 : 0;
+}
+foreach (var b in chosen)
 {
     var result = b.Run();
     string mark = result.Passed switch { true => "ok  ", false => "SLOW", null => "skip" };
@@ -41,5 +49,20 @@ foreach (var b in benchmarks.Where(b => wanted.Contains(b.Name)))
     failed |= result.Passed == false;
 }
 return failed ? 1 : 0;
+
+static int RunAlone(string name)
+{
+    string host = Environment.ProcessPath ?? "dotnet";
+    var start = new System.Diagnostics.ProcessStartInfo(host) { UseShellExecute = false };
+    // Under `dotnet DigitRun.Bench.dll` the host is dotnet itself and the assembly comes first.
+    if (Path.GetFileNameWithoutExtension(host).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+    {
+        start.ArgumentList.Add(typeof(BenchResult).Assembly.Location);
+    }
+    start.ArgumentList.Add(name);
+    using var child = System.Diagnostics.Process.Start(start) ?? throw new InvalidOperationException($"cannot start {host}");
+    child.WaitForExit();
+    return child.ExitCode;
+}
 
 static BenchResult From<T>(T result, Func<T, bool> passed) where T : notnull => new(result.ToString()!, passed(result));
