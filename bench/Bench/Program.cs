@@ -20,6 +20,7 @@ var benchmarks = new (string Name, string Help, Func<BenchResult> Run)[]
     ("tap", "play screen: from the tap to play to the first frame the player moved", () => PlayBenchmark.RunTap(content) is var r ? new BenchResult(r.ToString(), r.Passed) : null!),
     ("play-window", "the window playing the densest stage with the pilot (needs a display)", () => PlayBenchmark.RunWindow(content) is { } r ? new BenchResult(r.ToString(), r.Passed) : BenchResult.Skipped("no display; run under xvfb-run")),
     ("window", "the window drawing 2,000 lit boxes at 540x960 (needs a display)", () => WindowBenchmark.Run()),
+    ("idle", "processor time of the window left alone: frame demo and empty window, a minute each (needs a display)", () => IdleBenchmark.Run()),
     ("stage-window", "the window drawing the densest stage seen whole (needs a display)", () => StageWindowBenchmark.Run(content) is { } r ? new BenchResult(r.ToString(), r.Passed) : BenchResult.Skipped("no display; run under xvfb-run")),
 };
 

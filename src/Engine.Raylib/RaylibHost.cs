@@ -104,7 +104,10 @@ public sealed class RaylibHost : IDisposable
         if (_open) { return; }
         if (Display.WhyMissing() is { } missing) { throw new InvalidOperationException(missing); }
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags((_options.Msaa ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        // Waiting for the display's vertical blank (where the driver offers it) lets the loop sleep between frames
+        // instead of drawing frames nobody sees; benchmarks that draw unthrottled must not wait for it.
+        var vsync = _options.Unthrottled ? 0 : ConfigFlags.VSyncHint;
+        SetConfigFlags((_options.Msaa ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | vsync);
         int width = Math.Max(_options.Width, WindowPlacement.MinWidth);
         int height = Math.Max(_options.Height, WindowPlacement.MinHeight);
         if (width != _options.Width || height != _options.Height)
@@ -152,7 +155,7 @@ public sealed class RaylibHost : IDisposable
             // Closing the window still draws one last frame when a screenshot is wanted, so it is never missing.
             bool closing = WindowShouldClose();
             if (closing && _options.ScreenshotPath is null) { break; }
-            ApplyFrameRate(engine);
+            ApplyFrameRate(engine, minimized);
             bool nowFocused = IsWindowFocused();
             if (nowFocused != focused) { focused = nowFocused; engine.SetFocus(focused); }
             // A minimised window is the desktop's "sent to the background": the game hears OnApplicationPause.
@@ -209,9 +212,13 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    private void ApplyFrameRate(GameEngine engine)
+    /// <summary>A minimised window draws at most this often: nothing is seen, but the loop still hears the window.</summary>
+    public const int MinimizedFrameRate = 10;
+
+    private void ApplyFrameRate(GameEngine engine, bool minimized)
     {
         int want = _options.Unthrottled ? 0 : engine.App.targetFrameRate > 0 ? engine.App.targetFrameRate : 60;
+        if (minimized && (want == 0 || want > MinimizedFrameRate)) { want = MinimizedFrameRate; }
         if (want == _appliedFps) { return; }
         _appliedFps = want;
         SetTargetFPS(want);
