@@ -51,6 +51,8 @@ public sealed class StageGenerator
     /// <summary>Sideways, the numbers of one row keep at least this much road between them.</summary>
     public const float NUMBER_GAP = 1f;
     private const float RoadHalf = RoadTemplates.ROAD_WIDTH / 2f;
+    /// <summary>The inner faces of a corridor's blockers, either side of the middle.</summary>
+    private const float CorridorInner = 4f;
     private const float RunUp = 25f;
     private const float EndMargin = 12f;
     private const int StartValue = 2;
@@ -278,13 +280,40 @@ public sealed class StageGenerator
         return chars * DigitPitch * scale * NumberTemplates.NUMBER_SIZE;
     }
 
-    /// <summary>A lone number's place in a lane: moved in from the edge as far as its width needs to stay on the road.</summary>
+    /// <summary>The drawn height of a road number: a glyph's height at its size band and the road numbers' size.</summary>
+    public static float NumberHeight(int value) =>
+        VoxelFont.GlyphHeight * CharacterNumber.BandScale(value, SizeCurve.Evaluate(value / 1500f)) * NumberTemplates.NUMBER_SIZE;
+
+    /// <summary>
+    /// How far from the road's edge a number's side keeps: off the kerb, and by half its height, because from the
+    /// chase view (above the road's middle) the top of a tall number near the edge leans out past the edge.
+    /// </summary>
+    public static float EdgeMargin(int value) => MathF.Max(RoadTemplates.KERB_WIDTH, NumberHeight(value) / 2f);
+
+    /// <summary>The road two neighbours in a row keep between them: <see cref="NUMBER_GAP"/> at the normal size,
+    /// growing with the larger one, so big numbers do not read as one from afar.</summary>
+    public static float NumberGap(int a, int b) =>
+        NUMBER_GAP * MathF.Max(1f, MathF.Max(NumberHeight(a), NumberHeight(b)) / NumberHeight(1));
+
+    /// <summary>A lone number's place in a lane: moved in from the edge as far as its width and height need.</summary>
     private static float LaneX(int lane, int value)
     {
         float x = Lanes[lane];
         if (x == 0f) { return 0f; }
-        float limit = MathF.Max(0f, RoadHalf - NumberWidth(value) / 2f);
-        return MathF.Sign(x) * MathF.Min(MathF.Abs(x), limit);
+        float limit = MathF.Max(0f, RoadHalf - EdgeMargin(value) - NumberWidth(value) / 2f);
+        return MathF.Sign(x) * MathF.Floor(MathF.Min(MathF.Abs(x), limit) * 10f) / 10f;
+    }
+
+    /// <summary>The road a row of these numbers needs across: their widths, the gaps between and the edge margins.</summary>
+    public static float RowWidth(IReadOnlyList<int> values)
+    {
+        float w = EdgeMargin(values[0]) + EdgeMargin(values[^1]);
+        for (int i = 0; i < values.Count; i++)
+        {
+            w += NumberWidth(values[i]);
+            if (i > 0) { w += NumberGap(values[i - 1], values[i]); }
+        }
+        return w;
     }
 
     /// <summary>
@@ -300,21 +329,19 @@ public sealed class StageGenerator
         bool fits = true;
         for (int i = 0; i < n; i++)
         {
-            if (MathF.Abs(x[i]) + widths[i] / 2f > RoadHalf) { fits = false; }
-            if (i > 0 && x[i] - x[i - 1] < (widths[i] + widths[i - 1]) / 2f + NUMBER_GAP) { fits = false; }
+            if (MathF.Abs(x[i]) + widths[i] / 2f > RoadHalf - EdgeMargin(values[i])) { fits = false; }
+            if (i > 0 && x[i] - x[i - 1] < (widths[i] + widths[i - 1]) / 2f + NumberGap(values[i - 1], values[i])) { fits = false; }
         }
         if (fits) { return x; }
-        float total = widths.Sum();
-        float free = 2f * RoadHalf - total;
-        // Even gaps at the edges and between when there is room for them; else the numbers keep their gap and
-        // stand centred (too wide together for the road, they overhang both edges alike).
-        bool even = free >= (n + 1) * NUMBER_GAP;
-        float gap = even ? free / (n + 1) : NUMBER_GAP;
-        float left = even ? -RoadHalf + gap : -(total + (n - 1) * NUMBER_GAP) / 2f;
+        // The room left over (callers make sure the row fits: see RowWidth) is shared out evenly between the
+        // numbers and the margins; places are rounded inwards to 0.1.
+        float spare = MathF.Max(0f, 2f * RoadHalf - RowWidth(values)) / (n + 1);
+        float left = -RoadHalf + EdgeMargin(values[0]) + spare;
         for (int i = 0; i < n; i++)
         {
-            x[i] = MathF.Round((left + widths[i] / 2f) * 10f) / 10f;
-            left += widths[i] + gap;
+            float centre = left + widths[i] / 2f;
+            x[i] = MathF.Sign(centre) * MathF.Floor(MathF.Abs(centre) * 10f) / 10f;
+            left += widths[i] + spare + (i + 1 < n ? NumberGap(values[i], values[i + 1]) : 0f);
         }
         return x;
     }
@@ -357,10 +384,14 @@ public sealed class StageGenerator
         {
             int third = _random.NextDouble() < 0.5 ? Math.Max(1, gain / 3) : Bad();
             values.Add(third);
-            if (values.Sum(NumberWidth) + 2f * NUMBER_GAP > 2f * RoadHalf) { values.RemoveAt(2); }
+            if (RowWidth(values) > 2f * RoadHalf) { values.RemoveAt(2); }
         }
+        // Two numbers too wide for the road together: the bad one becomes a small negative one (a bad number
+        // only has to be bad), and if even that does not fit, the good one stands alone.
+        if (RowWidth(values) > 2f * RoadHalf) { values[1] = -1 - _random.Next(9); }
+        if (RowWidth(values) > 2f * RoadHalf) { values.RemoveAt(1); }
         // Shuffle which lane holds which number; two numbers take the two sides.
-        var lanes = values.Count == 3 ? new List<int> { Left, Centre, Right } : new List<int> { Left, Right };
+        var lanes = values.Count == 3 ? new List<int> { Left, Centre, Right } : values.Count == 2 ? new List<int> { Left, Right } : new List<int> { Centre };
         var order = values.ToList();
         for (int i = order.Count - 1; i > 0; i--)
         {
@@ -396,11 +427,22 @@ public sealed class StageGenerator
         if (!Fit(ref z, 0f, 0f, 0f, length, wide: true, behind: TALL_CLEARANCE)) { return; }
         Add(StageKeys.WALL, new Vector3(Lanes[side], 0, z), wall.ToString(System.Globalization.CultureInfo.InvariantCulture));
         int big = (int)(_value * 1.5) + 3;
-        // The big number stays clear of the wall, moved in from the road's edge as its width needs.
+        // The big number stays clear of the wall, moved in from the road's edge as its width needs; one too wide
+        // for the road beside the wall gives way to a small negative number, which is as bad to take.
+        if (!FitsBesideWall(side, big)) { big = -1 - _random.Next(9); }
         Number(LaneX(2 - side, big), z, big);
         _value = Math.Max(1, _value - wall);
         float behind = z + length + TALL_CLEARANCE;
         if (FitRow(ref behind)) { Reward(side, behind); }
+    }
+
+    /// <summary>Whether a number in the lane across from a wall in <paramref name="wallSide"/> keeps its gap from the wall.</summary>
+    private static bool FitsBesideWall(int wallSide, int value)
+    {
+        float wallInner = MathF.Abs(Lanes[wallSide]) - ObstacleTemplates.WALL_WIDTH / 2f;
+        float x = LaneX(2 - wallSide, value);
+        float towardsWall = -MathF.Abs(x) + NumberWidth(value) / 2f;
+        return towardsWall <= wallInner - NumberGap(value, value);
     }
 
     /// <summary>A saw sweeping across the road, then a ladder to collect.</summary>
@@ -445,7 +487,9 @@ public sealed class StageGenerator
             float rowZ = z + 5f + ROW_GAP * i;
             _z = z + 5f + ROW_GAP;
             int value = Math.Max(1, Gain() / (2 - i));
-            float x = NumberWidth(value) / 2f + 1.5f <= 3.5f ? (i == 0 ? step : -step) : 0f;
+            // Between the blockers' inner faces, a number keeps its edge margin from them too.
+            while (value > 1 && NumberWidth(value) / 2f + EdgeMargin(value) > CorridorInner) { value /= 2; }
+            float x = NumberWidth(value) / 2f + EdgeMargin(value) + 1.5f <= CorridorInner ? (i == 0 ? step : -step) : 0f;
             Number(x, rowZ, value);
             _value += value;
         }

@@ -34,6 +34,11 @@ public static class WinZoneTemplates
     public const float ARENA_FIGHT_GAP = 9f;
     public const int ARENA_LENGTH = 50;
 
+    /// <summary>A gate's factor stands this far in front of the gate's middle (its band reaches 2.2 either way)…</summary>
+    public const float GATE_LABEL_FRONT = -2.1f;
+    /// <summary>…leaning back this many degrees from upright.</summary>
+    public const float GATE_LABEL_LEAN = 55f;
+
     /// <summary>Fallback factors when the multiplier table is missing: each gate pays a little more.</summary>
     public static readonly float[] DefaultGateFactors = { 1.2f, 1.5f, 2f, 2.5f, 3f };
 
@@ -141,11 +146,14 @@ public static class WinZoneTemplates
         kit.Box(gate, "Band", new Vector3(-ROAD_WIDTH / 2, 0, -2.2f), new Vector3(ROAD_WIDTH / 2, 0.06f, 2.2f), hex);
         kit.Box(gate, "PostL", new Vector3(-ROAD_WIDTH / 2, 0, -0.3f), new Vector3(-ROAD_WIDTH / 2 + 0.5f, 1.6f, 0.3f), hex);
         kit.Box(gate, "PostR", new Vector3(ROAD_WIDTH / 2 - 0.5f, 0, -0.3f), new Vector3(ROAD_WIDTH / 2, 1.6f, 0.3f), hex);
-        // The factor lies flat on the band like a road marking, dark on the bright colour.
+        // The factor stands on the front of its own band, dark on the bright colour, leaning back so that it
+        // faces the chase camera (which looks down at it from 15 to 35 degrees) and low enough that, seen from
+        // there, it covers none of the next gate's band: lying flat, it was squeezed into a line that ran into the
+        // next factor; standing up straight, it hid the next one.
         var labelNode = gate.AddChild("Label");
-        labelNode.transform.localPosition = new Vector3(0, 0.3f, -1.6f);
-        labelNode.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
-        labelNode.transform.localScale = new Vector3(2.2f, 2.6f, 0.4f);
+        labelNode.transform.localPosition = new Vector3(0, 0.06f, GATE_LABEL_FRONT);
+        labelNode.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, GATE_LABEL_LEAN * MathUtil.Deg2Rad);
+        labelNode.transform.localScale = new Vector3(1.9f, 0.85f, 0.5f);
         var label = new VoxelLabel { material = kit.MaterialOf("#2B2D42") };
         labelNode.AddComponent(label);
         TemplateKit.Collider(gate, new Vector3(-ROAD_WIDTH / 2, -1, -1.5f), new Vector3(ROAD_WIDTH / 2, TRIGGER_HEIGHT, 1.5f), trigger: true);
