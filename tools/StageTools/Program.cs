@@ -4,6 +4,7 @@ using DigitRun.StageTools;
 // generate: writes every stage record of the three data sets and the multiplier table into content/.
 // validate: loads and assembles every record headless and lists what is wrong with it.
 // stats: one line per generated record (length, segments, expected value, win zone, boss, object counts).
+// playtest: plays stages with a bot through the real play screen and writes playtest/report.csv and difficulty.png.
 string command = args.Length > 0 ? args[0] : "";
 string root = FindRepositoryRoot();
 string content = Path.Combine(root, "content");
@@ -32,8 +33,10 @@ switch (command)
             }
         }
         return 0;
+    case "playtest":
+        return PlaytestCommand.Run(args, root, content);
     default:
-        Console.WriteLine("usage: dotnet run --project tools/StageTools -- generate|validate|stats");
+        Console.WriteLine("usage: dotnet run --project tools/StageTools -- generate|validate|stats|playtest");
         return 2;
 }
 

@@ -145,16 +145,16 @@ public sealed class AutoplayPilot : Component
         return t <= 2f * reach ? t - reach : 3f * reach - t;
     }
 
-    private static T? Find<T>(StageObject obj) where T : class => obj.GetComponent<T>() ?? obj.GetComponentInChildren<T>();
+    internal static T? Find<T>(StageObject obj) where T : class => obj.GetComponent<T>() ?? obj.GetComponentInChildren<T>();
 
-    private static float HalfWidth(StageObject obj)
+    internal static float HalfWidth(StageObject obj)
     {
         if (Find<Saw>(obj) is { } saw) { return MathF.Max(saw.Width / 2f, 1f); }
         var collider = obj.GetComponentInChildren<Collider>();
         return collider is null ? 1f : MathF.Max(collider.bounds.extents.X, 0.5f);
     }
 
-    private static float Value(StageObject obj, int value)
+    internal static float Value(StageObject obj, int value)
     {
         if (Find<InteractNumber>(obj) is { } n)
         {

@@ -1,0 +1,224 @@
+using System.Numerics;
+using DigitRun.Engine;
+
+/// <summary>
+/// A playtest player that plays as a person would: it sees only the road objects inside the camera's view and
+/// within the fog, answers what it saw a reaction time ago, and steers with finger drags no faster than a hand
+/// moves. <see cref="BotSkill.Greedy"/> heads for the best lane it sees; <see cref="BotSkill.Careful"/> plans a
+/// path through the rows ahead that a drag can actually follow. It also keeps the numbers a report needs.
+/// </summary>
+public sealed class PlaytestBot : Component, IEvent<GameEvent>
+{
+    public const float LANE_LIMIT = 5f;
+    public const float LANE_STEP = 0.5f;
+    public const int LANES = 21;
+    /// <summary>Objects this close along the road count as one row when planning.</summary>
+    public const float ROW_SPAN = 3f;
+    public const int MAX_ROWS = 16;
+
+    public BotSettings settings = new();
+    public GamePlayController? controller;
+
+    /// <summary>Numbers absorbed while running.</summary>
+    public int Absorbed { get; private set; }
+    /// <summary>Smallest sideways gap to a fatal object the runner passed (road units; infinity when none was passed).</summary>
+    public float ClosestMiss { get; private set; } = float.PositiveInfinity;
+    public int Decisions { get; private set; }
+
+    private readonly float[] _laneScore = new float[LANES];
+    private readonly float[,] _rows = new float[MAX_ROWS, LANES];
+    private readonly float[] _rowAhead = new float[MAX_ROWS];
+    private readonly float[] _best = new float[LANES];
+    private readonly float[] _next = new float[LANES];
+    private readonly Dictionary<StageObject, float> _lastAhead = new();
+    // Targets decided each frame, applied a reaction time later.
+    private readonly Queue<(float time, float target)> _pending = new();
+    private float _target;
+    private int _lastValue = int.MinValue;
+    private Random _random = new(1);
+
+    public override void Awake()
+    {
+        controller ??= GetComponent<GamePlayController>();
+        _random = new Random(settings.Seed);
+    }
+
+    public override void OnEnable() => EventManager.AddListener<GameEvent>(this);
+    public override void OnDisable() => EventManager.RemoveListener<GameEvent>(this);
+
+    public void OnEventRaise(GameEvent e)
+    {
+        if (e.keyName != Const.INTERACT_NUMBER) { return; }
+        var player = controller?.PlayerController;
+        if (player is not null && player.PlayerState == PlayerState.Running && _lastValue != int.MinValue && e.value > _lastValue) { Absorbed++; }
+        _lastValue = e.value;
+    }
+
+    public override void Update()
+    {
+        var play = controller;
+        var player = play?.PlayerController;
+        if (play is null || player is null) { return; }
+        if (!play.HasStarted) { return; }
+        if (player.PlayerState != PlayerState.Running || player.isFalling) { _pending.Clear(); return; }
+        var follower = player.PlayerFollowPath?.Follower;
+        var road = play.stageSetup?.mainSpline;
+        var input = player.PlayerMovementInput;
+        if (follower is null || road is null || input is null || play.stageSetup is null) { return; }
+        if (_lastValue == int.MinValue) { _lastValue = player.PlayerNumber; }
+
+        float here = road.DistanceAtPercent(follower.result.percent);
+        float x0 = follower.motionOffset.X;
+        float speed = MathF.Max(follower.followSpeed, 1f);
+        float now = Time.time;
+        NotePassed(play.stageSetup, road, here, x0, player.PlayerNumber);
+        _pending.Enqueue((now, Decide(play.stageSetup, road, here, x0, player.PlayerNumber, speed)));
+        while (_pending.Count > 0 && _pending.Peek().time <= now - settings.ReactionSeconds) { _target = _pending.Dequeue().target; }
+
+        float maxStep = settings.MaxDragUnitsPerSecond * Time.deltaTime;
+        float step = Math.Clamp(_target - x0, -maxStep, maxStep);
+        if (MathF.Abs(step) < 0.02f) { return; }
+        float width = Screen.width > 0 ? Screen.width : 1;
+        input.Drag(new Vector2(step / PlayerFollowPath.DRAG_WIDTH_UNITS * width, 0));
+    }
+
+    /// <summary>The sideways offset to head for, from what is in view now.</summary>
+    public float Decide(StageSetup setup, SplinePath road, float here, float x0, int value, float speed)
+    {
+        Decisions++;
+        Array.Clear(_laneScore);
+        Array.Clear(_rows);
+        Array.Fill(_rowAhead, float.NaN);
+        int rows = 0;
+        var camera = Camera.main;
+        var objects = setup.stageObjects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (obj is null || obj.IsDestroyed || !obj.Node.activeInHierarchy) { continue; }
+            var pos = obj.transform.position;
+            if (camera is not null && !InView(camera, pos)) { continue; }
+            var sample = road.Project(pos);
+            float ahead = road.DistanceAtPercent(sample.percent) - here;
+            if (ahead < -0.5f || ahead > settings.LookAhead) { continue; }
+            float lateral = Vector3.Dot(pos - sample.position, sample.right);
+            float half = AutoplayPilot.HalfWidth(obj) + AutoplayPilot.PLAYER_HALF_WIDTH;
+            if (settings.Skill == BotSkill.Careful && AutoplayPilot.Find<Saw>(obj) is { } saw) { half = MathF.Max(half, saw.Width / 2f + AutoplayPilot.PLAYER_HALF_WIDTH); }
+            float worth = AutoplayPilot.Value(obj, value);
+            float weight = 1f / (1f + MathF.Max(ahead, 0) / 6f);
+            int row = RowOf(ahead, ref rows);
+            for (int lane = 0; lane < LANES; lane++)
+            {
+                float x = LaneX(lane);
+                if (MathF.Abs(x - lateral) > half) { continue; }
+                if (settings.Skill == BotSkill.Greedy)
+                {
+                    // Greedy counts what it could still reach before arriving there.
+                    if (MathF.Abs(x - x0) <= settings.MaxDragUnitsPerSecond * MathF.Max(ahead, 0) / speed + 0.5f) { _laneScore[lane] += worth * weight; }
+                }
+                else if (row >= 0) { _rows[row, lane] += worth * weight; }
+            }
+        }
+        return settings.Skill == BotSkill.Greedy ? BestGreedy(x0) : BestPath(x0, rows, speed);
+    }
+
+    private float BestGreedy(float x0)
+    {
+        int best = LaneOf(x0);
+        float bestScore = float.NegativeInfinity;
+        for (int lane = 0; lane < LANES; lane++)
+        {
+            float score = _laneScore[lane] - 0.05f * MathF.Abs(LaneX(lane) - x0) + (float)_random.NextDouble() * 0.01f;
+            if (score > bestScore) { bestScore = score; best = lane; }
+        }
+        return LaneX(best);
+    }
+
+    /// <summary>Best total over the rows ahead along lanes a drag can follow between rows; heads for the first row's lane.</summary>
+    private float BestPath(float x0, int rows, float speed)
+    {
+        if (rows == 0) { return x0; }
+        // Rows in order of distance (they were binned as found, so sort their indices).
+        Span<int> order = stackalloc int[MAX_ROWS];
+        for (int r = 0; r < rows; r++) { order[r] = r; }
+        for (int a = 1; a < rows; a++)
+        {
+            for (int b = a; b > 0 && _rowAhead[order[b]] < _rowAhead[order[b - 1]]; b--) { (order[b], order[b - 1]) = (order[b - 1], order[b]); }
+        }
+        // Backwards: _best[lane] = best total from this row on when standing in lane.
+        Array.Clear(_best);
+        for (int k = rows - 1; k >= 0; k--)
+        {
+            int r = order[k];
+            float gap = k + 1 < rows ? _rowAhead[order[k + 1]] - _rowAhead[r] : 0f;
+            float reach = settings.MaxDragUnitsPerSecond * MathF.Max(gap, 0) / speed + 0.25f;
+            for (int lane = 0; lane < LANES; lane++)
+            {
+                float follow = 0;
+                if (k + 1 < rows)
+                {
+                    follow = float.NegativeInfinity;
+                    for (int to = 0; to < LANES; to++)
+                    {
+                        if (MathF.Abs(LaneX(to) - LaneX(lane)) <= reach && _best[to] > follow) { follow = _best[to]; }
+                    }
+                }
+                _next[lane] = _rows[r, lane] + follow;
+            }
+            Array.Copy(_next, _best, LANES);
+        }
+        float firstReach = settings.MaxDragUnitsPerSecond * MathF.Max(_rowAhead[order[0]], 0) / speed + 0.25f;
+        int bestLane = LaneOf(x0);
+        float bestScore = float.NegativeInfinity;
+        for (int lane = 0; lane < LANES; lane++)
+        {
+            if (MathF.Abs(LaneX(lane) - x0) > firstReach) { continue; }
+            float score = _best[lane] - 0.05f * MathF.Abs(LaneX(lane) - x0) + (float)_random.NextDouble() * 0.01f;
+            if (score > bestScore) { bestScore = score; bestLane = lane; }
+        }
+        return LaneX(bestLane);
+    }
+
+    private int RowOf(float ahead, ref int rows)
+    {
+        for (int r = 0; r < rows; r++)
+        {
+            if (MathF.Abs(_rowAhead[r] - ahead) <= ROW_SPAN) { return r; }
+        }
+        if (rows >= MAX_ROWS) { return -1; }
+        _rowAhead[rows] = ahead;
+        return rows++;
+    }
+
+    /// <summary>Notes how close the runner came to each fatal object as it passed it.</summary>
+    private void NotePassed(StageSetup setup, SplinePath road, float here, float x0, int value)
+    {
+        var objects = setup.stageObjects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (obj is null || obj.IsDestroyed || !obj.Node.activeInHierarchy) { continue; }
+            var pos = obj.transform.position;
+            var sample = road.Project(pos);
+            float ahead = road.DistanceAtPercent(sample.percent) - here;
+            if (ahead > settings.LookAhead) { continue; }
+            bool had = _lastAhead.TryGetValue(obj, out float before);
+            _lastAhead[obj] = ahead;
+            if (!had || before <= 0 || ahead > 0) { continue; }
+            if (AutoplayPilot.Value(obj, value) > -10000f) { continue; }
+            float lateral = Vector3.Dot(pos - sample.position, sample.right);
+            float gap = MathF.Abs(lateral - x0) - AutoplayPilot.HalfWidth(obj) - AutoplayPilot.PLAYER_HALF_WIDTH;
+            if (gap < ClosestMiss) { ClosestMiss = gap; }
+        }
+    }
+
+    private static bool InView(Camera camera, Vector3 position)
+    {
+        var p = camera.WorldToScreenPoint(position);
+        return p.Z > 0 && p.X >= -40 && p.X <= Screen.width + 40 && p.Y >= -40 && p.Y <= Screen.height + 40;
+    }
+
+    private static float LaneX(int lane) => -LANE_LIMIT + lane * LANE_STEP;
+
+    private static int LaneOf(float x) => Math.Clamp((int)MathF.Round((x + LANE_LIMIT) / LANE_STEP), 0, LANES - 1);
+}

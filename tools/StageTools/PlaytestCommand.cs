@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace DigitRun.StageTools;
+
+/// <summary>
+/// playtest [--data-set D] [--stage N] [--bot greedy|careful] [--seed S]: plays the chosen stages with a bot
+/// through the real play screen, one headless engine per worker and as many workers as cores, then writes
+/// playtest/report.csv and playtest/difficulty.png.
+/// </summary>
+public static class PlaytestCommand
+{
+    public const string Usage = "usage: dotnet run --project tools/StageTools -- playtest [--data-set 0|1|2] [--stage 1..63] [--bot greedy|careful] [--seed S] [--reaction SECONDS] [--out DIR]";
+
+    public sealed record Options(int[] DataSets, int[] Stages, BotSkill Bot, int Seed, string? OutDir, float Reaction);
+
+    public static Options? Parse(string[] args, out string? error)
+    {
+        error = null;
+        int? dataSet = null, stage = null;
+        var bot = BotSkill.Careful;
+        int seed = 1;
+        string? outDir = null;
+        float reaction = new BotSettings().ReactionSeconds;
+        for (int i = 1; i < args.Length; i++)
+        {
+            string name = args[i];
+            if (i + 1 >= args.Length) { error = $"{name} needs a value"; return null; }
+            string value = args[++i];
+            switch (name)
+            {
+                case "--data-set" when int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int d) && d is >= 0 and <= 2: dataSet = d; break;
+                case "--stage" when int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int s) && s is >= 1 and <= StageGenerator.LAST_STAGE: stage = s; break;
+                case "--bot" when value is "greedy" or "careful": bot = value == "greedy" ? BotSkill.Greedy : BotSkill.Careful; break;
+                case "--seed" when int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seedValue): seed = seedValue; break;
+                case "--out": outDir = value; break;
+                case "--reaction" when float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float r) && r is >= 0 and <= 2: reaction = r; break;
+                default: error = $"bad option {name} {value}"; return null;
+            }
+        }
+        var sets = dataSet is { } one ? new[] { one } : new[] { 0, 1, 2 };
+        var stages = stage is { } only ? new[] { only } : Enumerable.Range(1, StageGenerator.LAST_STAGE).ToArray();
+        return new Options(sets, stages, bot, seed, outDir, reaction);
+    }
+
+    public static int Run(string[] args, string root, string content)
+    {
+        var options = Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        foreach (int set in options.DataSets)
+        {
+            var folder = Path.Combine(content, set == 0 ? "StageDatas" : "StageDatas" + set);
+            if (!Directory.Exists(folder)) { Console.Error.WriteLine($"data set {set} is missing: no folder {folder}"); return 2; }
+        }
+
+        var jobs = options.DataSets.SelectMany(set => options.Stages.Select(stage => (set, stage))).ToArray();
+        var rows = new PlaytestRow[jobs.Length];
+        int done = 0;
+        var clock = Stopwatch.StartNew();
+        using var progress = new ProgressBar(jobs.Length);
+        Parallel.For(0, jobs.Length, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
+        {
+            var (set, stage) = jobs[i];
+            var settings = new BotSettings { Skill = options.Bot, Seed = options.Seed * 1000 + set * 100 + stage, ReactionSeconds = options.Reaction };
+            rows[i] = PlaytestRunner.Run(content, set, stage, settings) with { ExpectedValue = Expected(set, stage) };
+            progress.Report(Interlocked.Increment(ref done));
+        });
+        progress.Dispose();
+        clock.Stop();
+
+        string outDir = options.OutDir ?? Path.Combine(root, "playtest");
+        Directory.CreateDirectory(outDir);
+        var csv = Path.Combine(outDir, "report.csv");
+        File.WriteAllLines(csv, new[] { PlaytestRow.CsvHeader }.Concat(rows.Select(r => r.ToCsv())));
+        var png = Path.Combine(outDir, "difficulty.png");
+        DifficultyPlot.Write(rows, png);
+
+        int won = rows.Count(r => r.Won);
+        Console.WriteLine($"{rows.Length} stages in {clock.Elapsed.TotalSeconds:0.0} s ({rows.Length / clock.Elapsed.TotalSeconds:0.0} stages/s on {Environment.ProcessorCount} workers): {won} won, {rows.Length - won} lost");
+        foreach (var lost in rows.Where(r => !r.Won)) { Console.WriteLine($"  lost: data set {lost.DataSet} stage {lost.Stage}: {lost.LossReason}"); }
+        Console.WriteLine($"wrote {csv} and {png}");
+        return 0;
+    }
+
+    private static readonly Dictionary<int, StageGenerator> Generators = new();
+
+    /// <summary>What a good run reaches on the stage by the generator's own estimate (0 outside the generated range).</summary>
+    public static int Expected(int set, int stage)
+    {
+        var variant = StageVariant.All.FirstOrDefault(v => v.DataId == set);
+        if (variant is null) { return 0; }
+        lock (Generators)
+        {
+            if (!Generators.TryGetValue(set, out var generator)) { Generators[set] = generator = new StageGenerator(variant); }
+            generator.Generate(stage);
+            return (int)Math.Round(generator.ExpectedValue);
+        }
+    }
+}
