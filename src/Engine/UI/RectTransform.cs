@@ -273,10 +273,25 @@ public sealed class RectTransform : Component
         _rect = new RectF(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
         var local = LocalMatrix(node, anchorRef + _anchoredPosition);
         Finish(local * parentToScreen);
-        // A nested canvas passes the window on, so covers inside it still reach the window's edges.
+        // A nested canvas, and a plain container that fills its parent exactly (a screen's "Home" group), pass the
+        // window on, so covers inside them (a tap-anywhere area, a dim) still reach the window's edges.
         _coverRect = _rect;
-        if (node.GetComponent<Canvas>() is not null && ParentRectOf(node) is { } parent) { _coverRect = MapInto(local, parent._coverRect); }
+        if (ParentRectOf(node) is { } parent && parent._coverRect != parent._rect && (node.GetComponent<Canvas>() is not null || FillsParentExactly(node)))
+        {
+            _coverRect = MapInto(local, parent._coverRect);
+        }
         return local;
+    }
+
+    private bool FillsParentExactly(Node node)
+    {
+        if (_anchorMin != Vector2.Zero || _anchorMax != Vector2.One || _sizeDelta != Vector2.Zero || _anchoredPosition != Vector2.Zero) { return false; }
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Graphic g && !g.IsDestroyedFlag) { return false; }
+        }
+        return true;
     }
 
     /// <summary>A parent-space rectangle in the local units of a node placed by <paramref name="localToParent"/>.</summary>

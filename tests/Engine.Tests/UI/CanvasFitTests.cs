@@ -75,7 +75,8 @@ public class CanvasFitTests
         AssertRect(new RectF(-1.125f, -1.125f, 1922.25f, 1082.25f), bleed.rectTransform.GetScreenRect());
         AssertRect(column, container.GetScreenRect());
         AssertRect(column, keptIn.rectTransform.GetScreenRect());
-        AssertRect(column, fillInContainer.rectTransform.GetScreenRect());
+        // A container that fills its canvas exactly passes the window on: a background inside it still covers.
+        AssertRect(window, fillInContainer.rectTransform.GetScreenRect());
         float m = 20 * canvas.scaleFactor;
         AssertRect(new RectF(column.x + m, m, column.width - 2 * m, 1080 - 2 * m), inset.rectTransform.GetScreenRect());
     }
@@ -95,6 +96,28 @@ public class CanvasFitTests
         Assert.Same(shield, f.Events.Raycast(new Vector2(20, 350)));
         f.Click(new Vector2(600, 350));
         Assert.Equal(0, behind);
+    }
+
+    [Fact]
+    public void A_container_that_fills_its_canvas_exactly_passes_the_window_on_to_a_tap_anywhere_area()
+    {
+        using var f = new UiFixture();
+        f.Input.SetScreenSize(1200, 700);
+        var canvas = Ui.Canvas();
+        var column = canvas.rectTransform.GetScreenRect();
+        var home = Ui.Rect(canvas, "Home", Anchors.Stretch);
+        int taps = 0;
+        var tapArea = Ui.Button(home, "TapToPlay", "", Vector2.Zero, onClick: () => taps++, anchors: Anchors.Stretch);
+        var corner = Ui.Button(home, "Corner", "", new Vector2(100, 100), anchors: Anchors.TopRight).At(-20, -20);
+        var margined = Ui.Rect(canvas, "Margined", Anchors.Stretch).Stretch(10);
+        var inner = Ui.Fill(margined, "Inner", Color.white);
+
+        AssertRect(column, home.GetScreenRect());
+        AssertRect(new RectF(0, 0, 1200, 700), tapArea.Rect().GetScreenRect());
+        Assert.Equal(column.xMax - 20 * canvas.scaleFactor, corner.Rect().GetScreenRect().xMax, 0.02f);   // edge elements stay at the column's edge
+        AssertRect(margined.GetScreenRect(), inner.rectTransform.GetScreenRect());
+        f.Click(new Vector2(30, 350));            // beside the column: the tap area is there too
+        Assert.Equal(1, taps);
     }
 
     [Fact]
