@@ -19,11 +19,23 @@ var benchmarks = new (string Name, string Help, Func<BenchResult> Run)[]
     ("rcfetch", "remote config fetch over loopback: time from the server's answer to done", () => From(RemoteConfigFetchBenchmark.Run(), r => r.Passed)),
     ("tap", "play screen: from the tap to play to the first frame the player moved", () => PlayBenchmark.RunTap(content) is var r ? new BenchResult(r.ToString(), r.Passed) : null!),
     ("play-window", "the window playing the densest stage with the pilot (needs a display)", () => PlayBenchmark.RunWindow(content) is { } r ? new BenchResult(r.ToString(), r.Passed) : BenchResult.Skipped("no display; run under xvfb-run")),
+    ("reload", "attempt reload, headless: from the accept tap to the next attempt's home screen", () => From(AttemptBenchmark.RunReload(content), r => r.Passed)),
+    ("attempts", "headless attempts with the pilot: bytes per frame running and on the result screen", () => AttemptBenchmark.Probe(content) is var p ? new BenchResult($"headless attempts: run {p.run:0.0} B per frame over {p.runFrames} frames, result screen {p.result:0.0} B over {p.resultFrames} frames (target 0)", p.run == 0 && p.result == 0) : null!),
+    ("attempts-window", "the window over autoplayed attempts: longest frame, 99th percentile, bytes per frame running and on the result screen (needs a display)", () => AttemptBenchmark.RunWindow(content) is { } r ? new BenchResult(r.ToString(), r.Passed) : BenchResult.Skipped("no display; run under xvfb-run")),
     ("window", "the window drawing 2,000 lit boxes at 540x960 (needs a display)", () => WindowBenchmark.Run()),
     ("idle", "processor time of the window left alone: frame demo and empty window, a minute each (needs a display)", () => IdleBenchmark.Run()),
     ("stage-window", "the window drawing the densest stage seen whole (needs a display)", () => StageWindowBenchmark.Run(content) is { } r ? new BenchResult(r.ToString(), r.Passed) : BenchResult.Skipped("no display; run under xvfb-run")),
 };
 
+// `sample run|result`: what the frames of headless attempts allocate, by type (the runtime's allocation samples).
+if (args.Length == 2 && args[0] == "sample")
+{
+    AttemptBenchmark.Sampler = new AllocationSampler();
+    AttemptBenchmark.SamplePhase = args[1];
+    var p = AttemptBenchmark.Probe(content, 40);
+    Console.WriteLine($"{p.run:0.0} B/run frame, {p.result:0.0} B/result frame; samples: {AttemptBenchmark.Sampler}");
+    return 0;
+}
 var wanted = args.Length == 0 || args.Contains("all") ? benchmarks.Select(b => b.Name).ToArray() : args;
 var unknown = wanted.Where(w => !benchmarks.Any(b => b.Name == w)).ToArray();
 if (unknown.Length > 0)

@@ -87,7 +87,7 @@ public sealed class AutoplayPilot : Component
     public static float BestLane(StageSetup setup, SplinePath road, float here, float x0, int value, float speed = 15f,
         Dictionary<Saw, float>? bladeX = null, float playerHalfWidth = PLAYER_HALF_WIDTH)
     {
-        var blades = PredictBlades(setup, road, here, speed, bladeX);
+        var blades = PredictBlades(setup, road, here, speed, bladeX, Predicted);
         float best = x0, bestScore = float.NegativeInfinity;
         for (float x = -LANE_LIMIT; x <= LANE_LIMIT + 1e-3f; x += LANE_STEP)
         {
@@ -117,9 +117,10 @@ public sealed class AutoplayPilot : Component
     }
 
     /// <summary>Each saw ahead: where its blade will be (sideways, road frame) when the player reaches it, reflecting at the sweep's ends.</summary>
-    private static Dictionary<Saw, float> PredictBlades(StageSetup setup, SplinePath road, float here, float speed, Dictionary<Saw, float>? last)
+    private static Dictionary<Saw, float> PredictBlades(StageSetup setup, SplinePath road, float here, float speed, Dictionary<Saw, float>? last,
+        Dictionary<Saw, float> result)
     {
-        var result = new Dictionary<Saw, float>();
+        result.Clear();
         foreach (var obj in setup.stageObjects)
         {
             if (obj is null || obj.IsDestroyed || Find<Saw>(obj) is not { sawModel: { } blade } saw) { continue; }
@@ -144,6 +145,10 @@ public sealed class AutoplayPilot : Component
         float t = ((x + reach) % period + period) % period;
         return t <= 2f * reach ? t - reach : 3f * reach - t;
     }
+
+    // The predictions of the frame being steered, one table per engine and reused: steering allocates nothing per frame.
+    private sealed class Predictions { public readonly Dictionary<Saw, float> table = new(); }
+    private static Dictionary<Saw, float> Predicted => GameEngine.Current.GetService(static () => new Predictions()).table;
 
     internal static T? Find<T>(StageObject obj) where T : class => obj.GetComponent<T>() ?? obj.GetComponentInChildren<T>();
 

@@ -220,7 +220,8 @@ public partial class GamePlayController : Controller, IEvent<FPSEvent>
         else if (currentGameState == GameState.Playing && !stopTrackingTime)
         {
             timer += Time.deltaTime;
-            if (debugPlayTime is not null) { debugPlayTime.text = string.Format(CultureInfo.InvariantCulture, PLAY_TIME_FORMAT, timer); }
+            // A new text is a new string every frame: written only while the debug label is shown.
+            if (debugPlayTime is { } label && label.Node.activeInHierarchy) { label.text = string.Format(CultureInfo.InvariantCulture, PLAY_TIME_FORMAT, timer); }
         }
     }
 

@@ -52,9 +52,31 @@ public static partial class User
 
     /// <summary>The object template "StageObjects/" + key name; throws <see cref="MissingStageTemplateException"/> when there is none.</summary>
     public static StageObject GetStageObjectByKeyName(string keyName) =>
-        Resources.Load<StageObject>(Const.STAGE_OBJECT_PATH + keyName) ?? throw new MissingStageTemplateException(keyName);
+        Resources.Load<StageObject>(TemplatePaths.Of(Const.STAGE_OBJECT_PATH, keyName)) ?? throw new MissingStageTemplateException(keyName);
 
     /// <summary>The segment template "SegmentObjects/" + key name; throws <see cref="MissingStageTemplateException"/> when there is none.</summary>
     public static StageObject GetSegmentObjectByKeyName(string KeyName) =>
-        Resources.Load<StageObject>(Const.SEGMENT_OBJECT_PATH + KeyName) ?? throw new MissingStageTemplateException(KeyName);
+        Resources.Load<StageObject>(TemplatePaths.Of(Const.SEGMENT_OBJECT_PATH, KeyName)) ?? throw new MissingStageTemplateException(KeyName);
+
+    /// <summary>
+    /// Template paths by folder and key name, made once per engine: a stage looks up a template for every entry,
+    /// and joining the folder to the key name each time was a new string per entry of every assembly.
+    /// </summary>
+    private sealed class TemplatePaths
+    {
+        private readonly Dictionary<string, string> _objects = new(), _segments = new();
+
+        public static string Of(string folder, string keyName)
+        {
+            var paths = GameEngine.Current.GetService(static () => new TemplatePaths());
+            var table = folder == Const.STAGE_OBJECT_PATH ? paths._objects : paths._segments;
+            if (!table.TryGetValue(keyName, out var path))
+            {
+                path = folder + keyName;
+                // Key names come from records, so a stage full of unknown names must not grow the table without end.
+                if (table.Count < 1024) { table[keyName] = path; }
+            }
+            return path;
+        }
+    }
 }

@@ -1,0 +1,206 @@
+using System.Diagnostics;
+using DigitRun.Engine;
+using DigitRun.Engine.Raylib;
+using Quillmoren.ScenesManager;
+
+namespace DigitRun.Bench;
+
+/// <summary>
+/// Attempts played one after another by the built-in pilot, starting on the densest stage.
+/// "reload" (headless): from the frame in which the result screen's answer is tapped to the frame in which the next
+/// attempt's home screen is shown (a new play screen, its home interface up, no scene shield): the frames it took
+/// and the work they did. The first reload of the process is reported on its own (its code is compiled then);
+/// the others give the median and the worst. Target: no frame of a reload over 2 × 8.3 ms of work (120 fps).
+/// "attempts-window" (needs a display): the real window, throttled to the game's own frame rate as a player sees
+/// it, over several attempts: the longest frame and the 99th percentile, and the bytes allocated per frame while
+/// running and while the result screen is up (counted on the game thread, attempts after the first).
+/// Target: nothing allocated per frame in either.
+/// </summary>
+public static class AttemptBenchmark
+{
+    public const double FrameBudgetMs = 1000.0 / 120;
+
+    public sealed record ReloadResult(double OpenMs, int OpenFrames, double OpenWorstFrameMs, int Reloads, double FirstMs, int FirstFrames, double FirstWorstFrameMs, double MedianMs, double WorstMs,
+        double WorstFrameMs, double MedianFrames)
+    {
+        public bool Passed => Math.Max(FirstWorstFrameMs, WorstFrameMs) <= 2 * FrameBudgetMs;
+        // The first play screen's longest frame is reported, not judged: the boot screen covers it in the App.
+        public override string ToString() =>
+            $"first play screen of the process: {OpenMs:0.0} ms of work over {OpenFrames} frames, longest frame {OpenWorstFrameMs:0.0} ms; " +
+            $"attempt reload (accept tap to next home screen), first: {FirstMs:0.0} ms of work over {FirstFrames} frames, longest frame {FirstWorstFrameMs:0.0} ms; " +
+            $"next {Reloads - 1}: median {MedianMs:0.0} ms over {MedianFrames:0} frames, worst {WorstMs:0.0} ms, longest frame {WorstFrameMs:0.0} ms " +
+            $"(target: no frame over {2 * FrameBudgetMs:0.0} ms)";
+    }
+
+    private static string Open()
+    {
+        GameScreens.Register();
+        AutoplayPilot.Enabled = true;
+        var (stage, dataId, _) = StageAssemblyBenchmark.LargestRecord();
+        Manager.Load(GamePlayController.GAMEPLAY_SCENE_NAME, new StageMakerData(stage, dataId));
+        return StageNumberRule.RecordPath(stage, dataId);
+    }
+
+    private static bool HomeShown(GamePlayController? before) =>
+        GamePlayController.Instance is { } p && p != before && p.homeUI.TrueForAll(n => n.activeInHierarchy) && Manager.Object?.ShieldActive != true;
+
+    /// <summary>Watches frames for the accept tap and the next home screen; frame figures are handed in after each frame.</summary>
+    private sealed class ReloadWatch
+    {
+        private bool _resolvedBefore;
+        private GamePlayController? _from;
+        public bool InReload { get; private set; }
+        public double Work, WorstFrame;
+        public int Frames;
+        public readonly List<(double Work, int Frames, double WorstFrame)> Done = new();
+
+        /// <summary>Call before a frame: remembers whether the result screen had been answered.</summary>
+        public void Before() => _resolvedBefore = Manager.TopController() is ResultPopupController { IsResolved: true };
+
+        /// <summary>Call after a frame with its duration.</summary>
+        public void After(double ms)
+        {
+            if (!InReload)
+            {
+                if (!_resolvedBefore && Manager.TopController() is ResultPopupController { IsResolved: true })
+                {
+                    InReload = true;
+                    _from = GamePlayController.Instance;
+                    Work = ms; WorstFrame = ms; Frames = 1;
+                }
+                return;
+            }
+            Work += ms; WorstFrame = Math.Max(WorstFrame, ms); Frames++;
+            if (HomeShown(_from))
+            {
+                Done.Add((Work, Frames, WorstFrame));
+                InReload = false;
+            }
+        }
+    }
+
+    public static ReloadResult RunReload(string contentRoot, int reloads = 6)
+    {
+        using var engine = GameEngine.CreateHeadless(new EngineOptions { ContentRoot = contentRoot, LogToConsole = false });
+        var frame = Stopwatch.StartNew();
+        Open();
+        double openMs = frame.Elapsed.TotalMilliseconds, openWorst = openMs;
+        int openFrames = 0;
+        while (!HomeShown(null) && openFrames < 600)
+        {
+            frame.Restart();
+            engine.Step();
+            double ms = frame.Elapsed.TotalMilliseconds;
+            openMs += ms; openWorst = Math.Max(openWorst, ms); openFrames++;
+        }
+        var watch = new ReloadWatch();
+        for (int guard = 0; watch.Done.Count < reloads && guard < 200_000; guard++)
+        {
+            watch.Before();
+            frame.Restart();
+            engine.Step();
+            frame.Stop();
+            watch.After(frame.Elapsed.TotalMilliseconds);
+        }
+        if (watch.Done.Count < 2) { throw new InvalidOperationException($"only {watch.Done.Count} reloads were seen"); }
+        var first = watch.Done[0];
+        var rest = watch.Done.Skip(1).ToArray();
+        return new ReloadResult(openMs, openFrames, openWorst, watch.Done.Count, first.Work, first.Frames, first.WorstFrame,
+            Rounds.Percentile(rest.Select(r => r.Work).ToArray(), 0.5), rest.Max(r => r.Work), rest.Max(r => r.WorstFrame),
+            Rounds.Percentile(rest.Select(r => (double)r.Frames).ToArray(), 0.5));
+    }
+
+    /// <summary>Headless: bytes allocated per frame while the pilot runs and while the result screen waits (attempts after the first).</summary>
+    public static AllocationSampler? Sampler;
+    public static string SamplePhase = "run";
+
+    public static (double run, int runFrames, double result, int resultFrames) Probe(string contentRoot, int attempts = 3)
+    {
+        using var engine = GameEngine.CreateHeadless(new EngineOptions { ContentRoot = contentRoot, LogToConsole = false });
+        Open();
+        GamePlayController? seen = null;
+        int homes = 0, runFrames = 0, resultFrames = 0;
+        long runBytes = 0, resultBytes = 0;
+        for (int guard = 0; homes <= attempts && guard < 200_000; guard++)
+        {
+            if (GamePlayController.Instance is { } p && p != seen && HomeShown(seen)) { seen = p; homes++; }
+            string phase = Manager.TopController() is ResultPopupController { IsResolved: false } ? "result"
+                : GamePlayController.Instance is { HasStarted: true, PlayerController.PlayerState: PlayerState.Running } ? "run" : "other";
+            if (Sampler is { } sm) { sm.On = homes >= 2 && phase == SamplePhase; }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            engine.Step();
+            if (Sampler is { } sm2) { sm2.On = false; }
+            long delta = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (homes < 2) { continue; }
+            if (phase == "run") { runBytes += delta; runFrames++; }
+            else if (phase == "result") { resultBytes += delta; resultFrames++; }
+        }
+        return (runFrames == 0 ? 0 : runBytes / (double)runFrames, runFrames, resultFrames == 0 ? 0 : resultBytes / (double)resultFrames, resultFrames);
+    }
+
+    public sealed record WindowResult(string Record, int Attempts, int Frames, double LongestMs, double P99Ms, double LongestReloadFrameMs,
+        int RunFrames, double RunBytesPerFrame, int ResultFrames, double ResultBytesPerFrame, double StartMs, string Timings)
+    {
+        public bool Passed => RunBytesPerFrame == 0 && ResultBytesPerFrame == 0;
+        public override string ToString() =>
+            $"window, {Attempts} autoplayed attempts from {Record}: {Frames} frames, longest {LongestMs:0.0} ms, 99th percentile {P99Ms:0.0} ms, " +
+            $"longest frame of a reload {LongestReloadFrameMs:0.0} ms, first frame after {StartMs:0} ms; allocated per frame after the first attempt: " +
+            $"run {RunBytesPerFrame:0.0} B over {RunFrames} frames, result screen {ResultBytesPerFrame:0.0} B over {ResultFrames} frames (target 0); {Timings}";
+    }
+
+    public static WindowResult? RunWindow(string contentRoot, int attempts = 4, int maxFrames = 30_000)
+    {
+        if (!Display.IsAvailable()) { return null; }
+        var started = Stopwatch.StartNew();
+        using var engine = new GameEngine(new RealClock(), new EngineOptions { ContentRoot = contentRoot, LogToConsole = false });
+        using var host = new RaylibHost(new RaylibHostOptions { Frames = maxFrames, Audio = false });
+        host.Open();
+        host.Attach(engine);
+        string record;
+        using (engine.MakeCurrent()) { record = Open(); }
+
+        var frameTimes = new List<double>(maxFrames);
+        var reload = new ReloadWatch();
+        long lastStamp = 0, lastBytes = 0;
+        double startMs = 0, longestReloadFrame = 0;
+        int homes = 0;
+        GamePlayController? seen = null;
+        string phase = "other";
+        long runBytes = 0, resultBytes = 0;
+        int runFrames = 0, resultFrames = 0;
+        host.BeforeTick += e =>
+        {
+            long now = Stopwatch.GetTimestamp();
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            if (lastStamp != 0)
+            {
+                double ms = Stopwatch.GetElapsedTime(lastStamp, now).TotalMilliseconds;
+                frameTimes.Add(ms);
+                bool wasReloading = reload.InReload;
+                reload.After(ms);
+                if (wasReloading || reload.InReload) { longestReloadFrame = Math.Max(longestReloadFrame, ms); }
+                // Allocation of the frame just drawn, charged to what was on screen when it began; the first attempt warms up.
+                if (homes >= 2)
+                {
+                    long delta = bytes - lastBytes;
+                    if (phase == "run") { runBytes += delta; runFrames++; }
+                    else if (phase == "result") { resultBytes += delta; resultFrames++; }
+                }
+            }
+            else { startMs = started.Elapsed.TotalMilliseconds; }
+            if (GamePlayController.Instance is { } p && p != seen && HomeShown(seen)) { seen = p; homes++; }
+            if (homes > attempts) { e.App.QuitRequested = true; }
+            reload.Before();
+            // The result screen until its answer: the reload that follows loads a scene and is no per-frame cost.
+            phase = Manager.TopController() is ResultPopupController { IsResolved: false } ? "result"
+                : GamePlayController.Instance is { HasStarted: true, PlayerController.PlayerState: PlayerState.Running } ? "run" : "other";
+            lastStamp = Stopwatch.GetTimestamp();
+            // Measured after the bookkeeping above, so that its own allocations are not charged to the game.
+            lastBytes = GC.GetAllocatedBytesForCurrentThread();
+        };
+        host.Run(engine);
+        return new WindowResult(record, homes - 1, frameTimes.Count, frameTimes.Count == 0 ? 0 : frameTimes.Max(), Rounds.Percentile(frameTimes, 0.99),
+            longestReloadFrame, runFrames, runFrames == 0 ? 0 : runBytes / (double)runFrames, resultFrames, resultFrames == 0 ? 0 : resultBytes / (double)resultFrames,
+            startMs, host.Timings.ToString());
+    }
+}
