@@ -20,15 +20,16 @@ public static class AttemptBenchmark
 {
     public const double FrameBudgetMs = 1000.0 / 120;
 
-    public sealed record ReloadResult(double OpenMs, int OpenFrames, double OpenWorstFrameMs, int Reloads, double FirstMs, int FirstFrames, double FirstWorstFrameMs, double MedianMs, double WorstMs,
-        double WorstFrameMs, double MedianFrames)
+    public sealed record ReloadResult(double OpenMs, int OpenFrames, double OpenWorstFrameMs, long OpenJitted, double OpenJitMs, int Reloads,
+        double FirstMs, int FirstFrames, double FirstWorstFrameMs, long FirstJitted, double FirstJitMs, double MedianMs, double WorstMs,
+        double WorstFrameMs, double MedianFrames, long LaterJitted)
     {
         public bool Passed => Math.Max(FirstWorstFrameMs, WorstFrameMs) <= 2 * FrameBudgetMs;
         // The first play screen's longest frame is reported, not judged: the boot screen covers it in the App.
         public override string ToString() =>
-            $"first play screen of the process: {OpenMs:0.0} ms of work over {OpenFrames} frames, longest frame {OpenWorstFrameMs:0.0} ms; " +
-            $"attempt reload (accept tap to next home screen), first: {FirstMs:0.0} ms of work over {FirstFrames} frames, longest frame {FirstWorstFrameMs:0.0} ms; " +
-            $"next {Reloads - 1}: median {MedianMs:0.0} ms over {MedianFrames:0} frames, worst {WorstMs:0.0} ms, longest frame {WorstFrameMs:0.0} ms " +
+            $"first play screen of the process: {OpenMs:0.0} ms of work over {OpenFrames} frames, longest frame {OpenWorstFrameMs:0.0} ms, {OpenJitted} methods compiled in {OpenJitMs:0} ms; " +
+            $"attempt reload (accept tap to next home screen), first: {FirstMs:0.0} ms of work over {FirstFrames} frames, longest frame {FirstWorstFrameMs:0.0} ms, {FirstJitted} methods compiled in {FirstJitMs:0} ms; " +
+            $"next {Reloads - 1}: median {MedianMs:0.0} ms over {MedianFrames:0} frames, worst {WorstMs:0.0} ms, longest frame {WorstFrameMs:0.0} ms, {LaterJitted} methods compiled " +
             $"(target: no frame over {2 * FrameBudgetMs:0.0} ms)";
     }
 
@@ -52,10 +53,21 @@ public static class AttemptBenchmark
         public bool InReload { get; private set; }
         public double Work, WorstFrame;
         public int Frames;
-        public readonly List<(double Work, int Frames, double WorstFrame)> Done = new();
+        public readonly List<(double Work, int Frames, double WorstFrame, long Jitted, double JitMs)> Done = new();
+        private long _jitStart;
+        private TimeSpan _jitTimeStart;
+
+        // Methods compiled on the game thread before the frame began (the tap's frame counts into the reload).
+        private long JitAtStart;
+        private TimeSpan JitTimeAtStart;
 
         /// <summary>Call before a frame: remembers whether the result screen had been answered.</summary>
-        public void Before() => _resolvedBefore = Manager.TopController() is ResultPopupController { IsResolved: true };
+        public void Before()
+        {
+            _resolvedBefore = Manager.TopController() is ResultPopupController { IsResolved: true };
+            JitAtStart = System.Runtime.JitInfo.GetCompiledMethodCount(true);
+            JitTimeAtStart = System.Runtime.JitInfo.GetCompilationTime(true);
+        }
 
         /// <summary>Call after a frame with its duration.</summary>
         public void After(double ms)
@@ -67,13 +79,15 @@ public static class AttemptBenchmark
                     InReload = true;
                     _from = GamePlayController.Instance;
                     Work = ms; WorstFrame = ms; Frames = 1;
+                    _jitStart = JitAtStart; _jitTimeStart = JitTimeAtStart;
                 }
                 return;
             }
             Work += ms; WorstFrame = Math.Max(WorstFrame, ms); Frames++;
             if (HomeShown(_from))
             {
-                Done.Add((Work, Frames, WorstFrame));
+                Done.Add((Work, Frames, WorstFrame, System.Runtime.JitInfo.GetCompiledMethodCount(true) - _jitStart,
+                    (System.Runtime.JitInfo.GetCompilationTime(true) - _jitTimeStart).TotalMilliseconds));
                 InReload = false;
             }
         }
@@ -82,6 +96,8 @@ public static class AttemptBenchmark
     public static ReloadResult RunReload(string contentRoot, int reloads = 6)
     {
         using var engine = GameEngine.CreateHeadless(new EngineOptions { ContentRoot = contentRoot, LogToConsole = false });
+        long jit0 = System.Runtime.JitInfo.GetCompiledMethodCount(true);
+        var jitTime0 = System.Runtime.JitInfo.GetCompilationTime(true);
         var frame = Stopwatch.StartNew();
         Open();
         double openMs = frame.Elapsed.TotalMilliseconds, openWorst = openMs;
@@ -93,6 +109,8 @@ public static class AttemptBenchmark
             double ms = frame.Elapsed.TotalMilliseconds;
             openMs += ms; openWorst = Math.Max(openWorst, ms); openFrames++;
         }
+        long openJitted = System.Runtime.JitInfo.GetCompiledMethodCount(true) - jit0;
+        double openJitMs = (System.Runtime.JitInfo.GetCompilationTime(true) - jitTime0).TotalMilliseconds;
         var watch = new ReloadWatch();
         for (int guard = 0; watch.Done.Count < reloads && guard < 200_000; guard++)
         {
@@ -105,9 +123,9 @@ public static class AttemptBenchmark
         if (watch.Done.Count < 2) { throw new InvalidOperationException($"only {watch.Done.Count} reloads were seen"); }
         var first = watch.Done[0];
         var rest = watch.Done.Skip(1).ToArray();
-        return new ReloadResult(openMs, openFrames, openWorst, watch.Done.Count, first.Work, first.Frames, first.WorstFrame,
-            Rounds.Percentile(rest.Select(r => r.Work).ToArray(), 0.5), rest.Max(r => r.Work), rest.Max(r => r.WorstFrame),
-            Rounds.Percentile(rest.Select(r => (double)r.Frames).ToArray(), 0.5));
+        return new ReloadResult(openMs, openFrames, openWorst, openJitted, openJitMs, watch.Done.Count, first.Work, first.Frames, first.WorstFrame,
+            first.Jitted, first.JitMs, Rounds.Percentile(rest.Select(r => r.Work).ToArray(), 0.5), rest.Max(r => r.Work), rest.Max(r => r.WorstFrame),
+            Rounds.Percentile(rest.Select(r => (double)r.Frames).ToArray(), 0.5), rest.Sum(r => r.Jitted));
     }
 
     /// <summary>Headless: bytes allocated per frame while the pilot runs and while the result screen waits (attempts after the first).</summary>
