@@ -168,3 +168,24 @@ public class StageViewerSizeTests : WindowSizeChecks
         }
     }
 }
+
+public class PlayScreenSizeTests : WindowSizeChecks
+{
+    [SkippableTheory]
+    [MemberData(nameof(Sizes))]
+    public void The_play_screen_is_laid_out_at(int w, int h)
+    {
+        Skip.IfNot(AppProcess.HasDisplay, "no display; run the tests under xvfb-run (.ci/run does)");
+        var s = Run(w, h);
+        AssertLaidOut(s, minReachable: 2);
+        // Tap to play takes a tap anywhere in the window, beside the portrait column too.
+        var tap = s.Elements.Single(e => e.Path.EndsWith("/TapToPlayArea", StringComparison.Ordinal));
+        Assert.True(tap.Reachable);
+        Assert.Equal((0f, 0f, (float)s.Png.Width, (float)s.Png.Height), (tap.X, tap.Y, tap.W, tap.H));
+        foreach (var x in new[] { 2, s.Png.Width - 3 })
+        {
+            var (r, g, b, _) = s.Png[x, s.Png.Height / 3];
+            Assert.True(r + g + b > 300, $"column {x} is not drawn: {r},{g},{b}");
+        }
+    }
+}
