@@ -33,6 +33,8 @@ public static class AppRunner
         (hostOptions.Width, hostOptions.Height) = WindowStartup.OpeningSize(options, savedWindow, hostOptions);
         using var host = new RaylibHost(hostOptions);
         host.Open();
+        // Test harnesses ask to hear that the window exists: a crash before this line is the toolkit's, inside window creation.
+        if (Environment.GetEnvironmentVariable(WindowOpenedMarker.Variable) == "1") { Console.Error.WriteLine(WindowOpenedMarker.Line); }
         host.SetIcon(WindowIcon.Pixels(64), 64);
         host.Attach(engine);
         host.PlacementSettled += WindowStartup.Save;

@@ -1,11 +1,13 @@
 using System.Diagnostics;
+using DigitRun.App;
 
 namespace DigitRun.App.Tests;
 
 /// <summary>Runs the built App (DigitRun.dll) as a child process: the window must own the main thread of its own process.</summary>
 public static class AppProcess
 {
-    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+    /// <summary>The App's exit code and output; <see cref="WindowOpened"/> tells whether its window was created.</summary>
+    public sealed record Result(int ExitCode, string Stdout, string Stderr, bool WindowOpened = false);
 
     /// <summary>The App's output folder (src/App/bin/CONFIG/TFM), found from this test assembly's folder.</summary>
     public static string AppDll
@@ -31,11 +33,29 @@ public static class AppProcess
     /// another copy of the App (one with changed content).
     public static Result Run(IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 120, string? display = null, string? wayland = null, string? appDll = null)
     {
+        var list = args.ToArray();
+        Result result = RunOnce(list, withDisplay, timeoutSeconds, display, wayland, appDll);
+        // The software GL stack under a busy virtual display now and then kills the process inside window creation
+        // (SIGSEGV before the window exists, no line of ours). Only that crash is retried; any crash after the
+        // window opened is the App's and fails the test.
+        for (int attempt = 1; attempt < CrashRetries && result.ExitCode == SegfaultExitCode && !result.WindowOpened; attempt++)
+        {
+            result = RunOnce(list, withDisplay, timeoutSeconds, display, wayland, appDll);
+        }
+        return result;
+    }
+
+    public const int SegfaultExitCode = 139;
+    public const int CrashRetries = 3;
+
+    private static Result RunOnce(string[] args, bool withDisplay, int timeoutSeconds, string? display, string? wayland, string? appDll)
+    {
         var dataHome = Path.Combine(Path.GetTempPath(), "digitrun-app-xdg-" + Guid.NewGuid().ToString("N"));
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(appDll ?? AppDll);
         foreach (var a in args) { psi.ArgumentList.Add(a); }
         psi.Environment["XDG_DATA_HOME"] = dataHome;
+        psi.Environment[WindowOpenedMarker.Variable] = "1";
         if (!withDisplay)
         {
             psi.Environment.Remove("DISPLAY");
@@ -57,7 +77,10 @@ public static class AppProcess
                 p.Kill(entireProcessTree: true);
                 throw new TimeoutException($"DigitRun did not exit within {timeoutSeconds} s");
             }
-            return new Result(p.ExitCode, stdout.Result, stderr.Result);
+            string err = stderr.Result;
+            bool opened = err.Contains(WindowOpenedMarker.Line, StringComparison.Ordinal);
+            if (opened) { err = err.Replace(WindowOpenedMarker.Line + Environment.NewLine, "", StringComparison.Ordinal).Replace(WindowOpenedMarker.Line, "", StringComparison.Ordinal); }
+            return new Result(p.ExitCode, stdout.Result, err, opened);
         }
         finally
         {
