@@ -5,7 +5,7 @@ namespace DigitRun.App;
 /// <summary>Applies the command line to the test ad network and starts the game's advertising.</summary>
 internal static class AdsSetup
 {
-    public static void Start(AppOptions options)
+    public static void Start(AppOptions options, bool startAds = true)
     {
         var network = AdsSettings.Current.network;
         if (options.AdsFill is { } fill) { network.SetFillAll(fill); }
@@ -14,7 +14,9 @@ internal static class AdsSetup
         if (options.AdsFailShow) { network.failShow = true; }
         // The pilot cannot tap a close button: its test ads close by themselves (rewarded ones once earned).
         if (options.Autoplay && network.autoCloseSeconds <= 0) { network.autoCloseSeconds = 2; }
-        AdsStartup.Start();
+        // With the start-up, the ads start there, after the consent step; only their handlers are made here.
+        if (startAds) { AdsStartup.Start(); }
+        else { AdsStartup.EnsureHandlers(); }
         if (options.AdsShow is { } kind) { AdsShowcase.Start(kind); }
     }
 }

@@ -41,6 +41,10 @@ public sealed class AppOptions
     public static readonly string[] AdsShowKinds = { "interstitial", "rewarded", "app-open", "banner", "result-banner", "native" };
     public string? ConsentRegion { get; set; }
     public string? ConsentFault { get; set; }
+    public bool SkipBoot { get; set; }
+
+    /// <summary>Whether the game starts with the loading screen: not with --skip-boot, another first screen, or a screen opened over the play screen.</summary>
+    public bool Boots => !SkipBoot && Stage is null && !Showcase && Open is null && Result is null;
 
     private sealed record Option(string Name, string? Value, string Help, Action<AppOptions, string> Apply);
 
@@ -68,6 +72,7 @@ public sealed class AppOptions
         new("--click", "X,Y@N", "click the window at pixel X,Y on frame N (repeatable)", (o, v) => o.Clicks.Add(ParseClick(v))),
         new("--consent-region", "R", "the consent stand-in's region: eea (asks on a first run) or other", (o, v) => o.ConsentRegion = ConsentRegionOf(v)),
         new("--consent-fault", "MODE", "consent fault for tests: none, never-answers, form-error CODE, update-error CODE", (o, v) => o.ConsentFault = ConsentFaultOf(v)),
+        new("--skip-boot", null, "go straight to the play screen, without the loading screen and its start-up", (o, _) => o.SkipBoot = true),
         new("--offline", null, "behave as if there were no network", (o, _) => o.Offline = true),
         new("--analytics", "STATUS", "analytics dependency check answers: " + string.Join(", ", DigitRun.Platform.AnalyticsDependencyModes.Names), (o, v) => o.Analytics = OneOf(v, DigitRun.Platform.AnalyticsDependencyModes.Names, "--analytics")),
         new("--debug-build", null, "turn on the debug build's tools", (o, _) => o.DebugBuild = true),

@@ -44,14 +44,18 @@ public static class AppRunner
         {
             WindowStartup.Restore(host, options, savedWindow, defaultSize);
             platform = new PlatformWiring(engine, options);
+            bool boot = options.Boots;
             ServiceObjects.Start(platform.Settings, showOverlay: options.DebugBuild);
+            // On a normal start the boot starts attribution and ads in its own order.
+            if (boot && Quillmoren.AppsFlyerWrapperNS.AppsFlyerWrapper.Instance is { } attribution) { attribution.initializeAutomatically = false; }
             UseConsentService(options);
             Reachability.ForceOffline = options.Offline;
             RemoteConfigSetup.Start(options);
-            AdsSetup.Start(options);
+            AdsSetup.Start(options, startAds: !boot);
             if (options.Stage is { } stage) { viewer = StageViewer.Open(stage, options.DataSet); }
             else if (options.Showcase) { ShowcaseScene.Build(engine); }
             else if (options.Open is not null) { StartFrameDemo(options.Open); }
+            else if (boot) { StartBoot(options.Autoplay); }
             else
             {
                 StartPlay(options.Autoplay);
@@ -85,11 +89,19 @@ public static class AppRunner
         SceneManager.LoadScene(FrameDemo.FirstScene);
     }
 
-    /// <summary>The game: the relay scene loads the play screen at once (no fade on this first switch).</summary>
+    /// <summary>The game as a player starts it: the loading screen "Main" runs the start-up and hands over to the play screen.</summary>
+    private static void StartBoot(bool autoplay)
+    {
+        GameScreens.Register();
+        AutoplayPilot.Enabled = autoplay;
+        SceneManager.LoadScene(MainController.MAIN_NAME);
+    }
+
+    /// <summary>The game without the start-up (--skip-boot and screens opened over the play screen): the relay scene loads the play screen at once (no fade on this first switch).</summary>
     private static void StartPlay(bool autoplay)
     {
         GameScreens.Register();
-        // The boot sequence will read the event theme before the play screen; until then the App does.
+        // Without the start-up the App reads the event theme itself.
         EnvData.Init();
         AutoplayPilot.Enabled = autoplay;
         Quillmoren.ScenesManager.Manager.SceneFadeDuration = 0;

@@ -30,6 +30,7 @@ public sealed class PlatformWiring : IDisposable
 
         MessagingService.Use(new LocalMessagingService(data, engine.Dispatcher, Settings.Messaging));
         ReviewService.Use(new DialogReviewService(Settings.Review));
+        SocialService.Use(new LocalSocialService(Settings.Social));
     }
 
     public void Dispose()

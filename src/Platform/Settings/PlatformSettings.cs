@@ -21,6 +21,7 @@ public sealed record PlatformSettings
     public RemoteConfigSettings RemoteConfig { get; init; } = new();
     public AdsSettings Ads { get; init; } = new();
     public ConsentSettings Consent { get; init; } = new();
+    public SocialSettings Social { get; init; } = new();
 
     private static readonly JsonSerializerOptions ReadOptions = CreateReadOptions();
 

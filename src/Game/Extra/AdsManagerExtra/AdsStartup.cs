@@ -13,15 +13,7 @@ public static class AdsStartup
 
     public static void Start()
     {
-        AdsResources.EnsureRegistered();
-        if (Node.FindObjectOfType<HandleAdsManagerMessage>(true) is null)
-        {
-            var node = new Node(NodeName);
-            Node.DontDestroyOnLoad(node);
-            node.AddComponent<HandleAdsManagerMessage>();
-            node.AddComponent<ShowAdOnAppResume>();
-            node.AddComponent<RemoteConfigAdsPlacement>();
-        }
+        EnsureHandlers();
         var manager = AdsManager.Instance;
         RemoteConfigAdsPlacement.CheckAndHandleFetchConfig(_ =>
         {
@@ -31,5 +23,19 @@ public static class AdsStartup
             manager.RequestAppOpenAd(AdPlacement.Game_Resume_Open_Ads, null, false);
             NativeAdWrapper.LoadNativeAd(AdPlacement.Common_Native);
         });
+    }
+
+    /// <summary>The ads resources and the persistent object with the game-side handlers, without starting the manager.</summary>
+    public static void EnsureHandlers()
+    {
+        AdsResources.EnsureRegistered();
+        if (Node.FindObjectOfType<HandleAdsManagerMessage>(true) is null)
+        {
+            var node = new Node(NodeName);
+            Node.DontDestroyOnLoad(node);
+            node.AddComponent<HandleAdsManagerMessage>();
+            node.AddComponent<ShowAdOnAppResume>();
+            node.AddComponent<RemoteConfigAdsPlacement>();
+        }
     }
 }

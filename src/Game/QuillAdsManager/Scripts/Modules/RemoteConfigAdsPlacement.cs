@@ -79,7 +79,18 @@ public class RemoteConfigAdsPlacement : Component
 
     private void Attach()
     {
-        var manager = AdsManager.Instance;
+        // The table never makes the manager: before consent allows ads there is none, and the table waits for it.
+        if (AdsManager.TryGetInstance() is not { } manager)
+        {
+            Action<bool>? once = null;
+            once = _ =>
+            {
+                AdsManager.OnInitializedEvent -= once;
+                if (!IsDestroyed) { Attach(); }
+            };
+            AdsManager.OnInitializedEvent += once;
+            return;
+        }
         manager.configPlacementHideAds = CheckHideAds;
         manager.configPlacementAdsNetworkPriority = GetAdsNetworkPriority;
         manager.PlacementTimeBetweenShow = TimeBetweenShow;
