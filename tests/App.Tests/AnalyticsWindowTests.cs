@@ -10,7 +10,7 @@ public class AnalyticsWindowTests : IDisposable
     private AppProcess.Result Run(string shot, params string[] extra)
     {
         Directory.CreateDirectory(_dir);
-        var args = new List<string> { "--frames", "60", "--screenshot", Path.Combine(_dir, shot), "--data-dir", _dir };
+        var args = new List<string> { "--skip-boot", "--frames", "60", "--screenshot", Path.Combine(_dir, shot), "--data-dir", _dir };
         args.AddRange(extra);
         var r = AppProcess.Run(args);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");

@@ -36,7 +36,7 @@ public class ContentErrorWindowTests
         File.WriteAllBytes(regular, Flip(File.ReadAllBytes(regular), 200_000));
         File.Delete(bold);
 
-        var r = app.Run("--frames", "3");
+        var r = app.Run("--skip-boot", "--frames", "3");
 
         Assert.Equal(0, r.ExitCode);
         Assert.Contains($"font {regular} could not be loaded", r.Stderr);

@@ -13,7 +13,7 @@ public class PlayWindowTests : IDisposable
     {
         Directory.CreateDirectory(_dir);
         var shot = Path.Combine(_dir, name + ".png");
-        var args = new List<string> { "--screenshot", shot, "--data-dir", _dir };
+        var args = new List<string> { "--skip-boot", "--screenshot", shot, "--data-dir", _dir };
         args.AddRange(extra);
         var r = AppProcess.Run(args);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");

@@ -24,14 +24,14 @@ public sealed class RemoteConfigAppTests : IDisposable
         Skip.IfNot(AppProcess.HasDisplay, "no display; run the tests under xvfb-run (.ci/run does)");
         using var server = new LoopbackTemplateServer { Body = () => """{"data_id": 2, "camera_id": 1}""" };
 
-        var online = AppProcess.Run(new[] { "--remote-config", server.Url, "--data-dir", _data, "--frames", "180" });
+        var online = AppProcess.Run(new[] { "--skip-boot", "--remote-config", server.Url, "--data-dir", _data, "--frames", "180" });
         Assert.True(online.ExitCode == 0, online.Stderr);
         Assert.Equal(1, server.RequestCount);
         Assert.Contains("Remote config from " + server.Url, online.Stdout);
         Assert.Contains("Fetch async done", online.Stdout);
         Assert.Contains("\"data_id\":{\"Key\":\"data_id\",\"Data\":\"2\"}", StoredCache());
 
-        var offline = AppProcess.Run(new[] { "--remote-config", server.Url, "--offline", "--data-dir", _data, "--frames", "180" });
+        var offline = AppProcess.Run(new[] { "--skip-boot", "--remote-config", server.Url, "--offline", "--data-dir", _data, "--frames", "180" });
         Assert.True(offline.ExitCode == 0, offline.Stderr);
         Assert.Equal(1, server.RequestCount);
         Assert.Contains("Firebase Error: code 1,", offline.Stderr);

@@ -28,7 +28,7 @@ public abstract class WindowSizeChecks : IDisposable
     {
         var shot = Path.Combine(_dir, "shot.png");
         var dump = Path.Combine(_dir, "ui.json");
-        var args = new List<string> { "--window", $"{w}x{h}", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--ui-dump", dump, "--data-dir", _dir };
+        var args = new List<string> { "--skip-boot", "--window", $"{w}x{h}", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--ui-dump", dump, "--data-dir", _dir };
         args.AddRange(screen);
         var r = AppProcess.Run(args);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");

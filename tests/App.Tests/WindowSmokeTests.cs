@@ -13,7 +13,7 @@ public class WindowSmokeTests : IDisposable
         Skip.IfNot(AppProcess.HasDisplay, "no display; run the tests under xvfb-run (.ci/run does)");
         Directory.CreateDirectory(_dir);
         var shot = Path.Combine(_dir, "shot.png");
-        var args = new List<string> { "--frames", "120", "--screenshot", shot, "--data-dir", _dir };
+        var args = new List<string> { "--skip-boot", "--frames", "120", "--screenshot", shot, "--data-dir", _dir };
         if (showcase) { args.Insert(0, "--showcase"); }
         var r = AppProcess.Run(args);
 

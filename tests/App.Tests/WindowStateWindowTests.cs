@@ -11,7 +11,7 @@ public class WindowStateWindowTests : IDisposable
 
     private AppProcess.Result RunApp(string shot, params string[] extra)
     {
-        var args = new List<string> { "--frames", "20", "--screenshot", Path.Combine(_dir, shot), "--data-dir", _dir };
+        var args = new List<string> { "--skip-boot", "--frames", "20", "--screenshot", Path.Combine(_dir, shot), "--data-dir", _dir };
         args.AddRange(extra);
         var r = AppProcess.Run(args);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");

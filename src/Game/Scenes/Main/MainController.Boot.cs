@@ -32,6 +32,8 @@ public sealed partial class MainController
 
     private async Task RunSteps()
     {
+        // No part of the game starts the ads before the consent service allows ad requests.
+        AdsManager.StartGate = static () => ConsentServices.Current.CanRequestAds;
         // The loading screen stays up at least this long, counted from its first frame.
         Tweens.DelayedCall(MinWaitMilliseconds / 1000f, () => doneMinWaitTime = true, realtime: true);
 

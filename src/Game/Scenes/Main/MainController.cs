@@ -62,6 +62,7 @@ public sealed partial class MainController : Controller
     private float _bootStart;
     private float _barEndsAt;
     private readonly List<string> _steps = new();
+    private readonly Dictionary<string, float> _stepMilliseconds = new();
 
     public OpenAdType MyOpenAdType
     {
@@ -71,6 +72,8 @@ public sealed partial class MainController : Controller
 
     /// <summary>The start-up steps in the order they ran (diagnostics and tests).</summary>
     public IReadOnlyList<string> Steps => _steps;
+    /// <summary>When a step first ran, in ms of real time from the start of the start-up.</summary>
+    public float StepMilliseconds(string name) => _stepMilliseconds.TryGetValue(name, out var ms) ? ms : float.NaN;
     /// <summary>The routine, once started.</summary>
     public Task? Routine { get; private set; }
     public bool Finished { get; private set; }
@@ -119,6 +122,7 @@ public sealed partial class MainController : Controller
     private void Step(string name, string? status = null)
     {
         _steps.Add(name);
+        _stepMilliseconds.TryAdd(name, Elapsed() * 1000f);
         if (status is not null && statusText is not null) { statusText.text = status; }
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Boot: {0} at {1:0} ms", name, Elapsed() * 1000));
     }

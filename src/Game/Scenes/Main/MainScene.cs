@@ -24,6 +24,10 @@ public static class MainScene
         var canvas = FrameStyle.ScreenCanvas(root);
         Ui.Fill(canvas, "Background", Sky).NoRaycast();
         Ui.Panel(canvas, "Horizon", Anchors.StretchBottom, new Vector2(0, 760), SkyLow).NoRaycast();
+        // Rolling hills along the horizon, far ones paler.
+        Ui.Picture(canvas, "HillFarLeft", Sprite.Circle, new Vector2(1100, 1100), Color.FromHex("#9BDB8A"), Anchors.BottomCenter).At(-520, -400).NoRaycast();
+        Ui.Picture(canvas, "HillFarRight", Sprite.Circle, new Vector2(1200, 1200), Color.FromHex("#9BDB8A"), Anchors.BottomCenter).At(560, -480).NoRaycast();
+        Ui.Picture(canvas, "HillNear", Sprite.Circle, new Vector2(1800, 1500), Color.FromHex("#6CC56B"), Anchors.BottomCenter).At(0, -960).NoRaycast();
 
         BuildLogo(canvas);
         BuildBar(canvas, controller);

@@ -57,6 +57,11 @@ public partial class AdsManager : Component
     // ---- shared state -------------------------------------------------------------------------------------
 
     public static bool initialized => S.initialized;
+    /// <summary>
+    /// When set, <see cref="Initialize"/> starts the networks only while it answers true (the start-up sets it to
+    /// the consent service's "ads may be requested"); a refused start leaves the manager not initialised.
+    /// </summary>
+    public static Func<bool>? StartGate { get => S.startGate; set => S.startGate = value; }
     public static float TIME_BETWEEN_ADS { get => S.timeBetweenAds; set => S.timeBetweenAds = value; }
     public static float TIME_BETWEEN_APP_OPEN_ADS { get => S.timeBetweenAppOpenAds; set => S.timeBetweenAppOpenAds = value; }
     public static float TimeBetweenAppOpenAds => S.timeBetweenAppOpenAds;
@@ -147,6 +152,11 @@ public partial class AdsManager : Component
     {
         var s = S;
         if (s.initialized) { return; }
+        if (s.startGate is { } gate && !gate())
+        {
+            Log.Info("AdsManager: ads may not be requested yet; not initialised");
+            return;
+        }
         noAds.Add(static () => !Reachability.IsReachable);
         defaultAdsNetworkHelpers.Clear();
         defaultAdsNetworkPriority.Clear();

@@ -5,6 +5,7 @@ internal sealed class AdsManagerShared
 {
     public AdsManager? instance;
     public bool initialized;
+    public Func<bool>? startGate;
     public float timeBetweenAds = 18f;
     public float timeBetweenAppOpenAds = 5f;
     public bool loadingActive;

@@ -1,0 +1,152 @@
+using DigitRun.Engine;
+using DigitRun.Platform;
+using Quillmoren.ScenesManager;
+
+public sealed class BootSequenceTests
+{
+    private static int IndexOf(MainController main, string step)
+    {
+        int i = main.Steps.ToList().IndexOf(step);
+        Assert.True(i >= 0, $"step {step} never ran: {string.Join(", ", main.Steps)}");
+        return i;
+    }
+
+    public enum Consent { Required, NotRequired, Unknown }
+
+    [Theory]
+    [InlineData(Consent.Required)]    // a first run in the consent region: the form is shown
+    [InlineData(Consent.NotRequired)] // a returning person who already answered
+    [InlineData(Consent.Unknown)]     // a first run outside the region: nothing known until the service answers
+    public void The_start_up_runs_in_order_and_ads_start_only_after_a_needed_consent_step(Consent consent)
+    {
+        using var rig = new BootRig();
+        switch (consent)
+        {
+            case Consent.Required: rig.UseConsent("eea"); break;
+            case Consent.NotRequired: rig.UseConsent("eea", stored: ConsentDecision.Consented); break;
+            case Consent.Unknown: rig.UseConsent("other"); break;
+        }
+        Prefs.SetInt(MainController.REPLAY_USED_TOTAL_KEY, 4);
+        var main = rig.Start();
+        if (consent == Consent.Required)
+        {
+            rig.Engine.StepUntil(() => rig.Dialog.Pending is not null, "the consent form");
+            Assert.False(Quillmoren.AdsMediation.AdsManager.initialized); // nobody was asked yet
+            rig.Engine.Step(2);
+            Assert.Equal(0f, Time.timeScale);
+            rig.Dialog.Choose(ConsentDecision.Consented);
+        }
+        rig.RunToPlayScreen();
+
+        string[] order = { "error-logging", "remote-config-listener", "analytics-listener", "first-wait", "consent", "consent-done", "social", "attribution", "bar-full", "splash", "load-PreGamePlay" };
+        for (int i = 1; i < order.Length; i++) { Assert.True(IndexOf(main, order[i - 1]) < IndexOf(main, order[i]), $"{order[i - 1]} before {order[i]}: {string.Join(", ", main.Steps)}"); }
+        if (consent == Consent.NotRequired) { Assert.True(IndexOf(main, "ads") < IndexOf(main, "first-wait")); }
+        else { Assert.True(IndexOf(main, "ads") > IndexOf(main, "consent-done")); }
+        Assert.Equal(consent == Consent.Required ? 1 : 0, rig.Dialog.Presented);
+        Assert.True(Quillmoren.AdsMediation.AdsManager.initialized);
+        Assert.True(Quillmoren.AppsFlyerWrapperNS.AppsFlyerWrapper.Initialized);
+        Assert.Equal(1, rig.Social.Activations);
+        Assert.Equal(0, Prefs.GetInt(MainController.REPLAY_USED_TOTAL_KEY, -1));
+        Assert.Equal(1f, Time.timeScale); // the form's pause hold was given back
+        Assert.Contains("Splash_Show", rig.Analytics.EventNames);
+        // the loading screen stays up for its minimum time, and the bar was full when it handed over
+        Assert.True(main.StepMilliseconds("load-PreGamePlay") >= MainController.MinWaitMilliseconds);
+        Assert.True(main.sliderImg!.fillAmount >= 1f - MainController.BarTolerance, $"bar at {main.sliderImg.fillAmount}");
+    }
+
+    [Fact]
+    public void The_first_wait_ends_as_soon_as_analytics_and_the_first_fetch_are_in()
+    {
+        using var rig = new BootRig();
+        var main = rig.Start();
+        rig.RunToPlayScreen();
+        Assert.InRange(main.StepMilliseconds("first-wait"), 0, 600);
+        Assert.InRange(main.StepMilliseconds("load-PreGamePlay"), MainController.MinWaitMilliseconds, MainController.MinWaitMilliseconds + 400);
+    }
+
+    [Theory]
+    [InlineData("analytics")]
+    [InlineData("fetch")]
+    public void The_first_wait_gives_up_at_its_cap_with_one_warning(string missing)
+    {
+        using var rig = new BootRig();
+        if (missing == "analytics") { rig.Analytics.HoldCheck(); }
+        else { rig.Remote.FetchGate = new TaskCompletionSource(); }
+        var main = rig.Start();
+        rig.RunToPlayScreen();
+        Assert.InRange(main.StepMilliseconds("first-wait"), MainController.FirstWaitMilliseconds, MainController.FirstWaitMilliseconds + 250);
+        Assert.Equal(1, rig.Logged(LogLevel.Warning, "not in after 3000 ms"));
+        rig.Remote.FetchGate?.TrySetResult();
+    }
+
+    public enum Fault { ConsentNeverAnswers, ConsentFormError, SocialNeverAnswers, NoAdFill, SplashNeverLoads, AnalyticsNeverReady }
+
+    [Theory]
+    [InlineData(Fault.ConsentNeverAnswers, 14f, "did not answer within")]
+    [InlineData(Fault.ConsentFormError, 6f, "Form error. Code: 9")]
+    [InlineData(Fault.SocialNeverAnswers, 6f, null)]
+    [InlineData(Fault.NoAdFill, 6f, null)]
+    [InlineData(Fault.SplashNeverLoads, 11f, "did not load within 5000 ms")]
+    [InlineData(Fault.AnalyticsNeverReady, 8f, "not in after 3000 ms")]
+    public void Every_start_up_fault_still_reaches_the_play_screen_in_bounded_time(Fault fault, float boundSeconds, string? logLine)
+    {
+        // A returning player; the ad faults have an app-open splash ad due, the others none (nobody closes it here).
+        bool adFault = fault is Fault.NoAdFill or Fault.SplashNeverLoads;
+        using var rig = new BootRig(("open_ad_type", adFault ? "1" : "3"));
+        Prefs.SetInt(MainController.OPEN_COUNT_KEY, 3);
+        switch (fault)
+        {
+            case Fault.ConsentNeverAnswers: rig.UseConsent("eea", ConsentFaultMode.NeverAnswers); break;
+            case Fault.ConsentFormError: rig.UseConsent("eea", ConsentFaultMode.FormError); break;
+            case Fault.SocialNeverAnswers: rig.UseSocial(new SocialSettings { Fault = LocalSocialService.NeverAnswers }); break;
+            case Fault.NoAdFill: rig.Network.SetFillAll(0f); break;
+            case Fault.SplashNeverLoads: rig.Network.latencySeconds = 30f; break;
+            case Fault.AnalyticsNeverReady: rig.Analytics.HoldCheck(); break;
+        }
+        var main = rig.Start();
+        rig.RunToPlayScreen(boundSeconds);
+        if (logLine is not null) { Assert.True(rig.Logged(LogLevel.Warning, logLine) + rig.Logged(LogLevel.Error, logLine) == 1, logLine); }
+        Assert.Equal(0, rig.Logged(LogLevel.Exception, ""));
+        Assert.Null(AdsKit.Overlay);
+        if (fault == Fault.ConsentNeverAnswers) { Assert.False(Quillmoren.AdsMediation.AdsManager.initialized); } // no consent, no ads, not even from the play screen
+    }
+
+    [Theory]
+    [InlineData(0, "1", MainController.OpenAdType.DontShow, false)] // first launch: never a splash ad
+    [InlineData(2, "1", MainController.OpenAdType.AppOpenAd, true)]
+    [InlineData(2, "2", MainController.OpenAdType.Interstitial, true)]
+    [InlineData(2, "3", MainController.OpenAdType.DontShow, false)]
+    [InlineData(2, "0", MainController.OpenAdType.Unset, false)]  // decided as 0: no ad, and no time-out either
+    [InlineData(2, "7", (MainController.OpenAdType)7, false)]
+    public void The_splash_kind_follows_the_launch_count_and_the_remote_value(int openCount, string remoteKind, MainController.OpenAdType kind, bool shows)
+    {
+        using var rig = new BootRig(("open_ad_type", remoteKind));
+        if (openCount > 0) { Prefs.SetInt(MainController.OPEN_COUNT_KEY, openCount); }
+        var main = rig.Start();
+        if (shows)
+        {
+            var ad = AdsKit.WaitForOverlay(rig.Engine);
+            Assert.False(rig.OnPlayScreen);
+            rig.Engine.Step(30);
+            Assert.False(rig.OnPlayScreen); // the play screen waits for the ad to close
+            ad.PressClose();
+        }
+        rig.RunToPlayScreen();
+        Assert.Equal(kind, main.MyOpenAdType);
+        Assert.Equal(openCount + 1, Prefs.GetInt(MainController.OPEN_COUNT_KEY, 0));
+        Assert.Contains(shows ? (kind == MainController.OpenAdType.AppOpenAd ? "splash-app-open" : "splash-interstitial") : "load-PreGamePlay", main.Steps);
+        Assert.Equal(0, rig.Logged(LogLevel.Warning, "Get open ad type config timed out"));
+        Assert.True(Quillmoren.AdsMediation.ShowAdOnAppResume.overrideShowAdOnResume); // back on once the splash step returned
+    }
+
+    [Fact]
+    public void The_back_key_is_ignored_on_the_loading_screen()
+    {
+        using var rig = new BootRig();
+        var main = rig.Start();
+        main.OnKeyBack();
+        rig.Engine.Step(5);
+        Assert.False(main.IsDestroyed);
+        Assert.Same(main, Manager.MainController);
+    }
+}
