@@ -62,6 +62,7 @@ public static class AppRunner
                 if (options.Result is { } result) { ResultPreview.OpenOverPlayScreen(result); }
             }
         }
+        if (options.Boots) { StartupTimes.Attach(host); }
         int code = host.Run(engine);
         using (engine.MakeCurrent()) { WindowStartup.Save(host.Placement); }
         using (engine.MakeCurrent()) { platform.Dispose(); }
@@ -94,6 +95,8 @@ public static class AppRunner
     {
         GameScreens.Register();
         AutoplayPilot.Enabled = autoplay;
+        // The runtime and the window took their time before the engine's clock began; the minimum counts it.
+        MainController.StartedBeforeEngineSeconds = StartupTimes.SinceProcessStart() - Time.realtimeSinceStartup;
         SceneManager.LoadScene(MainController.MAIN_NAME);
     }
 

@@ -76,7 +76,7 @@ public class PlayWindowTests : IDisposable
         Directory.CreateDirectory(_dir);
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(AppProcess.AppDll);
-        foreach (var a in new[] { "--autoplay", "--data-dir", _dir }) { psi.ArgumentList.Add(a); }
+        foreach (var a in new[] { "--autoplay", "--consent-region", "other", "--data-dir", _dir }) { psi.ArgumentList.Add(a); }
         psi.Environment["XDG_DATA_HOME"] = _dir;
         using var p = Process.Start(psi)!;
         _ = p.StandardOutput.ReadToEndAsync();

@@ -49,8 +49,8 @@ public sealed class BootSequenceTests
         Assert.Equal(0, Prefs.GetInt(MainController.REPLAY_USED_TOTAL_KEY, -1));
         Assert.Equal(1f, Time.timeScale); // the form's pause hold was given back
         Assert.Contains("Splash_Show", rig.Analytics.EventNames);
-        // the loading screen stays up for its minimum time, and the bar was full when it handed over
-        Assert.True(main.StepMilliseconds("load-PreGamePlay") >= MainController.MinWaitMilliseconds);
+        // the game was starting for at least its minimum time, and the bar was full when it handed over
+        Assert.True(main.StepMilliseconds("load-PreGamePlay") / 1000f + main.StartedAt >= MainController.MinWaitEndsAt);
         Assert.True(main.sliderImg!.fillAmount >= 1f - MainController.BarTolerance, $"bar at {main.sliderImg.fillAmount}");
     }
 
@@ -61,7 +61,8 @@ public sealed class BootSequenceTests
         var main = rig.Start();
         rig.RunToPlayScreen();
         Assert.InRange(main.StepMilliseconds("first-wait"), 0, 600);
-        Assert.InRange(main.StepMilliseconds("load-PreGamePlay"), MainController.MinWaitMilliseconds, MainController.MinWaitMilliseconds + 400);
+        // no form and everything in at once: the hand-over comes right at the minimum time, not a poll later
+        Assert.InRange(main.StepMilliseconds("load-PreGamePlay") / 1000f + main.StartedAt, MainController.MinWaitEndsAt, MainController.MinWaitEndsAt + 0.1f);
     }
 
     [Theory]

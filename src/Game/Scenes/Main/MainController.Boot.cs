@@ -34,8 +34,11 @@ public sealed partial class MainController
     {
         // No part of the game starts the ads before the consent service allows ad requests.
         AdsManager.StartGate = static () => ConsentServices.Current.CanRequestAds;
-        // The loading screen stays up at least this long, counted from its first frame.
-        Tweens.DelayedCall(MinWaitMilliseconds / 1000f, () => doneMinWaitTime = true, realtime: true);
+        // The start stays on the loading screen until the game has been starting for the minimum time (counted from
+        // the engine's start, so the window's own start-up is part of it and a person who answered a form waits no longer).
+        float minRemaining = MinWaitEndsAt - Time.realtimeSinceStartup;
+        if (minRemaining > 0) { Tweens.DelayedCall(minRemaining, () => doneMinWaitTime = true, realtime: true); }
+        else { doneMinWaitTime = true; }
 
         Step("error-logging", "Starting up…");
         ErrorLogger.Initialize(null);
@@ -82,7 +85,12 @@ public sealed partial class MainController
         LoadingValue = 0.9f;
 
         // The bar's last step is asked early enough to be full when the minimum time is over.
-        await PollUntil(() => doneMinWaitTime || MinWaitMilliseconds - Elapsed() * 1000f <= BarAnimationSeconds * 1000f, float.MaxValue);
+        float barStartsAt = MinWaitEndsAt - BarAnimationSeconds;
+        while (!doneMinWaitTime && Time.realtimeSinceStartup < barStartsAt)
+        {
+            float until = (barStartsAt - Time.realtimeSinceStartup) * 1000f;
+            await EngineTask.Delay((int)MathF.Max(1, MathF.Min(delay, until)));
+        }
         Step("bar-full", "Starting the game…");
         LoadingValue = 1f;
         float cap = (BarAnimationSeconds + BarWaitSlackSeconds) * 1000f;
@@ -107,7 +115,7 @@ public sealed partial class MainController
             float waited = (now - start) * 1000f;
             if (waited >= capMilliseconds) { return false; }
             float untilBar = (_barEndsAt - now) * 1000f;
-            float untilMin = MinWaitMilliseconds - (now - _bootStart) * 1000f;
+            float untilMin = (MinWaitEndsAt - now) * 1000f;
             float next = MathF.Max(untilBar, untilMin);
             float step = next > 1 ? MathF.Min(delay, next) : delay;
             await EngineTask.Delay((int)MathF.Max(1, MathF.Min(step, capMilliseconds - waited)));

@@ -25,8 +25,23 @@ public sealed partial class MainController : Controller
 
     /// <summary>Longest first wait for analytics readiness and the first remote fetch.</summary>
     public const int FirstWaitMilliseconds = 3000;
-    /// <summary>Shortest time the loading screen stays up, counted from its first frame.</summary>
+    /// <summary>Shortest time from the engine's start to the hand-over to the play screen.</summary>
     public const int MinWaitMilliseconds = 1500;
+
+    private sealed class StartClock { public float startedBeforeEngine; }
+
+    /// <summary>
+    /// Seconds the process had already been starting (runtime, window) when the engine's clock began; the App sets it,
+    /// so the minimum time counts from the process start. 0 headless.
+    /// </summary>
+    public static float StartedBeforeEngineSeconds
+    {
+        get => GameEngine.Current.GetService(static () => new StartClock()).startedBeforeEngine;
+        set => GameEngine.Current.GetService(static () => new StartClock()).startedBeforeEngine = Math.Max(0, value);
+    }
+
+    /// <summary>The engine's real time at which the minimum time is over.</summary>
+    public static float MinWaitEndsAt => MinWaitMilliseconds / 1000f - StartedBeforeEngineSeconds;
     public const int OpenAdTypeWaitMilliseconds = 1000;
     public const int SplashLoadWaitMilliseconds = 5000;
     public const float BarAnimationSeconds = 0.7f;
@@ -77,6 +92,8 @@ public sealed partial class MainController : Controller
     /// <summary>The routine, once started.</summary>
     public Task? Routine { get; private set; }
     public bool Finished { get; private set; }
+    /// <summary>The engine's real time when the start-up began.</summary>
+    public float StartedAt => _bootStart;
 
     /// <summary>The bar: reading gives its fill, writing animates the fill there over 0.7 s of real time.</summary>
     public float LoadingValue
