@@ -20,6 +20,10 @@ public sealed class AppOptions
     public int? Stage { get; set; }
     public int DataSet { get; set; }
     public string? Open { get; set; }
+    /// <summary>Content folder to read stages from and save them into (--content); null: the built one, or the checkout's when editing.</summary>
+    public string? ContentDir { get; set; }
+    /// <summary>Stage opened in the stage maker by --edit (its data set from --data-set).</summary>
+    public int? EditStage { get; set; }
     public bool Showcase { get; set; }
     public float? AdsFill { get; set; }
     public float? AdsLatency { get; set; }
@@ -60,6 +64,8 @@ public sealed class AppOptions
         new("--result", "win|lose", "open a result screen over the play screen once it shows", (o, v) => o.Result = OneOf(v, new[] { ResultPreview.Win, ResultPreview.Lose }, "--result")),
         new("--open", "SCREEN", "start in the frame demo instead of the game, with a screen over it: " + string.Join(", ", FrameDemo.OpenTargets), (o, v) => o.Open = OneOf(v, FrameDemo.OpenTargets, "--open")),
         new("--showcase", null, "show the 3D showcase instead of the frame demo", (o, _) => o.Showcase = true),
+        new("--edit", "N", "open stage N (of --data-set) in the stage maker", (o, v) => { o.EditStage = ParseInt(v, "--edit", min: 1); o.Open = StageMakerController.STAGEMAKER_SCENE_NAME; }),
+        new("--content", "DIR", "read content from DIR and save edited stages there (default when editing: the checkout's content/)", (o, v) => o.ContentDir = v),
         new("--window", "WxH", "open the window at W×H pixels, e.g. 1200x700", (o, v) => o.Window = WindowSize(v, "--window")),
         new("--ui-dump", "FILE", "write the interface's pressable rectangles on the last frame as JSON", (o, v) => o.UiDumpPath = v),
         new("--fullscreen", null, "start in full screen (F11 or Alt+Enter toggles it)", (o, _) => o.Fullscreen = true),
@@ -113,8 +119,8 @@ public sealed class AppOptions
     /// <summary>Options that only mean something together with another, or that pick different first screens.</summary>
     private static string? Conflict(HashSet<string> given)
     {
-        if (given.Contains("--data-set") && !given.Contains("--stage")) { return "--data-set picks the data set of --stage and needs --stage N"; }
-        string[] screens = { "--stage", "--showcase", "--open" };
+        if (given.Contains("--data-set") && !given.Contains("--stage") && !given.Contains("--edit")) { return "--data-set picks the data set of --stage or --edit and needs --stage N or --edit N"; }
+        string[] screens = { "--stage", "--showcase", "--open", "--edit" };
         var picked = Array.FindAll(screens, given.Contains);
         if (picked.Length > 1)
         {

@@ -12,7 +12,7 @@ public static class AppRunner
     {
         var engineOptions = new EngineOptions
         {
-            ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
+            ContentRoot = ContentFolder(options),
             DataFolder = options.DataDir is null ? null : Path.GetFullPath(options.DataDir),
         };
         if (options.Seed is { } seed) { engineOptions.Seed = seed; }
@@ -52,8 +52,11 @@ public static class AppRunner
             Reachability.ForceOffline = options.Offline;
             RemoteConfigSetup.Start(options);
             AdsSetup.Start(options, startAds: !boot);
+            // Editing tools save stage records where this run reads them, so a test run plays what was saved.
+            if (IsEditing(options)) { StageRecordFiles.Attach(Application.contentPath); }
             if (options.Stage is { } stage) { viewer = StageViewer.Open(stage, options.DataSet); }
             else if (options.Showcase) { ShowcaseScene.Build(engine); }
+            else if (options.Open == StageMakerController.STAGEMAKER_SCENE_NAME) { StartStageMaker(options); }
             else if (options.Open is not null) { StartFrameDemo(options.Open); }
             else if (boot) { StartBoot(options.Autoplay); }
             else
@@ -71,6 +74,29 @@ public static class AppRunner
         // The viewer showed its content errors on screen; a script running it must hear of them too.
         if (viewer is { loadErrors.Count: > 0 }) { return 1; }
         return code;
+    }
+
+    private static bool IsEditing(AppOptions options) => options.DebugBuild || options.Open == StageMakerController.STAGEMAKER_SCENE_NAME;
+
+    /// <summary>
+    /// --content DIR; else, while editing from a checkout, the checkout's content/ (saved stages stay in the
+    /// sources, not in a build folder the next build overwrites); else the content copied beside the App.
+    /// </summary>
+    private static string ContentFolder(AppOptions options)
+    {
+        if (options.ContentDir is { } dir) { return Path.GetFullPath(dir); }
+        if (IsEditing(options) && StageRecordFiles.FindCheckoutContent(AppContext.BaseDirectory) is { } checkout) { return checkout; }
+        return Path.Combine(AppContext.BaseDirectory, "content");
+    }
+
+    /// <summary>The stage maker with an empty road; the game's screens are registered for its test runs.</summary>
+    private static void StartStageMaker(AppOptions options)
+    {
+        GameScreens.Register();
+        EnvData.Init();
+        Quillmoren.ScenesManager.Manager.SceneFadeDuration = 0;
+        Quillmoren.ScenesManager.Manager.Load(StageMakerController.STAGEMAKER_SCENE_NAME,
+            options.EditStage is { } stage ? new StageMakerData(stage, options.DataSet) : null);
     }
 
     /// <summary>The consent stand-in from the platform settings, with the command line's region and fault on top.</summary>

@@ -18,7 +18,7 @@ public static class FrameDemo
     {
         DemoOnly, "Popup", "Popup:OK", "Popup:YES_NO", "Popup:NO_CONNECTION", "Popup:POLICY", "Setting", "PopupTemplate",
         "Template", "DebugSwitchExample", FrameDemoSecondController.FRAMEDEMO2_SCENE_NAME, "Loading", "Toast",
-        "ResultPopup:Win", "ResultPopup:Lose",
+        "ResultPopup:Win", "ResultPopup:Lose", StageMakerController.STAGEMAKER_SCENE_NAME,
     };
 
     private sealed class State { public string? OpenOnStart; }

@@ -178,6 +178,9 @@ public static class GamePlayScene
         controller.inpStageId = input;
         controller.txtRealStage = DebugLabel(panel, "TxtRealStage", -130);
         controller.txtDataId = DebugLabel(panel, "TxtDataId", -175);
+        // Opens this stage in the stage maker.
+        Ui.Button(panel, "EditStage", "EDIT", new Vector2(120, 56), FrameStyle.Orange, controller.OnEditStage, Anchors.BottomRight, 28, Color.white, 16)
+            .Pivot(1, 0).At(-16, 16);
         var run = RectTransform.Of(controller.gameUI[0]);
         var time = Ui.Label(run, "DebugPlayTime", "", 28, Color.white.WithAlpha(0.85f), bold: true).Anchor(Anchors.TopCenter).Size(500, 40).At(0, -200);
         time.raycastTarget = false;

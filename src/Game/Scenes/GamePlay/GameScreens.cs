@@ -7,5 +7,6 @@ public static class GameScreens
         MainScene.Register();
         PreGamePlayScene.Register();
         GamePlayScene.Register();
+        StageMakerScene.Register();
     }
 }

@@ -63,7 +63,8 @@ public class StageSetup : Component
         }
 
         SegmentObject? previous = null;
-        for (int i = 0; i < stageData.segDatas.Count; i++)
+        int segmentCount = LimitedCount("segDatas", stageData.segDatas.Count, StageEntryCheck.MAX_SEGMENTS);
+        for (int i = 0; i < segmentCount; i++)
         {
             var segment = SegmentSetupGuarded(stageData.segDatas[i], i);
             if (segment is null) { continue; }
@@ -134,9 +135,17 @@ public class StageSetup : Component
         stageObjects.Clear();
         if (currentStageData is null) { return; }
         var entries = currentStageData.objDatas;
+        int objectCount = LimitedCount("objDatas", entries.Count, StageEntryCheck.MAX_OBJECTS);
         for (int i = 0; i < entries.Count; i++)
         {
             var entry = entries[i];
+            var problem = i >= objectCount ? "" : StageEntryCheck.PlacementProblem(entry);
+            if (problem is not null)
+            {
+                if (problem.Length > 0) { Log.Error($"{_recordName}: objDatas[{i}] \"{entry.KeyName}\" refused: {problem}"); }
+                if (entry.KeyName == Const.SAW_KEY_NAME) { sawCount--; }
+                continue;
+            }
             try { SpawnObject(entry); }
             catch (Exception e) { LogSkipped("objDatas", i, entry, e); }
             if (entry.KeyName == Const.SAW_KEY_NAME) { sawCount--; }
@@ -170,12 +179,26 @@ public class StageSetup : Component
 
     private SegmentObject? SegmentSetupGuarded(StageObjectData item, int index)
     {
+        var problem = StageEntryCheck.PlacementProblem(item) ?? StageEntryCheck.SegmentProblem(item.data);
+        if (problem is not null)
+        {
+            Log.Error($"{_recordName}: segDatas[{index}] \"{item.KeyName}\" refused: {problem}");
+            return null;
+        }
         try { return SegmentSetup(item); }
         catch (Exception e)
         {
             LogSkipped("segDatas", index, item, e);
             return null;
         }
+    }
+
+    /// <summary>How many entries of a list are built: all of them up to the limit, with one error for the rest.</summary>
+    private int LimitedCount(string list, int count, int limit)
+    {
+        if (count <= limit) { return count; }
+        Log.Error($"{_recordName}: {list} has {count} entries; only the first {limit} are built");
+        return limit;
     }
 
     private void LogSkipped(string list, int index, StageObjectData entry, Exception e) =>

@@ -1,0 +1,71 @@
+using System.Numerics;
+using DigitRun.Engine;
+
+/// <summary>
+/// The limits a stage entry must keep before the game builds it or a record is written: every number finite,
+/// no negative scale, a straight road no longer than <see cref="MAX_SEGMENT_LENGTH"/>, at most
+/// <see cref="MAX_CURVE_POINTS"/> points on a curve, and the stage within <see cref="MAX_SEGMENTS"/> segments and
+/// <see cref="MAX_OBJECTS"/> objects. The longest authored stage is a few hundred units with a few hundred
+/// objects, so the limits are far above any real stage and still keep a damaged record from laying road
+/// pieces or objects until memory runs out (2,000 units are 200 pieces; 400 segments of that are 80,000).
+/// </summary>
+public static class StageEntryCheck
+{
+    public const int MAX_SEGMENT_LENGTH = 2000;
+    public const int MAX_SEGMENTS = 400;
+    public const int MAX_OBJECTS = 5000;
+    public const int MAX_CURVE_POINTS = 1000;
+    /// <summary>No placement lies further than this from the origin (a real road ends within a kilometre).</summary>
+    public const float MAX_COORDINATE = 100_000f;
+
+    /// <summary>What is wrong with a placement entry (not its data string), or null when it is sound.</summary>
+    public static string? PlacementProblem(StageObjectData entry)
+    {
+        if (!Finite(entry.localPosition) || !Finite(entry.localEulerAngle) || !Finite(entry.localScale)) { return "a placement number is not finite"; }
+        if (entry.localScale.X < 0 || entry.localScale.Y < 0 || entry.localScale.Z < 0) { return "its scale is negative"; }
+        if (!Near(entry.localPosition)) { return $"its position lies beyond {MAX_COORDINATE} units"; }
+        return null;
+    }
+
+    /// <summary>What is wrong with a segment's data string, or null when it is sound (or does not parse: the setup says so).</summary>
+    public static string? SegmentProblem(string data)
+    {
+        if (!Json.TryDeserialize<SegmentData>(data, out var segment, out _) || segment is null) { return null; }
+        if (!float.IsFinite(segment.segmentLength) || !Finite(segment.BeginPoint) || !Finite(segment.EndPoint)
+            || !Finite(segment.BeginEulerAnger) || !Finite(segment.EndEulerAnger)) { return "a segment number is not finite"; }
+        if (segment.segmentLength < 0) { return $"its length {segment.segmentLength} is negative"; }
+        if (segment.segmentLength > MAX_SEGMENT_LENGTH) { return $"its length {segment.segmentLength} is over {MAX_SEGMENT_LENGTH}"; }
+        var points = segment.SplinePointPos;
+        if (points is not null)
+        {
+            if (points.Count > MAX_CURVE_POINTS) { return $"it has {points.Count} path points, over {MAX_CURVE_POINTS}"; }
+            foreach (var p in points) { if (!Finite(p) || !Near(p)) { return "a path point is not finite or lies too far"; } }
+        }
+        return null;
+    }
+
+    /// <summary>The first problem of a whole record (as a writer checks it before storing), or null.</summary>
+    public static string? FirstProblem(StageData record)
+    {
+        if (!Finite(record.lastEndPointSegment)) { return "lastEndPointSegment is not finite"; }
+        if (record.segDatas.Count > MAX_SEGMENTS) { return $"{record.segDatas.Count} segments, over {MAX_SEGMENTS}"; }
+        if (record.objDatas.Count > MAX_OBJECTS) { return $"{record.objDatas.Count} objects, over {MAX_OBJECTS}"; }
+        for (int i = 0; i < record.segDatas.Count; i++)
+        {
+            var e = record.segDatas[i];
+            var p = PlacementProblem(e) ?? SegmentProblem(e.data);
+            if (p is not null) { return $"segDatas[{i}] \"{e.KeyName}\": {p}"; }
+        }
+        for (int i = 0; i < record.objDatas.Count; i++)
+        {
+            var e = record.objDatas[i];
+            var p = PlacementProblem(e);
+            if (p is not null) { return $"objDatas[{i}] \"{e.KeyName}\": {p}"; }
+        }
+        return null;
+    }
+
+    public static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static bool Near(Vector3 v) => MathF.Abs(v.X) <= MAX_COORDINATE && MathF.Abs(v.Y) <= MAX_COORDINATE && MathF.Abs(v.Z) <= MAX_COORDINATE;
+}
