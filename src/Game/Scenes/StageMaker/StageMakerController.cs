@@ -9,7 +9,7 @@ using Quillmoren.ScenesManager;
 /// save hook, starts a test run and mends stored records. Every input is checked before anything changes; what
 /// went wrong is shown beside the field and in the status line.
 /// </summary>
-public class StageMakerController : Controller, IStageMakerHost
+public partial class StageMakerController : Controller, IStageMakerHost
 {
     public const string STAGEMAKER_SCENE_NAME = "StageMaker";
     /// <summary>Inputs are bounded where a larger value is never a real stage (see <see cref="StageEntryCheck"/>).</summary>
@@ -167,6 +167,7 @@ public class StageMakerController : Controller, IStageMakerHost
         if (length % StageRepair.STEP != 0) { field.Refuse($"must be a multiple of {StageRepair.STEP}"); return Fail("Segment not added: the length must be a multiple of 10."); }
         if (stageSetup.allSegmentSpawned.Count >= StageEntryCheck.MAX_SEGMENTS) { return Fail($"A stage has at most {StageEntryCheck.MAX_SEGMENTS} segments."); }
 
+        var undo = new MakerAction { kind = MakerAction.Kind.Segment, previousTarget = targetPosNextSegment, previousOrder = orderSegmentInStage };
         var node = Pool.Spawn(template.Node, stageSetup.segmentsParent?.transform);
         node.transform.position = targetPosNextSegment;
         node.transform.rotation = Quaternion.Identity;
@@ -181,7 +182,8 @@ public class StageMakerController : Controller, IStageMakerHost
         orderSegmentInStage++;
         UpdateLabels();
         MoveWinZone();
-        MarkAction(segment.Node);
+        undo.nodes.Add(segment.Node);
+        undoStack.Add(undo);
         return Done(Invariant($"Added a straight segment of {length}: the road is now {targetPosNextSegment.Z} long."));
     }
 
@@ -199,7 +201,7 @@ public class StageMakerController : Controller, IStageMakerHost
         if (!RoomFor(count)) { return false; }
         var placed = new List<Node>();
         for (int i = 0; i < count; i++) { placed.Add(PlaceNumber(new Vector3(x, 0, step * i + start), value)); }
-        MarkAction(placed.ToArray());
+        undoStack.Add(new MakerAction { kind = MakerAction.Kind.Placed, nodes = placed });
         return Done($"Placed a row of {count} numbers.");
     }
 
@@ -225,7 +227,7 @@ public class StageMakerController : Controller, IStageMakerHost
                 placed.Add(PlaceNumber(new Vector3(cx, 0, step * i + start), value));
             }
         }
-        MarkAction(placed.ToArray());
+        undoStack.Add(new MakerAction { kind = MakerAction.Kind.Placed, nodes = placed });
         return Done($"Placed a table of {rows} × {cols} numbers.");
     }
 
@@ -413,7 +415,7 @@ public class StageMakerController : Controller, IStageMakerHost
     }
 
     /// <summary>Puts the win zone and the main road's end where the next segment would start.</summary>
-    private void MoveWinZone()
+    internal void MoveWinZone()
     {
         if (stageSetup is null) { return; }
         stageSetup.currentStageData ??= new StageData { WinType = WinType.BreakWall };
@@ -427,14 +429,12 @@ public class StageMakerController : Controller, IStageMakerHost
         stageSetup.mainSpline?.SetPoints(stageSetup.segmentPoints);
     }
 
-    private void UpdateLabels()
+    internal void UpdateLabels()
     {
         if (txtOIS is not null) { txtOIS.text = string.Format(CultureInfo.InvariantCulture, "OIS: {0}", orderSegmentInStage); }
         if (txtLength is not null) { txtLength.text = string.Format(CultureInfo.InvariantCulture, "Length: {0}", targetPosNextSegment.Z); }
     }
 
-    /// <summary>Called after a placement (for the undo list of the screen's editing tools).</summary>
-    protected virtual void MarkAction(params Node[] placed) { }
 
     public MakerField Field(InputField? input)
     {
@@ -443,9 +443,9 @@ public class StageMakerController : Controller, IStageMakerHost
         return new MakerField(input.Node.name, input, hint);
     }
 
-    private bool Done(string message) { SetStatus(message, false); return true; }
+    internal bool Done(string message) { SetStatus(message, false); return true; }
 
-    private bool Fail(string message) { SetStatus(message, true); return false; }
+    internal bool Fail(string message) { SetStatus(message, true); return false; }
 
     private void SetStatus(string message, bool error)
     {

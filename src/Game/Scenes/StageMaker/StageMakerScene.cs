@@ -102,7 +102,10 @@ public static class StageMakerScene
         c.txtStatus = Ui.Label(panel, "TxtStatus", "", 26, Color.FromHex("#B8F5C8"), TextAnchor.UpperLeft, Anchors.TopLeft, new Vector2(PanelWidth - 2 * Pad, 150));
         c.txtStatus.wrap = true;
         c.txtStatus.Pivot(0, 1).At(Pad, -y);
-        Ui.Label(panel, "Keys", "View: W/S or Up/Down move along the road, A/D zoom", 22, Caption, TextAnchor.MiddleLeft, Anchors.BottomLeft, new Vector2(PanelWidth - 2 * Pad, 40))
+        c.txtSelected = Ui.Label(panel, "TxtSelected", "Click a number or object on the road to select it.", 24, FrameStyle.Yellow, TextAnchor.UpperLeft, Anchors.TopLeft, new Vector2(PanelWidth - 2 * Pad, 70));
+        c.txtSelected.wrap = true;
+        c.txtSelected.Pivot(0, 1).At(Pad, -(y + 160));
+        Ui.Label(panel, "Keys", "View: W/S or Up/Down along the road, A/D zoom · Ctrl+Z undo · Delete removes", 22, Caption, TextAnchor.MiddleLeft, Anchors.BottomLeft, new Vector2(PanelWidth - 2 * Pad, 40))
             .Pivot(0, 0).At(Pad, 14);
     }
 

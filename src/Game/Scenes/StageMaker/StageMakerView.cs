@@ -14,6 +14,9 @@ public class StageMakerView : Component
     public float distance = 1f;
     public const float MOVE_SPEED = 60f, ZOOM_SPEED = 0.8f;
     private static readonly Vector3 Offset = new(-11f, 30f, -26f);
+    /// <summary>A flat yellow frame under the selected object.</summary>
+    public Node? highlight;
+    private bool _dragging;
 
     public override void Awake()
     {
@@ -24,13 +27,27 @@ public class StageMakerView : Component
             viewCamera.fieldOfView = 55f;
             viewCamera.farClipPlane = 500f;
         }
+        if (highlight is null)
+        {
+            highlight = Node.AddChild("SelectionHighlight");
+            highlight.AddComponent(new MeshRenderer { mesh = Mesh.Box(new Vector3(2.2f, 0.08f, 2.2f)), sharedMaterial = new Material(Color.FromHex("#FFD23C")) { unlit = true } });
+            highlight.SetActive(false);
+        }
         Place();
     }
 
     public override void Update()
     {
-        // Typing in an input field is not a camera move.
+        Pointer();
+        ShowHighlight();
+        // Typing in an input field is not an edit or a camera move.
         if (EventSystem.current?.currentSelectedGameObject is InputField { isFocused: true }) { return; }
+        if (controller is not null)
+        {
+            bool ctrl = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
+            if (ctrl && Input.GetKeyDown(Key.Z)) { controller.Undo(); }
+            else if (Input.GetKeyDown(Key.Delete)) { controller.DeleteSelected(); }
+        }
         float dt = Time.unscaledDeltaTime;
         if (Input.GetKey(Key.W) || Input.GetKey(Key.Up)) { focusZ += MOVE_SPEED * dt; }
         if (Input.GetKey(Key.S) || Input.GetKey(Key.Down)) { focusZ -= MOVE_SPEED * dt; }
@@ -39,6 +56,51 @@ public class StageMakerView : Component
         float end = (controller?.targetPosNextSegment.Z ?? 0f) + 60f;
         focusZ = Math.Clamp(focusZ, 0f, MathF.Max(30f, end));
         Place();
+    }
+
+    /// <summary>A press on the road selects (Shift: copies) and a held press drags; presses on the panel are the panel's.</summary>
+    private void Pointer()
+    {
+        if (controller is null || viewCamera is null) { return; }
+        var screen = Input.mousePosition;
+        if (Input.GetMouseButtonDown(0))
+        {
+            if (EventSystem.current?.IsPointerOverUI(screen) == true) { return; }
+            if (!RoadPoint(screen, out var p)) { return; }
+            if (controller.SelectAt(p) is not null)
+            {
+                controller.BeginDrag(Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift));
+                _dragging = true;
+            }
+            return;
+        }
+        if (_dragging && Input.GetMouseButton(0))
+        {
+            if (RoadPoint(screen, out var p)) { controller.DragTo(p); }
+            return;
+        }
+        if (_dragging) { _dragging = false; controller.EndDrag(); }
+    }
+
+    /// <summary>Where the pointer's ray meets the road's surface (y = 0).</summary>
+    public bool RoadPoint(Vector2 screen, out Vector3 point)
+    {
+        point = default;
+        if (viewCamera is null) { return false; }
+        var ray = viewCamera.ScreenPointToRay(screen);
+        if (ray.direction.Y >= -1e-4f) { return false; }
+        float t = -ray.origin.Y / ray.direction.Y;
+        point = ray.GetPoint(t);
+        return true;
+    }
+
+    private void ShowHighlight()
+    {
+        if (highlight is null) { return; }
+        var s = controller?.selected;
+        bool show = s is not null && !s.Node.IsDestroyed && s.Node.activeInHierarchy;
+        if (highlight.activeSelf != show) { highlight.SetActive(show); }
+        if (show) { highlight.transform.position = s!.transform.position + new Vector3(0, 0.02f, 0); }
     }
 
     private void Place()
