@@ -212,6 +212,7 @@ public static class AttemptBenchmark
             // The result screen until its answer: the reload that follows loads a scene and is no per-frame cost.
             phase = Manager.TopController() is ResultPopupController { IsResolved: false } ? "result"
                 : GamePlayController.Instance is { HasStarted: true, PlayerController.PlayerState: PlayerState.Running } ? "run" : "other";
+            if (Sampler is { } sampler) { sampler.On = homes >= 2 && phase == SamplePhase; }
             lastStamp = Stopwatch.GetTimestamp();
             // Measured after the bookkeeping above, so that its own allocations are not charged to the game.
             lastBytes = GC.GetAllocatedBytesForCurrentThread();

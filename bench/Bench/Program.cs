@@ -29,11 +29,17 @@ var benchmarks = new (string Name, string Help, Func<BenchResult> Run)[]
     ("stage-window", "the window drawing the densest stage seen whole (needs a display)", () => StageWindowBenchmark.Run(content) is { } r ? new BenchResult(r.ToString(), r.Passed) : BenchResult.Skipped("no display; run under xvfb-run")),
 };
 
-// `sample run|result`: what the frames of headless attempts allocate, by type (the runtime's allocation samples).
+// `sample run|result`: what the frames of headless attempts (BENCH_SAMPLE_WINDOW=1: windowed) allocate, by type (the runtime's allocation samples).
 if (args.Length == 2 && args[0] == "sample")
 {
     AttemptBenchmark.Sampler = new AllocationSampler();
     AttemptBenchmark.SamplePhase = args[1];
+    if (Environment.GetEnvironmentVariable("BENCH_SAMPLE_WINDOW") == "1")
+    {
+        var w = AttemptBenchmark.RunWindow(content, 8);
+        Console.WriteLine($"{w}; samples: {AttemptBenchmark.Sampler}");
+        return 0;
+    }
     var p = AttemptBenchmark.Probe(content, 40);
     Console.WriteLine($"{p.run:0.0} B/run frame, {p.result:0.0} B/result frame; samples: {AttemptBenchmark.Sampler}");
     return 0;
