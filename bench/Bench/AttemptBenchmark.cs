@@ -19,6 +19,8 @@ namespace DigitRun.Bench;
 public static class AttemptBenchmark
 {
     public const double FrameBudgetMs = 1000.0 / 120;
+    /// <summary>Frames the result screen takes to be built and start its fade-in; its steady figure starts after them.</summary>
+    public const int ResultSettleFrames = 60;
 
     public sealed record ReloadResult(double OpenMs, int OpenFrames, double OpenWorstFrameMs, long OpenJitted, double OpenJitMs, int Reloads,
         double FirstMs, int FirstFrames, double FirstWorstFrameMs, long FirstJitted, double FirstJitMs, double MedianMs, double WorstMs,
@@ -130,6 +132,8 @@ public static class AttemptBenchmark
 
     /// <summary>Headless: bytes allocated per frame while the pilot runs and while the result screen waits (attempts after the first).</summary>
     public static AllocationSampler? Sampler;
+    /// <summary>Pool instances made during the probe's measured run frames (pool misses while running).</summary>
+    public static int PoolGrowthWhileRunning;
     public static string SamplePhase = "run";
 
     public static (double run, int runFrames, double result, int resultFrames) Probe(string contentRoot, int attempts = 3)
@@ -146,24 +150,27 @@ public static class AttemptBenchmark
                 : GamePlayController.Instance is { HasStarted: true, PlayerController.PlayerState: PlayerState.Running } ? "run" : "other";
             if (Sampler is { } sm) { sm.On = homes >= 2 && phase == SamplePhase; }
             long before = GC.GetAllocatedBytesForCurrentThread();
+            int known = Pool.Instance.KnownCount;
             engine.Step();
             if (Sampler is { } sm2) { sm2.On = false; }
             long delta = GC.GetAllocatedBytesForCurrentThread() - before;
             if (homes < 2) { continue; }
-            if (phase == "run") { runBytes += delta; runFrames++; }
+            if (phase == "run") { runBytes += delta; runFrames++; PoolGrowthWhileRunning += Pool.Instance.KnownCount - known; }
             else if (phase == "result") { resultBytes += delta; resultFrames++; }
         }
         return (runFrames == 0 ? 0 : runBytes / (double)runFrames, runFrames, resultFrames == 0 ? 0 : resultBytes / (double)resultFrames, resultFrames);
     }
 
     public sealed record WindowResult(string Record, int Attempts, int Frames, double LongestMs, double P99Ms, double LongestReloadFrameMs,
-        int RunFrames, double RunBytesPerFrame, int ResultFrames, double ResultBytesPerFrame, double StartMs, string Timings)
+        int RunFrames, double RunBytesPerFrame, int ResultFrames, double ResultBytesPerFrame, int ShownFrames, double ShownBytesPerFrame,
+        double StartMs, string Timings)
     {
         public bool Passed => RunBytesPerFrame == 0 && ResultBytesPerFrame == 0;
         public override string ToString() =>
             $"window, {Attempts} autoplayed attempts from {Record}: {Frames} frames, longest {LongestMs:0.0} ms, 99th percentile {P99Ms:0.0} ms, " +
             $"longest frame of a reload {LongestReloadFrameMs:0.0} ms, first frame after {StartMs:0} ms; allocated per frame after the first attempt: " +
-            $"run {RunBytesPerFrame:0.0} B over {RunFrames} frames, result screen {ResultBytesPerFrame:0.0} B over {ResultFrames} frames (target 0); {Timings}";
+            $"run {RunBytesPerFrame:0.0} B over {RunFrames} frames, result screen {ResultBytesPerFrame:0.0} B over {ResultFrames} frames (target 0; once built, after its first {ResultSettleFrames} frames, " +
+            $"{ShownBytesPerFrame:0.0} B over {ShownFrames} frames); {Timings}";
     }
 
     public static WindowResult? RunWindow(string contentRoot, int attempts = 4, int maxFrames = 30_000)
@@ -185,7 +192,8 @@ public static class AttemptBenchmark
         GamePlayController? seen = null;
         string phase = "other";
         long runBytes = 0, resultBytes = 0;
-        int runFrames = 0, resultFrames = 0;
+        int runFrames = 0, resultFrames = 0, resultAge = 0, shownFrames = 0;
+        long shownBytes = 0;
         host.BeforeTick += e =>
         {
             long now = Stopwatch.GetTimestamp();
@@ -202,7 +210,11 @@ public static class AttemptBenchmark
                 {
                     long delta = bytes - lastBytes;
                     if (phase == "run") { runBytes += delta; runFrames++; }
-                    else if (phase == "result") { resultBytes += delta; resultFrames++; }
+                    else if (phase == "result")
+                    {
+                        resultBytes += delta; resultFrames++;
+                        if (resultAge > ResultSettleFrames) { shownBytes += delta; shownFrames++; }
+                    }
                 }
             }
             else { startMs = started.Elapsed.TotalMilliseconds; }
@@ -212,6 +224,7 @@ public static class AttemptBenchmark
             // The result screen until its answer: the reload that follows loads a scene and is no per-frame cost.
             phase = Manager.TopController() is ResultPopupController { IsResolved: false } ? "result"
                 : GamePlayController.Instance is { HasStarted: true, PlayerController.PlayerState: PlayerState.Running } ? "run" : "other";
+            resultAge = phase == "result" ? resultAge + 1 : 0;
             if (Sampler is { } sampler) { sampler.On = homes >= 2 && phase == SamplePhase; }
             lastStamp = Stopwatch.GetTimestamp();
             // Measured after the bookkeeping above, so that its own allocations are not charged to the game.
@@ -220,6 +233,6 @@ public static class AttemptBenchmark
         host.Run(engine);
         return new WindowResult(record, homes - 1, frameTimes.Count, frameTimes.Count == 0 ? 0 : frameTimes.Max(), Rounds.Percentile(frameTimes, 0.99),
             longestReloadFrame, runFrames, runFrames == 0 ? 0 : runBytes / (double)runFrames, resultFrames, resultFrames == 0 ? 0 : resultBytes / (double)resultFrames,
-            startMs, host.Timings.ToString());
+            shownFrames, shownFrames == 0 ? 0 : shownBytes / (double)shownFrames, startMs, host.Timings.ToString());
     }
 }
