@@ -44,8 +44,8 @@ public class BootWindowTests : IDisposable
         Assert.True(Count(png, 0.22, 0.35, (r, g, b) => r > 90 && b > 200 && g < 120) > 100, "no purple tile");
         Assert.True(Count(png, 0.36, 0.46, Yellow) > 300, "no yellow title");
         // the dark blue bar track, and the white status line under it
-        Assert.True(Count(png, 0.70, 0.76, (r, g, b) => r < 60 && g > 60 && g < 110 && b > 120 && b < 170) > 200, "no bar track");
-        Assert.True(Count(png, 0.78, 0.83, (r, g, b) => r > 235 && g > 235 && b > 235) > 80, "no status line");
+        Assert.True(Count(png, 0.78, 0.82, (r, g, b) => r < 60 && g > 60 && g < 110 && b > 120 && b < 170) > 200, "no bar track");
+        Assert.True(Count(png, 0.84, 0.88, (r, g, b) => r > 235 && g > 235 && b > 235) > 80, "no status line");
     }
 
     [SkippableFact]

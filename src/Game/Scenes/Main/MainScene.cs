@@ -57,7 +57,7 @@ public static class MainScene
 
     private static void BuildBar(Canvas canvas, MainController controller)
     {
-        var card = Ui.Panel(canvas, "LoadingCard", Anchors.BottomCenter, new Vector2(900, 250), FrameStyle.Night.WithAlpha(0.35f), 48).At(0, 300);
+        var card = Ui.Panel(canvas, "LoadingCard", Anchors.BottomCenter, new Vector2(900, 250), FrameStyle.Night.WithAlpha(0.35f), 48).At(0, 200);
         card.raycastTarget = false;
         var panel = Ui.Rect(card, "Loading", Anchors.Center, new Vector2(820, 190));
         var shadow = Ui.Panel(panel, "BarShadow", Anchors.TopCenter, new Vector2(760, 76), new Color(0, 0, 0, 0.25f), 38).At(0, -12);
