@@ -16,7 +16,8 @@ public static class AppRunner
             DataFolder = options.DataDir is null ? null : Path.GetFullPath(options.DataDir),
         };
         if (options.Seed is { } seed) { engineOptions.Seed = seed; }
-        if (options.DebugBuild) { engineOptions.DebugBuild = true; }
+        // The stage maker is a designer's tool: its test runs get the debug card with the way back to the maker.
+        if (IsEditing(options)) { engineOptions.DebugBuild = true; }
 
         using var engine = new GameEngine(new RealClock(), engineOptions);
         // The settings store opens before the window, which comes back at its stored size and place.

@@ -31,6 +31,8 @@ public static class StageMakerScene
 
         var canvas = FrameStyle.ScreenCanvas(root);
         canvas.referenceResolution = new Vector2(1920, 1080);
+        var surface = Ui.Fill(canvas, "ViewSurface", Color.clear);
+        surface.Node.AddComponent(new MakerViewSurface { view = view });
         BuildPanel(canvas, controller);
         root.SetActive(true);
     }
@@ -105,7 +107,7 @@ public static class StageMakerScene
         c.txtSelected = Ui.Label(panel, "TxtSelected", "Click a number or object on the road to select it.", 24, FrameStyle.Yellow, TextAnchor.UpperLeft, Anchors.TopLeft, new Vector2(PanelWidth - 2 * Pad, 70));
         c.txtSelected.wrap = true;
         c.txtSelected.Pivot(0, 1).At(Pad, -(y + 160));
-        Ui.Label(panel, "Keys", "View: W/S or Up/Down along the road, A/D zoom · Ctrl+Z undo · Delete removes", 22, Caption, TextAnchor.MiddleLeft, Anchors.BottomLeft, new Vector2(PanelWidth - 2 * Pad, 40))
+        Ui.Label(panel, "Keys", "W/S or Up/Down: along the road · A/D: zoom · Ctrl+Z: undo · Delete: remove", 22, Caption, TextAnchor.MiddleLeft, Anchors.BottomLeft, new Vector2(PanelWidth - 2 * Pad, 40))
             .Pivot(0, 0).At(Pad, 14);
     }
 

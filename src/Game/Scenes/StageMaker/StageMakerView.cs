@@ -13,10 +13,9 @@ public class StageMakerView : Component
     public float focusZ = 30f;
     public float distance = 1f;
     public const float MOVE_SPEED = 60f, ZOOM_SPEED = 0.8f;
-    private static readonly Vector3 Offset = new(-11f, 30f, -26f);
+    private static readonly Vector3 Offset = new(-6.5f, 34f, -28f);
     /// <summary>A flat yellow frame under the selected object.</summary>
     public Node? highlight;
-    private bool _dragging;
 
     public override void Awake()
     {
@@ -38,7 +37,6 @@ public class StageMakerView : Component
 
     public override void Update()
     {
-        Pointer();
         ShowHighlight();
         // Typing in an input field is not an edit or a camera move.
         if (EventSystem.current?.currentSelectedGameObject is InputField { isFocused: true }) { return; }
@@ -56,30 +54,6 @@ public class StageMakerView : Component
         float end = (controller?.targetPosNextSegment.Z ?? 0f) + 60f;
         focusZ = Math.Clamp(focusZ, 0f, MathF.Max(30f, end));
         Place();
-    }
-
-    /// <summary>A press on the road selects (Shift: copies) and a held press drags; presses on the panel are the panel's.</summary>
-    private void Pointer()
-    {
-        if (controller is null || viewCamera is null) { return; }
-        var screen = Input.mousePosition;
-        if (Input.GetMouseButtonDown(0))
-        {
-            if (EventSystem.current?.IsPointerOverUI(screen) == true) { return; }
-            if (!RoadPoint(screen, out var p)) { return; }
-            if (controller.SelectAt(p) is not null)
-            {
-                controller.BeginDrag(Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift));
-                _dragging = true;
-            }
-            return;
-        }
-        if (_dragging && Input.GetMouseButton(0))
-        {
-            if (RoadPoint(screen, out var p)) { controller.DragTo(p); }
-            return;
-        }
-        if (_dragging) { _dragging = false; controller.EndDrag(); }
     }
 
     /// <summary>Where the pointer's ray meets the road's surface (y = 0).</summary>
