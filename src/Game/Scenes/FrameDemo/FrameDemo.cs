@@ -18,7 +18,7 @@ public static class FrameDemo
     {
         DemoOnly, "Popup", "Popup:OK", "Popup:YES_NO", "Popup:NO_CONNECTION", "Popup:POLICY", "Setting", "PopupTemplate",
         "Template", "DebugSwitchExample", FrameDemoSecondController.FRAMEDEMO2_SCENE_NAME, "Loading", "Toast",
-        "ResultPopup:Win", "ResultPopup:Lose", StageMakerController.STAGEMAKER_SCENE_NAME,
+        "ResultPopup:Win", "ResultPopup:Lose", StageMakerController.STAGEMAKER_SCENE_NAME, TestController.TEST_SCENE_NAME,
     };
 
     private sealed class State { public string? OpenOnStart; }
@@ -30,6 +30,7 @@ public static class FrameDemo
         FrameScreens.Register();
         FrameScreens.HomeScene = FirstScene;
         FrameDemoScene.Register();
+        TestScene.Register();
     }
 
     /// <summary>Opens <paramref name="target"/> once the demo's main screen has shown; false for a name it does not know.</summary>

@@ -8,5 +8,6 @@ public static class GameScreens
         PreGamePlayScene.Register();
         GamePlayScene.Register();
         StageMakerScene.Register();
+        TestScene.Register();
     }
 }
