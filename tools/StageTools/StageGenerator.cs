@@ -445,15 +445,36 @@ public sealed class StageGenerator
         return towardsWall <= wallInner - NumberGap(value, value);
     }
 
-    /// <summary>A saw sweeping across the road, then a ladder to collect.</summary>
+    /// <summary>
+    /// The runner's width at a value: its body is as wide as its number's digits. A run that went its own way may
+    /// be ahead of the tracked value, so gaps are sized for a third more.
+    /// </summary>
+    private float RunnerWidth() => MathF.Max(PlayerTemplates.MIN_BODY_WIDTH, NumberWidth((int)Math.Min(_value * 1.35, 99999)));
+
+    /// <summary>Room a gap keeps on top of the runner's width: a drag is not exact, and the runner widens as it absorbs.</summary>
+    public const float PASS_MARGIN = 2f;
+
+    /// <summary>
+    /// A saw sweeping over the road, then a ladder to collect. The runner cannot wait for the blade, so the rail
+    /// leaves one side open all the time, as wide as the runner and <see cref="PASS_MARGIN"/>: the sweep is timed
+    /// or avoided, never a wall.
+    /// </summary>
     private void SawCrossing(float z)
     {
         int state = _random.Next(2);
-        float width = 10f + 2f * _random.Next(2);
-        float delay = (float)Math.Round(_random.NextDouble() * 1.5, 1);
         float r = ObstacleTemplates.BLADE_RADIUS * ObstacleTemplates.BLADE_SCALE;
+        // The blade reaches r past the rail's ends (Width / 2 - 0.5 from the middle).
+        float open = RunnerWidth() + PASS_MARGIN;
+        float maxWidth = 2f * RoadHalf - 1.5f * RoadTemplates.KERB_WIDTH - open - 2f * r + 1f;
+        float width = MathF.Min(10f + 2f * _random.Next(2), MathF.Floor(maxWidth));
+        if (width < 4f) { Choice(z); return; }
+        float side = _random.Next(2) == 0 ? -1f : 1f;
+        float reachOut = width / 2f - 0.5f + r;
+        float x = side * MathF.Max(0f, RoadHalf - RoadTemplates.KERB_WIDTH / 2f - reachOut);
+        x = MathF.Sign(x) * MathF.Floor(MathF.Abs(x) * 10f) / 10f;
+        float delay = (float)Math.Round(_random.NextDouble() * 1.5, 1);
         if (!Fit(ref z, float.NaN, float.NaN, -r, r, behind: TALL_CLEARANCE)) { return; }
-        Add(StageKeys.SAW, new Vector3(0, 0, z), $"{{\"state\":{state},\"Width\":{Num(width)},\"initialDelaySec\":{Num(delay)}}}");
+        Add(StageKeys.SAW, new Vector3(x, 0, z), $"{{\"state\":{state},\"Width\":{Num(width)},\"initialDelaySec\":{Num(delay)}}}");
         Ladder(z + r + TALL_CLEARANCE, Centre);
     }
 
@@ -495,18 +516,28 @@ public sealed class StageGenerator
         }
     }
 
-    /// <summary>Spikes across the road with one open lane; a number waits in it just behind them.</summary>
+    /// <summary>
+    /// Spikes across the road with one open lane, as wide as the runner and <see cref="PASS_MARGIN"/> (pieces that
+    /// would narrow it are left out); a number waits in it just behind them.
+    /// </summary>
     private void SpikeLine(float z)
     {
         float half = RoadPropTemplates.SPIKES_DEPTH / 2f;
         float row = half + CLEARANCE;
         if (!Fit(ref z, row, row, -half, half)) { return; }
         int open = _random.Next(3);
+        float gapHalf = (RunnerWidth() + PASS_MARGIN) / 2f;
+        // A side opening reaches the kerb, so its middle moves in only as far as its width needs.
+        float centre = open == Centre ? 0f : MathF.Sign(Lanes[open]) * MathF.Min(MathF.Abs(Lanes[open]), RoadHalf - RoadTemplates.KERB_WIDTH - gapHalf);
+        float pieceHalf = RoadPropTemplates.SPIKES_WIDTH / 2f;
         for (int i = 0; i < 3; i++)
         {
             if (i == open) { continue; }
-            Add(StageKeys.SPIKES, new Vector3(Lanes[i] - 1.2f, 0, z), "");
-            Add(StageKeys.SPIKES, new Vector3(Lanes[i] + 1.2f, 0, z), "");
+            foreach (float x in new[] { Lanes[i] - 1.2f, Lanes[i] + 1.2f })
+            {
+                if (MathF.Abs(x - centre) - pieceHalf < gapHalf) { continue; }
+                Add(StageKeys.SPIKES, new Vector3(x, 0, z), "");
+            }
         }
         Reward(open, z + row);
     }

@@ -15,6 +15,12 @@ public sealed class PlaytestBot : Component, IEvent<GameEvent>
     /// <summary>Objects this close along the road count as one row when planning.</summary>
     public const float ROW_SPAN = 3f;
     public const int MAX_ROWS = 16;
+    /// <summary>Sideways room kept from anything that hurts, on top of its width and the runner's.</summary>
+    public const float SAFETY_MARGIN = 0.35f;
+    /// <summary>The blade's reach either side of its centre (its drawn radius).</summary>
+    public const float BLADE_REACH = ObstacleTemplates.BLADE_RADIUS * ObstacleTemplates.BLADE_SCALE;
+    /// <summary>Sideways room kept from a blade on top of its reach: it moves while the runner goes through it.</summary>
+    public const float BLADE_MARGIN = 1.2f;
 
     public BotSettings settings = new();
     public GamePlayController? controller;
@@ -33,6 +39,9 @@ public sealed class PlaytestBot : Component, IEvent<GameEvent>
     private readonly Dictionary<StageObject, float> _lastAhead = new();
     // Targets decided each frame, applied a reaction time later.
     private readonly Queue<(float time, float target)> _pending = new();
+    // Where each blade was on the last frame, to see which way and how fast it moves.
+    private readonly Dictionary<Saw, float> _bladeX = new();
+    private float _halfWidth = AutoplayPilot.PLAYER_HALF_WIDTH;
     private float _target;
     private int _lastValue = int.MinValue;
     private Random _random = new(1);
@@ -71,6 +80,8 @@ public sealed class PlaytestBot : Component, IEvent<GameEvent>
         float x0 = follower.motionOffset.X;
         float speed = MathF.Max(follower.followSpeed, 1f);
         float now = Time.time;
+        // The runner is as wide as its number's digits: a wider number needs a wider gap.
+        _halfWidth = player.bodyCollider is { } body ? MathF.Max(body.size.X / 2f, AutoplayPilot.PLAYER_HALF_WIDTH) : AutoplayPilot.PLAYER_HALF_WIDTH;
         NotePassed(play.stageSetup, road, here, x0, player.PlayerNumber);
         _pending.Enqueue((now, Decide(play.stageSetup, road, here, x0, player.PlayerNumber, speed)));
         while (_pending.Count > 0 && _pending.Peek().time <= now - settings.ReactionSeconds) { _target = _pending.Dequeue().target; }
@@ -97,14 +108,22 @@ public sealed class PlaytestBot : Component, IEvent<GameEvent>
             var obj = objects[i];
             if (obj is null || obj.IsDestroyed || !obj.Node.activeInHierarchy) { continue; }
             var pos = obj.transform.position;
-            if (camera is not null && !InView(camera, pos)) { continue; }
+            // What is seen is the part that hurts or counts (a bulkhead's rail, not its post off the road).
+            if (camera is not null && !InView(camera, SeenPoint(obj, pos))) { continue; }
             var sample = road.Project(pos);
             float ahead = road.DistanceAtPercent(sample.percent) - here;
             if (ahead < -0.5f || ahead > settings.LookAhead) { continue; }
-            float lateral = Vector3.Dot(pos - sample.position, sample.right);
-            float half = AutoplayPilot.HalfWidth(obj) + AutoplayPilot.PLAYER_HALF_WIDTH;
-            if (settings.Skill == BotSkill.Careful && AutoplayPilot.Find<Saw>(obj) is { } saw) { half = MathF.Max(half, saw.Width / 2f + AutoplayPilot.PLAYER_HALF_WIDTH); }
+            float lateral = Lateral(obj, pos, sample);
+            float half = AutoplayPilot.HalfWidth(obj) + _halfWidth;
+            // A careful player times a saw: it sees the blade move and keeps clear of where it will be on arrival.
+            if (settings.Skill == BotSkill.Careful && AutoplayPilot.Find<Saw>(obj) is { sawModel: { } blade } saw)
+            {
+                lateral += BladeOnArrival(saw, blade.transform.localPosition.X, MathF.Max(ahead, 0) / speed);
+                half = BLADE_REACH + BLADE_MARGIN + _halfWidth;
+            }
             float worth = AutoplayPilot.Value(obj, value);
+            // What hurts is given a little more room: the runner widens as it absorbs, and steers in half-unit steps.
+            if (worth < 0) { half += SAFETY_MARGIN; }
             float weight = 1f / (1f + MathF.Max(ahead, 0) / 6f);
             int row = RowOf(ahead, ref rows);
             for (int lane = 0; lane < LANES; lane++)
@@ -120,6 +139,17 @@ public sealed class PlaytestBot : Component, IEvent<GameEvent>
             }
         }
         return settings.Skill == BotSkill.Greedy ? BestGreedy(x0) : BestPath(x0, rows, speed);
+    }
+
+    /// <summary>Where the blade will be (from the saw's centre) after <paramref name="seconds"/>, bouncing at its rail's ends.</summary>
+    private float BladeOnArrival(Saw saw, float x, float seconds)
+    {
+        float v = _bladeX.TryGetValue(saw, out float before) && Time.deltaTime > 0 ? (x - before) / Time.deltaTime : 0f;
+        _bladeX[saw] = x;
+        float reach = MathF.Max(saw.Width / 2f - 0.5f, 0.01f);
+        float period = 4f * reach;
+        float t = ((x + v * seconds + reach) % period + period) % period;
+        return t <= 2f * reach ? t - reach : 3f * reach - t;
     }
 
     private float BestGreedy(float x0)
@@ -206,11 +236,23 @@ public sealed class PlaytestBot : Component, IEvent<GameEvent>
             _lastAhead[obj] = ahead;
             if (!had || before <= 0 || ahead > 0) { continue; }
             if (AutoplayPilot.Value(obj, value) > -10000f) { continue; }
-            float lateral = Vector3.Dot(pos - sample.position, sample.right);
-            float gap = MathF.Abs(lateral - x0) - AutoplayPilot.HalfWidth(obj) - AutoplayPilot.PLAYER_HALF_WIDTH;
+            float lateral = Lateral(obj, pos, sample);
+            float reach = AutoplayPilot.HalfWidth(obj);
+            if (AutoplayPilot.Find<Saw>(obj) is { sawModel: { } blade }) { lateral += blade.transform.localPosition.X; reach = BLADE_REACH; }
+            float gap = MathF.Abs(lateral - x0) - reach - _halfWidth;
             if (gap < ClosestMiss) { ClosestMiss = gap; }
         }
     }
+
+    /// <summary>
+    /// Sideways place of what the runner would touch: the middle of the object's collider (a bulkhead's rail starts
+    /// at its post and reaches into the road, so its post's place would put it off the road), else its origin.
+    /// </summary>
+    private static float Lateral(StageObject obj, Vector3 pos, SplineSample sample) =>
+        Vector3.Dot(SeenPoint(obj, pos) - sample.position, sample.right);
+
+    private static Vector3 SeenPoint(StageObject obj, Vector3 pos) =>
+        AutoplayPilot.Find<Saw>(obj) is null && obj.GetComponentInChildren<Collider>() is { } collider ? collider.bounds.center : pos;
 
     private static bool InView(Camera camera, Vector3 position)
     {
