@@ -250,12 +250,14 @@ public sealed class StageGenerator
     }
 
     /// <summary>
-    /// A number the player can take (never more than the value so far) in a lane, counted into the value.
+    /// A number the player can take (never more than half the value so far) in a lane, counted into the value.
     /// </summary>
     private void Reward(int lane, float z)
     {
         _z = z;
-        int gain = Math.Min((int)_value, Gain());
+        // At most half the value: it must already read as one to take before the pickup just in front of it
+        // (which at most doubles the value) is taken, or the only way through looks closed until too late.
+        int gain = Math.Min(Math.Max(1, (int)(_value / 2)), Gain());
         Number(LaneX(lane, gain), z, gain);
         _value += gain;
     }
@@ -399,6 +401,19 @@ public sealed class StageGenerator
             (order[i], order[j]) = (order[j], order[i]);
         }
         var places = RowPlaces(order, lanes);
+        // Taking the good number widens the runner at once, so a bad neighbour keeps clear of the runner's new
+        // width (and PASS_MARGIN / 2) around the good number's middle, or it is left out.
+        int good = order.IndexOf(gain);
+        float clear = MathF.Max(PlayerTemplates.MIN_BODY_WIDTH, NumberWidth((int)Math.Min((_value + gain) * 1.35, 99999))) / 2f + PASS_MARGIN / 2f;
+        for (int i = order.Count - 1; i >= 0; i--)
+        {
+            if (i == good || MathF.Abs(places[i] - places[good]) - NumberWidth(order[i]) / 2f >= clear) { continue; }
+            order.RemoveAt(i);
+            lanes.RemoveAt(i);
+            if (i < good) { good--; }
+            places = RowPlaces(order, lanes);
+            i = order.Count;
+        }
         for (int i = 0; i < order.Count; i++) { Number(places[i], z, order[i]); }
         _value += gain;
     }
@@ -565,11 +580,16 @@ public sealed class StageGenerator
         if (FitRow(ref bonus)) { Number(LaneX(side, gain), bonus, gain); }
     }
 
-    /// <summary>A bulkhead rail closes one half; the open half holds a number beside it.</summary>
+    /// <summary>
+    /// A bulkhead rail closes one half (less when the runner has grown so wide that the open side would not hold
+    /// it with <see cref="PASS_MARGIN"/>); the open half holds a number beside it.
+    /// </summary>
     private void BulkheadSide(float z)
     {
         bool left = _random.Next(2) == 0;
-        const float length = 7f;
+        float open = RunnerWidth() + PASS_MARGIN;
+        float length = MathF.Min(RoadHalf, MathF.Floor((2f * RoadHalf - RoadTemplates.KERB_WIDTH - open) * 2f) / 2f);
+        if (length < 3f) { Choice(z); return; }
         if (!Fit(ref z, 0f, 0f, -0.5f, 0.5f, behind: TALL_CLEARANCE)) { return; }
         var data = $"{{\"localBeginPos\":{{\"x\":0,\"y\":-3,\"z\":-0.444}},\"localEndPos\":{{\"x\":0,\"y\":-3,\"z\":{Num(length)}}},\"length\":{Num(length)}}}";
         Add(StageKeys.BULKHEAD, new Vector3(left ? -7f : 7f, 0, z), data, new Vector3(0, left ? 90f : 270f, 0));

@@ -81,7 +81,8 @@ public sealed class PlaytestBot : Component, IEvent<GameEvent>
         float speed = MathF.Max(follower.followSpeed, 1f);
         float now = Time.time;
         // The runner is as wide as its number's digits: a wider number needs a wider gap.
-        _halfWidth = player.bodyCollider is { } body ? MathF.Max(body.size.X / 2f, AutoplayPilot.PLAYER_HALF_WIDTH) : AutoplayPilot.PLAYER_HALF_WIDTH;
+        float bodyHalf = player.bodyCollider is { } body ? body.size.X / 2f : AutoplayPilot.PLAYER_HALF_WIDTH;
+        _halfWidth = MathF.Max(bodyHalf, AutoplayPilot.PLAYER_HALF_WIDTH);
         NotePassed(play.stageSetup, road, here, x0, player.PlayerNumber);
         _pending.Enqueue((now, Decide(play.stageSetup, road, here, x0, player.PlayerNumber, speed)));
         while (_pending.Count > 0 && _pending.Peek().time <= now - settings.ReactionSeconds) { _target = _pending.Dequeue().target; }
