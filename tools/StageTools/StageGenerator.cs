@@ -264,6 +264,8 @@ public sealed class StageGenerator
 
     private void Number(float x, float z, int value)
     {
+        // Rounding towards the middle can leave -0, which a record would keep as "-0".
+        if (x == 0f) { x = 0f; }
         Add(StageKeys.NUMBER, new Vector3(x, 0, z), value.ToString(System.Globalization.CultureInfo.InvariantCulture));
         _lastNumberX = x;
     }
