@@ -27,6 +27,7 @@ var benchmarks = new (string Name, string Help, Func<BenchResult> Run)[]
     ("window", "the window drawing 2,000 lit boxes at 540x960 (needs a display)", () => WindowBenchmark.Run()),
     ("idle", "processor time of the window left alone: frame demo and empty window, a minute each (needs a display)", () => IdleBenchmark.Run()),
     ("boot", "the App from process start to the play screen through the loading screen (needs a display and the built App)", () => BootBenchmark.Run()),
+    ("maker", "stage maker: opening and saving the largest authored record", () => StageMakerBenchmark.Run(content)),
     ("stage-window", "the window drawing the densest stage seen whole (needs a display)", () => StageWindowBenchmark.Run(content) is { } r ? new BenchResult(r.ToString(), r.Passed) : BenchResult.Skipped("no display; run under xvfb-run")),
 };
 
