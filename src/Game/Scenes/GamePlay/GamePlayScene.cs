@@ -173,14 +173,14 @@ public static class GamePlayScene
         // A small tools card at the home screen's left edge, between the level and the tap call;
         // during the run only the play time shows, small, under the top bar.
         var home = RectTransform.Of(controller.homeUI[0]);
-        var panel = Ui.Panel(home, "Debug", Anchors.MiddleLeft, new Vector2(330, 220), FrameStyle.Night.WithAlpha(0.55f), 24).At(190, 220);
+        var panel = Ui.Panel(home, "Debug", Anchors.MiddleLeft, new Vector2(330, 290), FrameStyle.Night.WithAlpha(0.55f), 24).At(190, 185);
         var input = Ui.InputField(panel, "InpStageId", new Vector2(290, 76), "go to stage", 34, InputContentType.IntegerNumber, Anchors.TopCenter).At(0, -58);
         controller.inpStageId = input;
         controller.txtRealStage = DebugLabel(panel, "TxtRealStage", -130);
         controller.txtDataId = DebugLabel(panel, "TxtDataId", -175);
         // Opens this stage in the stage maker.
-        Ui.Button(panel, "EditStage", "EDIT", new Vector2(120, 56), FrameStyle.Orange, controller.OnEditStage, Anchors.BottomRight, 28, Color.white, 16)
-            .Pivot(1, 0).At(-16, 16);
+        Ui.Button(panel, "EditStage", "EDIT STAGE", new Vector2(290, 56), FrameStyle.Orange, controller.OnEditStage, Anchors.BottomCenter, 28, Color.white, 16)
+            .Pivot(0.5f, 0).At(0, 16);
         var run = RectTransform.Of(controller.gameUI[0]);
         var time = Ui.Label(run, "DebugPlayTime", "", 28, Color.white.WithAlpha(0.85f), bold: true).Anchor(Anchors.TopCenter).Size(500, 40).At(0, -200);
         time.raycastTarget = false;
