@@ -14,6 +14,9 @@ namespace DigitRun.Bench;
 /// </summary>
 public static class RunFrameBenchmark
 {
+    /// <summary>Pool instances the measured lap had to make (a pool that was not warm for it allocates its clones).</summary>
+    public static int LastLapPoolGrowth;
+
     public sealed record Result(string Record, int Objects, int Frames, int ValueChanges, double MeanMicroseconds, double WorstMicroseconds,
         long LapBytes, long BytesPerRebuild)
     {
@@ -22,7 +25,8 @@ public static class RunFrameBenchmark
         public override string ToString() =>
             $"run frames {Record} ({Objects} objects, {Frames} frames, {ValueChanges} value changes): mean {MeanMicroseconds:0.0} us, " +
             $"worst {WorstMicroseconds:0} us per frame (target 300), {LapBytes} bytes allocated over the measured lap (target 0); " +
-            $"player digit rebuild {BytesPerRebuild} bytes per value change once warm (target 0)";
+            $"player digit rebuild {BytesPerRebuild} bytes per value change once warm (target 0); " +
+            $"{LastLapPoolGrowth} pool instances made during the measured lap";
     }
 
     public static Result Run(string contentRoot)
@@ -75,6 +79,7 @@ public static class RunFrameBenchmark
         frames = 0;
         var total = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
+        int known = Pool.Instance.KnownCount;
         total.Start();
         // The lap ends where the road meets the win zone (or after a minute of play, whichever comes first).
         while (player.PlayerState == PlayerState.Running && frames < 3600)
@@ -92,6 +97,7 @@ public static class RunFrameBenchmark
         }
         total.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        LastLapPoolGrowth = Pool.Instance.KnownCount - known;
         mean = total.Elapsed.TotalMilliseconds * 1000 / Math.Max(1, frames);
         lapBytes = bytes;
     }

@@ -68,6 +68,24 @@ public class CharacterNumber : Component, IEvent<FPSEvent>
         SetLODValueByFPS(_lodFps);
     }
 
+    /// <summary>Spare digits the player's display keeps in the pool: one per character of the longest value it shows.</summary>
+    public const int SpareDigitsPerGlyph = 6;
+
+    /// <summary>
+    /// Makes sure the pool holds <paramref name="perGlyph"/> free clones of every digit (and the minus), so that
+    /// rebuilding this display for any value up to that many characters takes digits from the pool instead of
+    /// cloning them in the middle of a run. Road numbers share the templates and hold theirs while the stage stands.
+    /// </summary>
+    public void PrewarmDigits(int perGlyph = SpareDigitsPerGlyph)
+    {
+        var pool = Pool.Instance;
+        for (int i = 0; i < numberModelObject.Count; i++)
+        {
+            if (numberModelObject[i] is { } digit) { pool.Prewarm(digit.Node, perGlyph); }
+        }
+        if (minus is not null) { pool.Prewarm(minus.Node, 1); }
+    }
+
     /// <summary>Digit i at (i × width, -0.5, its z); the parent shifted by half the row, so the row is centred.</summary>
     public void SetupModelPosition() => LayOut(keepZ: true);
 

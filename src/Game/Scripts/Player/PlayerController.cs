@@ -142,6 +142,8 @@ public class PlayerController : Component, IEvent<GameEvent>
 
     public override void Start()
     {
+        // Built with the scene, before the first frame: the value changes of a run then never clone a digit.
+        playerNumberModel?.PrewarmDigits();
         playerNumberModel?.OnChangeMaterialColor(number);
         // A stage built after the player was created (the play scene builds it on activation) has not heard the
         // start value yet; the road numbers recolour against it again here, before the first frame.
