@@ -46,6 +46,12 @@ public sealed class StageGenerator
     /// edge, so that from the chase view the obstacle does not stand over the numbers right behind it.
     /// </summary>
     public const float TALL_CLEARANCE = 6f;
+    /// <summary>
+    /// Along the road, a hazard that closes most of the road keeps its near edge this far after the row before it:
+    /// a person needs a reaction time and a drag across the road after taking that row (about 0.65 s at the run's
+    /// speed) to reach the opening.
+    /// </summary>
+    public const float CROSSING_ROOM = 12f;
     /// <summary>Along the road, obstacles of different patterns keep this far apart.</summary>
     public const float OBSTACLE_GAP = 3f;
     /// <summary>Sideways, the numbers of one row keep at least this much road between them.</summary>
@@ -490,7 +496,7 @@ public sealed class StageGenerator
         float x = side * MathF.Max(0f, RoadHalf - RoadTemplates.KERB_WIDTH / 2f - reachOut);
         x = MathF.Sign(x) * MathF.Floor(MathF.Abs(x) * 10f) / 10f;
         float delay = (float)Math.Round(_random.NextDouble() * 1.5, 1);
-        if (!Fit(ref z, float.NaN, float.NaN, -r, r, behind: TALL_CLEARANCE)) { return; }
+        if (!Fit(ref z, float.NaN, float.NaN, -r - (CROSSING_ROOM - ROW_SHADOW), r, behind: TALL_CLEARANCE)) { return; }
         Add(StageKeys.SAW, new Vector3(x, 0, z), $"{{\"state\":{state},\"Width\":{Num(width)},\"initialDelaySec\":{Num(delay)}}}");
         Ladder(z + r + TALL_CLEARANCE, Centre);
     }
@@ -541,7 +547,7 @@ public sealed class StageGenerator
     {
         float half = RoadPropTemplates.SPIKES_DEPTH / 2f;
         float row = half + CLEARANCE;
-        if (!Fit(ref z, row, row, -half, half)) { return; }
+        if (!Fit(ref z, row, row, -half - (CROSSING_ROOM - ROW_SHADOW), half)) { return; }
         int open = _random.Next(3);
         float gapHalf = (RunnerWidth() + PASS_MARGIN) / 2f;
         // A side opening reaches the kerb, so its middle moves in only as far as its width needs.
@@ -592,7 +598,7 @@ public sealed class StageGenerator
         float open = RunnerWidth() + PASS_MARGIN;
         float length = MathF.Min(RoadHalf, MathF.Floor((2f * RoadHalf - RoadTemplates.KERB_WIDTH - open) * 2f) / 2f);
         if (length < 3f) { Choice(z); return; }
-        if (!Fit(ref z, 0f, 0f, -0.5f, 0.5f, behind: TALL_CLEARANCE)) { return; }
+        if (!Fit(ref z, 0f, 0f, -0.5f - (CROSSING_ROOM - ROW_SHADOW), 0.5f, behind: TALL_CLEARANCE)) { return; }
         var data = $"{{\"localBeginPos\":{{\"x\":0,\"y\":-3,\"z\":-0.444}},\"localEndPos\":{{\"x\":0,\"y\":-3,\"z\":{Num(length)}}},\"length\":{Num(length)}}}";
         Add(StageKeys.BULKHEAD, new Vector3(left ? -7f : 7f, 0, z), data, new Vector3(0, left ? 90f : 270f, 0));
         Reward(left ? Right : Left, z);

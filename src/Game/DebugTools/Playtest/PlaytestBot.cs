@@ -116,9 +116,12 @@ public sealed class PlaytestBot : Component, IEvent<GameEvent>
             if (ahead < -0.5f || ahead > settings.LookAhead) { continue; }
             float lateral = Lateral(obj, pos, sample);
             float half = AutoplayPilot.HalfWidth(obj) + _halfWidth;
-            // A careful player times a saw: it sees the blade move and keeps clear of where it will be on arrival.
+            // A careful player keeps out of a saw's whole sweep where the road leaves room, and otherwise times it:
+            // it sees the blade move and keeps clear of where it will be on arrival.
+            float sweepHalf = 0f, sweepCentre = lateral;
             if (settings.Skill == BotSkill.Careful && AutoplayPilot.Find<Saw>(obj) is { sawModel: { } blade } saw)
             {
+                sweepHalf = half + SAFETY_MARGIN;
                 lateral += BladeOnArrival(saw, blade.transform.localPosition.X, MathF.Max(ahead, 0) / speed);
                 half = BLADE_REACH + BLADE_MARGIN + _halfWidth;
             }
@@ -130,13 +133,21 @@ public sealed class PlaytestBot : Component, IEvent<GameEvent>
             for (int lane = 0; lane < LANES; lane++)
             {
                 float x = LaneX(lane);
-                if (MathF.Abs(x - lateral) > half) { continue; }
+                float offset = MathF.Abs(x - lateral);
+                float score;
+                if (offset <= half)
+                {
+                    // A number to take is best met in its middle: it widens the runner at once, towards its neighbours.
+                    score = worth > 0 ? worth * (1f - 0.5f * offset / half) : worth;
+                }
+                else if (MathF.Abs(x - sweepCentre) <= sweepHalf) { score = worth / 4f; }
+                else { continue; }
                 if (settings.Skill == BotSkill.Greedy)
                 {
                     // Greedy counts what it could still reach before arriving there.
-                    if (MathF.Abs(x - x0) <= settings.MaxDragUnitsPerSecond * MathF.Max(ahead, 0) / speed + 0.5f) { _laneScore[lane] += worth * weight; }
+                    if (MathF.Abs(x - x0) <= settings.MaxDragUnitsPerSecond * MathF.Max(ahead, 0) / speed + 0.5f) { _laneScore[lane] += score * weight; }
                 }
-                else if (row >= 0) { _rows[row, lane] += worth * weight; }
+                else if (row >= 0) { _rows[row, lane] += score * weight; }
             }
         }
         return settings.Skill == BotSkill.Greedy ? BestGreedy(x0) : BestPath(x0, rows, speed);
