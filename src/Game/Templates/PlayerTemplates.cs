@@ -39,6 +39,9 @@ public static class PlayerTemplates
         var modelCollider = new BoxCollider { isTrigger = true, size = new Vector3(0.85f, 1.2f, 1f), center = new Vector3(0, 0.6f, 0), enabled = false };
         model.AddComponent(modelCollider);
         var display = NumberTemplates.AddDisplay(model, modelCollider);
+        display.ownLook = DigitAssets.Current.PlayerMaterial;
+        display.ownOutlineColor = DigitAssets.PlayerOutline;
+        display.ownOutlineWidth = DigitAssets.PLAYER_OUTLINE_WIDTH;
 
         var follow = root.AddChild("FollowerResult");
         // Under the display, so the rings grow with the value's size and hide with the display's effects when it breaks.

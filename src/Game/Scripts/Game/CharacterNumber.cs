@@ -23,6 +23,10 @@ public class CharacterNumber : Component, IEvent<FPSEvent>
     public bool ignoreScale;
     public Vector3 OgScale = Vector3.One;
     public bool isPlayerLarger;
+    /// <summary>A look of this display's own (the player's) that no recolouring against the player's value replaces; null on the road.</summary>
+    public Material? ownLook;
+    public Color ownOutlineColor = Color.white;
+    public float ownOutlineWidth = NumberTemplates.OUTLINE_WIDTH;
 
     // Digit characters of the value, reused between rebuilds so that a value change allocates nothing.
     private readonly char[] _chars = new char[12];
@@ -60,6 +64,7 @@ public class CharacterNumber : Component, IEvent<FPSEvent>
             if (template is null) { continue; }
             var digit = Pool.Spawn(template, parent);
             numberModelInstantiated.Add(digit);
+            digit.SetOwnLook(ownLook, ownOutlineColor, ownOutlineWidth);
             digit.ChangeMaterialNumber(isGreater);
         }
         SetupModelPosition();

@@ -20,11 +20,19 @@ public sealed class DigitAssets
     public static readonly Color ObstacleHalloween = Color.FromHex("#7B2CBF");
     /// <summary>The outline of digits near the player: white, so it reads over both looks.</summary>
     public static readonly Color OutlineColor = Color.white;
+    /// <summary>
+    /// The player's own look in every theme: a warm white body with a thick gold rim, so "me" never reads as one
+    /// of the road numbers (green/red, orange/violet under Halloween), whatever the value.
+    /// </summary>
+    public static readonly Color PlayerBody = Color.FromHex("#FFF8EC");
+    public static readonly Color PlayerOutline = Color.FromHex("#FFB703");
+    public const float PLAYER_OUTLINE_WIDTH = 3f;
 
     public Material InteractDefaultMaterial { get; }
     public Material ObstacleDefaultMaterial { get; }
     public Material InteractHalloweenMaterial { get; }
     public Material ObstacleHalloweenMaterial { get; }
+    public Material PlayerMaterial { get; }
     public Mesh VoxelMesh { get; }
     /// <summary>One voxel as a physical fragment: it tumbles on the road and never touches the player.</summary>
     public Node FragmentTemplate { get; }
@@ -51,6 +59,7 @@ public sealed class DigitAssets
         ObstacleDefaultMaterial = MakeMaterial(ObstacleDefault);
         InteractHalloweenMaterial = MakeMaterial(InteractHalloween);
         ObstacleHalloweenMaterial = MakeMaterial(ObstacleHalloween);
+        PlayerMaterial = MakeMaterial(PlayerBody);
     }
 
     /// <summary>The assets of the current engine, built on first use.</summary>

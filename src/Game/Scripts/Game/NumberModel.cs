@@ -37,6 +37,10 @@ public class NumberModel : Component, IPoolable
     private readonly List<Node> _fragments = new();
     private Material? _currentMaterial;
     private bool _materialsChosen;
+    // The player's own look while this digit is part of the player's display; null on the road.
+    private Material? _ownLook;
+    private Color _outlineColorDefault = DigitAssets.OutlineColor;
+    private float _outlineWidthDefault = NumberTemplates.OUTLINE_WIDTH;
 
     public Node? NormalModel => normalModel;
     public Rigidbody? modelRigidbody => rb;
@@ -57,7 +61,26 @@ public class NumberModel : Component, IPoolable
     {
         ChooseThemeMaterials();
         _outline ??= Node.GetComponentInChildren<Outline>(true);
+        if (_outline is not null) { _outlineColorDefault = _outline.color; _outlineWidthDefault = _outline.width; }
     }
+
+    /// <summary>
+    /// Gives the digit a display's own look (the player's), which no contact recolouring replaces, with its rim
+    /// always on; null gives it back the road looks and the road outline rule. Pooled digits move between the
+    /// player and the road numbers, so every display sets this when it takes a digit.
+    /// </summary>
+    public void SetOwnLook(Material? look, Color outlineColor, float outlineWidth)
+    {
+        _ownLook = look;
+        if (_outline is not null)
+        {
+            _outline.color = look is null ? _outlineColorDefault : outlineColor;
+            _outline.width = look is null ? _outlineWidthDefault : outlineWidth;
+        }
+        if (look is null) { HideOutline(); } else { ShowOutline(); }
+    }
+
+    public bool HasOwnLook => _ownLook is not null;
 
     private void ChooseThemeMaterials()
     {
@@ -138,7 +161,7 @@ public class NumberModel : Component, IPoolable
     public void ChangeMaterialNumber(bool isGreater)
     {
         ChooseThemeMaterials();
-        _currentMaterial = isGreater ? interactColor : obstacleColor;
+        _currentMaterial = _ownLook ?? (isGreater ? interactColor : obstacleColor);
         if (_renderer is not null) { _renderer.sharedMaterial = _currentMaterial; }
         for (int i = 0; i < lodRenderers.Length; i++) { lodRenderers[i].sharedMaterial = _currentMaterial; }
         ChangeMaterialFractures(isGreater);
@@ -146,7 +169,7 @@ public class NumberModel : Component, IPoolable
 
     public void ChangeMaterialFractures(bool isGreater)
     {
-        var material = isGreater ? interactColor : obstacleColor;
+        var material = _ownLook ?? (isGreater ? interactColor : obstacleColor);
         for (int i = 0; i < _fragments.Count; i++)
         {
             var r = _fragments[i].GetComponent<MeshRenderer>();
