@@ -171,7 +171,7 @@ public static class GamePlayScene
     private static void BuildDebug(GamePlayController controller)
     {
         // A small tools card at the home screen's left edge, between the level and the tap call;
-        // during the run only the play time shows, small, under the top bar.
+        // during the run only the play time shows, small, under the top bar. The labels line up under the input.
         var home = RectTransform.Of(controller.homeUI[0]);
         var panel = Ui.Panel(home, "Debug", Anchors.MiddleLeft, new Vector2(330, 290), FrameStyle.Night.WithAlpha(0.55f), 24).At(190, 185);
         var input = Ui.InputField(panel, "InpStageId", new Vector2(290, 76), "go to stage", 34, InputContentType.IntegerNumber, Anchors.TopCenter).At(0, -58);
@@ -189,7 +189,7 @@ public static class GamePlayScene
 
     private static Text DebugLabel(UiParent panel, string name, float y)
     {
-        var label = Ui.Label(panel, name, "", 28, Color.white, TextAnchor.MiddleLeft).Anchor(Anchors.TopLeft).Size(290, 40).At(165, y);
+        var label = Ui.Label(panel, name, "", 28, Color.white, TextAnchor.MiddleLeft).Anchor(Anchors.TopLeft).Size(290, 40).At(20, y);
         label.raycastTarget = false;
         return label;
     }
