@@ -49,7 +49,7 @@ public sealed class StageGenerator
     /// <summary>
     /// Along the road, a hazard that closes most of the road keeps its near edge this far after the row before it:
     /// a person needs a reaction time and a drag across the road after taking that row (about 0.65 s at the run's
-    /// speed) to reach the opening.
+    /// speed; more when the run is faster, see CrossingRoom) to reach the opening.
     /// </summary>
     public const float CROSSING_ROOM = 12f;
     /// <summary>Along the road, obstacles of different patterns keep this far apart.</summary>
@@ -412,7 +412,7 @@ public sealed class StageGenerator
         // Taking the good number widens the runner at once, so a bad neighbour keeps clear of the runner's new
         // width (and PASS_MARGIN / 2) around the good number's middle, or it is left out.
         int good = order.IndexOf(gain);
-        float clear = MathF.Max(PlayerTemplates.MIN_BODY_WIDTH, NumberWidth((int)Math.Min((_value + gain) * 1.35, 99999))) / 2f + PASS_MARGIN / 2f;
+        float clear = MathF.Max(PlayerTemplates.MIN_BODY_WIDTH, NumberWidth((int)Math.Min((_value + gain) * AHEAD_FACTOR, 99999))) / 2f + PASS_MARGIN / 2f;
         for (int i = order.Count - 1; i >= 0; i--)
         {
             if (i == good || MathF.Abs(places[i] - places[good]) - NumberWidth(order[i]) / 2f >= clear) { continue; }
@@ -472,7 +472,20 @@ public sealed class StageGenerator
     /// The runner's width at a value: its body is as wide as its number's digits. A run that went its own way may
     /// be ahead of the tracked value, so gaps are sized for a third more.
     /// </summary>
-    private float RunnerWidth() => MathF.Max(PlayerTemplates.MIN_BODY_WIDTH, NumberWidth((int)Math.Min(_value * 1.35, 99999)));
+    private float RunnerWidth() => MathF.Max(PlayerTemplates.MIN_BODY_WIDTH, NumberWidth((int)Math.Min(_value * AHEAD_FACTOR, 99999)));
+
+    /// <summary>How far a run may be ahead of the tracked value (it took more, or a slope or pad gave more).</summary>
+    public const double AHEAD_FACTOR = 1.6;
+
+    /// <summary>
+    /// Room along the road a person needs between a row and a hazard that closes most of the road: a reaction time
+    /// and a drag across the road (about 0.8 s) at the run's speed at that value, never under <see cref="CROSSING_ROOM"/>.
+    /// </summary>
+    private float CrossingRoom()
+    {
+        float speed = Const.MIN_SPEED_GAMEPLAY * SizeCurve.Evaluate((float)Math.Min(_value * AHEAD_FACTOR, Const.MAX_NUMBER) / Const.MAX_NUMBER);
+        return MathF.Max(CROSSING_ROOM, MathF.Ceiling(speed * 0.8f));
+    }
 
     /// <summary>Room a gap keeps on top of the runner's width: a drag is not exact, and the runner widens as it absorbs.</summary>
     public const float PASS_MARGIN = 2f;
@@ -496,7 +509,7 @@ public sealed class StageGenerator
         float x = side * MathF.Max(0f, RoadHalf - RoadTemplates.KERB_WIDTH / 2f - reachOut);
         x = MathF.Sign(x) * MathF.Floor(MathF.Abs(x) * 10f) / 10f;
         float delay = (float)Math.Round(_random.NextDouble() * 1.5, 1);
-        if (!Fit(ref z, float.NaN, float.NaN, -r - (CROSSING_ROOM - ROW_SHADOW), r, behind: TALL_CLEARANCE)) { return; }
+        if (!Fit(ref z, float.NaN, float.NaN, -r - (CrossingRoom() - ROW_SHADOW), r, behind: TALL_CLEARANCE)) { return; }
         Add(StageKeys.SAW, new Vector3(x, 0, z), $"{{\"state\":{state},\"Width\":{Num(width)},\"initialDelaySec\":{Num(delay)}}}");
         Ladder(z + r + TALL_CLEARANCE, Centre);
     }
@@ -547,7 +560,7 @@ public sealed class StageGenerator
     {
         float half = RoadPropTemplates.SPIKES_DEPTH / 2f;
         float row = half + CLEARANCE;
-        if (!Fit(ref z, row, row, -half - (CROSSING_ROOM - ROW_SHADOW), half)) { return; }
+        if (!Fit(ref z, row, row, -half - (CrossingRoom() - ROW_SHADOW), half)) { return; }
         int open = _random.Next(3);
         float gapHalf = (RunnerWidth() + PASS_MARGIN) / 2f;
         // A side opening reaches the kerb, so its middle moves in only as far as its width needs.
@@ -598,7 +611,7 @@ public sealed class StageGenerator
         float open = RunnerWidth() + PASS_MARGIN;
         float length = MathF.Min(RoadHalf, MathF.Floor((2f * RoadHalf - RoadTemplates.KERB_WIDTH - open) * 2f) / 2f);
         if (length < 3f) { Choice(z); return; }
-        if (!Fit(ref z, 0f, 0f, -0.5f - (CROSSING_ROOM - ROW_SHADOW), 0.5f, behind: TALL_CLEARANCE)) { return; }
+        if (!Fit(ref z, 0f, 0f, -0.5f - (CrossingRoom() - ROW_SHADOW), 0.5f, behind: TALL_CLEARANCE)) { return; }
         var data = $"{{\"localBeginPos\":{{\"x\":0,\"y\":-3,\"z\":-0.444}},\"localEndPos\":{{\"x\":0,\"y\":-3,\"z\":{Num(length)}}},\"length\":{Num(length)}}}";
         Add(StageKeys.BULKHEAD, new Vector3(left ? -7f : 7f, 0, z), data, new Vector3(0, left ? 90f : 270f, 0));
         Reward(left ? Right : Left, z);
