@@ -32,6 +32,9 @@ public class ResultWinTests
         int midway = int.Parse(popup.txtMoneyDisplay.text);
         Assert.InRange(midway, 301, 419);
         Assert.Empty(f.Calls);
+        // The claims have faded away and take no press while the money flies.
+        Assert.Equal(0f, popup.btnAccept.alpha, 3);
+        Assert.False(popup.btnAccept.interactable);
 
         f.Engine.StepSeconds(1);
         Assert.Equal(new[] { "accept" }, f.Calls);

@@ -64,7 +64,12 @@ public partial class ResultPopupController
 
     private IEnumerator CoMoneyFlight(Action? onDone)
     {
-        if (btnAccept is not null) { btnAccept.interactable = false; }
+        if (btnAccept is not null)
+        {
+            // The claims fade away as the money leaves, so the emptied "x 0" never sits above live-looking buttons.
+            btnAccept.interactable = false;
+            UiTween.Fade(btnAccept, 0, ClaimFadeSeconds).SetRealtime();
+        }
         int amount = amountMoneyCanGet;
         int owning = amountMoneyOwning;
         var label = txtAmount;
@@ -79,6 +84,8 @@ public partial class ResultPopupController
         yield return Wait.Realtime(MoneyFlightTail);
         Raise(onDone);
     }
+
+    public const float ClaimFadeSeconds = 0.3f;
 
     private void FlyOneIcon()
     {
