@@ -526,10 +526,12 @@ public sealed class StageGenerator
         Reward(2 - side, z + length / 2f);
     }
 
-    /// <summary>Side blockers narrow the road for 20 units around two rows in the middle.</summary>
+    /// <summary>Side blockers narrow the road for 20 units around two rows in the middle (while the runner fits between them).</summary>
     private void Corridor(float z)
     {
         float length = RoadPropTemplates.SIDE_BLOCKER_LENGTH;
+        // A runner too wide for the gap between the blockers could only stop against them: a choice row instead.
+        if (RunnerWidth() + PASS_MARGIN > 2f * CorridorInner) { Choice(z); return; }
         if (!Fit(ref z, 5f, 5f + ROW_GAP, 0f, 2f * length)) { return; }
         for (int i = 0; i < 2; i++)
         {
