@@ -46,6 +46,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Mesh _particleCube = Mesh.Cube();
     private readonly Dictionary<BatchKey, Batch> _batches = new();
     private readonly List<BatchKey> _batchKeys = new();
+    private readonly Stack<Batch> _spareBatches = new();
     private readonly List<MeshRenderer> _transparent = new();
     private readonly List<MeshRenderer> _outlineTargets = new();
     private readonly Material _defaultMaterial = new();
@@ -140,7 +141,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var key = new BatchKey(r.mesh, Surface.Of(m));
             if (!_batches.TryGetValue(key, out var batch))
             {
-                batch = new Batch();
+                // A batch dropped after a while out of view is reused: as the camera moves along the road, meshes and
+                // materials come into view and leave it again, and a new batch each time was a new array each time.
+                batch = _spareBatches.Count > 0 ? _spareBatches.Pop() : new Batch();
                 _batches[key] = batch;
             }
             batch.Add(RaylibConvert.ToRaylib(worldMatrix));
@@ -158,7 +161,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawBatch(key.Mesh, batch.Transforms, batch.Count, key.Surface);
             batch.Count = 0;
         }
-        foreach (var k in _batchKeys) { _batches.Remove(k); }
+        foreach (var k in _batchKeys)
+        {
+            if (_batches.Remove(k, out var idle))
+            {
+                idle.Count = 0;
+                idle.IdleFrames = 0;
+                _spareBatches.Push(idle);
+            }
+        }
     }
 
     private void DrawBatch(Mesh mesh, Matrix4x4[] transforms, int count, in Surface surface, bool flat = false)
