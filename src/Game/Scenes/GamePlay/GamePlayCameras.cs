@@ -10,13 +10,15 @@ public static class GamePlayCameras
     private readonly record struct ViewSpec(Vector3 Offset, Vector3 Look, float Fov);
 
     // (follow offset, look offset, field of view) for Normal, Left, Right, Win, BossFight, Slope, Die.
+    // The running views sit far enough back that a runner at the kerb stays in a portrait window: the road is
+    // about 12 units wide and a runner at 1000 is nearly 10 wide.
     private static readonly ViewSpec[][] Rigs =
     {
         new ViewSpec[]
         {
-            new(new(0, 5, -10), new(0, -3, 10), 60),
-            new(new(-2.5f, 5, -10), new(-1, -3, 10), 60),
-            new(new(2.5f, 5, -10), new(1, -3, 10), 60),
+            new(new(0, 6, -12), new(0, -3.5f, 12), 64),
+            new(new(-2.5f, 6, -12), new(-1, -3.5f, 12), 64),
+            new(new(2.5f, 6, -12), new(1, -3.5f, 12), 64),
             new(new(0, 8, -14), new(0, -3, 14), 62),
             new(new(7, 3, -10), new(0, -3, 10), 60),
             new(new(0, 4, -14), new(0, -4, 16), 64),
@@ -24,9 +26,9 @@ public static class GamePlayCameras
         },
         new ViewSpec[]
         {
-            new(new(0, 3, -9), new(0, -2.5f, 11), 62),
-            new(new(-2, 3, -9), new(-1, -2.5f, 11), 62),
-            new(new(2, 3, -9), new(1, -2.5f, 11), 62),
+            new(new(0, 4, -11), new(0, -3, 12), 66),
+            new(new(-2.5f, 4, -11), new(-1, -3, 12), 66),
+            new(new(2.5f, 4, -11), new(1, -3, 12), 66),
             new(new(0, 6, -13), new(0, -3, 14), 64),
             new(new(6, 2, -9), new(0, -3, 10), 62),
             new(new(0, 3, -13), new(0, -3, 16), 66),
