@@ -52,30 +52,30 @@ public static class GamePlayCameras
         {
             var rigNode = parent.AddChild("CameraRig" + r);
             var rig = rigNode.AddComponent<CameraStateController>();
-            var spec = Rigs[r];
-            rig.mainCam = View(rigNode, "MainCam", target, spec[0]);
-            rig.leftCam = View(rigNode, "LeftCam", target, spec[1]);
-            rig.rightCam = View(rigNode, "RightCam", target, spec[2]);
-            rig.winCam = View(rigNode, "WinCam", target, spec[3]);
-            rig.winBossCam = View(rigNode, "WinBossCam", target, spec[4]);
-            rig.winSlopeCam = View(rigNode, "WinSlopeCam", target, spec[5]);
-            rig.dieCam = View(rigNode, "DieCam", target, spec[6]);
+            var views = Rigs[r];
+            rig.mainCam = View(rigNode, "MainCam", target, views[0]);
+            rig.leftCam = View(rigNode, "LeftCam", target, views[1]);
+            rig.rightCam = View(rigNode, "RightCam", target, views[2]);
+            rig.winCam = View(rigNode, "WinCam", target, views[3]);
+            rig.winBossCam = View(rigNode, "WinBossCam", target, views[4]);
+            rig.winSlopeCam = View(rigNode, "WinSlopeCam", target, views[5]);
+            rig.dieCam = View(rigNode, "DieCam", target, views[6]);
             rig.ChangeCamera(CameraState.Normal);
             rigs.Add(rig);
         }
         return rigs;
     }
 
-    private static CameraView View(Node rig, string name, Transform target, ViewSpec spec)
+    private static CameraView View(Node rig, string name, Transform target, ViewSpec view)
     {
         var node = rig.AddChild(name);
         return (CameraView)node.AddComponent(new CameraView
         {
             follow = target,
             lookAt = target,
-            followOffset = spec.Offset,
-            lookOffset = spec.Look,
-            fieldOfView = spec.Fov,
+            followOffset = view.Offset,
+            lookOffset = view.Look,
+            fieldOfView = view.Fov,
             priority = CameraStateController.IdlePriority,
         });
     }
