@@ -56,7 +56,9 @@ public class PlayWindowTests : IDisposable
     {
         Skip.IfNot(AppProcess.HasDisplay, "no display; run the tests under xvfb-run (.ci/run does)");
         var dump = Path.Combine(_dir, "run-ui.json");
-        var png = Shot("run", "--autoplay", "--frames", "240", "--ui-dump", dump);
+        // 120 frames: past the pilot's tap (0.6 s) even at the play screen's 120 fps, and short of the first stage's end
+        // (about 9 s with the result screen) even at 15 fps, so the last frame never lands in the reload's fade.
+        var png = Shot("run", "--autoplay", "--frames", "120", "--ui-dump", dump);
         int w = png.Width, h = png.Height;
         // The home screen's tap area is gone (on a slow machine the real clock may have carried the run on to its
         // result screen, which also has none).
