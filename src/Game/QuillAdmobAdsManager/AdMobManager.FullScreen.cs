@@ -28,44 +28,32 @@ public partial class AdMobManager
     }
 
     // Each wait keeps its own deadline, so a newer wait never leaves an older one polling for ever.
-    private IEnumerator CoWaitShowCachedRewardedAd(AdPlacement.Type placement, RewardDelegate onFinish)
-    {
-        float deadline = Time.realtimeSinceStartup + Math.Max(0f, TIMEOUT_LOADREWARDAD);
-        bool logged = false;
-        while (true)
-        {
-            var (status, entry) = CacheAdmobAd.GetReadyAd(CacheAdmobAd.AdKindCached.Rewarded, placement, removeReadyAdFromCachedList: true);
-            if (status == CacheAdmobAd.AdStatus.LoadSuccess && entry?.ad is { } ad)
-            {
-                ShowRewarded(placement, entry, ad, onFinish);
-                yield break;
-            }
-            bool timedOut = Time.realtimeSinceStartup >= deadline;
-            if (status == CacheAdmobAd.AdStatus.LoadFailed || timedOut)
-            {
-                AdsManager.Answer(onFinish, CreateLoadFailedMessage(timedOut, status));
-                yield break;
-            }
-            if (!logged)
-            {
-                logged = true;
-                Log.Info($"No ad of '{placement}' is ready yet. Wating.");
-            }
-            yield return Wait.Realtime(RewardPollSeconds);
-        }
-    }
+    private IEnumerator CoWaitShowCachedRewardedAd(AdPlacement.Type placement, RewardDelegate onFinish) =>
+        CoWaitCachedRewardedAd(placement, onFinish, show: true);
 
-    private IEnumerator CoWaitLoadCachedRewardedAd(AdPlacement.Type placement, RewardDelegate onFinish)
+    private IEnumerator CoWaitLoadCachedRewardedAd(AdPlacement.Type placement, RewardDelegate onFinish) =>
+        CoWaitCachedRewardedAd(placement, onFinish, show: false);
+
+    /// <summary>Polls the cache until a rewarded ad is ready, then shows it (taking it out) or only reports it loaded.</summary>
+    private IEnumerator CoWaitCachedRewardedAd(AdPlacement.Type placement, RewardDelegate onFinish, bool show)
     {
         float deadline = Time.realtimeSinceStartup + Math.Max(0f, TIMEOUT_LOADREWARDAD);
         bool logged = false;
         while (true)
         {
-            var (status, _) = CacheAdmobAd.GetReadyAd(CacheAdmobAd.AdKindCached.Rewarded, placement, removeReadyAdFromCachedList: false);
+            var (status, entry) = CacheAdmobAd.GetReadyAd(CacheAdmobAd.AdKindCached.Rewarded, placement, removeReadyAdFromCachedList: show);
             if (status == CacheAdmobAd.AdStatus.LoadSuccess)
             {
-                AdsManager.Answer(onFinish, new RewardResult(RewardResult.Type.Loaded, ""));
-                yield break;
+                if (!show)
+                {
+                    AdsManager.Answer(onFinish, new RewardResult(RewardResult.Type.Loaded, ""));
+                    yield break;
+                }
+                if (entry?.ad is { } ad)
+                {
+                    ShowRewarded(placement, entry, ad, onFinish);
+                    yield break;
+                }
             }
             bool timedOut = Time.realtimeSinceStartup >= deadline;
             if (status == CacheAdmobAd.AdStatus.LoadFailed || timedOut)

@@ -44,21 +44,9 @@ public sealed class RewardWrapper
         {
             timeLastShowRewardAd = _adsManager._timeInGame;
             _adsManager.showingRewardAd = true;
-            var priority = _adsManager.GetAdsNetworkPriority(placement);
-            for (int i = 0; i < priority.Count; i++)
-            {
-                var helper = _adsManager.GetAdsNetworkHelper(priority[i]);
-                if (helper is null) { continue; }
-                var answer = new OnceAnswer<RewardResult>();
-                bool threw = false;
-                try { helper.Reward(placement, answer.Set); }
-                catch (Exception e) { Log.Exception(e); threw = true; result = new RewardResult(RewardResult.Type.LoadFailed, e.Message); }
-                if (threw) { continue; }
-                while (!answer.done) { yield return Wait.Realtime(PollSeconds); }
-                result = answer.value;
-                if (result.type == RewardResult.Type.Canceled) { break; }
-                if (result.type == RewardResult.Type.Finished) { currentAdsHelper = helper; break; }
-            }
+            var outcome = new Outcome(result);
+            yield return CoAskNetworks(placement, static (h, p, a) => h.Reward(p, a), RewardResult.Type.Canceled, RewardResult.Type.Finished, outcome);
+            result = outcome.result;
         }
         AdsManager.Answer(onFinish, result);
         AdsManager.RaiseRewardAdClosed(placement, result);
@@ -80,26 +68,44 @@ public sealed class RewardWrapper
         if (refusal.HasValue) { result = refusal.Value; }
         else
         {
-            var priority = _adsManager.GetAdsNetworkPriority(placement);
-            for (int i = 0; i < priority.Count; i++)
-            {
-                var helper = _adsManager.GetAdsNetworkHelper(priority[i]);
-                if (helper is null) { continue; }
-                var answer = new OnceAnswer<RewardResult>();
-                bool threw = false;
-                try { helper.RequestRewardAd(placement, answer.Set); }
-                catch (Exception e) { Log.Exception(e); threw = true; result = new RewardResult(RewardResult.Type.LoadFailed, e.Message); }
-                if (threw) { continue; }
-                while (!answer.done) { yield return Wait.Realtime(PollSeconds); }
-                result = answer.value;
-                if (result.type == RewardResult.Type.LoadFailed) { break; }
-                if (result.type == RewardResult.Type.Loaded) { currentAdsHelper = helper; break; }
-            }
+            var outcome = new Outcome(result);
+            yield return CoAskNetworks(placement, static (h, p, a) => h.RequestRewardAd(p, a), RewardResult.Type.LoadFailed, RewardResult.Type.Loaded, outcome);
+            result = outcome.result;
         }
         AdsManager.Answer(onFinish, result);
         AdsManager.RaiseRewardAdLoaded(placement, result);
         if (showLoading) { AdsManager.ToggleLoading(false); }
         Report(result, placement, showLoadingError: false);
+    }
+
+    private sealed class Outcome
+    {
+        public RewardResult result;
+        public Outcome(RewardResult start) { result = start; }
+    }
+
+    /// <summary>
+    /// Asks the networks in priority order, one answer at a time, until one answers <paramref name="stop"/> or
+    /// <paramref name="success"/> (that network becomes the current one); the last answer ends in <paramref name="outcome"/>.
+    /// </summary>
+    private IEnumerator CoAskNetworks(AdPlacement.Type placement, Action<IAdsNetworkHelper, AdPlacement.Type, RewardDelegate> ask,
+        RewardResult.Type stop, RewardResult.Type success, Outcome outcome)
+    {
+        var priority = _adsManager.GetAdsNetworkPriority(placement);
+        for (int i = 0; i < priority.Count; i++)
+        {
+            var helper = _adsManager.GetAdsNetworkHelper(priority[i]);
+            if (helper is null) { continue; }
+            var answer = new OnceAnswer<RewardResult>();
+            bool threw = false;
+            try { ask(helper, placement, answer.Set); }
+            catch (Exception e) { Log.Exception(e); threw = true; outcome.result = new RewardResult(RewardResult.Type.LoadFailed, e.Message); }
+            if (threw) { continue; }
+            while (!answer.done) { yield return Wait.Realtime(PollSeconds); }
+            outcome.result = answer.value;
+            if (outcome.result.type == stop) { break; }
+            if (outcome.result.type == success) { currentAdsHelper = helper; break; }
+        }
     }
 
     private static void Report(RewardResult result, AdPlacement.Type placement, bool showLoadingError)
