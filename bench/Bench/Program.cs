@@ -23,7 +23,7 @@ var benchmarks = new (string Name, string Help, Func<BenchResult> Run)[]
     ("attempts", "headless attempts with the pilot: bytes per frame running and on the result screen", () => AttemptBenchmark.Probe(content) is var p ? new BenchResult($"headless attempts: run {p.run:0.0} B per frame over {p.runFrames} frames, result screen {p.result:0.0} B over {p.resultFrames} frames (target 0); {AttemptBenchmark.PoolGrowthWhileRunning} pool instances made while running", p.run == 0 && p.result == 0) : null!),
     ("attempts-window", "the window over autoplayed attempts: longest frame, 99th percentile, bytes per frame running and on the result screen (needs a display)", () => AttemptBenchmark.RunWindow(content) is { } r ? new BenchResult(r.ToString(), r.Passed) : BenchResult.Skipped("no display; run under xvfb-run")),
     ("window-resize", "the real window dragged to 1200x700 over the settings screen, bytes per frame once at rest (needs a display)", () => WindowResizeBenchmark.Run()),
-    ("quality-window", "the window drawing the densest stage at each quality level: fps per level (needs a display)", () => QualityWindowBenchmark.Run(content)),
+    ("quality-window", "the window drawing the densest stage at each quality level, a window per level: fps and processor time per level (needs a display)", () => QualityWindowBenchmark.Run(content)),
     ("window", "the window drawing 2,000 lit boxes at 540x960 (needs a display)", () => WindowBenchmark.Run()),
     ("idle", "processor time of the window left alone: frame demo and empty window, a minute each (needs a display)", () => IdleBenchmark.Run()),
     ("boot", "the App from process start to the play screen through the loading screen (needs a display and the built App)", () => BootBenchmark.Run()),

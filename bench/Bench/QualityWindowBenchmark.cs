@@ -6,67 +6,82 @@ namespace DigitRun.Bench;
 
 /// <summary>
 /// Frames per second of the real window drawing the densest stage from the stage viewer (camera moving along the
-/// road, unthrottled) at each quality level, VeryLow to High. One window; the level changes every
-/// <c>perLevel</c> frames after a short settle, and the levels are measured twice in turn so that a burst of load
-/// from other processes does not decide a level's figure alone (the better of the two passes is reported, with
-/// the processor time per frame over all threads). Reported, not judged: the target is that the figures differ.
+/// road, unthrottled) at each quality level, VeryLow to High. Each level gets a window of its own, opened as the
+/// game opens it for that level (multisampled only where the level draws multisampled), and the levels are
+/// measured <c>passes</c> times in turn so that a burst of load from other processes does not decide a level's
+/// figure alone: the median pass is reported, with the processor time per frame over all threads and where the
+/// frame went. Target: each level draws faster than the one above it.
 /// </summary>
 public static class QualityWindowBenchmark
 {
-    public static BenchResult Run(string contentRoot, int perLevel = 240, int settle = 30)
+    public sealed record Level(string Name, double Fps, double CpuMs, double PresentMs, int Pixels);
+
+    public static BenchResult Run(string contentRoot, int perLevel = 240, int settle = 40, int passes = 3)
     {
         if (!Display.IsAvailable()) { return BenchResult.Skipped("no display (run under xvfb-run)"); }
-        int levels;
+        var presets = PresetsOf(contentRoot);
+        var samples = new List<Level>[presets.Count];
+        for (int i = 0; i < presets.Count; i++) { samples[i] = new List<Level>(); }
+        string record = "";
+        for (int pass = 0; pass < passes; pass++)
+        {
+            for (int level = 0; level < presets.Count; level++)
+            {
+                var (r, sample) = Measure(contentRoot, level, presets[level].msaa, perLevel, settle);
+                record = r;
+                samples[level].Add(sample);
+            }
+        }
+        var medians = samples.Select(s => s.OrderBy(x => x.Fps).ElementAt(s.Count / 2)).ToArray();
+        bool falling = true;
+        for (int i = 1; i < medians.Length; i++) { falling &= medians[i - 1].Fps > medians[i].Fps; }
+        return new BenchResult($"window 540x960, densest stage {record} in the stage viewer, per quality level (median of {passes} passes of {perLevel} frames): " +
+            string.Join(", ", medians.Select((m, i) =>
+                $"{m.Name} {m.Fps:0} fps ({m.CpuMs:0.0} ms processor time, present {m.PresentMs:0.0} ms per frame; 3D at {m.Pixels / 1000}k pixels{(presets[i].msaa ? ", 4x multisampled" : "")})")) +
+            $"; all passes: {string.Join(" | ", samples.Select((s, i) => $"{presets[i].name} {string.Join("/", s.Select(x => x.Fps.ToString("0", System.Globalization.CultureInfo.InvariantCulture)))}"))}",
+            falling);
+    }
+
+    private static IReadOnlyList<QualityLevel> PresetsOf(string contentRoot)
+    {
         using var engine = new GameEngine(new RealClock(), new EngineOptions { ContentRoot = contentRoot, LogToConsole = false });
-        using (engine.MakeCurrent()) { levels = QualitySettings.names.Count; }
-        const int passes = 2;
-        int span = settle + perLevel;
-        using var host = new RaylibHost(new RaylibHostOptions { Frames = span * levels * passes + 1, Unthrottled = true, Audio = false });
+        using (engine.MakeCurrent()) { return QualitySettings.levels.ToArray(); }
+    }
+
+    private static (string Record, Level Sample) Measure(string contentRoot, int level, bool msaa, int perLevel, int settle)
+    {
+        using var engine = new GameEngine(new RealClock(), new EngineOptions { ContentRoot = contentRoot, LogToConsole = false });
+        using var host = new RaylibHost(new RaylibHostOptions { Frames = settle + perLevel, Unthrottled = true, Audio = false, Msaa = msaa });
         host.Open();
         host.Attach(engine);
         string record;
+        QualityLevel preset;
         using (engine.MakeCurrent())
         {
+            QualitySettings.SetQualityLevel(level);
+            preset = QualitySettings.current;
             var (stage, dataId, _) = StageAssemblyBenchmark.LargestRecord();
             record = StageNumberRule.RecordPath(stage, dataId);
             StageViewer.Open(stage, dataId);
         }
-        var fps = new double[levels];
-        var cpu = new double[levels];
         var watch = new Stopwatch();
         var process = Process.GetCurrentProcess();
         TimeSpan cpuStart = default;
         int frame = 0;
         host.BeforeTick += _ =>
         {
-            int slot = frame / span, within = frame % span;
-            frame++;
-            if (within == settle)
-            {
-                watch.Restart();
-                process.Refresh();
-                cpuStart = process.TotalProcessorTime;
-            }
-            if (within == 0)
-            {
-                if (slot > 0) { Close((slot - 1) % levels); }
-                if (slot < levels * passes) { QualitySettings.SetQualityLevel(slot % levels); }
-            }
-        };
-        void Close(int level)
-        {
-            watch.Stop();
+            if (frame++ != settle) { return; }
+            host.Timings.Reset();
+            watch.Restart();
             process.Refresh();
-            double f = perLevel / watch.Elapsed.TotalSeconds;
-            if (f > fps[level]) { fps[level] = f; cpu[level] = (process.TotalProcessorTime - cpuStart).TotalMilliseconds / perLevel; }
-        }
+            cpuStart = process.TotalProcessorTime;
+        };
         host.Run(engine);
-        using (engine.MakeCurrent())
-        {
-            var names = QualitySettings.names;
-            return new BenchResult($"window, densest stage {record} in the stage viewer, per quality level: " +
-                string.Join(", ", Enumerable.Range(0, levels).Select(i => $"{names[i]} {fps[i]:0} fps ({cpu[i]:0.0} ms processor time per frame)")) +
-                $" (better of {passes} passes of {perLevel} frames)", true);
-        }
+        watch.Stop();
+        process.Refresh();
+        int frames = host.FramesDrawn - settle;
+        var (w, h) = (540 * preset.renderScale, 960 * preset.renderScale);
+        return (record, new Level(preset.name, frames / watch.Elapsed.TotalSeconds,
+            (process.TotalProcessorTime - cpuStart).TotalMilliseconds / frames, host.Timings.PresentMs, (int)(w * h)));
     }
 }

@@ -37,6 +37,8 @@ public sealed class AppOptions
     /// <summary>Window size from --window (null: the stored size, else the default portrait 540×960).</summary>
     public (int Width, int Height)? Window { get; set; }
     public bool Fullscreen { get; set; }
+    /// <summary>Graphics quality held for the run (--quality); null: chosen from the measured frame rate.</summary>
+    public Quality? Quality { get; set; }
     /// <summary>JSON file for the interface's pressable rectangles on the last frame (layout checks).</summary>
     public string? UiDumpPath { get; set; }
     public string? RemoteConfigUrl { get; set; }
@@ -51,6 +53,11 @@ public sealed class AppOptions
     public bool Boots => !SkipBoot && Stage is null && !Showcase && Open is null && Result is null;
 
     private sealed record Option(string Name, string? Value, string Help, Action<AppOptions, string> Apply);
+
+    private static Quality QualityOf(string text) =>
+        Enum.TryParse<Quality>(text, ignoreCase: true, out var q) && Enum.IsDefined(q) && !int.TryParse(text, out _)
+            ? q
+            : throw new FormatException($"--quality needs VeryLow, Low, Medium or High, not \"{text}\"");
 
     private static readonly Option[] Table =
     {
@@ -68,6 +75,7 @@ public sealed class AppOptions
         new("--content", "DIR", "read content from DIR and save edited stages there (default when editing: the checkout's content/)", (o, v) => o.ContentDir = v),
         new("--window", "WxH", "open the window at W×H pixels, e.g. 1200x700", (o, v) => o.Window = WindowSize(v, "--window")),
         new("--ui-dump", "FILE", "write the interface's pressable rectangles on the last frame as JSON", (o, v) => o.UiDumpPath = v),
+        new("--quality", "LEVEL", "hold the graphics quality at LEVEL (VeryLow, Low, Medium, High) instead of choosing it from the frame rate", (o, v) => o.Quality = QualityOf(v)),
         new("--fullscreen", null, "start in full screen (F11 or Alt+Enter toggles it)", (o, _) => o.Fullscreen = true),
         new("--remote-config", "URL", "fetch the remote configuration from URL (http or https) instead of platform.json's", (o, v) => o.RemoteConfigUrl = WebAddress(v, "--remote-config")),
         new("--ads-fill", "F", "share of test ad loads that return an ad, 0 to 1", (o, v) => o.AdsFill = ParseFloat(v, "--ads-fill", 0, 1)),

@@ -23,13 +23,16 @@ public static class AppRunner
         // The settings store opens before the window, which comes back at its stored size and place.
         WindowPlacement? savedWindow;
         StageViewer? viewer = null;
+        bool multisampled;
         using (engine.MakeCurrent())
         {
             Prefs.Use(SqlitePrefsStore.InDataFolder());
             GameAudio.Register();
             savedWindow = WindowStartup.LoadSaved();
+            // Multisampling is fixed when the window opens: the level this machine ended its last launch with decides it.
+            multisampled = QualityMemory.ApplyAtStart(options.Quality);
         }
-        var hostOptions = new RaylibHostOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath };
+        var hostOptions = new RaylibHostOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath, Msaa = multisampled };
         var defaultSize = (hostOptions.Width, hostOptions.Height);
         (hostOptions.Width, hostOptions.Height) = WindowStartup.OpeningSize(options, savedWindow, hostOptions);
         using var host = new RaylibHost(hostOptions);

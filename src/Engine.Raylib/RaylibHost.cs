@@ -119,7 +119,7 @@ public sealed class RaylibHost : IDisposable
         SetExitKey(KeyboardKey.Null);
         _open = true;
         _window.Start(_options);
-        _scene = new SceneRenderer();
+        _scene = new SceneRenderer(_options.Msaa);
     }
 
     /// <summary>

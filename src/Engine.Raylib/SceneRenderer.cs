@@ -60,15 +60,59 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Renderers skipped last frame as outside the view or wholly in the fog.</summary>
     public int Culled { get; private set; }
 
-    public SceneRenderer()
+    private readonly bool _windowMultisampled;
+    private RenderTexture2D _target;
+    private bool _hasTarget;
+
+    public SceneRenderer(bool windowMultisampled)
     {
+        _windowMultisampled = windowMultisampled;
         _farFirst = CompareFarFirst;
         _lit = new SceneShader(Shaders.LitVertex, Shaders.LitFragment, instanced: false);
         _instanced = new SceneShader(Shaders.InstancedVertex, Shaders.LitFragment, instanced: true);
         if (!_lit.IsValid || !_instanced.IsValid) { Log.Error("scene shaders failed to compile; the 3D view will be empty"); }
     }
 
+    /// <summary>
+    /// Draws the scene over the whole window (<paramref name="width"/> × <paramref name="height"/> screen units).
+    /// At a quality level that draws fewer pixels, or that wants no multisampling from a multisampled window, the
+    /// 3D view is drawn into a texture of its own (the preset's share of the window's pixels, single-sampled) and
+    /// scaled up to the window with bilinear filtering; the interface drawn after it stays at full size.
+    /// </summary>
     public void Draw(GameEngine engine, int width, int height)
+    {
+        var quality = QualityState.Of(engine).Current;
+        var (pixelsWide, pixelsHigh) = (GetRenderWidth(), GetRenderHeight());
+        if (!quality.DrawsScaledView(_windowMultisampled) || pixelsWide <= 0 || pixelsHigh <= 0)
+        {
+            DrawView(engine, width, height, quality);
+            return;
+        }
+        var (w, h) = quality.ViewPixels(pixelsWide, pixelsHigh);
+        EnsureTarget(w, h);
+        BeginTextureMode(_target);
+        DrawView(engine, w, h, quality);
+        EndTextureMode();
+        // Render textures are stored bottom row first: the source rectangle's negative height turns it upright.
+        // The copy replaces the window's pixels without blending: transparent surfaces left the texture's alpha below 1.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>The texture of the scaled view, made again only when its size changes (a resize or another level).</summary>
+    private void EnsureTarget(int w, int h)
+    {
+        if (_hasTarget && _target.Texture.Width == w && _target.Texture.Height == h) { return; }
+        if (_hasTarget) { UnloadRenderTexture(_target); }
+        _target = LoadRenderTexture(w, h);
+        SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _hasTarget = true;
+    }
+
+    private void DrawView(GameEngine engine, int width, int height, QualityLevel quality)
     {
         var world = RenderWorld.Of(engine);
         _contentRoot = engine.Options.ContentRoot;
@@ -97,13 +141,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(proj));
         Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(view));
         Rlgl.SetCullFace(CullGlFront);
-        SetFrameUniforms(world, settings);
+        SetFrameUniforms(world, settings, quality.drawDistance);
 
-        _culler = ViewCuller.For(cam, height > 0 ? (float)width / height : 1f, settings);
+        _culler = ViewCuller.For(cam, height > 0 ? (float)width / height : 1f, settings, quality.drawDistance);
         DrawOpaque(world);
-        var quality = QualityState.Of(engine).levels[QualityState.Of(engine).level];
-        if (quality.outlines) { DrawOutlines(world); }
-        DrawParticles(world, quality.particleShare);
+        DrawOutlines(world, quality.outlines);
+        DrawParticles(world);
         DrawTransparent(world);
 
         Rlgl.SetCullFace(CullGlBack);
@@ -111,7 +154,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes.EndFrame();
     }
 
-    private void SetFrameUniforms(RenderWorld world, RenderSettingsState s)
+    private void SetFrameUniforms(RenderWorld world, RenderSettingsState s, float drawDistance)
     {
         var lightDir = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.55f));
         var lightColor = Vector3.One;
@@ -121,7 +164,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             lightDir = l.direction;
             lightColor = RaylibConvert.Rgb(l.color) * l.intensity;
         }
-        var fogRange = s.fog ? new Vector2(s.fogStartDistance, s.fogEndDistance) : Vector2.Zero;
+        // A shorter draw distance brings the fog in with it, so nothing ends at a hard edge.
+        var fogRange = s.fog ? new Vector2(s.fogStartDistance, s.fogEndDistance) * drawDistance : Vector2.Zero;
         _lit.SetFrame(lightDir, lightColor, RaylibConvert.Rgb(s.ambientLight), _eye, RaylibConvert.Rgb(s.fogColor), fogRange);
         _instanced.SetFrame(lightDir, lightColor, RaylibConvert.Rgb(s.ambientLight), _eye, RaylibConvert.Rgb(s.fogColor), fogRange);
     }
@@ -202,14 +246,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         InstancesDrawn++;
     }
 
-    private void DrawOutlines(RenderWorld world)
+    /// <summary>Draws the outlines: all of them, or only the essential ones where the preset leaves outlines out.</summary>
+    private void DrawOutlines(RenderWorld world, bool all)
     {
         if (world.Outlines.Count == 0) { return; }
         Rlgl.SetCullFace(CullGlBack);
         for (int i = 0; i < world.Outlines.Count; i++)
         {
             var o = world.Outlines[i];
-            if (o.width <= 0) { continue; }
+            if (o.width <= 0 || (!all && !o.essential)) { continue; }
             o.Node.GetComponentsInChildren(_outlineTargets);
             float grow = 1f + 0.04f * o.width;
             foreach (var r in _outlineTargets)
@@ -224,10 +269,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullGlFront);
     }
 
-    /// <summary>Draws every particle system, the quality preset's share of each (evenly spread).</summary>
-    private void DrawParticles(RenderWorld world, float share)
+    /// <summary>Draws every particle system (the quality preset already chose how many each burst emits).</summary>
+    private void DrawParticles(RenderWorld world)
     {
-        int step = share >= 1f ? 1 : Math.Max(1, (int)MathF.Round(1f / Math.Max(share, 0.01f)));
         for (int i = 0; i < world.Particles.Count; i++)
         {
             var ps = world.Particles[i];
@@ -235,7 +279,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (particles.Length == 0) { continue; }
             if (_particleTransforms.Length < particles.Length) { _particleTransforms = new Matrix4x4[particles.Length * 2]; }
             int drawn = 0;
-            for (int k = 0; k < particles.Length; k += step)
+            for (int k = 0; k < particles.Length; k++)
             {
                 var (_, size) = ps.Look(particles[k]);
                 _particleTransforms[drawn++] = RaylibConvert.ToRaylib(Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(particles[k].position));
@@ -260,6 +304,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_hasTarget) { UnloadRenderTexture(_target); _hasTarget = false; }
         _meshes.Dispose();
         _textures.Dispose();
         _lit.Dispose();

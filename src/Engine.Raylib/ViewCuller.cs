@@ -3,7 +3,7 @@ using System.Numerics;
 namespace DigitRun.Engine.Raylib;
 
 /// <summary>
-/// Sphere test against the camera's view volume, cut off at the far plane or, with fog on, at the fog's end
+/// Sphere test against the camera's view volume, cut off at the far plane or, with fog on, at the fog's end (both shortened by the quality preset's draw distance)
 /// (anything wholly beyond it would be drawn in the flat fog colour, which the sky's horizon already shows).
 /// </summary>
 internal struct ViewCuller
@@ -13,7 +13,7 @@ internal struct ViewCuller
     private bool _ortho;
     private float _halfW, _halfH;
 
-    public static ViewCuller For(Engine.Camera cam, float aspect, RenderSettingsState settings)
+    public static ViewCuller For(Engine.Camera cam, float aspect, RenderSettingsState settings, float drawDistance = 1f)
     {
         var c = new ViewCuller { _view = cam.ViewMatrix, _ortho = cam.orthographic };
         c._tanY = MathF.Tan(cam.fieldOfView * MathUtil.Deg2Rad * 0.5f);
@@ -23,7 +23,8 @@ internal struct ViewCuller
         c._halfH = cam.orthographicSize;
         c._halfW = cam.orthographicSize * aspect;
         c._far = cam.farClipPlane;
-        if (settings.fog && settings.fogEndDistance > settings.fogStartDistance) { c._far = MathF.Min(c._far, settings.fogEndDistance); }
+        if (settings.fog && settings.fogEndDistance > settings.fogStartDistance) { c._far = MathF.Min(c._far, settings.fogEndDistance * drawDistance); }
+        else { c._far *= drawDistance; }
         return c;
     }
 

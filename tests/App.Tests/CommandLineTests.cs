@@ -32,6 +32,8 @@ public class CommandLineTests
     [InlineData("--remote-config", "127.0.0.1:8087")]
     [InlineData("--remote-config", "values.json")]
     [InlineData("--remote-config", "--offline")]
+    [InlineData("--quality", "Ultra")]
+    [InlineData("--quality", "2")]
     public void A_bad_option_prints_the_usage_to_stderr_and_exits_2(params string[] args)
     {
         var r = AppProcess.Run(args, withDisplay: false);
@@ -70,6 +72,17 @@ public class CommandLineTests
         var line = Assert.Single(r.Stderr.Trim().Split('\n'));
         Assert.Contains(":987", line);
         Assert.Contains("xvfb-run", line);
+    }
+
+    [Theory]
+    [InlineData("VeryLow", Quality.VeryLow)]
+    [InlineData("low", Quality.Low)]
+    [InlineData("HIGH", Quality.High)]
+    public void A_quality_level_is_named_in_any_case(string text, Quality level)
+    {
+        var o = AppOptions.Parse(new[] { "--quality", text }, out var error);
+        Assert.Null(error);
+        Assert.Equal(level, o!.Quality);
     }
 
     [Fact]

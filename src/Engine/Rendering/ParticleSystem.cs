@@ -34,6 +34,7 @@ public sealed class ParticleSystem : Component, IRegistryItem
     private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
     private int _plays;
+    private float _shareCarry;
     private Random? _random;
 
     public bool isPlaying => _count > 0;
@@ -55,9 +56,21 @@ public sealed class ParticleSystem : Component, IRegistryItem
     /// <summary>Emits one burst of <see cref="burstCount"/> particles (added to those still flying).</summary>
     public void Play() => Emit(burstCount);
 
+    /// <summary>
+    /// Emits the quality preset's share of <paramref name="count"/> particles. The fractions left over are kept, so
+    /// a trickle of one particle a frame at a quarter share still emits one particle every fourth frame.
+    /// </summary>
     public void Emit(int count)
     {
         if (count <= 0) { return; }
+        float share = QualityState.Of(Node.Engine ?? GameEngine.Current).Current.particleShare;
+        if (share < 1f)
+        {
+            _shareCarry += count * share;
+            count = (int)_shareCarry;
+            _shareCarry -= count;
+            if (count <= 0) { return; }
+        }
         _random ??= new Random(randomSeed);
         _plays++;
         if (_count + count > _particles.Length) { Array.Resize(ref _particles, Math.Max(_count + count, _particles.Length * 2)); }

@@ -19,7 +19,7 @@ public sealed class RenderStateSystem : EngineSystem
         var world = RenderWorld.Of(Engine);
         UpdateShake(world);
         var cam = Camera.MainOf(world);
-        if (cam is not null) { PickLods(world, cam, QualityState.Of(Engine).levels[QualityState.Of(Engine).level].lodBias); }
+        if (cam is not null) { PickLods(world, cam, QualityState.Of(Engine).Current.lodBias); }
     }
 
     private void UpdateShake(RenderWorld world)

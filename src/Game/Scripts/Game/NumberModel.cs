@@ -76,6 +76,8 @@ public class NumberModel : Component, IPoolable
         {
             _outline.color = look is null ? _outlineColorDefault : outlineColor;
             _outline.width = look is null ? _outlineWidthDefault : outlineWidth;
+            // The rim is the player's look, not a detail: it stays at every quality level.
+            _outline.essential = look is not null;
         }
         if (look is null) { HideOutline(); } else { ShowOutline(); }
     }

@@ -3,7 +3,8 @@ using DigitRun.Engine;
 /// <summary>
 /// Picks the graphics quality from each frame-rate report: the current rate when it is above 50, else the
 /// lowest rate seen; below 36 on stage 36 only VeryLow, below 45 Low, from 85 High, otherwise Medium.
-/// A rate of 0 changes nothing. Quality changes only at scene start, when the report arrives.
+/// A rate of 0 changes nothing. Quality changes only at scene start, when the report arrives; the level chosen
+/// is kept for the next launch (<see cref="QualityMemory"/>).
 /// </summary>
 public sealed class ChangeQualityController : Component, IEvent<FPSEvent>
 {
@@ -37,8 +38,16 @@ public sealed class ChangeQualityController : Component, IEvent<FPSEvent>
         float used = currentfps > 50 ? currentfps : minFps;
         if (used == 0) { return; }
         quality = Choose(used, stage);
+        if (QualityMemory.Held is { } held)
+        {
+            // A level given for the run stays; the measurement is only reported.
+            quality = held;
+            Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Quality held at {0}, fps: {1}", held, used));
+            return;
+        }
         Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Set Quality: {0}, fps: {1}", quality, used));
         SetQuality(quality);
+        QualityMemory.Remember(quality);
     }
 
     /// <summary>The level for a rate on a stage (VeryLow is kept for stage 36 alone).</summary>
