@@ -10,9 +10,9 @@ namespace DigitRun.StageTools;
 /// </summary>
 public static class PlaytestCommand
 {
-    public const string Usage = "usage: dotnet run --project tools/StageTools -- playtest [--data-set 0|1|2] [--stage 1..63] [--bot greedy|careful] [--seed S] [--reaction SECONDS] [--out DIR]";
+    public const string Usage = "usage: dotnet run --project tools/StageTools -- playtest [--data-set 0|1|2] [--stage 1..63] [--bot greedy|careful] [--seed S] [--reaction SECONDS] [--out DIR] [--trace]";
 
-    public sealed record Options(int[] DataSets, int[] Stages, BotSkill Bot, int Seed, string? OutDir, float Reaction);
+    public sealed record Options(int[] DataSets, int[] Stages, BotSkill Bot, int Seed, string? OutDir, float Reaction, bool Trace = false);
 
     public static Options? Parse(string[] args, out string? error)
     {
@@ -22,9 +22,11 @@ public static class PlaytestCommand
         int seed = 1;
         string? outDir = null;
         float reaction = new BotSettings().ReactionSeconds;
+        bool trace = false;
         for (int i = 1; i < args.Length; i++)
         {
             string name = args[i];
+            if (name == "--trace") { trace = true; continue; }
             if (i + 1 >= args.Length) { error = $"{name} needs a value"; return null; }
             string value = args[++i];
             switch (name)
@@ -40,7 +42,7 @@ public static class PlaytestCommand
         }
         var sets = dataSet is { } one ? new[] { one } : new[] { 0, 1, 2 };
         var stages = stage is { } only ? new[] { only } : Enumerable.Range(1, StageGenerator.LAST_STAGE).ToArray();
-        return new Options(sets, stages, bot, seed, outDir, reaction);
+        return new Options(sets, stages, bot, seed, outDir, reaction, trace);
     }
 
     public static int Run(string[] args, string root, string content)
@@ -60,6 +62,7 @@ public static class PlaytestCommand
 
         var jobs = options.DataSets.SelectMany(set => options.Stages.Select(stage => (set, stage))).ToArray();
         var rows = new PlaytestRow[jobs.Length];
+        var traces = new PlaytestTrace?[jobs.Length];
         int done = 0;
         var clock = Stopwatch.StartNew();
         using var progress = new ProgressBar(jobs.Length);
@@ -67,7 +70,8 @@ public static class PlaytestCommand
         {
             var (set, stage) = jobs[i];
             var settings = new BotSettings { Skill = options.Bot, Seed = options.Seed * 1000 + set * 100 + stage, ReactionSeconds = options.Reaction };
-            rows[i] = PlaytestRunner.Run(content, set, stage, settings) with { ExpectedValue = Expected(set, stage) };
+            traces[i] = options.Trace ? new PlaytestTrace() : null;
+            rows[i] = PlaytestRunner.Run(content, set, stage, settings, traces[i]) with { ExpectedValue = Expected(set, stage) };
             progress.Report(Interlocked.Increment(ref done));
         });
         progress.Dispose();
@@ -83,8 +87,30 @@ public static class PlaytestCommand
         int won = rows.Count(r => r.Won);
         Console.WriteLine($"{rows.Length} stages in {clock.Elapsed.TotalSeconds:0.0} s ({rows.Length / clock.Elapsed.TotalSeconds:0.0} stages/s on {Environment.ProcessorCount} workers): {won} won, {rows.Length - won} lost");
         foreach (var lost in rows.Where(r => !r.Won)) { Console.WriteLine($"  lost: data set {lost.DataSet} stage {lost.Stage}: {lost.LossReason}"); }
+        if (options.Trace) { WriteTraces(rows, traces, outDir); }
         Console.WriteLine($"wrote {csv} and {png}");
         return 0;
+    }
+
+    /// <summary>
+    /// The last second of every lost run, a file each under trace/; when one stage was played, its run's trace
+    /// whether won or lost, also on the terminal.
+    /// </summary>
+    private static void WriteTraces(PlaytestRow[] rows, PlaytestTrace?[] traces, string outDir)
+    {
+        var folder = Path.Combine(outDir, "trace");
+        Directory.CreateDirectory(folder);
+        for (int i = 0; i < rows.Length; i++)
+        {
+            if ((rows[i].Won && rows.Length > 1) || traces[i] is not { } trace) { continue; }
+            var row = rows[i];
+            string outcome = row.Won ? $"won ({row.WinZoneOutcome})" : $"lost ({row.LossReason})";
+            string text = trace.Write($"data set {row.DataSet} stage {row.Stage}, {row.Bot.ToString().ToLowerInvariant()} bot: {outcome}; the last second of running");
+            var file = Path.Combine(folder, $"set{row.DataSet}-stage{row.Stage}.txt");
+            File.WriteAllText(file, text);
+            if (rows.Length == 1) { Console.Write(text); }
+            Console.WriteLine($"  trace: {file}");
+        }
     }
 
     private static readonly Dictionary<int, StageGenerator> Generators = new();

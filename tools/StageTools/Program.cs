@@ -34,7 +34,7 @@ switch (command)
             {
                 var r = generator.Generate(stage);
                 var kinds = string.Join(" ", r.objDatas.GroupBy(o => o.KeyName).Select(g => $"{g.Key}:{g.Count()}"));
-                Console.WriteLine($"{variant.Name} {stage,2}: length {r.lastEndPointSegment.Z,3} segs {r.segDatas.Count} value {generator.ExpectedValue,6:0} {r.WinType} boss {r.BossNumber} | {kinds}");
+                Console.WriteLine($"{variant.Name} {stage,2}: length {r.lastEndPointSegment.Z,3} segs {r.segDatas.Count} value {generator.ExpectedValue,6:0} (at most {generator.HighestValue,6:0}) {r.WinType} boss {r.BossNumber} | {kinds}");
             }
         }
         return 0;

@@ -75,6 +75,9 @@ public sealed class StageGenerator
     private float _t;
     private int _stage;
     private double _value;
+    // The most a run can hold at this point: it took every number it could, never paid a wall it could pass by.
+    // Numbers meant to be left are bigger than this, openings are sized for its width.
+    private double _high;
     private float _z;
     private float _roadEnd = 1f;
     // What is laid so far: the last row of numbers (whether it spans the road), the far edge of the furthest
@@ -84,11 +87,17 @@ public sealed class StageGenerator
     private float _lastObstacle;
     private float _rowsFrom;
     private float _lastNumberX;
+    // Up to where a run may still be faster than its value's speed: a ramp's jump or a speed pad boosts it, and
+    // the speed eases back only after the boost.
+    private float _boostedTo;
 
     public StageGenerator(StageVariant variant) { _variant = variant; }
 
     /// <summary>The value a player who takes the better side reaches by the end of the last generated stage.</summary>
     public double ExpectedValue => _value;
+
+    /// <summary>The most a run can hold by the end of the last generated stage (every number it could take, no wall paid).</summary>
+    public double HighestValue => _high;
 
     public StageData Generate(int stage)
     {
@@ -97,6 +106,7 @@ public sealed class StageGenerator
         // Stages 61..63 are only reached by the loop (117..119), so they play like the last authored ones.
         _t = Math.Clamp((stage - 1) / (float)(Const.MAX_LEVEL - 1), 0f, 1f);
         _value = StartValue;
+        _high = StartValue;
         _record = new StageData { StageId = stage, LevelName = $"Stage_{stage}_Data" };
 
         int length = RoadLength();
@@ -159,6 +169,7 @@ public sealed class StageGenerator
         _lastObstacle = float.NegativeInfinity;
         _rowsFrom = RunUp;
         _lastNumberX = float.NaN;
+        _boostedTo = float.NegativeInfinity;
         // Room between patterns on top of the spacing rules: wide early, tight late.
         float slack = 10f - 6f * _t;
         float z = RunUp;
@@ -252,8 +263,15 @@ public sealed class StageGenerator
     {
         double f = Math.Clamp((_z + 10f) / _roadEnd, 0, 1);
         double target = StartValue + (TargetValue() - StartValue) * Math.Pow(f, 1.3);
-        return (int)Math.Clamp(Math.Round(target - _value), 1, Math.Max(1, _value));
+        return (int)Math.Clamp(Math.Round(target - _value), 1, TakeLimit());
     }
+
+    /// <summary>
+    /// The largest number meant to be taken: a share of the tracked value (<see cref="StageVariant.TakeShare"/>),
+    /// so that a run that missed a pickup or two can still take it and catch up, instead of finding every number
+    /// after the one it missed too big.
+    /// </summary>
+    private int TakeLimit() => Math.Max(1, (int)(_value * _variant.TakeShare));
 
     /// <summary>
     /// A number the player can take (never more than half the value so far) in a lane, counted into the value.
@@ -274,6 +292,7 @@ public sealed class StageGenerator
         if (x == 0f) { x = 0f; }
         Add(StageKeys.NUMBER, new Vector3(x, 0, z), value.ToString(System.Globalization.CultureInfo.InvariantCulture));
         _lastNumberX = x;
+        if (value > 0 && value <= _high) { _high += value; }
     }
 
     /// <summary>The lane a lone number at x stands in.</summary>
@@ -388,7 +407,7 @@ public sealed class StageGenerator
     {
         if (!FitRow(ref z, wide: true)) { return; }
         _z = z;
-        int gain = Math.Min((int)_value, Gain());
+        int gain = Gain();
         var values = new List<int> { gain, Bad() };
         if (Unlocked(10) && _random.NextDouble() < 0.6 * _t)
         {
@@ -412,7 +431,7 @@ public sealed class StageGenerator
         // Taking the good number widens the runner at once, so a bad neighbour keeps clear of the runner's new
         // width (and PASS_MARGIN / 2) around the good number's middle, or it is left out.
         int good = order.IndexOf(gain);
-        float clear = MathF.Max(PlayerTemplates.MIN_BODY_WIDTH, NumberWidth((int)Math.Min((_value + gain) * AHEAD_FACTOR, 99999))) / 2f + PASS_MARGIN / 2f;
+        float clear = MathF.Max(PlayerTemplates.MIN_BODY_WIDTH, NumberWidth((int)Math.Min(Widest() + gain, 99999))) / 2f + PASS_MARGIN / 2f;
         for (int i = order.Count - 1; i >= 0; i--)
         {
             if (i == good || MathF.Abs(places[i] - places[good]) - NumberWidth(order[i]) / 2f >= clear) { continue; }
@@ -426,12 +445,16 @@ public sealed class StageGenerator
         _value += gain;
     }
 
-    /// <summary>A number the player must not take: too big for the value so far, or (from stage 4) a negative one.</summary>
+    /// <summary>
+    /// A number the player must not take: too big for any run so far (the most a run can hold, not only the
+    /// tracked value, or a run ahead of the plan could take it and grow further ahead), or (from stage 4) a
+    /// negative one.
+    /// </summary>
     private int Bad()
     {
         bool negative = Unlocked(4) && _random.NextDouble() < 0.4;
         return negative ? -Math.Max(1, (int)(_value * (0.2 + 0.3 * _random.NextDouble())))
-                        : (int)(_value * (1.4 + 0.8 * _random.NextDouble())) + 2;
+                        : (int)(_high * (1.4 + 0.8 * _random.NextDouble())) + 2;
     }
 
     /// <summary>The length along the road of a wall of that value.</summary>
@@ -449,7 +472,7 @@ public sealed class StageGenerator
         float length = WallLength(wall);
         if (!Fit(ref z, 0f, 0f, 0f, length, wide: true, behind: TALL_CLEARANCE)) { return; }
         Add(StageKeys.WALL, new Vector3(Lanes[side], 0, z), wall.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        int big = (int)(_value * 1.5) + 3;
+        int big = (int)(_high * 1.5) + 3;
         // The big number stays clear of the wall, moved in from the road's edge as its width needs; one too wide
         // for the road beside the wall gives way to a small negative number, which is as bad to take.
         if (!FitsBesideWall(side, big)) { big = -1 - _random.Next(9); }
@@ -472,7 +495,10 @@ public sealed class StageGenerator
     /// The runner's width at a value: its body is as wide as its number's digits. A run that went its own way may
     /// be ahead of the tracked value, so gaps are sized for a third more.
     /// </summary>
-    private float RunnerWidth() => MathF.Max(PlayerTemplates.MIN_BODY_WIDTH, NumberWidth((int)Math.Min(_value * AHEAD_FACTOR, 99999)));
+    private float RunnerWidth() => MathF.Max(PlayerTemplates.MIN_BODY_WIDTH, NumberWidth((int)Math.Min(Widest(), 99999)));
+
+    /// <summary>The value of the widest run to plan a gap for: the most a run can hold, and never under the tracked value's <see cref="AHEAD_FACTOR"/>.</summary>
+    private double Widest() => Math.Max(_high, _value * AHEAD_FACTOR);
 
     /// <summary>How far a run may be ahead of the tracked value (it took more, or a slope or pad gave more).</summary>
     public const double AHEAD_FACTOR = 1.6;
@@ -483,9 +509,22 @@ public sealed class StageGenerator
     /// </summary>
     private float CrossingRoom()
     {
-        float speed = Const.MIN_SPEED_GAMEPLAY * SizeCurve.Evaluate((float)Math.Min(_value * AHEAD_FACTOR, Const.MAX_NUMBER) / Const.MAX_NUMBER);
+        float speed = RunSpeed();
+        if (Frontier < _boostedTo) { speed *= BOOST; }
         return MathF.Max(CROSSING_ROOM, MathF.Ceiling(speed * 0.8f));
     }
+
+    /// <summary>The running speed of the widest run (a bigger value runs faster).</summary>
+    private float RunSpeed() => Const.MIN_SPEED_GAMEPLAY * SizeCurve.Evaluate((float)Math.Min(Widest(), Const.MAX_NUMBER) / Const.MAX_NUMBER);
+
+    /// <summary>How much faster a boosted run is: a speed pad's boost, and about a ramp's jump.</summary>
+    public const float BOOST = 1.5f;
+
+    /// <summary>
+    /// Notes a boost at <paramref name="z"/>: it lasts about two seconds of boosted running, and the speed takes
+    /// about another second to ease back.
+    /// </summary>
+    private void Boost(float z) => _boostedTo = MathF.Max(_boostedTo, z + 3f * BOOST * RunSpeed());
 
     /// <summary>Room a gap keeps on top of the runner's width: a drag is not exact, and the runner widens as it absorbs.</summary>
     public const float PASS_MARGIN = 2f;
@@ -519,7 +558,8 @@ public sealed class StageGenerator
     {
         int side = SideLane();
         float length = RoadPropTemplates.DAMAGE_ZONE_LENGTH;
-        if (!Fit(ref z, length / 2f, length / 2f, 0f, length)) { return; }
+        // It closes half the road: room to cross to the other half after the row before, as for spikes.
+        if (!Fit(ref z, length / 2f, length / 2f, -(CrossingRoom() - ROW_SHADOW), length)) { return; }
         // The zone's inner edge stops 1 short of the centre line.
         float zoneX = MathF.Sign(Lanes[side]) * (RoadHalf - RoadPropTemplates.DAMAGE_ZONE_WIDTH / 2f);
         Add(StageKeys.DAMAGE_ZONE, new Vector3(zoneX, 0, z + length / 2f), "");
@@ -562,21 +602,25 @@ public sealed class StageGenerator
     {
         float half = RoadPropTemplates.SPIKES_DEPTH / 2f;
         float row = half + CLEARANCE;
-        if (!Fit(ref z, row, row, -half - (CrossingRoom() - ROW_SHADOW), half)) { return; }
         int open = _random.Next(3);
         float gapHalf = (RunnerWidth() + PASS_MARGIN) / 2f;
         // A side opening reaches the kerb, so its middle moves in only as far as its width needs.
         float centre = open == Centre ? 0f : MathF.Sign(Lanes[open]) * MathF.Min(MathF.Abs(Lanes[open]), RoadHalf - RoadTemplates.KERB_WIDTH - gapHalf);
         float pieceHalf = RoadPropTemplates.SPIKES_WIDTH / 2f;
+        var pieces = new List<float>();
         for (int i = 0; i < 3; i++)
         {
             if (i == open) { continue; }
             foreach (float x in new[] { Lanes[i] - 1.2f, Lanes[i] + 1.2f })
             {
-                if (MathF.Abs(x - centre) - pieceHalf < gapHalf) { continue; }
-                Add(StageKeys.SPIKES, new Vector3(x, 0, z), "");
+                if (MathF.Abs(x - centre) - pieceHalf >= gapHalf) { pieces.Add(x); }
             }
         }
+        // A runner so wide that its opening leaves room for less than two pieces meets a choice row instead:
+        // a line of one spike is no line.
+        if (pieces.Count < 2) { Choice(z); return; }
+        if (!Fit(ref z, row, row, -half - (CrossingRoom() - ROW_SHADOW), half)) { return; }
+        foreach (float x in pieces) { Add(StageKeys.SPIKES, new Vector3(x, 0, z), ""); }
         Reward(open, z + row);
     }
 
@@ -588,14 +632,18 @@ public sealed class StageGenerator
     {
         int side = SideLane();
         float sideX = MathF.Sign(Lanes[side]) * (RoadHalf - RoadPropTemplates.RAMP_WIDTH / 2f);
+        // The open half must hold the widest run beside the spikes (their inner edge 1.2 + half a piece inside the ramp's).
+        float spikesInner = RoadHalf - RoadPropTemplates.RAMP_WIDTH / 2f - 1.2f - RoadPropTemplates.SPIKES_WIDTH / 2f;
+        if (RunnerWidth() + PASS_MARGIN > RoadHalf - RoadTemplates.KERB_WIDTH + spikesInner) { Choice(z); return; }
         const float spikesZ = 11f;
         float half = RoadPropTemplates.SPIKES_DEPTH / 2f;
         if (!Fit(ref z, spikesZ, spikesZ, 0f, spikesZ + half)) { return; }
         Add(StageKeys.RAMP, new Vector3(sideX, 0, z + RoadPropTemplates.RAMP_LENGTH / 2f), "");
+        Boost(z);
         Add(StageKeys.SPIKES, new Vector3(sideX - 1.2f, 0, z + spikesZ), "");
         Add(StageKeys.SPIKES, new Vector3(sideX + 1.2f, 0, z + spikesZ), "");
         _z = z + spikesZ + ROW_GAP;
-        int gain = Math.Min((int)_value, Gain());
+        int gain = Gain();
         int small = Math.Max(1, gain / 2);
         Number(LaneX(2 - side, small), z + spikesZ, small);
         _value += small;
@@ -627,6 +675,7 @@ public sealed class StageGenerator
         float half = RoadPropTemplates.SPEED_PAD_SIZE / 2f;
         if (!Fit(ref z, float.NaN, float.NaN, 0f, 2f * half)) { return; }
         Add(StageKeys.SPEED_PAD, new Vector3(Lanes[side], 0, z + half), "");
+        Boost(z);
         Ladder(z + 2f * half + CLEARANCE, side);
     }
 

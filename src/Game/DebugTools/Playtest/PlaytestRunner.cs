@@ -16,14 +16,15 @@ public static class PlaytestRunner
     public const float MIN_BOUND_SECONDS = 40f;
     public const float RUN_SPEED_FOR_BOUND = 10f;
 
-    public static PlaytestRow Run(string contentRoot, int dataSet, int stage, BotSettings settings)
+    /// <param name="trace">When given, records what the runner met in its last second of running.</param>
+    public static PlaytestRow Run(string contentRoot, int dataSet, int stage, BotSettings settings, PlaytestTrace? trace = null)
     {
         using var engine = GameEngine.CreateHeadless(new EngineOptions { ContentRoot = contentRoot, LogToConsole = false, DebugBuild = false, Seed = settings.Seed });
         using var scope = engine.MakeCurrent();
         var row = new PlaytestRow { Stage = stage, DataSet = dataSet, Bot = settings.Skill };
         try
         {
-            return Play(engine, dataSet, stage, settings, row);
+            return Play(engine, dataSet, stage, settings, row, trace);
         }
         catch (Exception e)
         {
@@ -31,7 +32,7 @@ public static class PlaytestRunner
         }
     }
 
-    private static PlaytestRow Play(GameEngine engine, int dataSet, int stage, BotSettings settings, PlaytestRow row)
+    private static PlaytestRow Play(GameEngine engine, int dataSet, int stage, BotSettings settings, PlaytestRow row, PlaytestTrace? trace)
     {
         AnalyticsService.Use(new RecordingAnalyticsService());
         AttributionService.Use(new RecordingAttributionService());
@@ -71,6 +72,7 @@ public static class PlaytestRunner
         for (int frame = 0; frame < maxFrames; frame++)
         {
             engine.Step();
+            trace?.Record(play, player);
             if (!inZone && player.PlayerState == PlayerState.InWinAnim) { inZone = true; entryValue = player.numberOnWin; }
             if (player.PlayerState != PlayerState.ShowingResult) { continue; }
             bool won = player.lastLoseReason is null;
