@@ -11,6 +11,8 @@ namespace DigitRun.App;
 public sealed class AppOptions
 {
     public int Frames { get; set; }
+    /// <summary>Game seconds each frame advances from --frame-time (null: the real clock), so frame N is always the same moment.</summary>
+    public float? FrameSeconds { get; set; }
     public string? ScreenshotPath { get; set; }
     public bool Help { get; set; }
     public bool Offline { get; set; }
@@ -62,6 +64,7 @@ public sealed class AppOptions
     private static readonly Option[] Table =
     {
         new("--frames", "N", "quit after N frames", (o, v) => o.Frames = ParseInt(v, "--frames", min: 1)),
+        new("--frame-time", "S", "advance the game clock S seconds a frame however long the frame took (repeatable test runs)", (o, v) => o.FrameSeconds = ParseFloat(v, "--frame-time", 0.001f, 1)),
         new("--screenshot", "FILE", "save the last frame as a PNG file", (o, v) => o.ScreenshotPath = PngPath(v, "--screenshot")),
         new("--data-dir", "DIR", "keep settings and saved data in DIR", (o, v) => o.DataDir = v),
         new("--seed", "N", "seed of the game's randomness", (o, v) => o.Seed = ParseInt(v, "--seed")),

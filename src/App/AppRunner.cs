@@ -19,7 +19,9 @@ public static class AppRunner
         // The stage maker is a designer's tool: its test runs get the debug card with the way back to the maker.
         if (IsEditing(options)) { engineOptions.DebugBuild = true; }
 
-        using var engine = new GameEngine(new RealClock(), engineOptions);
+        // --frame-time: each frame lasts the same game time, so a test's frame N is the same moment on a busy machine.
+        IClock clock = options.FrameSeconds is { } frame ? new ManualClock(frame) : new RealClock();
+        using var engine = new GameEngine(clock, engineOptions);
         // The settings store opens before the window, which comes back at its stored size and place.
         WindowPlacement? savedWindow;
         StageViewer? viewer = null;
@@ -62,7 +64,7 @@ public static class AppRunner
             else if (options.Showcase) { ShowcaseScene.Build(engine); }
             else if (options.Open == StageMakerController.STAGEMAKER_SCENE_NAME) { StartStageMaker(options); }
             else if (options.Open is not null) { StartFrameDemo(options.Open); }
-            else if (boot) { StartBoot(options.Autoplay); }
+            else if (boot) { StartBoot(options.Autoplay, fixedClock: options.FrameSeconds is not null); }
             else
             {
                 StartPlay(options.Autoplay);
@@ -121,12 +123,13 @@ public static class AppRunner
     }
 
     /// <summary>The game as a player starts it: the loading screen "Main" runs the start-up and hands over to the play screen.</summary>
-    private static void StartBoot(bool autoplay)
+    private static void StartBoot(bool autoplay, bool fixedClock)
     {
         GameScreens.Register();
         AutoplayPilot.Enabled = autoplay;
-        // The runtime and the window took their time before the engine's clock began; the minimum counts it.
-        MainController.StartedBeforeEngineSeconds = StartupTimes.SinceProcessStart() - Time.realtimeSinceStartup;
+        // The runtime and the window took their time before the engine's clock began; the minimum counts it. On a
+        // fixed frame time the wall clock is not the game's, and the minimum counts frames only.
+        MainController.StartedBeforeEngineSeconds = fixedClock ? 0 : StartupTimes.SinceProcessStart() - Time.realtimeSinceStartup;
         SceneManager.LoadScene(MainController.MAIN_NAME);
     }
 

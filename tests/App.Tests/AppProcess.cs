@@ -45,6 +45,12 @@ public static class AppProcess
         return result;
     }
 
+    /// <summary>
+    /// Runs the game clock at 1/60 s a frame however long a frame really took: a timed screen (a pop-in, a countdown,
+    /// the loading screen's minimum) is at the same moment on frame N on a quiet and on a loaded machine.
+    /// </summary>
+    public static readonly string[] FixedFrameTime = { "--frame-time", "0.0166667" };
+
     public const int SegfaultExitCode = 139;
     public const int CrashRetries = 3;
 

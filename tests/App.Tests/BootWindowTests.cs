@@ -10,6 +10,8 @@ public class BootWindowTests : IDisposable
         Directory.CreateDirectory(_dir);
         var shot = Path.Combine(_dir, name + ".png");
         var args = new List<string> { "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data") };
+        // The loading screen is timed: on a fixed frame time frame N is the same moment of the start-up on any machine.
+        args.AddRange(AppProcess.FixedFrameTime);
         args.AddRange(extra);
         var r = AppProcess.Run(args);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
@@ -36,9 +38,10 @@ public class BootWindowTests : IDisposable
     public void The_loading_screen_shows_the_logo_and_the_bar_with_what_is_starting()
     {
         Skip.IfNot(AppProcess.HasDisplay, "no display; run the tests under xvfb-run (.ci/run does)");
-        var (png, run) = Shot("loading", "--consent-region", "other", "--frames", "30");
+        // Frame 60 is one second in: past the first wait, short of the minimum time on the loading screen.
+        var (png, run) = Shot("loading", "--consent-region", "other", "--frames", "60");
         Assert.Contains("Boot: first-wait", run.Stdout);
-        Assert.DoesNotContain("Boot: load-PreGamePlay", run.Stdout); // still loading on frame 30
+        Assert.DoesNotContain("Boot: load-PreGamePlay", run.Stdout);
         // the green, orange and purple digit tiles over the title
         Assert.True(Count(png, 0.22, 0.35, (r, g, b) => g > 150 && r < 100 && b < 140) > 100, "no green tile");
         Assert.True(Count(png, 0.22, 0.35, (r, g, b) => r > 90 && b > 200 && g < 120) > 100, "no purple tile");

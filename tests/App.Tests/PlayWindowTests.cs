@@ -56,18 +56,20 @@ public class PlayWindowTests : IDisposable
     {
         Skip.IfNot(AppProcess.HasDisplay, "no display; run the tests under xvfb-run (.ci/run does)");
         var dump = Path.Combine(_dir, "run-ui.json");
-        // 120 frames: past the pilot's tap (0.6 s) even at the play screen's 120 fps, and short of the first stage's end
-        // (about 9 s with the result screen) even at 15 fps, so the last frame never lands in the reload's fade.
-        var png = Shot("run", "--autoplay", "--frames", "120", "--ui-dump", dump);
+        // 150 frames of a fixed 1/60 s: two and a half seconds of game time, past the pilot's tap and well short of the
+        // first stage's end, however slowly the machine draws them.
+        var args = new List<string> { "--autoplay", "--frames", "150", "--ui-dump", dump };
+        args.AddRange(AppProcess.FixedFrameTime);
+        var png = Shot("run", args.ToArray());
         int w = png.Width, h = png.Height;
-        // The home screen's tap area is gone (on a slow machine the real clock may have carried the run on to its
-        // result screen, which also has none).
+        // The home screen's tap area is gone, and no result screen has opened.
         var ui = File.ReadAllText(dump);
         Assert.DoesNotContain("TapToPlayArea", ui);
+        Assert.DoesNotContain("ResultPopupController", ui);
         Assert.Contains("\"elements\"", ui);
-        // The dark level and progress bar along the top (or the dimmed run under the result screen).
+        // The dark level and progress bar along the top.
         int bar = Count(png, w / 5, h * 7 / 100, w * 4 / 5, h * 11 / 100, (r, g, b) => r < 110 && g < 110 && b < 150);
-        Assert.True(bar > 100, $"no in-run bar or dimmed run at the top ({bar} dark pixels)");
+        Assert.True(bar > 100, $"no in-run bar at the top ({bar} dark pixels)");
         Assert.True(png.DistinctColours() > 200, $"only {png.DistinctColours()} colours");
     }
 

@@ -1,9 +1,8 @@
 namespace DigitRun.App.Tests;
 
 /// <summary>
-/// The result screen in the real window, opened over the play screen with --result. Only the win layout: it waits
-/// for the player, while the lose layout's five seconds run out at an unknown frame on a slow software renderer
-/// (its timing is tested headless on the manual clock).
+/// The result screen in the real window, opened over the play screen with --result, on a fixed frame time: the win
+/// layout once its buttons are in, the lose layout two seconds into its five-second countdown.
 /// </summary>
 public class ResultWindowTests : IDisposable
 {
@@ -15,7 +14,7 @@ public class ResultWindowTests : IDisposable
         Directory.CreateDirectory(_dir);
         var shot = Path.Combine(_dir, layout + ".png");
         var r = AppProcess.Run(new[] { "--result", layout, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--screenshot", shot, "--data-dir", _dir });
+            "--screenshot", shot, "--data-dir", _dir }.Concat(AppProcess.FixedFrameTime));
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
         return PngImage.Read(shot);
     }
@@ -24,6 +23,22 @@ public class ResultWindowTests : IDisposable
     {
         var (r, g, b, _) = png[(int)(png.Width * x), (int)(png.Height * y)];
         Assert.True(g > r + 60 && g > b + 40, $"{what} is not green: {r},{g},{b}");
+    }
+
+    /// <summary>The run behind is dimmed: most of a strip down the left edge is dark (a piece of confetti may fly through it).</summary>
+    private static void AssertDimmed(PngImage png)
+    {
+        int dark = 0, all = 0;
+        for (int y = png.Height * 40 / 100; y < png.Height * 50 / 100; y++)
+        {
+            for (int x = 0; x < png.Width * 8 / 100; x++)
+            {
+                var (r, g, _, _) = png[x, y];
+                all++;
+                if (r < 110 && g < 110) { dark++; }
+            }
+        }
+        Assert.True(dark * 10 >= all * 7, $"the run behind is not dimmed: {dark} of {all} pixels dark");
     }
 
     [SkippableFact]
@@ -35,8 +50,28 @@ public class ResultWindowTests : IDisposable
         AssertGreen(png, 0.25f, 0.615f, "the doubled claim");
         var (br, bg, bb, _) = png[png.Width / 2, png.Height * 70 / 100];
         Assert.True(bb > 180 && br < 120, $"the plain claim is not blue: {br},{bg},{bb}");
-        var (dr, dg, db, _) = png[png.Width * 5 / 100, png.Height * 45 / 100];
-        Assert.True(dr < 110 && dg < 110, $"the run behind is not dimmed: {dr},{dg},{db}");
+        AssertDimmed(png);
+    }
+
+    [SkippableFact]
+    public void The_lose_layout_counts_down_in_a_green_ring_above_the_revive_and_the_give_up_link()
+    {
+        var png = Shot("lose", 120);
+        // The ring's green arc on its left side (it empties from the top, clockwise back), the revive below it.
+        AssertGreen(png, 0.28f, 0.47f, "the countdown ring");
+        AssertGreen(png, 0.78f, 0.725f, "the revive");
+        // "No, thanks" has faded in under the revive: white letters on the dimmed run.
+        int white = 0;
+        for (int y = png.Height * 80 / 100; y < png.Height * 85 / 100; y++)
+        {
+            for (int x = png.Width / 4; x < png.Width * 3 / 4; x++)
+            {
+                var (r, g, b, _) = png[x, y];
+                if (r > 235 && g > 235 && b > 235) { white++; }
+            }
+        }
+        Assert.True(white > 300, $"no give-up link under the revive ({white} white pixels)");
+        AssertDimmed(png);
     }
 
     public void Dispose()

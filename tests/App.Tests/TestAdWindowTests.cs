@@ -13,6 +13,7 @@ public class TestAdWindowTests : IDisposable
         Directory.CreateDirectory(_dir);
         // Over the frame demo, which shows no banner of its own (the play screen's game banner is drawn on top).
         var args = new List<string> { "--open", "FrameDemo", "--ads-show", kind, "--ads-latency", "0.1", "--frames", "130", "--screenshot", shot, "--data-dir", _dir };
+        args.AddRange(AppProcess.FixedFrameTime);
         args.AddRange(extra);
         return AppProcess.Run(args);
     }
@@ -50,7 +51,7 @@ public class TestAdWindowTests : IDisposable
         Skip.IfNot(AppProcess.HasDisplay, "no display; run the tests under xvfb-run (.ci/run does)");
         Directory.CreateDirectory(_dir);
         var shot = Path.Combine(_dir, "banner.png");
-        var result = AppProcess.Run(new[] { "--skip-boot", "--ads-latency", "0.1", "--frames", "120", "--screenshot", shot, "--data-dir", _dir });
+        var result = AppProcess.Run(new[] { "--skip-boot", "--ads-latency", "0.1", "--frames", "120", "--screenshot", shot, "--data-dir", _dir }.Concat(AppProcess.FixedFrameTime));
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Stderr}");
         var png = PngImage.Read(shot);
         // A white strip across the bottom, with the orange "Test Ad" badge at its left end.

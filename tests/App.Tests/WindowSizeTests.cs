@@ -23,12 +23,13 @@ public abstract class WindowSizeChecks : IDisposable
 
     protected Shot Run(int w, int h, params string[] screen) => RunFor(60, w, h, screen);
 
-    /// <summary>Frames are real time: screens that pop or fade in need enough of them to have settled.</summary>
+    /// <summary>Frames of a fixed 1/60 s: screens that pop or fade in have settled after the same frames on any machine.</summary>
     protected Shot RunFor(int frames, int w, int h, params string[] screen)
     {
         var shot = Path.Combine(_dir, "shot.png");
         var dump = Path.Combine(_dir, "ui.json");
         var args = new List<string> { "--skip-boot", "--window", $"{w}x{h}", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--ui-dump", dump, "--data-dir", _dir };
+        args.AddRange(AppProcess.FixedFrameTime);
         args.AddRange(screen);
         var r = AppProcess.Run(args);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
