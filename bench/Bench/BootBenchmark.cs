@@ -81,7 +81,7 @@ public static partial class BootBenchmark
     private static partial Regex Relay();
 
     /// <summary>The App's output next to this benchmark's configuration, else the other one.</summary>
-    private static string? FindApp()
+    internal static string? FindApp()
     {
         var here = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
         var tfm = Path.GetFileName(here);

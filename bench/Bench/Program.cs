@@ -24,6 +24,7 @@ var benchmarks = new (string Name, string Help, Func<BenchResult> Run)[]
     ("attempts-window", "the window over autoplayed attempts: longest frame, 99th percentile, bytes per frame running and on the result screen (needs a display)", () => AttemptBenchmark.RunWindow(content) is { } r ? new BenchResult(r.ToString(), r.Passed) : BenchResult.Skipped("no display; run under xvfb-run")),
     ("window-resize", "the real window dragged to 1200x700 over the settings screen, bytes per frame once at rest (needs a display)", () => WindowResizeBenchmark.Run()),
     ("quality-window", "the window drawing the densest stage at each quality level, a window per level: fps and processor time per level (needs a display)", () => QualityWindowBenchmark.Run(content)),
+    ("quality-auto", "the App on a slow machine, two launches: the level drops after a slow measurement, the next measurement is higher, the next launch starts lower (needs a display and the built App)", () => QualityAutoBenchmark.Run()),
     ("window", "the window drawing 2,000 lit boxes at 540x960 (needs a display)", () => WindowBenchmark.Run()),
     ("idle", "processor time of the window left alone: frame demo and empty window, a minute each (needs a display)", () => IdleBenchmark.Run()),
     ("boot", "the App from process start to the play screen through the loading screen (needs a display and the built App)", () => BootBenchmark.Run()),

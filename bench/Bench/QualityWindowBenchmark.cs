@@ -14,7 +14,7 @@ namespace DigitRun.Bench;
 /// </summary>
 public static class QualityWindowBenchmark
 {
-    public sealed record Level(string Name, double Fps, double CpuMs, double PresentMs, int Pixels);
+    public sealed record Level(string Name, double Fps, double CpuMs, double PresentMs, int Pixels, double BytesPerFrame);
 
     public static BenchResult Run(string contentRoot, int perLevel = 240, int settle = 40, int passes = 3)
     {
@@ -37,7 +37,7 @@ public static class QualityWindowBenchmark
         for (int i = 1; i < medians.Length; i++) { falling &= medians[i - 1].Fps > medians[i].Fps; }
         return new BenchResult($"window 540x960, densest stage {record} in the stage viewer, per quality level (median of {passes} passes of {perLevel} frames): " +
             string.Join(", ", medians.Select((m, i) =>
-                $"{m.Name} {m.Fps:0} fps ({m.CpuMs:0.0} ms processor time, present {m.PresentMs:0.0} ms per frame; 3D at {m.Pixels / 1000}k pixels{(presets[i].msaa ? ", 4x multisampled" : "")})")) +
+                $"{m.Name} {m.Fps:0} fps ({m.CpuMs:0.0} ms processor time, present {m.PresentMs:0.0} ms, {m.BytesPerFrame:0.#} B allocated per frame; 3D at {m.Pixels / 1000}k pixels{(presets[i].msaa ? ", 4x multisampled" : "")})")) +
             $"; all passes: {string.Join(" | ", samples.Select((s, i) => $"{presets[i].name} {string.Join("/", s.Select(x => x.Fps.ToString("0", System.Globalization.CultureInfo.InvariantCulture)))}"))}",
             falling);
     }
@@ -68,9 +68,13 @@ public static class QualityWindowBenchmark
         var process = Process.GetCurrentProcess();
         TimeSpan cpuStart = default;
         int frame = 0;
+        long bytesStart = 0, bytesEnd = 0;
         host.BeforeTick += _ =>
         {
+            // Game-thread allocation from the first measured frame to the last one's start (the window's quit is left out).
+            if (frame == settle + perLevel - 1) { bytesEnd = GC.GetAllocatedBytesForCurrentThread(); }
             if (frame++ != settle) { return; }
+            bytesStart = GC.GetAllocatedBytesForCurrentThread();
             host.Timings.Reset();
             watch.Restart();
             process.Refresh();
@@ -82,6 +86,7 @@ public static class QualityWindowBenchmark
         int frames = host.FramesDrawn - settle;
         var (w, h) = (540 * preset.renderScale, 960 * preset.renderScale);
         return (record, new Level(preset.name, frames / watch.Elapsed.TotalSeconds,
-            (process.TotalProcessorTime - cpuStart).TotalMilliseconds / frames, host.Timings.PresentMs, (int)(w * h)));
+            (process.TotalProcessorTime - cpuStart).TotalMilliseconds / frames, host.Timings.PresentMs, (int)(w * h),
+            (bytesEnd - bytesStart) / (double)(perLevel - 1)));
     }
 }

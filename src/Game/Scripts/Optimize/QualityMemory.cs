@@ -37,6 +37,8 @@ public static class QualityMemory
         S.held = given;
         var level = given ?? Stored() ?? (Quality)(QualitySettings.levels.Count - 1);
         QualitySettings.SetQualityLevel((int)level);
-        return QualitySettings.current.msaa;
+        bool msaa = QualitySettings.current.msaa;
+        Log.Info($"Quality at start: {level}{(given is null ? "" : " (held)")}, window {(msaa ? "multisampled" : "without multisampling")}");
+        return msaa;
     }
 }
