@@ -58,7 +58,7 @@ public sealed class QualityState
     {
         new QualityLevel { name = "VeryLow", renderScale = 0.5f, msaa = false, lodBias = 0.5f, outlines = false, particleShare = 0.25f, drawDistance = 0.7f },
         new QualityLevel { name = "Low", renderScale = 0.7f, msaa = false, lodBias = 0.7f, outlines = false, particleShare = 0.5f, drawDistance = 0.85f },
-        new QualityLevel { name = "Medium", renderScale = 1f, msaa = false, lodBias = 1f, outlines = true, particleShare = 1f, drawDistance = 1f },
+        new QualityLevel { name = "Medium", renderScale = 0.85f, msaa = false, lodBias = 1f, outlines = true, particleShare = 1f, drawDistance = 1f },
         new QualityLevel { name = "High", renderScale = 1f, msaa = true, lodBias = 1.5f, outlines = true, particleShare = 1f, drawDistance = 1f },
     };
 
