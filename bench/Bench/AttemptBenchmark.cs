@@ -6,7 +6,7 @@ using Quillmoren.ScenesManager;
 namespace DigitRun.Bench;
 
 /// <summary>
-/// Attempts played one after another by the built-in pilot, starting on the densest stage.
+/// Attempts played one after another by autoplay, starting on the densest stage.
 /// "reload" (headless): from the frame in which the result screen's answer is tapped to the frame in which the next
 /// attempt's home screen is shown (a new play screen, its home interface up, no scene shield): the frames it took
 /// and the work they did. The first reload of the process is reported on its own (its code is compiled then);
@@ -38,7 +38,7 @@ public static class AttemptBenchmark
     private static string Open()
     {
         GameScreens.Register();
-        AutoplayPilot.Enabled = true;
+        Autoplay.Enabled = true;
         var (stage, dataId, _) = StageAssemblyBenchmark.LargestRecord();
         Manager.Load(GamePlayController.GAMEPLAY_SCENE_NAME, new StageMakerData(stage, dataId));
         return StageNumberRule.RecordPath(stage, dataId);
@@ -130,7 +130,7 @@ public static class AttemptBenchmark
             Rounds.Percentile(rest.Select(r => (double)r.Frames).ToArray(), 0.5), rest.Sum(r => r.Jitted));
     }
 
-    /// <summary>Headless: bytes allocated per frame while the pilot runs and while the result screen waits (attempts after the first).</summary>
+    /// <summary>Headless: bytes allocated per frame while autoplay runs and while the result screen waits (attempts after the first).</summary>
     public static AllocationSampler? Sampler;
     /// <summary>Pool instances made during the probe's measured run frames (pool misses while running).</summary>
     public static int PoolGrowthWhileRunning;

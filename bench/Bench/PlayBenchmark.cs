@@ -9,7 +9,7 @@ namespace DigitRun.Bench;
 /// The play screen on the densest stage. "tap": headless, the wall time from the tap to play to the end of the
 /// first frame in which the player has moved (target under 50 ms; at 60 frames per second one frame is 16.7 ms of
 /// waiting that the figure does not include, it counts the work only, plus the frames it took). "play-window": the
-/// real window, unthrottled, with the built-in pilot running the densest stage (target at least 60 frames per second).
+/// real window, unthrottled, with autoplay running the densest stage (target at least 60 frames per second).
 /// </summary>
 public static class PlayBenchmark
 {
@@ -25,7 +25,7 @@ public static class PlayBenchmark
         public double Fps => Frames / Seconds;
         public bool Passed => Fps >= 60;
         public override string ToString() =>
-            $"play window, densest stage {Record} with the pilot: {Fps:0} frames per second over {Frames} frames (target >= 60, asked for 120); {Timings}";
+            $"play window, densest stage {Record} under autoplay: {Fps:0} frames per second over {Frames} frames (target >= 60, asked for 120); {Timings}";
     }
 
     private static string Open(GameEngine engine)
@@ -68,7 +68,7 @@ public static class PlayBenchmark
         string record;
         using (engine.MakeCurrent())
         {
-            AutoplayPilot.Enabled = true;
+            Autoplay.Enabled = true;
             record = Open(engine);
         }
         host.Run(engine);

@@ -12,7 +12,7 @@ internal static class AdsSetup
         if (options.AdsLatency is { } latency) { network.latencySeconds = latency; }
         if (options.AdsOff) { network.off = true; }
         if (options.AdsFailShow) { network.failShow = true; }
-        // The pilot cannot tap a close button: its test ads close by themselves (rewarded ones once earned).
+        // Autoplay taps no ad close button: its test ads close by themselves (rewarded ones once earned).
         if (options.Autoplay && network.autoCloseSeconds <= 0) { network.autoCloseSeconds = 2; }
         // With the start-up, the ads start there, after the consent step; only their handlers are made here.
         if (startAds) { AdsStartup.Start(); }

@@ -35,6 +35,8 @@ public sealed class AppOptions
     /// <summary>Scripted clicks: window pixel and the frame at which the button goes down (up on the next).</summary>
     public List<(int X, int Y, int Frame)> Clicks { get; } = new();
     public bool Autoplay { get; set; }
+    /// <summary>How --autoplay's bot plays: careful unless --autoplay greedy.</summary>
+    public BotSkill AutoplaySkill { get; set; } = BotSkill.Careful;
     public string? Result { get; set; }
     /// <summary>Window size from --window (null: the stored size, else the default portrait 540×960).</summary>
     public (int Width, int Height)? Window { get; set; }
@@ -54,7 +56,8 @@ public sealed class AppOptions
     /// <summary>Whether the game starts with the loading screen: not with --skip-boot, another first screen, or a screen opened over the play screen.</summary>
     public bool Boots => !SkipBoot && Stage is null && !Showcase && Open is null && Result is null;
 
-    private sealed record Option(string Name, string? Value, string Help, Action<AppOptions, string> Apply);
+    /// <param name="ValueOptional">the value may be left out ("" is then applied); the next argument is its value unless it is an option.</param>
+    private sealed record Option(string Name, string? Value, string Help, Action<AppOptions, string> Apply, bool ValueOptional = false);
 
     private static Quality QualityOf(string text) =>
         Enum.TryParse<Quality>(text, ignoreCase: true, out var q) && Enum.IsDefined(q) && !int.TryParse(text, out _)
@@ -70,7 +73,7 @@ public sealed class AppOptions
         new("--seed", "N", "seed of the game's randomness", (o, v) => o.Seed = ParseInt(v, "--seed")),
         new("--stage", "N", "show stage N in the stage viewer (camera along the road)", (o, v) => o.Stage = ParseInt(v, "--stage", min: 1)),
         new("--data-set", "D", "data set of --stage: 0 default, 1, 2", (o, v) => o.DataSet = ParseInt(v, "--data-set", min: 0, max: 2)),
-        new("--autoplay", null, "let the built-in pilot play stage after stage", (o, _) => o.Autoplay = true),
+        new("--autoplay", "[careful|greedy]", "let the playtest bot play stage after stage (careful unless greedy is given)", (o, v) => { o.Autoplay = true; o.AutoplaySkill = AutoplaySkillOf(v); }, ValueOptional: true),
         new("--result", "win|lose", "open a result screen over the play screen once it shows", (o, v) => o.Result = OneOf(v, new[] { ResultPreview.Win, ResultPreview.Lose }, "--result")),
         new("--open", "SCREEN", "start in the frame demo instead of the game, with a screen over it: " + string.Join(", ", FrameDemo.OpenTargets), (o, v) => o.Open = OneOf(v, FrameDemo.OpenTargets, "--open")),
         new("--showcase", null, "show the 3D showcase instead of the frame demo", (o, _) => o.Showcase = true),
@@ -109,7 +112,11 @@ public sealed class AppOptions
             var option = Array.Find(Table, o => o.Name == arg);
             if (option is null) { error = $"unknown option: {arg}"; return null; }
             string value = "";
-            if (option.Value is not null)
+            if (option.Value is not null && option.ValueOptional)
+            {
+                if (i + 1 < args.Count && !IsOptionName(args[i + 1])) { value = args[++i]; }
+            }
+            else if (option.Value is not null)
             {
                 // "--data-dir --offline" forgot the folder (taking the next option as the value would hide that); "" is no folder either.
                 if (i + 1 >= args.Count || IsOptionName(args[i + 1]) || string.IsNullOrWhiteSpace(args[i + 1]))
@@ -214,6 +221,13 @@ public sealed class AppOptions
         }
         return v;
     }
+
+    private static BotSkill AutoplaySkillOf(string text) => text switch
+    {
+        "" or "careful" => BotSkill.Careful,
+        "greedy" => BotSkill.Greedy,
+        _ => throw new FormatException($"--autoplay plays careful or greedy, not \"{text}\""),
+    };
 
     private static string ConsentRegionOf(string text) =>
         DigitRun.Platform.ConsentServiceOptions.TryParseRegion(text, out var region) ? region

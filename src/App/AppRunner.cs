@@ -64,10 +64,10 @@ public static class AppRunner
             else if (options.Showcase) { ShowcaseScene.Build(engine); }
             else if (options.Open == StageMakerController.STAGEMAKER_SCENE_NAME) { StartStageMaker(options); }
             else if (options.Open is not null) { StartFrameDemo(options.Open); }
-            else if (boot) { StartBoot(options.Autoplay, fixedClock: options.FrameSeconds is not null); }
+            else if (boot) { StartBoot(options, fixedClock: options.FrameSeconds is not null); }
             else
             {
-                StartPlay(options.Autoplay);
+                StartPlay(options);
                 if (options.Result is { } result) { ResultPreview.OpenOverPlayScreen(result); }
             }
         }
@@ -123,10 +123,10 @@ public static class AppRunner
     }
 
     /// <summary>The game as a player starts it: the loading screen "Main" runs the start-up and hands over to the play screen.</summary>
-    private static void StartBoot(bool autoplay, bool fixedClock)
+    private static void StartBoot(AppOptions options, bool fixedClock)
     {
         GameScreens.Register();
-        AutoplayPilot.Enabled = autoplay;
+        if (options.Autoplay) { Autoplay.Start(options.AutoplaySkill); }
         // The runtime and the window took their time before the engine's clock began; the minimum counts it. On a
         // fixed frame time the wall clock is not the game's, and the minimum counts frames only.
         MainController.StartedBeforeEngineSeconds = fixedClock ? 0 : StartupTimes.SinceProcessStart() - Time.realtimeSinceStartup;
@@ -134,12 +134,12 @@ public static class AppRunner
     }
 
     /// <summary>The game without the start-up (--skip-boot and screens opened over the play screen): the relay scene loads the play screen at once (no fade on this first switch).</summary>
-    private static void StartPlay(bool autoplay)
+    private static void StartPlay(AppOptions options)
     {
         GameScreens.Register();
         // Without the start-up the App reads the event theme itself.
         EnvData.Init();
-        AutoplayPilot.Enabled = autoplay;
+        if (options.Autoplay) { Autoplay.Start(options.AutoplaySkill); }
         Quillmoren.ScenesManager.Manager.SceneFadeDuration = 0;
         Quillmoren.ScenesManager.Manager.Load(GamePlayController.GAMEPLAY_SCENE_NAME);
     }

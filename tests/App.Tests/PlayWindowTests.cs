@@ -4,7 +4,7 @@ using Microsoft.Data.Sqlite;
 
 namespace DigitRun.App.Tests;
 
-/// <summary>The play screen in the real window: its home screen, a run under the built-in pilot, and progress that a kill cannot take back.</summary>
+/// <summary>The play screen in the real window: its home screen, a run under autoplay, and progress that a kill cannot take back.</summary>
 public class PlayWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "digitrun-play-" + Guid.NewGuid().ToString("N"));
@@ -56,7 +56,7 @@ public class PlayWindowTests : IDisposable
     {
         Skip.IfNot(AppProcess.HasDisplay, "no display; run the tests under xvfb-run (.ci/run does)");
         var dump = Path.Combine(_dir, "run-ui.json");
-        // 150 frames of a fixed 1/60 s: two and a half seconds of game time, past the pilot's tap and well short of the
+        // 150 frames of a fixed 1/60 s: two and a half seconds of game time, past the autoplay tap and well short of the
         // first stage's end, however slowly the machine draws them.
         var args = new List<string> { "--autoplay", "--frames", "150", "--ui-dump", dump };
         args.AddRange(AppProcess.FixedFrameTime);

@@ -84,10 +84,13 @@ public sealed class Camera : Component, IRegistryItem
             0, 0, -2 * f * n / (f - n), 0);
     }
 
-    public Vector3 WorldToScreenPoint(Vector3 world)
+    public Vector3 WorldToScreenPoint(Vector3 world) => WorldToScreenPoint(world, ViewMatrix, ProjectionMatrix);
+
+    /// <summary>The same, with this camera's <see cref="ViewMatrix"/> and <see cref="ProjectionMatrix"/> worked out once by the caller (many points, one camera).</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world, in Matrix4x4 view, in Matrix4x4 projection)
     {
-        var cam = Vector3.Transform(world, ViewMatrix);
-        var clip = Vector4.Transform(new Vector4(cam, 1), ProjectionMatrix);
+        var cam = Vector3.Transform(world, view);
+        var clip = Vector4.Transform(new Vector4(cam, 1), projection);
         float w = MathF.Abs(clip.W) < 1e-6f ? 1e-6f : clip.W;
         float nx = clip.X / w, ny = clip.Y / w;
         return new Vector3((nx * 0.5f + 0.5f) * pixelWidth, (0.5f - ny * 0.5f) * pixelHeight, cam.Z);

@@ -21,7 +21,7 @@ public sealed class SimulatedNetworkSettings
     public bool neverAnswer;
     /// <summary>Seconds a rewarded ad must be watched before it earns its reward.</summary>
     public float rewardedSeconds = 5f;
-    /// <summary>Full-screen ads close by themselves this many seconds after they opened (a rewarded one once earned); 0 = never (the --autoplay pilot cannot tap).</summary>
+    /// <summary>Full-screen ads close by themselves this many seconds after they opened (a rewarded one once earned); 0 = never (autoplay taps no ad).</summary>
     public float autoCloseSeconds;
     /// <summary>Seed of the network's own randomness (fill and simulated revenue).</summary>
     public int seed = 1234;

@@ -24,8 +24,8 @@ public class RunOutcomeTests
     public void A_stage_runs_from_the_tap_to_one_win_and_the_next_stage_is_stored_before_the_result_screen(int stage, WinType winType)
     {
         using var f = new PlayFixture();
-        // The built-in pilot steers past the saws; everything else this runner can take.
-        AutoplayPilot.Enabled = true;
+        // The autoplay bot steers past the saws; everything else this runner can take.
+        Autoplay.Enabled = true;
         User.SetStagesPlaying(stage);
         Prefs.SetInt(GamePlayController.KEY_REPLAY_USED_TOTAL, 2);
         Prefs.SetInt(GamePlayController.KEY_REVIVE_USED_TOTAL, 1);
@@ -205,13 +205,13 @@ public class RunOutcomeTests
 public class AutoplayTests
 {
     [Fact]
-    public void The_pilot_taps_plays_and_answers_the_result_screen_so_the_next_attempt_loads()
+    public void Autoplay_taps_plays_and_answers_the_result_screen_so_the_next_attempt_loads()
     {
         using var f = new PlayFixture();
-        AutoplayPilot.Enabled = true;
+        Autoplay.Enabled = true;
         var play = f.Open();
-        f.Engine.StepUntil(() => play.HasStarted, "the pilot's tap", 120);
-        // Whatever the run's outcome, the pilot answers the result screen and a new attempt loads.
+        f.Engine.StepUntil(() => play.HasStarted, "the autoplay tap", 120);
+        // Whatever the run's outcome, autoplay answers the result screen and a new attempt loads.
         f.Engine.StepUntil(() => GamePlayController.Instance is { } next && next != play, "the next attempt", 12000);
         int stage = User.GetStagesPlaying();
         bool won = f.EventCount("Gameplay_Win_Stage") == 1;

@@ -5,13 +5,13 @@ namespace Game.Tests.Result;
 public class ResultAutoplayTests
 {
     [Theory]
-    // layout, seconds before the pilot may answer, seconds by which it has, the callback
+    // layout, seconds before autoplay may answer, seconds by which it has, the callback
     [InlineData(ResultType.Win, 1.2, 3.5, "accept")]
     [InlineData(ResultType.Lose, 0.6, 2.5, "accept")]
-    public void The_pilot_claims_a_win_once_the_buttons_are_in_and_gives_a_loss_up_once_the_link_works(ResultType type, double notYet, double by, string call)
+    public void Autoplay_claims_a_win_once_the_buttons_are_in_and_gives_a_loss_up_once_the_link_works(ResultType type, double notYet, double by, string call)
     {
         using var f = new ResultFixture(ownedMoney: 2);
-        AutoplayPilot.Enabled = true;
+        Autoplay.Enabled = true;
         var popup = f.Open(type, money: 5);
         f.Engine.StepSeconds(notYet);
         Assert.False(popup.IsResolved);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Diagnostics;
 using DigitRun.Engine;
 
 /// <summary>
@@ -30,18 +31,30 @@ public sealed class PlaytestBot : Component, IEvent<GameEvent>
     /// <summary>Smallest sideways gap to a fatal object the runner passed (road units; infinity when none was passed).</summary>
     public float ClosestMiss { get; private set; } = float.PositiveInfinity;
     public int Decisions { get; private set; }
+    /// <summary>When set, each frame's reading and decision time is added to it (Stopwatch ticks), for the bench.</summary>
+    public List<long>? decisionTicks;
 
     private readonly float[] _laneScore = new float[LANES];
     private readonly float[,] _rows = new float[MAX_ROWS, LANES];
     private readonly float[] _rowAhead = new float[MAX_ROWS];
     private readonly float[] _best = new float[LANES];
     private readonly float[] _next = new float[LANES];
-    private readonly Dictionary<StageObject, float> _lastAhead = new();
-    // Targets decided each frame, applied a reaction time later.
-    private readonly Queue<(float time, float target)> _pending = new();
+    // Targets decided each frame, applied a reaction time later (room for a reaction time at a fast window's rate).
+    private readonly Queue<(float time, float target)> _pending = new(256);
     // Where each blade was on the last frame, to see which way and how fast it moves.
-    private readonly Dictionary<Saw, float> _bladeX = new();
-    private float _halfWidth = AutoplayPilot.PLAYER_HALF_WIDTH;
+    private readonly Dictionary<Saw, float> _bladeX = new(16);
+    // What the road objects are, by their place in the stage's list, read once per frame for both the misses and
+    // the decision. Where each meets the road is kept while it stands still: finding it walks the whole road.
+    private StageObject?[] _projected = Array.Empty<StageObject?>();
+    private Vector3[] _projectedAt = Array.Empty<Vector3>();
+    private SplineSample[] _projection = Array.Empty<SplineSample>();
+    private SplinePath? _projectedRoad;
+    /// <summary>Road distance from the runner to each object this frame; NaN for one gone or switched off.</summary>
+    private float[] _ahead = Array.Empty<float>();
+    // The distance on the frame before, for the object it was read for, to tell when the runner passed it.
+    private StageObject?[] _lastAheadOf = Array.Empty<StageObject?>();
+    private float[] _lastAhead = Array.Empty<float>();
+    private float _halfWidth = RoadObjectWorth.PLAYER_HALF_WIDTH;
     private float _target;
     private int _lastValue = int.MinValue;
     private Random _random = new(1);
@@ -68,7 +81,12 @@ public sealed class PlaytestBot : Component, IEvent<GameEvent>
         var play = controller;
         var player = play?.PlayerController;
         if (play is null || player is null) { return; }
-        if (!play.HasStarted) { return; }
+        if (!play.HasStarted)
+        {
+            // Before the tap the road is read once, so the run's first frame does not find every object's place.
+            if (play.stageSetup is { mainSpline: { } ahead } stage) { ReadRoad(stage, ahead, 0f); }
+            return;
+        }
         if (player.PlayerState != PlayerState.Running || player.isFalling) { _pending.Clear(); return; }
         var follower = player.PlayerFollowPath?.Follower;
         var road = play.stageSetup?.mainSpline;
@@ -81,10 +99,14 @@ public sealed class PlaytestBot : Component, IEvent<GameEvent>
         float speed = MathF.Max(follower.followSpeed, 1f);
         float now = Time.time;
         // The runner is as wide as its number's digits: a wider number needs a wider gap.
-        float bodyHalf = player.bodyCollider is { } body ? body.size.X / 2f : AutoplayPilot.PLAYER_HALF_WIDTH;
-        _halfWidth = MathF.Max(bodyHalf, AutoplayPilot.PLAYER_HALF_WIDTH);
-        NotePassed(play.stageSetup, road, here, x0, player.PlayerNumber);
-        _pending.Enqueue((now, Decide(play.stageSetup, road, here, x0, player.PlayerNumber, speed)));
+        float bodyHalf = player.bodyCollider is { } body ? body.size.X / 2f : RoadObjectWorth.PLAYER_HALF_WIDTH;
+        _halfWidth = MathF.Max(bodyHalf, RoadObjectWorth.PLAYER_HALF_WIDTH);
+        long started = decisionTicks is null ? 0 : Stopwatch.GetTimestamp();
+        ReadRoad(play.stageSetup, road, here);
+        NotePassed(play.stageSetup, x0, player.PlayerNumber);
+        float decided = Decide(play.stageSetup, x0, player.PlayerNumber, speed);
+        decisionTicks?.Add(Stopwatch.GetTimestamp() - started);
+        _pending.Enqueue((now, decided));
         while (_pending.Count > 0 && _pending.Peek().time <= now - settings.ReactionSeconds) { _target = _pending.Dequeue().target; }
 
         float maxStep = settings.MaxDragUnitsPerSecond * Time.deltaTime;
@@ -94,8 +116,8 @@ public sealed class PlaytestBot : Component, IEvent<GameEvent>
         input.Drag(new Vector2(step / PlayerFollowPath.DRAG_WIDTH_UNITS * width, 0));
     }
 
-    /// <summary>The sideways offset to head for, from what is in view now.</summary>
-    public float Decide(StageSetup setup, SplinePath road, float here, float x0, int value, float speed)
+    /// <summary>The sideways offset to head for, from what is in view now (the road as <see cref="ReadRoad"/> read it this frame).</summary>
+    private float Decide(StageSetup setup, float x0, int value, float speed)
     {
         Decisions++;
         Array.Clear(_laneScore);
@@ -103,29 +125,33 @@ public sealed class PlaytestBot : Component, IEvent<GameEvent>
         Array.Fill(_rowAhead, float.NaN);
         int rows = 0;
         var camera = Camera.main;
+        // The camera does not move while the road is read: its matrices are worked out once.
+        var view = camera?.ViewMatrix ?? Matrix4x4.Identity;
+        var projection = camera?.ProjectionMatrix ?? Matrix4x4.Identity;
         var objects = setup.stageObjects;
         for (int i = 0; i < objects.Count; i++)
         {
-            var obj = objects[i];
-            if (obj is null || obj.IsDestroyed || !obj.Node.activeInHierarchy) { continue; }
-            var pos = obj.transform.position;
+            float ahead = _ahead[i];
+            // (NaN, for an object gone or switched off, fails both.)
+            if (!(ahead >= -0.5f && ahead <= settings.LookAhead)) { continue; }
+            var obj = objects[i]!;
+            var pos = _projectedAt[i];
+            var sample = _projection[i];
+            var parts = RoadObjectWorth.Read(obj);
             // What is seen is the part that hurts or counts (a bulkhead's rail, not its post off the road).
-            if (camera is not null && !InView(camera, SeenPoint(obj, pos))) { continue; }
-            var sample = road.Project(pos);
-            float ahead = road.DistanceAtPercent(sample.percent) - here;
-            if (ahead < -0.5f || ahead > settings.LookAhead) { continue; }
-            float lateral = Lateral(obj, pos, sample);
-            float half = AutoplayPilot.HalfWidth(obj) + _halfWidth;
+            if (camera is not null && !InView(camera, view, projection, SeenPoint(parts, pos))) { continue; }
+            float lateral = Lateral(parts, pos, sample);
+            float half = RoadObjectWorth.HalfWidth(parts) + _halfWidth;
             // A careful player keeps out of a saw's whole sweep where the road leaves room, and otherwise times it:
             // it sees the blade move and keeps clear of where it will be on arrival.
             float sweepHalf = 0f, sweepCentre = lateral;
-            if (settings.Skill == BotSkill.Careful && AutoplayPilot.Find<Saw>(obj) is { sawModel: { } blade } saw)
+            if (settings.Skill == BotSkill.Careful && parts.saw is { sawModel: { } blade } saw)
             {
                 sweepHalf = half + SAFETY_MARGIN;
                 lateral += BladeOnArrival(saw, blade.transform.localPosition.X, MathF.Max(ahead, 0) / speed);
                 half = BLADE_REACH + BLADE_MARGIN + _halfWidth;
             }
-            float worth = AutoplayPilot.Value(obj, value);
+            float worth = RoadObjectWorth.Value(parts, value);
             // What hurts is given a little more room: the runner widens as it absorbs, and steers in half-unit steps.
             if (worth < 0) { half += SAFETY_MARGIN; }
             float weight = 1f / (1f + MathF.Max(ahead, 0) / 6f);
@@ -232,25 +258,41 @@ public sealed class PlaytestBot : Component, IEvent<GameEvent>
         return rows++;
     }
 
+    /// <summary>Where each active road object is along the road from the runner (<paramref name="here"/>), for this frame.</summary>
+    private void ReadRoad(StageSetup setup, SplinePath road, float here)
+    {
+        var objects = setup.stageObjects;
+        MakeRoomToProject(objects.Count, road);
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (obj is null || obj.IsDestroyed || !obj.Node.activeInHierarchy) { _ahead[i] = float.NaN; continue; }
+            var sample = Projected(i, obj, obj.transform.position, road);
+            _ahead[i] = road.DistanceAtPercent(sample.percent) - here;
+        }
+    }
+
     /// <summary>Notes how close the runner came to each fatal object as it passed it.</summary>
-    private void NotePassed(StageSetup setup, SplinePath road, float here, float x0, int value)
+    private void NotePassed(StageSetup setup, float x0, int value)
     {
         var objects = setup.stageObjects;
         for (int i = 0; i < objects.Count; i++)
         {
-            var obj = objects[i];
-            if (obj is null || obj.IsDestroyed || !obj.Node.activeInHierarchy) { continue; }
-            var pos = obj.transform.position;
-            var sample = road.Project(pos);
-            float ahead = road.DistanceAtPercent(sample.percent) - here;
-            if (ahead > settings.LookAhead) { continue; }
-            bool had = _lastAhead.TryGetValue(obj, out float before);
-            _lastAhead[obj] = ahead;
+            float ahead = _ahead[i];
+            if (float.IsNaN(ahead) || ahead > settings.LookAhead) { continue; }
+            var obj = objects[i]!;
+            bool had = ReferenceEquals(_lastAheadOf[i], obj);
+            float before = _lastAhead[i];
+            _lastAheadOf[i] = obj;
+            _lastAhead[i] = ahead;
             if (!had || before <= 0 || ahead > 0) { continue; }
-            if (AutoplayPilot.Value(obj, value) > -10000f) { continue; }
-            float lateral = Lateral(obj, pos, sample);
-            float reach = AutoplayPilot.HalfWidth(obj);
-            if (AutoplayPilot.Find<Saw>(obj) is { sawModel: { } blade }) { lateral += blade.transform.localPosition.X; reach = BLADE_REACH; }
+            var pos = _projectedAt[i];
+            var sample = _projection[i];
+            var parts = RoadObjectWorth.Read(obj);
+            if (RoadObjectWorth.Value(parts, value) > -10000f) { continue; }
+            float lateral = Lateral(parts, pos, sample);
+            float reach = RoadObjectWorth.HalfWidth(parts);
+            if (parts.saw is { sawModel: { } blade }) { lateral += blade.transform.localPosition.X; reach = BLADE_REACH; }
             float gap = MathF.Abs(lateral - x0) - reach - _halfWidth;
             if (gap < ClosestMiss) { ClosestMiss = gap; }
         }
@@ -260,15 +302,39 @@ public sealed class PlaytestBot : Component, IEvent<GameEvent>
     /// Sideways place of what the runner would touch: the middle of the object's collider (a bulkhead's rail starts
     /// at its post and reaches into the road, so its post's place would put it off the road), else its origin.
     /// </summary>
-    private static float Lateral(StageObject obj, Vector3 pos, SplineSample sample) =>
-        Vector3.Dot(SeenPoint(obj, pos) - sample.position, sample.right);
+    private static float Lateral(in RoadObjectWorth.Parts parts, Vector3 pos, SplineSample sample) =>
+        Vector3.Dot(SeenPoint(parts, pos) - sample.position, sample.right);
 
-    private static Vector3 SeenPoint(StageObject obj, Vector3 pos) =>
-        AutoplayPilot.Find<Saw>(obj) is null && obj.GetComponentInChildren<Collider>() is { } collider ? collider.bounds.center : pos;
+    private static Vector3 SeenPoint(in RoadObjectWorth.Parts parts, Vector3 pos) =>
+        parts.saw is null && parts.collider is { } collider ? collider.bounds.center : pos;
 
-    private static bool InView(Camera camera, Vector3 position)
+    /// <summary>Where the road object at <paramref name="index"/> meets the road; worked out again only when it moved.</summary>
+    private SplineSample Projected(int index, StageObject obj, Vector3 pos, SplinePath road)
     {
-        var p = camera.WorldToScreenPoint(position);
+        if (ReferenceEquals(_projected[index], obj) && _projectedAt[index] == pos) { return _projection[index]; }
+        var sample = road.Project(pos);
+        _projected[index] = obj;
+        _projectedAt[index] = pos;
+        _projection[index] = sample;
+        return sample;
+    }
+
+    private void MakeRoomToProject(int count, SplinePath road)
+    {
+        if (!ReferenceEquals(road, _projectedRoad)) { _projectedRoad = road; Array.Clear(_projected); }
+        if (_projected.Length >= count) { return; }
+        Array.Resize(ref _projected, count);
+        Array.Resize(ref _projectedAt, count);
+        Array.Resize(ref _projection, count);
+        Array.Resize(ref _ahead, count);
+        Array.Resize(ref _lastAheadOf, count);
+        Array.Resize(ref _lastAhead, count);
+    }
+
+    /// <summary>Whether a point shows on the screen (with a small margin), as the camera's own world-to-screen sum has it.</summary>
+    private static bool InView(Camera camera, Matrix4x4 view, Matrix4x4 projection, Vector3 position)
+    {
+        var p = camera.WorldToScreenPoint(position, view, projection);
         return p.Z > 0 && p.X >= -40 && p.X <= Screen.width + 40 && p.Y >= -40 && p.Y <= Screen.height + 40;
     }
 

@@ -17,14 +17,15 @@ public static class PlaytestRunner
     public const float RUN_SPEED_FOR_BOUND = 10f;
 
     /// <param name="trace">When given, records what the runner met in its last second of running.</param>
-    public static PlaytestRow Run(string contentRoot, int dataSet, int stage, BotSettings settings, PlaytestTrace? trace = null)
+    /// <param name="decisionTicks">When given, gets the time of each of the bot's frames of reading and deciding (Stopwatch ticks).</param>
+    public static PlaytestRow Run(string contentRoot, int dataSet, int stage, BotSettings settings, PlaytestTrace? trace = null, List<long>? decisionTicks = null)
     {
         using var engine = GameEngine.CreateHeadless(new EngineOptions { ContentRoot = contentRoot, LogToConsole = false, DebugBuild = false, Seed = settings.Seed });
         using var scope = engine.MakeCurrent();
         var row = new PlaytestRow { Stage = stage, DataSet = dataSet, Bot = settings.Skill };
         try
         {
-            return Play(engine, dataSet, stage, settings, row, trace);
+            return Play(engine, dataSet, stage, settings, row, trace, decisionTicks);
         }
         catch (Exception e)
         {
@@ -32,7 +33,7 @@ public static class PlaytestRunner
         }
     }
 
-    private static PlaytestRow Play(GameEngine engine, int dataSet, int stage, BotSettings settings, PlaytestRow row, PlaytestTrace? trace)
+    private static PlaytestRow Play(GameEngine engine, int dataSet, int stage, BotSettings settings, PlaytestRow row, PlaytestTrace? trace, List<long>? decisionTicks)
     {
         AnalyticsService.Use(new RecordingAnalyticsService());
         AttributionService.Use(new RecordingAttributionService());
@@ -62,7 +63,7 @@ public static class PlaytestRunner
         }
         if (play.CurrentStageData is not { } record) { return row with { LossReason = "error: the stage did not build" }; }
 
-        var bot = (PlaytestBot)play.Node.AddComponent(new PlaytestBot { settings = settings, controller = play });
+        var bot = (PlaytestBot)play.Node.AddComponent(new PlaytestBot { settings = settings, controller = play, decisionTicks = decisionTicks });
         play.StartGame();
         float length = record.lastEndPointSegment.Z;
         float bound = MathF.Max(MIN_BOUND_SECONDS, 2f * length / RUN_SPEED_FOR_BOUND);

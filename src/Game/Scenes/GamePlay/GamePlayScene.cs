@@ -59,7 +59,7 @@ public static class GamePlayScene
         BuildCountdown(canvas, controller);
         if (Application.isDebugBuild) { BuildDebug(controller); }
         root.AddComponent<DesktopPlayInput>();
-        if (AutoplayPilot.Enabled) { root.AddComponent<AutoplayPilot>(); }
+        if (Autoplay.Enabled) { Autoplay.AddTo(root, controller); }
         root.SetActive(true);
     }
 

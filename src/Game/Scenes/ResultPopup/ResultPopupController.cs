@@ -95,9 +95,9 @@ public partial class ResultPopupController : Controller
     public override void Update()
     {
         if (resultData is null || _resolved || _closing || _pendingRequest != 0) { return; }
-        if (AutoplayPilot.Enabled)
+        if (Autoplay.Enabled)
         {
-            AnswerForThePilot();
+            AnswerForAutoplay();
             return;
         }
         if (!Input.GetKeyDown(Key.Enter) && !Input.GetKeyDown(Key.Space)) { return; }
@@ -106,8 +106,8 @@ public partial class ResultPopupController : Controller
         else if (btnAccept is { } buttons && buttons.Node.activeInHierarchy && buttons.alpha >= 0.99f) { OnGetMoney(); }
     }
 
-    // The built-in pilot claims a win plainly once the buttons are in, and gives a loss up once the link works.
-    private void AnswerForThePilot()
+    // Autoplay claims a win plainly once the buttons are in, and gives a loss up once the link works.
+    private void AnswerForAutoplay()
     {
         if (resultData!.resultType == ResultType.Win)
         {

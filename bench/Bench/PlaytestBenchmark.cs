@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using DigitRun.Engine;
+
+namespace DigitRun.Bench;
+
+/// <summary>
+/// The playtest bot: what one frame of its reading and deciding costs on a mid-game stage and on the densest
+/// stage, and the whole careful playtest of every stage of every data set, on all cores and on one worker.
+/// </summary>
+public static class PlaytestBenchmark
+{
+    public const double DecisionTargetMicros = 20;
+    public const double PlaytestTargetSeconds = 60;
+    public const int DataSets = 3;
+    public const int Stages = 63;
+    /// <summary>A stage from the middle of the game: saws, spikes and bulkheads among its rows.</summary>
+    public const int MidStage = 30;
+    private const int Rounds = 3;
+
+    public sealed record DecisionCost(string Stage, int Frames, double MedianMicros, double P99Micros, double WorstMicros, double FirstMicros);
+
+    public sealed record Result(DecisionCost Mid, DecisionCost Densest, int Rows, int Won, double AllSeconds, int Workers, double OneSeconds, bool SameRows)
+    {
+        public bool Passed => Math.Max(Mid.WorstMicros, Densest.WorstMicros) <= DecisionTargetMicros && AllSeconds <= PlaytestTargetSeconds && SameRows;
+
+        public override string ToString() =>
+            $"bot decision (reading the road and choosing a lane, one frame): {Describe(Mid)}; {Describe(Densest)} (target {DecisionTargetMicros:0} µs); " +
+            $"careful playtest of {Rows} stages ({Won} won): {AllSeconds:0.0} s on {Workers} workers ({Rows / AllSeconds:0.0} stages/s), " +
+            $"{OneSeconds:0.0} s on one worker ({Rows / OneSeconds:0.0} stages/s), speed-up {OneSeconds / AllSeconds:0.0}x (target {PlaytestTargetSeconds:0} s); " +
+            (SameRows ? "same rows both ways" : "ROWS DIFFER between the two runs");
+
+        private static string Describe(DecisionCost c) =>
+            $"{c.Stage}: median {c.MedianMicros:0.0} µs, 99th percentile {c.P99Micros:0.0} µs, worst {c.WorstMicros:0.0} µs over {c.Frames} frames " +
+            $"(first frame of the process {c.FirstMicros:0} µs)";
+    }
+
+    public static Result Run(string contentRoot)
+    {
+        var mid = Decisions(contentRoot, 0, MidStage, $"data set 0 stage {MidStage}");
+        (int stage, int dataId, int entries) densest;
+        using (var engine = GameEngine.CreateHeadless(new EngineOptions { ContentRoot = contentRoot, LogToConsole = false }))
+        using (engine.MakeCurrent()) { densest = StageAssemblyBenchmark.LargestRecord(); }
+        var dense = Decisions(contentRoot, densest.dataId, densest.stage, $"densest, data set {densest.dataId} stage {densest.stage} ({densest.entries} entries)");
+
+        var jobs = Enumerable.Range(0, DataSets).SelectMany(set => Enumerable.Range(1, Stages).Select(stage => (set, stage))).ToArray();
+        var all = new PlaytestRow[jobs.Length];
+        var clock = Stopwatch.StartNew();
+        Parallel.For(0, jobs.Length, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i => all[i] = Play(contentRoot, jobs[i]));
+        double allSeconds = clock.Elapsed.TotalSeconds;
+        var one = new PlaytestRow[jobs.Length];
+        clock.Restart();
+        for (int i = 0; i < jobs.Length; i++) { one[i] = Play(contentRoot, jobs[i]); }
+        double oneSeconds = clock.Elapsed.TotalSeconds;
+        return new Result(mid, dense, all.Length, all.Count(r => r.Won), allSeconds, Environment.ProcessorCount, oneSeconds, all.SequenceEqual(one));
+    }
+
+    // The playtest tool's own seeding, so the rows are the tool's rows.
+    private static PlaytestRow Play(string contentRoot, (int set, int stage) job) =>
+        PlaytestRunner.Run(contentRoot, job.set, job.stage, new BotSettings { Skill = BotSkill.Careful, Seed = 1000 + job.set * 100 + job.stage });
+
+    /// <summary>The bot's frames over a few runs of one stage; the first run of the process (compiling the bot) is reported apart.</summary>
+    private static DecisionCost Decisions(string contentRoot, int dataSet, int stage, string name)
+    {
+        var first = new List<long>();
+        Play(contentRoot, dataSet, stage, first);
+        var ticks = new List<long>();
+        for (int round = 0; round < Rounds; round++) { Play(contentRoot, dataSet, stage, ticks); }
+        ticks.Sort();
+        double Micros(long t) => t * 1e6 / Stopwatch.Frequency;
+        double At(double q) => ticks.Count == 0 ? 0 : Micros(ticks[Math.Min(ticks.Count - 1, (int)(q * ticks.Count))]);
+        return new DecisionCost(name, ticks.Count, At(0.5), At(0.99), ticks.Count == 0 ? 0 : Micros(ticks[^1]), first.Count == 0 ? 0 : Micros(first.Max()));
+    }
+
+    private static void Play(string contentRoot, int dataSet, int stage, List<long> ticks) =>
+        PlaytestRunner.Run(contentRoot, dataSet, stage, new BotSettings { Skill = BotSkill.Careful, Seed = 1000 + dataSet * 100 + stage }, decisionTicks: ticks);
+}
