@@ -37,6 +37,7 @@ public class CommandLineTests
     [InlineData("--remote-config", "--offline")]
     [InlineData("--quality", "Ultra")]
     [InlineData("--quality", "2")]
+    [InlineData("--autoplay", "fast")]
     public void A_bad_option_prints_the_usage_to_stderr_and_exits_2(params string[] args)
     {
         var r = AppProcess.Run(args, withDisplay: false);
@@ -95,6 +96,21 @@ public class CommandLineTests
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.Equal((7, "a.png", "d", (int?)-4, true, true, false), (o!.Frames, o.ScreenshotPath, o.DataDir, o.Seed, o.Offline, o.DebugBuild, o.Help));
+    }
+
+    [Theory]
+    [InlineData(BotSkill.Careful, "--autoplay")]
+    [InlineData(BotSkill.Careful, "--autoplay", "careful")]
+    [InlineData(BotSkill.Greedy, "--autoplay", "greedy")]
+    [InlineData(BotSkill.Careful, "--autoplay", "--frames", "9")]   // the next option is no skill
+    [InlineData(BotSkill.Greedy, "--frames", "9", "--autoplay", "greedy", "--offline")]
+    public void Autoplay_takes_an_optional_skill_and_leaves_the_next_option_alone(BotSkill skill, params string[] args)
+    {
+        var o = AppOptions.Parse(args, out var error);
+        Assert.Null(error);
+        Assert.Equal((true, skill), (o!.Autoplay, o.AutoplaySkill));
+        Assert.Equal(args.Contains("--frames") ? 9 : 0, o.Frames);
+        Assert.Equal(args.Contains("--offline"), o.Offline);
     }
 
     [Theory]
