@@ -11,12 +11,13 @@ namespace DigitRun.Bench;
 /// attempt's home screen is shown (a new play screen, its home interface up, no scene shield): the frames it took
 /// and the work they did. The first reload of the process is reported on its own (its code is compiled then);
 /// the others give the median and the worst. Target: no frame of a reload over 2 × 8.3 ms of work (120 fps).
-/// "attempts-window" (needs a display): the real window, throttled to the game's own frame rate as a player sees
-/// it, over several attempts: the longest frame and the 99th percentile, and the bytes allocated per frame while
-/// running and while the result screen is up (counted on the game thread, attempts after the first).
-/// Target: nothing allocated per frame in either.
+/// "attempts-window" (needs a display): a session as a player has it, the App started through its loading screen and
+/// ten attempts (home, run, result, reload), the real window throttled to the game's own frame rate: the longest frame,
+/// the 99th percentile, the frames over twice the budget (target none), the start-up, where the longest frames went,
+/// and the bytes allocated per frame while running and while the result screen is up (game thread, attempts after the first).
+/// "attempts-window-stage": the same window straight on the densest stage, four attempts. Target: nothing allocated per frame.
 /// </summary>
-public static class AttemptBenchmark
+public static partial class AttemptBenchmark
 {
     public const double FrameBudgetMs = 1000.0 / 120;
     /// <summary>Frames the result screen takes to be built and start its fade-in; its steady figure starts after them.</summary>
@@ -159,80 +160,5 @@ public static class AttemptBenchmark
             else if (phase == "result") { resultBytes += delta; resultFrames++; }
         }
         return (runFrames == 0 ? 0 : runBytes / (double)runFrames, runFrames, resultFrames == 0 ? 0 : resultBytes / (double)resultFrames, resultFrames);
-    }
-
-    public sealed record WindowResult(string Record, int Attempts, int Frames, double LongestMs, double P99Ms, double LongestReloadFrameMs,
-        int RunFrames, double RunBytesPerFrame, int ResultFrames, double ResultBytesPerFrame, int ShownFrames, double ShownBytesPerFrame,
-        double StartMs, string Timings)
-    {
-        public bool Passed => RunBytesPerFrame == 0 && ResultBytesPerFrame == 0;
-        public override string ToString() =>
-            $"window, {Attempts} autoplayed attempts from {Record}: {Frames} frames, longest {LongestMs:0.0} ms, 99th percentile {P99Ms:0.0} ms, " +
-            $"longest frame of a reload {LongestReloadFrameMs:0.0} ms, first frame after {StartMs:0} ms; allocated per frame after the first attempt: " +
-            $"run {RunBytesPerFrame:0.0} B over {RunFrames} frames, result screen {ResultBytesPerFrame:0.0} B over {ResultFrames} frames (target 0; once built, after its first {ResultSettleFrames} frames, " +
-            $"{ShownBytesPerFrame:0.0} B over {ShownFrames} frames); {Timings}";
-    }
-
-    public static WindowResult? RunWindow(string contentRoot, int attempts = 4, int maxFrames = 30_000)
-    {
-        if (!Display.IsAvailable()) { return null; }
-        var started = Stopwatch.StartNew();
-        using var engine = new GameEngine(new RealClock(), new EngineOptions { ContentRoot = contentRoot, LogToConsole = false });
-        using var host = new RaylibHost(new RaylibHostOptions { Frames = maxFrames, Audio = false });
-        host.Open();
-        host.Attach(engine);
-        string record;
-        using (engine.MakeCurrent()) { record = Open(); }
-
-        var frameTimes = new List<double>(maxFrames);
-        var reload = new ReloadWatch();
-        long lastStamp = 0, lastBytes = 0;
-        double startMs = 0, longestReloadFrame = 0;
-        int homes = 0;
-        GamePlayController? seen = null;
-        string phase = "other";
-        long runBytes = 0, resultBytes = 0;
-        int runFrames = 0, resultFrames = 0, resultAge = 0, shownFrames = 0;
-        long shownBytes = 0;
-        host.BeforeTick += e =>
-        {
-            long now = Stopwatch.GetTimestamp();
-            long bytes = GC.GetAllocatedBytesForCurrentThread();
-            if (lastStamp != 0)
-            {
-                double ms = Stopwatch.GetElapsedTime(lastStamp, now).TotalMilliseconds;
-                frameTimes.Add(ms);
-                bool wasReloading = reload.InReload;
-                reload.After(ms);
-                if (wasReloading || reload.InReload) { longestReloadFrame = Math.Max(longestReloadFrame, ms); }
-                // Allocation of the frame just drawn, charged to what was on screen when it began; the first attempt warms up.
-                if (homes >= 2)
-                {
-                    long delta = bytes - lastBytes;
-                    if (phase == "run") { runBytes += delta; runFrames++; }
-                    else if (phase == "result")
-                    {
-                        resultBytes += delta; resultFrames++;
-                        if (resultAge > ResultSettleFrames) { shownBytes += delta; shownFrames++; }
-                    }
-                }
-            }
-            else { startMs = started.Elapsed.TotalMilliseconds; }
-            if (GamePlayController.Instance is { } p && p != seen && HomeShown(seen)) { seen = p; homes++; }
-            if (homes > attempts) { e.App.QuitRequested = true; }
-            reload.Before();
-            // The result screen until its answer: the reload that follows loads a scene and is no per-frame cost.
-            phase = Manager.TopController() is ResultPopupController { IsResolved: false } ? "result"
-                : GamePlayController.Instance is { HasStarted: true, PlayerController.PlayerState: PlayerState.Running } ? "run" : "other";
-            resultAge = phase == "result" ? resultAge + 1 : 0;
-            if (Sampler is { } sampler) { sampler.On = homes >= 2 && phase == SamplePhase; }
-            lastStamp = Stopwatch.GetTimestamp();
-            // Measured after the bookkeeping above, so that its own allocations are not charged to the game.
-            lastBytes = GC.GetAllocatedBytesForCurrentThread();
-        };
-        host.Run(engine);
-        return new WindowResult(record, homes - 1, frameTimes.Count, frameTimes.Count == 0 ? 0 : frameTimes.Max(), Rounds.Percentile(frameTimes, 0.99),
-            longestReloadFrame, runFrames, runFrames == 0 ? 0 : runBytes / (double)runFrames, resultFrames, resultFrames == 0 ? 0 : resultBytes / (double)resultFrames,
-            shownFrames, shownFrames == 0 ? 0 : shownBytes / (double)shownFrames, startMs, host.Timings.ToString());
     }
 }

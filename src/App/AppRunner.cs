@@ -8,7 +8,8 @@ namespace DigitRun.App;
 /// <summary>The composition root: engine on the real clock, the window, the settings file, then the first scene.</summary>
 public static class AppRunner
 {
-    public static int Run(AppOptions options)
+    /// <param name="attach">Called once the window is open and the first scene chosen, before the frame loop (benchmarks hook the host here).</param>
+    public static int Run(AppOptions options, Action<RaylibHost, GameEngine>? attach = null)
     {
         var engineOptions = new EngineOptions
         {
@@ -72,6 +73,7 @@ public static class AppRunner
             }
         }
         if (options.Boots) { StartupTimes.Attach(host); }
+        attach?.Invoke(host, engine);
         int code = host.Run(engine);
         using (engine.MakeCurrent()) { WindowStartup.Save(host.Placement); }
         using (engine.MakeCurrent()) { platform.Dispose(); }
@@ -127,6 +129,7 @@ public static class AppRunner
     {
         GameScreens.Register();
         if (options.Autoplay) { Autoplay.Start(options.AutoplaySkill); }
+        PlaySceneWarmUp.Enabled = !options.NoWarmUp;
         // The runtime and the window took their time before the engine's clock began; the minimum counts it. On a
         // fixed frame time the wall clock is not the game's, and the minimum counts frames only.
         MainController.StartedBeforeEngineSeconds = fixedClock ? 0 : StartupTimes.SinceProcessStart() - Time.realtimeSinceStartup;

@@ -6,11 +6,13 @@ namespace DigitRun.Engine.Raylib;
 public sealed class FrameTimings
 {
     private long _tick, _draw, _present;
+    private long _lastTick, _lastDraw, _lastPresent;
     public int Frames { get; private set; }
 
     internal void Add(long tick, long draw, long present)
     {
         _tick += tick; _draw += draw; _present += present;
+        _lastTick = tick; _lastDraw = draw; _lastPresent = present;
         Frames++;
     }
 
@@ -20,6 +22,10 @@ public sealed class FrameTimings
     public double TickMs => Ms(_tick);
     public double DrawMs => Ms(_draw);
     public double PresentMs => Ms(_present);
+
+    /// <summary>The last frame's parts in ms: the engine's tick, drawing, and presenting (which includes the wait for the frame rate).</summary>
+    public (double Tick, double Draw, double Present) Last =>
+        (_lastTick * 1000.0 / Stopwatch.Frequency, _lastDraw * 1000.0 / Stopwatch.Frequency, _lastPresent * 1000.0 / Stopwatch.Frequency);
 
     public override string ToString() => $"tick {TickMs:0.00} ms, draw {DrawMs:0.00} ms, present {PresentMs:0.00} ms per frame";
 }

@@ -1,0 +1,187 @@
+using System.Diagnostics;
+using System.Globalization;
+using DigitRun.Engine;
+using DigitRun.Platform;
+using Quillmoren.AppsFlyerWrapperNS;
+using Quillmoren.FirebaseManagerNS;
+using Quillmoren.ScenesManager;
+
+/// <summary>
+/// Plays the play screen once, unseen, while the loading screen waits out its minimum time: a hidden headless engine of
+/// its own, on a background thread, builds the play scene, shows its home screen, runs the stage with a bot, answers the
+/// result screen and reloads the next attempt. The code of all that is then compiled before the player's play screen
+/// first shows, so its first frames and the first result screen do not stall for the compiler (some 2,000 methods).
+/// The hidden engine is a world apart: its own clock, settings in memory, analytics and attribution recorders, ads that
+/// never reach a window and a data folder of its own that is deleted afterwards. The thread does not carry the
+/// player's engine with it (the engine context does not flow into it), so a slip would fail there instead of
+/// touching the player's progress, analytics or screen.
+/// </summary>
+public static class PlaySceneWarmUp
+{
+    /// <summary>Game-time bounds of the hidden attempt (frames of 1/60 s): the home screen, the run, the result screen, the reload.</summary>
+    public const int HOME_FRAMES = 600;
+    public const int RUN_FRAMES = 60 * 60;
+    public const int RESULT_FRAMES = 90;
+    public const int RELOAD_FRAMES = 600;
+    /// <summary>Wall-clock bound of the whole warm-up: on a slow machine it stops rather than compete with the game for long.</summary>
+    public const int WALL_MILLISECONDS = 15_000;
+
+    private sealed class Switch { public bool enabled; public Task<Report>? running; }
+
+    private static Switch S => GameEngine.Current.GetService(static () => new Switch());
+
+    /// <summary>Whether the boot warms the play screen (the App turns it on; headless tests of the boot leave it off).</summary>
+    public static bool Enabled
+    {
+        get => S.enabled;
+        set => S.enabled = value;
+    }
+
+    /// <summary>The warm-up the boot of this engine started, or null.</summary>
+    public static Task<Report>? Running => S.running;
+
+    /// <summary>What the hidden attempt reached, how long it took and how many methods it compiled.</summary>
+    public sealed record Report(bool HomeShown, bool Ran, bool ResultShown, bool Reloaded, int Frames, double Milliseconds, long MethodsCompiled, string? Error)
+    {
+        /// <summary>The stage the hidden engine's reload opened (its own progress after the hidden attempt; 0 when it did not get there).</summary>
+        public int StageAfter { get; init; }
+        /// <summary>The hidden engine's data folder (deleted when the warm-up ends).</summary>
+        public string DataFolder { get; init; } = "";
+
+        public bool Complete => HomeShown && Ran && ResultShown && Reloaded && Error is null;
+
+        public override string ToString() => Error is not null
+            ? "the play screen warm-up stopped: " + Error
+            : string.Format(CultureInfo.InvariantCulture, "the play screen warmed up in {0:0} ms ({1} hidden frames, {2} methods compiled; home {3}, run {4}, result {5}, reload {6})",
+                Milliseconds, Frames, MethodsCompiled, Yes(HomeShown), Yes(Ran), Yes(ResultShown), Reloaded ? "to stage " + StageAfter.ToString(CultureInfo.InvariantCulture) : "no");
+
+        private static string Yes(bool b) => b ? "yes" : "no";
+    }
+
+    /// <summary>
+    /// Starts the warm-up on a background thread of low priority for the current engine's content; the task gives its
+    /// report and never faults. Started once per engine.
+    /// </summary>
+    public static Task<Report> Start()
+    {
+        var slot = S;
+        if (slot.running is { } already) { return already; }
+        var current = GameEngine.Current;
+        string contentRoot = current.Options.ContentRoot;
+        bool debug = current.Options.DebugBuild;
+        var done = new TaskCompletionSource<Report>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            var report = Run(contentRoot, debug);
+            // The report is logged on the player's engine, in its own frame loop.
+            current.Dispatcher.Enqueue(() => Log.Info("Boot: " + report));
+            done.SetResult(report);
+        })
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.BelowNormal,
+            Name = "play screen warm-up",
+        };
+        // The thread must not inherit the player's engine through the execution context.
+        using (ExecutionContext.SuppressFlow()) { thread.Start(); }
+        slot.running = done.Task;
+        return done.Task;
+    }
+
+    /// <summary>The hidden attempt, on the calling thread, in an engine of its own; the caller's current engine is left as it was.</summary>
+    public static Report Run(string contentRoot, bool debugBuild = false)
+    {
+        var clock = Stopwatch.StartNew();
+        long compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        string data = Path.Combine(Path.GetTempPath(), "digitrun-warmup-" + Guid.NewGuid().ToString("N"));
+        var outer = GameEngine.CurrentOrNull;
+        var progress = new Progress { data = data };
+        try
+        {
+            using var engine = GameEngine.CreateHeadless(new EngineOptions
+            {
+                ContentRoot = contentRoot, DataFolder = data, LogToConsole = false, DebugBuild = debugBuild,
+            });
+            using var scope = engine.MakeCurrent();
+            Play(engine, progress, clock);
+            return progress.Report(clock, compiledBefore, null);
+        }
+        catch (Exception e)
+        {
+            return progress.Report(clock, compiledBefore, e.GetBaseException().Message);
+        }
+        finally
+        {
+            // CreateHeadless makes its engine current for the rest of this flow; the caller gets its own back.
+            if (outer is not null) { outer.MakeCurrentForFlow(); }
+            try { if (Directory.Exists(data)) { Directory.Delete(data, recursive: true); } }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    private sealed class Progress
+    {
+        public bool home, ran, result, reloaded;
+        public int frames, stageAfter;
+        public string data = "";
+
+        public Report Report(Stopwatch clock, long compiledBefore, string? error) => new(home, ran, result, reloaded, frames,
+            clock.Elapsed.TotalMilliseconds, System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore, error)
+        {
+            StageAfter = stageAfter,
+            DataFolder = data,
+        };
+    }
+
+    private static void Play(GameEngine engine, Progress progress, Stopwatch clock)
+    {
+        AnalyticsService.Use(new RecordingAnalyticsService());
+        AttributionService.Use(new RecordingAttributionService());
+        new Node("FirebaseManager").AddComponent<FirebaseManager>();
+        new Node("AppsFlyerWrapper").AddComponent<AppsFlyerWrapper>();
+        Step(engine, progress);
+        GameScreens.Register();
+        Manager.Load(GamePlayController.GAMEPLAY_SCENE_NAME);
+
+        var play = Until(engine, progress, clock, HOME_FRAMES, () => HomeShown(null));
+        if (play is null) { return; }
+        progress.home = true;
+
+        play.Node.AddComponent(new PlaytestBot { controller = play });
+        play.StartGame();
+        var result = Until(engine, progress, clock, RUN_FRAMES, () => Manager.TopController() as ResultPopupController);
+        progress.ran = play.HasStarted;
+        if (result is null) { return; }
+        progress.result = true;
+
+        for (int i = 0; i < RESULT_FRAMES && !TooLong(clock); i++) { Step(engine, progress); }
+        if (result.resultData?.resultType == ResultPopupController.ResultType.Win) { result.OnGetMoney(); }
+        else { result.OnGiveUp(); }
+        if (Until(engine, progress, clock, RELOAD_FRAMES, () => HomeShown(play)) is { } next)
+        {
+            progress.reloaded = true;
+            progress.stageAfter = next.currentStageId;
+        }
+    }
+
+    private static GamePlayController? HomeShown(GamePlayController? before) =>
+        GamePlayController.Instance is { } p && p != before && p.homeUI.TrueForAll(n => n.activeInHierarchy) && Manager.Object?.ShieldActive != true ? p : null;
+
+    private static T? Until<T>(GameEngine engine, Progress progress, Stopwatch clock, int frames, Func<T?> reached) where T : class
+    {
+        for (int i = 0; i < frames && !TooLong(clock); i++)
+        {
+            if (reached() is { } found) { return found; }
+            Step(engine, progress);
+        }
+        return reached();
+    }
+
+    private static void Step(GameEngine engine, Progress progress)
+    {
+        engine.Step();
+        progress.frames++;
+    }
+
+    private static bool TooLong(Stopwatch clock) => clock.ElapsedMilliseconds > WALL_MILLISECONDS;
+}
