@@ -14,13 +14,15 @@ public static partial class AttemptBenchmark
     public const int SessionAttempts = 10;
 
     /// <summary>What the window showed when a frame began: the part of the session the frame is charged to.</summary>
-    public enum SessionPhase { Boot, FirstPlayScreen, Home, Run, Result, Reload, Other }
+    /// <summary>FirstPlayScreen: from the frame that hands over from the loading screen to the first home screen;
+    /// AfterRun: the run has ended (win zone, fall, ad) and no result screen is up yet.</summary>
+    public enum SessionPhase { Boot, FirstPlayScreen, Home, Run, AfterRun, Result, Reload }
 
     /// <summary>One long frame: when, in which part of the session, and where its time went.</summary>
-    public sealed record LongFrame(int Index, SessionPhase Phase, double Ms, double TickMs, double DrawMs, double PresentMs, long Jitted)
+    public sealed record LongFrame(int Index, SessionPhase Phase, double Ms, double TickMs, double DrawMs, double PresentMs, long Jitted, string Collections)
     {
         public override string ToString() => string.Format(CultureInfo.InvariantCulture,
-            "#{0} {1} {2:0.0} ms (tick {3:0.0}, draw {4:0.0}, present {5:0.0}; {6} methods compiled)", Index, Phase, Ms, TickMs, DrawMs, PresentMs, Jitted);
+            "#{0} {1} {2:0.0} ms (tick {3:0.0}, draw {4:0.0}, present {5:0.0}; {6} methods compiled{7})", Index, Phase, Ms, TickMs, DrawMs, PresentMs, Jitted, Collections);
     }
 
     public sealed record WindowResult(string Record, int Attempts, int Frames, double LongestMs, double P99Ms, double LongestReloadFrameMs,
@@ -35,6 +37,10 @@ public static partial class AttemptBenchmark
         public long JittedToFirstHome { get; init; }
         public long JittedAfterFirstHome { get; init; }
         public IReadOnlyDictionary<SessionPhase, double> LongestByPhase { get; init; } = new Dictionary<SessionPhase, double>();
+        /// <summary>Methods compiled on the game thread per part of the session.</summary>
+        public IReadOnlyDictionary<SessionPhase, long> JittedByPhase { get; init; } = new Dictionary<SessionPhase, long>();
+        /// <summary>Garbage collections (generation 0, 1, 2) during the session.</summary>
+        public string Collections { get; init; } = "";
         public IReadOnlyList<LongFrame> Longest { get; init; } = Array.Empty<LongFrame>();
         /// <summary>What the loading screen's warm-up reported (session only).</summary>
         public string WarmUp { get; init; } = "";
@@ -51,6 +57,8 @@ public static partial class AttemptBenchmark
             text.Append(CultureInfo.InvariantCulture, $"longest frame of a reload {LongestReloadFrameMs:0.0} ms, first frame after {StartMs:0} ms; ");
             if (WarmUp.Length > 0) { text.Append(WarmUp).Append("; "); }
             text.Append(CultureInfo.InvariantCulture, $"methods compiled on the game thread: {JittedToFirstHome} to the first home screen, {JittedAfterFirstHome} after; ");
+            text.Append("methods compiled by part: ").Append(string.Join(", ", JittedByPhase.Select(p => string.Format(CultureInfo.InvariantCulture, "{0} {1}", p.Key, p.Value)))).Append("; ");
+            text.Append("collections (gen 0/1/2) ").Append(Collections).Append("; ");
             text.Append("longest by part: ").Append(string.Join(", ", LongestByPhase.Select(p => string.Format(CultureInfo.InvariantCulture, "{0} {1:0.0}", p.Key, p.Value)))).Append(" ms; ");
             text.Append("longest frames: ").Append(string.Join("; ", Longest)).Append("; ");
             text.Append(CultureInfo.InvariantCulture,
@@ -113,6 +121,8 @@ public static partial class AttemptBenchmark
         private readonly List<double> _frameTimes = new(30_000);
         private readonly ReloadWatch _reload = new();
         private readonly Dictionary<SessionPhase, double> _longestByPhase = new();
+        private readonly Dictionary<SessionPhase, long> _jittedByPhase = new();
+        private readonly int[] _gcAtStart = Collected(), _gcLast = Collected();
         private readonly List<LongFrame> _longest = new();
         private readonly Stopwatch _started = Stopwatch.StartNew();
         private RaylibHost? _host;
@@ -137,6 +147,9 @@ public static partial class AttemptBenchmark
             long now = Stopwatch.GetTimestamp();
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             long jit = System.Runtime.JitInfo.GetCompiledMethodCount(true);
+            // The frame that loaded the play screen from the loading screen belongs to the first play screen.
+            bool handedOver = _startupMs == 0 && Manager.MainController is GamePlayController;
+            if (handedOver) { _startupMs = (DateTime.UtcNow - processStart).TotalMilliseconds; }
             if (_lastStamp != 0)
             {
                 double ms = Stopwatch.GetElapsedTime(_lastStamp, now).TotalMilliseconds;
@@ -145,8 +158,9 @@ public static partial class AttemptBenchmark
                 bool wasReloading = _reload.InReload;
                 _reload.After(ms);
                 if (wasReloading || _reload.InReload) { _longestReloadFrame = Math.Max(_longestReloadFrame, ms); }
-                var phase = wasReloading ? SessionPhase.Reload : _sessionPhase;
+                var phase = wasReloading ? SessionPhase.Reload : handedOver ? SessionPhase.FirstPlayScreen : _sessionPhase;
                 _longestByPhase[phase] = Math.Max(_longestByPhase.GetValueOrDefault(phase), ms);
+                _jittedByPhase[phase] = _jittedByPhase.GetValueOrDefault(phase) + (jit - _lastJit);
                 Keep(phase, ms, jit - _lastJit);
                 // Allocation of the frame just drawn, charged to what was on screen when it began; the first attempt warms up.
                 if (_homes >= 2)
@@ -161,7 +175,6 @@ public static partial class AttemptBenchmark
                 }
             }
             else { _startMs = _started.Elapsed.TotalMilliseconds; }
-            if (_startupMs == 0 && Manager.MainController is GamePlayController) { _startupMs = (DateTime.UtcNow - processStart).TotalMilliseconds; }
             if (GamePlayController.Instance is { } p && p != _seen && HomeShown(_seen))
             {
                 _seen = p;
@@ -176,22 +189,28 @@ public static partial class AttemptBenchmark
             _sessionPhase = _homes == 0
                 ? (_startupMs == 0 ? SessionPhase.Boot : SessionPhase.FirstPlayScreen)
                 : _phase == "result" ? SessionPhase.Result : running ? SessionPhase.Run
-                : GamePlayController.Instance is { HasStarted: false } ? SessionPhase.Home : SessionPhase.Other;
+                : GamePlayController.Instance is { HasStarted: false } ? SessionPhase.Home : SessionPhase.AfterRun;
             _resultAge = _phase == "result" ? _resultAge + 1 : 0;
             if (Sampler is { } sampler) { sampler.On = _homes >= 2 && _phase == SamplePhase; }
             // The budget of the frame about to run: the rate the game asks for now (the loading screen 60, the play screen 120).
             _rate = e.App.targetFrameRate > 0 ? e.App.targetFrameRate : 60;
             _lastJit = System.Runtime.JitInfo.GetCompiledMethodCount(true);
+            for (int g = 0; g < 3; g++) { _gcLast[g] = GC.CollectionCount(g); }
             _lastStamp = Stopwatch.GetTimestamp();
             // Measured after the bookkeeping above, so that its own allocations are not charged to the game.
             _lastBytes = GC.GetAllocatedBytesForCurrentThread();
         }
 
+        private static int[] Collected() => new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
+
         private void Keep(SessionPhase phase, double ms, long jitted)
         {
             if (_longest.Count == LongestKept && ms <= _longest[^1].Ms) { return; }
             var (tick, draw, present) = _host!.Timings.Last;
-            var frame = new LongFrame(_frameTimes.Count - 1, phase, ms, tick, draw, present, jitted);
+            var now = Collected();
+            string gc = now.SequenceEqual(_gcLast) ? ""
+                : string.Format(CultureInfo.InvariantCulture, ", collections {0}/{1}/{2}", now[0] - _gcLast[0], now[1] - _gcLast[1], now[2] - _gcLast[2]);
+            var frame = new LongFrame(_frameTimes.Count - 1, phase, ms, tick, draw, present, jitted, gc);
             int at = _longest.FindIndex(f => f.Ms < ms);
             _longest.Insert(at < 0 ? _longest.Count : at, frame);
             if (_longest.Count > LongestKept) { _longest.RemoveAt(_longest.Count - 1); }
@@ -207,6 +226,8 @@ public static partial class AttemptBenchmark
             JittedToFirstHome = _jitToFirstHome,
             JittedAfterFirstHome = System.Runtime.JitInfo.GetCompiledMethodCount(true) - _jitAtFirstHome,
             LongestByPhase = new Dictionary<SessionPhase, double>(_longestByPhase.OrderBy(p => p.Key)),
+            JittedByPhase = new Dictionary<SessionPhase, long>(_jittedByPhase.OrderBy(p => p.Key)),
+            Collections = string.Join("/", Collected().Select((c, g) => (c - _gcAtStart[g]).ToString(CultureInfo.InvariantCulture))),
             Longest = _longest.ToArray(),
             WarmUp = WarmUpReport(),
         };

@@ -103,6 +103,8 @@ public static class PlaySceneWarmUp
                 ContentRoot = contentRoot, DataFolder = data, LogToConsole = false, DebugBuild = debugBuild,
             });
             using var scope = engine.MakeCurrent();
+            // The hidden engine asks no network anything.
+            engine.App.ReachabilityProbe = static () => true;
             Play(engine, progress, clock);
             return progress.Report(clock, compiledBefore, null);
         }
