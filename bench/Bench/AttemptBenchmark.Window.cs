@@ -19,10 +19,10 @@ public static partial class AttemptBenchmark
     public enum SessionPhase { Boot, FirstPlayScreen, Home, Run, AfterRun, Result, Reload }
 
     /// <summary>One long frame: when, in which part of the session, and where its time went.</summary>
-    public sealed record LongFrame(int Index, SessionPhase Phase, double Ms, double TickMs, double DrawMs, double PresentMs, long Jitted, string Collections)
+    public sealed record LongFrame(int Index, SessionPhase Phase, double Ms, double TickMs, double DrawMs, double PresentMs, long Jitted, string Collections, string Top)
     {
         public override string ToString() => string.Format(CultureInfo.InvariantCulture,
-            "#{0} {1} {2:0.0} ms (tick {3:0.0}, draw {4:0.0}, present {5:0.0}; {6} methods compiled{7})", Index, Phase, Ms, TickMs, DrawMs, PresentMs, Jitted, Collections);
+            "#{0} {1} {2:0.0} ms (tick {3:0.0}, draw {4:0.0}, present {5:0.0}; {6} methods compiled{7}; {8})", Index, Phase, Ms, TickMs, DrawMs, PresentMs, Jitted, Collections, Top);
     }
 
     public sealed record WindowResult(string Record, int Attempts, int Frames, double LongestMs, double P99Ms, double LongestReloadFrameMs,
@@ -194,12 +194,18 @@ public static partial class AttemptBenchmark
             if (Sampler is { } sampler) { sampler.On = _homes >= 2 && _phase == SamplePhase; }
             // The budget of the frame about to run: the rate the game asks for now (the loading screen 60, the play screen 120).
             _rate = e.App.targetFrameRate > 0 ? e.App.targetFrameRate : 60;
+            _top = TopName();
             _lastJit = System.Runtime.JitInfo.GetCompiledMethodCount(true);
             for (int g = 0; g < 3; g++) { _gcLast[g] = GC.CollectionCount(g); }
             _lastStamp = Stopwatch.GetTimestamp();
             // Measured after the bookkeeping above, so that its own allocations are not charged to the game.
             _lastBytes = GC.GetAllocatedBytesForCurrentThread();
         }
+
+        private string _top = "";
+
+        /// <summary>The screen on top (the controller's type), for telling what a long frame was doing.</summary>
+        private static string TopName() => Manager.TopController()?.GetType().Name ?? "none";
 
         private static int[] Collected() => new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
 
@@ -210,7 +216,7 @@ public static partial class AttemptBenchmark
             var now = Collected();
             string gc = now.SequenceEqual(_gcLast) ? ""
                 : string.Format(CultureInfo.InvariantCulture, ", collections {0}/{1}/{2}", now[0] - _gcLast[0], now[1] - _gcLast[1], now[2] - _gcLast[2]);
-            var frame = new LongFrame(_frameTimes.Count - 1, phase, ms, tick, draw, present, jitted, gc);
+            var frame = new LongFrame(_frameTimes.Count - 1, phase, ms, tick, draw, present, jitted, gc, _top + " to " + TopName());
             int at = _longest.FindIndex(f => f.Ms < ms);
             _longest.Insert(at < 0 ? _longest.Count : at, frame);
             if (_longest.Count > LongestKept) { _longest.RemoveAt(_longest.Count - 1); }
