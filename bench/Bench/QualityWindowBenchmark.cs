@@ -16,7 +16,7 @@ public static class QualityWindowBenchmark
 {
     public sealed record Level(string Name, double Fps, double CpuMs, double PresentMs, int Pixels, double BytesPerFrame);
 
-    public static BenchResult Run(string contentRoot, int perLevel = 240, int settle = 40, int passes = 3)
+    public static BenchResult Run(string contentRoot, int perLevel = 180, int settle = 40, int passes = 7)
     {
         if (!Display.IsAvailable()) { return BenchResult.Skipped("no display (run under xvfb-run)"); }
         var presets = PresetsOf(contentRoot);
