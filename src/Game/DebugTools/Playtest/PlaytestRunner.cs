@@ -41,6 +41,8 @@ public static class PlaytestRunner
         new Node("AppsFlyerWrapper").AddComponent<AppsFlyerWrapper>();
         engine.Step();
         GameScreens.Register();
+        // Workers run side by side in one process: the relay's full collection would stop them all at every stage.
+        PreLoadGamePlayController.CollectsGarbage = false;
         User.SetStagesPlaying(stage);
         Manager.SceneFadeDuration = 0;
         Manager.Load(GamePlayController.GAMEPLAY_SCENE_NAME, new StageMakerData(stage, dataSet));

@@ -13,12 +13,25 @@ public sealed class PreLoadGamePlayController : Component
     public Node? loadingObj;
     private bool _done;
 
+    private sealed class Collecting { public bool enabled = true; }
+
+    /// <summary>
+    /// Whether the relay collects garbage before the play scene loads (it does, while the screen is covered). A
+    /// process running many engines at once (the playtest) turns it off for its engines: a full collection stops
+    /// every thread of the process, so each worker's reload would stall all the others.
+    /// </summary>
+    public static bool CollectsGarbage
+    {
+        get => GameEngine.Current.GetService(static () => new Collecting()).enabled;
+        set => GameEngine.Current.GetService(static () => new Collecting()).enabled = value;
+    }
+
     public override void OnEnable()
     {
         if (_done) { return; }
         _done = true;
         loadingObj?.SetActive(Manager.SceneFadeDuration == 0);
-        GC.Collect();
+        if (CollectsGarbage) { GC.Collect(); }
         SceneManager.LoadScene(GAMEPLAY_SCENE_NAME, LoadSceneMode.Single);
     }
 }
