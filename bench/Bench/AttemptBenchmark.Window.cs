@@ -131,7 +131,7 @@ public static partial class AttemptBenchmark
         private double _startMs, _longestReloadFrame, _startupMs;
         private int _homes, _overBudget, _rate = 60;
         private GamePlayController? _seen;
-        private string _phase = "other";
+        private FramePhase _phase = FramePhase.Other;
         private SessionPhase _sessionPhase = SessionPhase.Boot;
         private long _runBytes, _resultBytes, _shownBytes, _jitToFirstHome, _jitAtFirstHome;
         private int _runFrames, _resultFrames, _resultAge, _shownFrames;
@@ -163,11 +163,12 @@ public static partial class AttemptBenchmark
                 _jittedByPhase[phase] = _jittedByPhase.GetValueOrDefault(phase) + (jit - _lastJit);
                 Keep(phase, ms, jit - _lastJit);
                 // Allocation of the frame just drawn, charged to what was on screen when it began; the first attempt warms up.
+                string charged = FramePhase.Charged(_phase, FramePhase.Now());
                 if (_homes >= 2)
                 {
                     long delta = bytes - _lastBytes;
-                    if (_phase == "run") { _runBytes += delta; _runFrames++; }
-                    else if (_phase == "result")
+                    if (charged == "run") { _runBytes += delta; _runFrames++; }
+                    else if (charged == "result")
                     {
                         _resultBytes += delta; _resultFrames++;
                         if (_resultAge > ResultSettleFrames) { _shownBytes += delta; _shownFrames++; }
@@ -183,15 +184,16 @@ public static partial class AttemptBenchmark
             }
             if (_homes > attempts) { e.App.QuitRequested = true; }
             _reload.Before();
-            // The result screen until its answer: the reload that follows loads a scene and is no per-frame cost.
+            // The result screen until its outcome is sent (the coin flight and its counters included): the reload that
+            // follows loads a scene and is no per-frame cost.
             bool running = GamePlayController.Instance is { HasStarted: true, PlayerController.PlayerState: PlayerState.Running };
-            _phase = Manager.TopController() is ResultPopupController { IsResolved: false } ? "result" : running ? "run" : "other";
+            _phase = FramePhase.Now();
             _sessionPhase = _homes == 0
                 ? (_startupMs == 0 ? SessionPhase.Boot : SessionPhase.FirstPlayScreen)
-                : _phase == "result" ? SessionPhase.Result : running ? SessionPhase.Run
+                : _phase.Name == "result" ? SessionPhase.Result : running ? SessionPhase.Run
                 : GamePlayController.Instance is { HasStarted: false } ? SessionPhase.Home : SessionPhase.AfterRun;
-            _resultAge = _phase == "result" ? _resultAge + 1 : 0;
-            if (Sampler is { } sampler) { sampler.On = _homes >= 2 && _phase == SamplePhase; }
+            _resultAge = _phase.Name == "result" ? _resultAge + 1 : 0;
+            if (Sampler is { } sampler) { sampler.On = _homes >= 2 && _phase.Name == SamplePhase; }
             // The budget of the frame about to run: the rate the game asks for now (the loading screen 60, the play screen 120).
             _rate = e.App.targetFrameRate > 0 ? e.App.targetFrameRate : 60;
             _top = TopName();

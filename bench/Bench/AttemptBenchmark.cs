@@ -16,6 +16,7 @@ namespace DigitRun.Bench;
 /// the 99th percentile, the frames over twice the budget (target none), the start-up, where the longest frames went,
 /// and the bytes allocated per frame while running and while the result screen is up (game thread, attempts after the first).
 /// "attempts-window-stage": the same window straight on the densest stage, four attempts. Target: nothing allocated per frame.
+/// Which frames count as running and as the result screen: see <see cref="FramePhase"/>.
 /// </summary>
 public static partial class AttemptBenchmark
 {
@@ -137,6 +138,26 @@ public static partial class AttemptBenchmark
     public static int PoolGrowthWhileRunning;
     public static string SamplePhase = "run";
 
+    /// <summary>
+    /// What a frame is charged to: "run" (the player running, before and after the frame, on the same play screen),
+    /// "result" (the result screen up with its outcome not yet sent, before and after the frame, answered or not on
+    /// both sides), or "other": loads, and the frames that end a run (they build the result screen), answer the
+    /// result screen (the tap that pays and saves the game) or send its outcome (they start the reload).
+    /// </summary>
+    public readonly record struct FramePhase(string Name, object? Owner, bool Answered)
+    {
+        public static readonly FramePhase Other = new("other", null, false);
+
+        public static FramePhase Now() =>
+            Manager.TopController() is ResultPopupController { OutcomeSent: false } r ? new("result", r, r.IsResolved)
+            : GamePlayController.Instance is { HasStarted: true, PlayerController.PlayerState: PlayerState.Running } p ? new("run", p, false)
+            : Other;
+
+        /// <summary>The phase a frame is charged to, from the phases before and after it.</summary>
+        public static string Charged(FramePhase before, FramePhase after) =>
+            before.Name == after.Name && ReferenceEquals(before.Owner, after.Owner) && before.Answered == after.Answered ? before.Name : "other";
+    }
+
     public static (double run, int runFrames, double result, int resultFrames) Probe(string contentRoot, int attempts = 3)
     {
         using var engine = GameEngine.CreateHeadless(new EngineOptions { ContentRoot = contentRoot, LogToConsole = false });
@@ -147,15 +168,15 @@ public static partial class AttemptBenchmark
         for (int guard = 0; homes <= attempts && guard < 200_000; guard++)
         {
             if (GamePlayController.Instance is { } p && p != seen && HomeShown(seen)) { seen = p; homes++; }
-            string phase = Manager.TopController() is ResultPopupController { IsResolved: false } ? "result"
-                : GamePlayController.Instance is { HasStarted: true, PlayerController.PlayerState: PlayerState.Running } ? "run" : "other";
-            if (Sampler is { } sm) { sm.On = homes >= 2 && phase == SamplePhase; }
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            var before = FramePhase.Now();
+            if (Sampler is { } sm) { sm.On = homes >= 2 && before.Name == SamplePhase; }
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             int known = Pool.Instance.KnownCount;
             engine.Step();
+            long delta = GC.GetAllocatedBytesForCurrentThread() - bytes;
             if (Sampler is { } sm2) { sm2.On = false; }
-            long delta = GC.GetAllocatedBytesForCurrentThread() - before;
             if (homes < 2) { continue; }
+            string phase = FramePhase.Charged(before, FramePhase.Now());
             if (phase == "run") { runBytes += delta; runFrames++; PoolGrowthWhileRunning += Pool.Instance.KnownCount - known; }
             else if (phase == "result") { resultBytes += delta; resultFrames++; }
         }

@@ -26,9 +26,9 @@ public static class UiBenchmark
         public int Calls;
         public void FillRect(RectF rect, Color color, float cornerRadiusPx) => Calls++;
         public void DrawSprite(Sprite? sprite, RectF rect, Color color, in SpriteDraw draw) => Calls++;
-        public void DrawText(string text, RectF rect, float fontSizePx, Color color, TextAnchor alignment, bool bold,
+        public void DrawText(ReadOnlySpan<char> text, RectF rect, float fontSizePx, Color color, TextAnchor alignment, bool bold,
             Color outlineColor, float outlineWidthPx, bool wrap) => Calls++;
-        public Vector2 MeasureText(string text, float fontSizePx, bool bold) => TextMetrics.Approximate(text, fontSizePx, bold);
+        public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSizePx, bool bold) => TextMetrics.Approximate(text, fontSizePx, bold);
         public void PushClip(RectF rect) => Calls++;
         public void PopClip() => Calls++;
     }

@@ -7,13 +7,14 @@ namespace DigitRun.Engine.Raylib;
 /// <summary>
 /// Paints the engine's UI with raylib shapes and the bundled fonts: rounded rectangles, circles, radial fills,
 /// procedural icons, image files from the content folder, outlined and wrapped text, and nested scissor clips.
-/// Text layouts are cached, so a steady UI allocates nothing per frame.
+/// Text layouts are cached and recycled, so a steady UI, and labels whose numbers change, allocate nothing per frame.
 /// </summary>
 internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 {
     private readonly UiFonts _fonts;
     private readonly UiTextCache _text = new();
-    private readonly Func<string, float, bool, float> _measureLine;
+    private readonly LineMeasure _measureLine;
+    private byte[] _measureBytes = new byte[256];
     private readonly Stack<RectF> _clips = new();
     private readonly Dictionary<string, Texture2D?> _textures = new();
     private readonly string _contentRoot;
@@ -27,7 +28,11 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     }
 
     /// <summary>Called around each frame's UI: 2D shapes are drawn without face culling (fans wind either way).</summary>
-    public void Begin() => Rlgl.DisableBackfaceCulling();
+    public void Begin()
+    {
+        _text.NextFrame();
+        Rlgl.DisableBackfaceCulling();
+    }
 
     public void End()
     {
@@ -184,30 +189,34 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         DrawTexturePro(texture, src, dst, Vector2.Zero, 0, c);
     }
 
-    public void DrawText(string text, RectF rect, float fontSizePx, Engine.Color color, TextAnchor alignment, bool bold,
+    public void DrawText(ReadOnlySpan<char> text, RectF rect, float fontSizePx, Engine.Color color, TextAnchor alignment, bool bold,
         Engine.Color outlineColor, float outlineWidthPx, bool wrap)
     {
-        if (string.IsNullOrEmpty(text) || fontSizePx < 1 || color.a <= 0) { return; }
+        if (text.IsEmpty || fontSizePx < 1 || color.a <= 0) { return; }
         var layout = _text.Get(text, fontSizePx, bold, wrap ? rect.width : 0, _measureLine);
         var font = _fonts.Get(bold);
-        float height = layout.Lines.Count * layout.LineHeight - (layout.LineHeight - fontSizePx);
-        var origin = UiTextCache.Offset(alignment, rect, layout.Width, height);
+        // The layout may have been measured at another size: its widths grow with the size.
+        float k = layout.Size > 0 ? fontSizePx / layout.Size : 1f;
+        float layoutWidth = layout.Width * k, lineHeight = layout.LineHeight * k;
+        float height = layout.Lines.Count * lineHeight - (lineHeight - fontSizePx);
+        var origin = UiTextCache.Offset(alignment, rect, layoutWidth, height);
         var main = RaylibConvert.ToRaylib(color);
         var rim = RaylibConvert.ToRaylib(outlineColor);
         int col = (int)alignment % 3;
         for (int i = 0; i < layout.Lines.Count; i++)
         {
             var line = layout.Lines[i];
-            float x = col switch { 0 => origin.X, 1 => origin.X + (layout.Width - line.Width) / 2, _ => origin.X + layout.Width - line.Width };
-            var pos = new Vector2(MathF.Round(x), MathF.Round(origin.Y + i * layout.LineHeight));
+            float lineWidth = line.Width * k;
+            float x = col switch { 0 => origin.X, 1 => origin.X + (layoutWidth - lineWidth) / 2, _ => origin.X + layoutWidth - lineWidth };
+            var pos = new Vector2(MathF.Round(x), MathF.Round(origin.Y + i * lineHeight));
             fixed (byte* p = line.Utf8)
             {
                 if (outlineWidthPx > 0.2f && outlineColor.a > 0)
                 {
                     float w = outlineWidthPx;
-                    for (int k = 0; k < 8; k++)
+                    for (int n = 0; n < 8; n++)
                     {
-                        float a = k * MathF.PI / 4;
+                        float a = n * MathF.PI / 4;
                         DrawTextEx(font, (sbyte*)p, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * w, fontSizePx, 0, rim);
                     }
                 }
@@ -216,18 +225,23 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         }
     }
 
-    public Vector2 MeasureText(string text, float fontSizePx, bool bold)
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSizePx, bool bold)
     {
-        if (string.IsNullOrEmpty(text)) { return new Vector2(0, fontSizePx); }
+        if (text.IsEmpty) { return new Vector2(0, fontSizePx); }
         var layout = _text.Get(text, fontSizePx, bold, 0, _measureLine);
-        return new Vector2(layout.Width, layout.Lines.Count * layout.LineHeight - (layout.LineHeight - fontSizePx));
+        float k = layout.Size > 0 ? fontSizePx / layout.Size : 1f;
+        float lineHeight = layout.LineHeight * k;
+        return new Vector2(layout.Width * k, layout.Lines.Count * lineHeight - (lineHeight - fontSizePx));
     }
 
-    private float MeasureLine(string line, float size, bool bold)
+    private float MeasureLine(ReadOnlySpan<char> line, float size, bool bold)
     {
-        if (line.Length == 0) { return 0; }
-        var utf8 = System.Text.Encoding.UTF8.GetBytes(line + "\0");
-        fixed (byte* p = utf8) { return MeasureTextEx(_fonts.Get(bold), (sbyte*)p, size, 0).X; }
+        if (line.IsEmpty) { return 0; }
+        int bytes = System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+        if (_measureBytes.Length < bytes) { _measureBytes = new byte[Math.Max(bytes, _measureBytes.Length * 2)]; }
+        int written = System.Text.Encoding.UTF8.GetBytes(line, _measureBytes);
+        _measureBytes[written] = 0;
+        fixed (byte* p = _measureBytes) { return MeasureTextEx(_fonts.Get(bold), (sbyte*)p, size, 0).X; }
     }
 
     public void PushClip(RectF rect)

@@ -39,7 +39,7 @@ public class BackendLogicTests
         Assert.True(culler.Visible(Mesh.Cube(), Matrix4x4.CreateScale(12) * at));
     }
 
-    private static float Measure(string s, float size, bool bold) => s.Length * size * 0.5f;
+    private static float Measure(ReadOnlySpan<char> s, float size, bool bold) => s.Length * size * 0.5f;
 
     [Fact]
     public void Text_wraps_at_words_keeps_paragraphs_and_is_reused()

@@ -5,10 +5,23 @@ public abstract class WaitInstruction { }
 
 public static class Wait
 {
+    // A wait for a time holds only its length, so one instance per length is shared: a routine that waits a
+    // second in a loop allocates nothing. Kept for a few hundred lengths; a routine waiting random lengths gets new ones.
+    private const int MaxCachedLengths = 512;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(float, bool), WaitSeconds> Cached = new();
+
     /// <summary>Resumes on the first frame at which game time has advanced by <paramref name="seconds"/> (paused while the time scale is 0).</summary>
-    public static WaitInstruction Seconds(float seconds) => new WaitSeconds(seconds, false);
+    public static WaitInstruction Seconds(float seconds) => Of(seconds, false);
     /// <summary>Resumes after <paramref name="seconds"/> of unscaled time.</summary>
-    public static WaitInstruction Realtime(float seconds) => new WaitSeconds(seconds, true);
+    public static WaitInstruction Realtime(float seconds) => Of(seconds, true);
+
+    private static WaitSeconds Of(float seconds, bool realtime)
+    {
+        if (Cached.TryGetValue((seconds, realtime), out var wait)) { return wait; }
+        wait = new WaitSeconds(seconds, realtime);
+        if (Cached.Count < MaxCachedLengths) { Cached.TryAdd((seconds, realtime), wait); }
+        return wait;
+    }
     /// <summary>Resumes right after the next physics step (not while the time scale is 0).</summary>
     public static readonly WaitInstruction FixedStep = new WaitFixedStep();
     /// <summary>Resumes on the first frame on which <paramref name="condition"/> is true (checked every frame after Update).</summary>

@@ -6,7 +6,7 @@ namespace DigitRun.Engine;
 /// Bursts of small particles from the node's position: each flies off in a random upward-biased direction,
 /// falls with <see cref="gravity"/>, shrinks and fades over its lifetime. Simulated in LateUpdate with its own
 /// seeded random (the game's random sequence is left alone), so runs repeat exactly; drawn by the backend as small cubes.
-/// The particle buffer is allocated once per capacity, so playing allocates nothing.
+/// The particle buffer is made when the system wakes (room for a few bursts) and grows only for more, so playing allocates nothing.
 /// </summary>
 public sealed class ParticleSystem : Component, IRegistryItem
 {
@@ -40,6 +40,20 @@ public sealed class ParticleSystem : Component, IRegistryItem
     public bool isPlaying => _count > 0;
     public int particleCount => _count;
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+
+    /// <summary>Bursts the buffer holds from the start; a system that overlaps more grows it (once) when it plays.</summary>
+    public const int ReservedBursts = 3;
+
+    /// <summary>The random and a buffer for a few bursts in flight are made when the system wakes with its scene, not at its first burst.</summary>
+    public override void Awake()
+    {
+        _random ??= new Random(randomSeed);
+        int reserve = Math.Max(0, burstCount) * ReservedBursts;
+        if (_particles.Length < reserve) { _particles = new Particle[reserve]; }
+    }
+
+    /// <summary>A clone draws its own sequence from the seed, not the original's.</summary>
+    protected internal override void OnCloned(Component original) => _random = null;
 
     public override void OnEnable()
     {

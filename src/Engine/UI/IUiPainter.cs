@@ -19,11 +19,11 @@ public interface IUiPainter
     void DrawSprite(Sprite? sprite, RectF rect, Color color, in SpriteDraw draw);
 
     /// <summary>Text laid out in <paramref name="rect"/>; an outline of <paramref name="outlineWidthPx"/> 0 means none. Both colours arrive final (faded already).</summary>
-    void DrawText(string text, RectF rect, float fontSizePx, Color color, TextAnchor alignment, bool bold,
+    void DrawText(ReadOnlySpan<char> text, RectF rect, float fontSizePx, Color color, TextAnchor alignment, bool bold,
         Color outlineColor, float outlineWidthPx, bool wrap);
 
     /// <summary>Size in pixels of one line of text.</summary>
-    Vector2 MeasureText(string text, float fontSizePx, bool bold);
+    Vector2 MeasureText(ReadOnlySpan<char> text, float fontSizePx, bool bold);
 
     /// <summary>Clips later drawing to <paramref name="rect"/> (intersected with the current clip) until the matching pop.</summary>
     void PushClip(RectF rect);
@@ -48,7 +48,7 @@ public readonly record struct SpriteDraw(
 /// <summary>Text size without a font: every character 0.55 × the size wide, one line 1.2 × the size tall.</summary>
 public static class TextMetrics
 {
-    public static Vector2 Approximate(string text, float fontSizePx, bool bold)
+    public static Vector2 Approximate(ReadOnlySpan<char> text, float fontSizePx, bool bold)
     {
         int longest = 0, current = 0, lines = 1;
         foreach (var ch in text)

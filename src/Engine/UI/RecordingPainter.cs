@@ -50,11 +50,11 @@ public sealed class RecordingPainter : IUiPainter
     public void DrawSprite(Sprite? sprite, RectF rect, Color color, in SpriteDraw draw) =>
         _calls.Add(new UiDrawCall(UiDrawKind.Sprite, rect, color, draw.cornerRadiusPx, sprite, draw));
 
-    public void DrawText(string text, RectF rect, float fontSizePx, Color color, TextAnchor alignment, bool bold,
+    public void DrawText(ReadOnlySpan<char> text, RectF rect, float fontSizePx, Color color, TextAnchor alignment, bool bold,
         Color outlineColor, float outlineWidthPx, bool wrap) =>
-        _calls.Add(new UiDrawCall(UiDrawKind.Text, rect, color, 0, null, default, text, fontSizePx, alignment, bold, outlineColor, outlineWidthPx));
+        _calls.Add(new UiDrawCall(UiDrawKind.Text, rect, color, 0, null, default, text.ToString(), fontSizePx, alignment, bold, outlineColor, outlineWidthPx));
 
-    public Vector2 MeasureText(string text, float fontSizePx, bool bold) => TextMetrics.Approximate(text, fontSizePx, bold);
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSizePx, bool bold) => TextMetrics.Approximate(text, fontSizePx, bold);
 
     public void PushClip(RectF rect) => _calls.Add(new UiDrawCall(UiDrawKind.PushClip, rect, Color.clear));
 

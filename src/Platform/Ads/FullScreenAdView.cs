@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using DigitRun.Engine;
 
@@ -113,7 +112,7 @@ public sealed class FullScreenAdView : Component
         int seconds = (int)MathF.Ceiling(_remaining);
         if (seconds == _shownSeconds) { return; }
         _shownSeconds = seconds;
-        _countdown.text = "Reward in " + seconds.ToString(CultureInfo.InvariantCulture) + " s";
+        _countdown.SetNumber(seconds, "Reward in ", " s");
     }
 
     /// <summary>The close button: takes the overlay down and reports the close.</summary>

@@ -134,9 +134,8 @@ public partial class GamePlayController
         yield return Wait.Seconds(1f);
         while (true)
         {
-            string text = i.ToString(CultureInfo.InvariantCulture);
-            if (txtCount is not null) { txtCount.text = text; }
-            if (txtCountDef is not null) { txtCountDef.text = text; }
+            txtCount?.SetNumber(i);
+            txtCountDef?.SetNumber(i);
             if (i == 0)
             {
                 var player = playerController!;

@@ -32,6 +32,13 @@ public sealed class ConfettiEffect : Component
     public bool isPlaying => _age >= 0 && _age < lifetime;
     public int burstCount { get; private set; }
 
+    /// <summary>The strips are made with the screen, so the bursts during its animation allocate nothing.</summary>
+    public override void Start()
+    {
+        EnsurePieces();
+        _random ??= new Random(seed);
+    }
+
     public void Play()
     {
         EnsurePieces();

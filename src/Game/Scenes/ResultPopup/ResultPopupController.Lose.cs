@@ -8,7 +8,7 @@ public partial class ResultPopupController
     private void StartLose()
     {
         countDown = CountDownSeconds;
-        if (txtTime is not null) { txtTime.text = Whole(countDown); }
+        txtTime?.SetNumber(countDown);
         coCountDown = StartRoutine(CoCountDown());
         if (imgCircle is not null)
         {
@@ -29,7 +29,7 @@ public partial class ResultPopupController
             }
             yield return Wait.Seconds(1);
             countDown--;
-            if (txtTime is not null) { txtTime.text = Whole(countDown); }
+            txtTime?.SetNumber(countDown);
         }
     }
 

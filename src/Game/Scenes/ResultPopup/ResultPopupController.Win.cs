@@ -5,12 +5,32 @@ using Quillmoren.AdsMediation;
 
 public partial class ResultPopupController
 {
+    // The money flight runs from Update on fields made with the screen (counters' callbacks, one landing
+    // callback per coin, the coins themselves), so claiming and the flight allocate nothing.
+    private bool _flying;
+    private int _flightStartFrame;
+    private float _flightClock;
+    private int _iconsFlown;
+    private Action? _flightDone;
+    private Action<int>? _showAmount, _showOwned;
+    private Action[] _iconLanded = Array.Empty<Action>();
+    private readonly Node?[] _icons = new Node?[MoneyIconCount];
+
     private void StartWin(ResultData result)
     {
         amountMoneyOwning = User.GetCurrencyOwned(CurrencyType.Money);
-        if (txtMoneyDisplay is not null) { txtMoneyDisplay.text = Whole(amountMoneyOwning); }
+        txtMoneyDisplay?.SetNumber(amountMoneyOwning);
         amountMoneyCanGet = result.moneyAmount;
-        if (txtAmount is not null) { txtAmount.text = Amount(amountMoneyCanGet); }
+        txtAmount?.SetNumber(amountMoneyCanGet, AmountPrefix);
+        _showAmount = v => txtAmount?.SetNumber(v, AmountPrefix);
+        _showOwned = v => txtMoneyDisplay?.SetNumber(v);
+        _iconLanded = new Action[MoneyIconCount];
+        for (int i = 0; i < MoneyIconCount; i++)
+        {
+            int slot = i;
+            _iconLanded[i] = () => { if (_icons[slot] is { IsDestroyed: false } icon) { icon.SetActive(false); } };
+        }
+        if (moneyIcon is not null) { Pool.Prewarm(moneyIcon, MoneyIconCount); }
         if (txtTitle is not null) { txtTitle.text = "STAGE " + Whole(result.stageId); }
         if (btnAccept is not null)
         {
@@ -38,7 +58,7 @@ public partial class ResultPopupController
         if (resultData is null || _resolved || _pendingRequest != 0) { return; }
         _resolved = true;
         User.AddMoney(amountMoneyCanGet);
-        StartRoutine(CoMoneyFlight(resultData.OnAccept));
+        StartMoneyFlight(resultData.OnAccept);
     }
 
     /// <summary>The doubled claim: a rewarded ad; only a finished one pays double, anything else leaves the screen open.</summary>
@@ -59,10 +79,10 @@ public partial class ResultPopupController
         _resolved = true;
         amountMoneyCanGet *= 2;
         User.AddMoney(amountMoneyCanGet);
-        StartRoutine(CoMoneyFlight(resultData!.OnRewardAd));
+        StartMoneyFlight(resultData!.OnRewardAd);
     }
 
-    private IEnumerator CoMoneyFlight(Action? onDone)
+    private void StartMoneyFlight(Action? onDone)
     {
         if (btnAccept is not null)
         {
@@ -72,28 +92,38 @@ public partial class ResultPopupController
         }
         int amount = amountMoneyCanGet;
         int owning = amountMoneyOwning;
-        var label = txtAmount;
-        var display = txtMoneyDisplay;
-        Tweens.Counter(amount, 0, MoneyFlightSeconds, v => { if (label is not null) { label.text = Amount(v); } }).SetTarget(this);
-        Tweens.Counter(owning, owning + amount, MoneyFlightSeconds, v => { if (display is not null) { display.text = Whole(v); } }).SetTarget(this);
-        for (int i = 0; i < MoneyIconCount; i++)
-        {
-            FlyOneIcon();
-            yield return Wait.Realtime(MoneyIconSpawnGap);
-        }
-        yield return Wait.Realtime(MoneyFlightTail);
-        Raise(onDone);
+        if (_showAmount is not null) { Tweens.Counter(amount, 0, MoneyFlightSeconds, _showAmount).SetTarget(this); }
+        if (_showOwned is not null) { Tweens.Counter(owning, owning + amount, MoneyFlightSeconds, _showOwned).SetTarget(this); }
+        _flightDone = onDone;
+        _flying = true;
+        _flightStartFrame = Time.frameCount;
+        _flightClock = 0;
+        _iconsFlown = 0;
+        FlyOneIcon();
+    }
+
+    /// <summary>A coin every <see cref="MoneyIconSpawnGap"/> s of real time; the outcome goes back <see cref="MoneyFlightTail"/> s after the last one's gap.</summary>
+    private void StepMoneyFlight()
+    {
+        if (!_flying || Time.frameCount == _flightStartFrame) { return; }
+        _flightClock += Time.unscaledDeltaTime;
+        while (_iconsFlown < MoneyIconCount && _flightClock >= _iconsFlown * MoneyIconSpawnGap - 1e-6f) { FlyOneIcon(); }
+        if (_iconsFlown < MoneyIconCount || _flightClock < MoneyIconCount * MoneyIconSpawnGap + MoneyFlightTail - 1e-6f) { return; }
+        _flying = false;
+        OutcomeSent = true;
+        Raise(_flightDone);
     }
 
     public const float ClaimFadeSeconds = 0.3f;
 
     private void FlyOneIcon()
     {
-        if (moneyIcon is null || moneyDisplay is null) { return; }
+        int slot = _iconsFlown++;
+        if (moneyIcon is null || moneyDisplay is null || slot >= _iconLanded.Length) { return; }
         var icon = Pool.Spawn(moneyIcon, moneyIcon.transform.Parent);
+        _icons[slot] = icon;
         var rect = RectTransform.Of(icon);
-        UiTween.AnchorMove(rect, moneyDisplay.anchoredPosition, MoneyFlightSeconds).SetEase(Ease.InQuad)
-            .OnComplete(() => { if (!icon.IsDestroyed) { icon.SetActive(false); } });
+        UiTween.AnchorMove(rect, moneyDisplay.anchoredPosition, MoneyFlightSeconds).SetEase(Ease.InQuad).OnComplete(_iconLanded[slot]);
         Tweens.Scale(icon.transform, new Vector3(0.6f), MoneyFlightSeconds).SetEase(Ease.InQuad);
     }
 }

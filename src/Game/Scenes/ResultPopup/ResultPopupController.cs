@@ -61,6 +61,8 @@ public partial class ResultPopupController : Controller
 
     /// <summary>The outcome is decided: taps, reward answers and the countdown no longer change anything.</summary>
     public bool IsResolved => _resolved;
+    /// <summary>The outcome went back to the play screen (which then moves on): the screen's own work is over.</summary>
+    public bool OutcomeSent { get; private set; }
     /// <summary>A rewarded request is out and its answer not back.</summary>
     public bool IsRewardPending => _pendingRequest != 0;
 
@@ -94,6 +96,7 @@ public partial class ResultPopupController : Controller
     /// </summary>
     public override void Update()
     {
+        StepMoneyFlight();
         if (resultData is null || _resolved || _closing || _pendingRequest != 0) { return; }
         if (Autoplay.Enabled)
         {
@@ -138,6 +141,7 @@ public partial class ResultPopupController : Controller
         var key = isRevive ? REVIVE_USED_TOTAL : REPLAY_USED_TOTAL;
         Prefs.SetInt(key, Prefs.GetInt(key, 0) + 1);
         Prefs.Save();
+        OutcomeSent = true;
         Raise(isRevive ? resultData.OnRewardAd : resultData.OnAccept);
     }
 
@@ -189,6 +193,6 @@ public partial class ResultPopupController : Controller
         UiTween.Fade(notice, 1, 0.25f).SetRealtime();
     }
 
-    private static string Amount(int value) => "x " + value.ToString(CultureInfo.InvariantCulture);
+    private const string AmountPrefix = "x ";
     private static string Whole(int value) => value.ToString(CultureInfo.InvariantCulture);
 }
