@@ -9,7 +9,9 @@ namespace DigitRun.Engine.Raylib;
 /// (grouped by mesh and surface; groups of <see cref="InstancingThreshold"/> or more go out as one instanced
 /// call), outlines as a grown back-face pass, particles as instanced cubes, and transparent renderers back to
 /// front. Engine meshes wind front faces clockwise on screen, so the 3D passes cull raylib's "front" side.
-/// Per-frame work reuses its lists and arrays; nothing is allocated once the batches have grown.
+/// Per-frame work reuses its lists and arrays. Batches have a fixed size (a fuller group goes out in several
+/// calls), and after a scene load enough batches are made for every mesh and surface in the scene, so a camera
+/// moving along the road allocates nothing.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -26,16 +28,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly record struct BatchKey(Mesh Mesh, Surface Surface);
 
+    /// <summary>Instances one batch holds; a group with more is drawn each time the batch fills.</summary>
+    public const int BatchCapacity = 128;
+    /// <summary>Frames after a scene load in which the batches are counted against the scene (its stage may be laid out over a few frames).</summary>
+    private const int ReserveFramesAfterLoad = 60;
+
     private sealed class Batch
     {
-        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public readonly Matrix4x4[] Transforms = new Matrix4x4[BatchCapacity];
         public int Count;
         public int IdleFrames;
-        public void Add(in Matrix4x4 m)
-        {
-            if (Count == Transforms.Length) { Array.Resize(ref Transforms, Count * 2); }
-            Transforms[Count++] = m;
-        }
+        /// <summary>Filled and drawn at least once this frame.</summary>
+        public bool Flushed;
     }
 
     private readonly SceneShader _lit;
@@ -44,13 +48,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly TextureCache _textures = new();
     private string _contentRoot = "";
     private readonly Mesh _particleCube = Mesh.Cube();
-    private readonly Dictionary<BatchKey, Batch> _batches = new();
-    private readonly List<BatchKey> _batchKeys = new();
-    private readonly Stack<Batch> _spareBatches = new();
-    private readonly List<MeshRenderer> _transparent = new();
-    private readonly List<MeshRenderer> _outlineTargets = new();
+    private readonly Dictionary<BatchKey, Batch> _batches = new(256);
+    private readonly List<BatchKey> _batchKeys = new(256);
+    private readonly Stack<Batch> _spareBatches = new(256);
+    private readonly HashSet<BatchKey> _sceneKeys = new(256);
+    private readonly List<MeshRenderer> _transparent = new(256);
+    private readonly List<MeshRenderer> _outlineTargets = new(256);
     private readonly Material _defaultMaterial = new();
-    private Matrix4x4[] _particleTransforms = new Matrix4x4[64];
+    private readonly Matrix4x4[] _particleTransforms = new Matrix4x4[BatchCapacity];
+    private GameEngine? _watched;
+    private int _reserveFrames;
+    private int _reservedFor;
     private Vector3 _eye;
     private ViewCuller _culler;
     private readonly Comparison<MeshRenderer> _farFirst;
@@ -144,6 +152,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetFrameUniforms(world, settings, quality.drawDistance);
 
         _culler = ViewCuller.For(cam, height > 0 ? (float)width / height : 1f, settings, quality.drawDistance);
+        ReserveBatches(engine, world);
         DrawOpaque(world);
         DrawOutlines(world, quality.outlines);
         DrawParticles(world);
@@ -170,6 +179,45 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _instanced.SetFrame(lightDir, lightColor, RaylibConvert.Rgb(s.ambientLight), _eye, RaylibConvert.Rgb(s.fogColor), fogRange);
     }
 
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        _reserveFrames = ReserveFramesAfterLoad;
+        _reservedFor = 0;
+    }
+
+    /// <summary>
+    /// Makes spare batches for every opaque mesh and surface of the scene that has none, so none is made while
+    /// the camera moves. Runs for a while after each scene load and whenever the scene holds more renderers than
+    /// when it last ran.
+    /// </summary>
+    private void ReserveBatches(GameEngine engine, RenderWorld world)
+    {
+        if (!ReferenceEquals(_watched, engine))
+        {
+            _watched = engine;
+            engine.GetSystem<SceneSystem>().sceneLoaded += OnSceneLoaded;
+            _reserveFrames = ReserveFramesAfterLoad;
+            _reservedFor = 0;
+        }
+        var renderers = world.Renderers;
+        if (_reserveFrames <= 0 && renderers.Count <= _reservedFor) { return; }
+        if (_reserveFrames > 0) { _reserveFrames--; }
+        _reservedFor = Math.Max(_reservedFor, renderers.Count);
+        _sceneKeys.Clear();
+        int missing = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.mesh is null) { continue; }
+            var m = r.sharedMaterial ?? _defaultMaterial;
+            if (m.color.a < 0.999f) { continue; }
+            var key = new BatchKey(r.mesh, Surface.Of(m));
+            if (_sceneKeys.Add(key) && !_batches.ContainsKey(key)) { missing++; }
+        }
+        _batches.EnsureCapacity(_batches.Count + missing);
+        for (int have = _spareBatches.Count; have < missing; have++) { _spareBatches.Push(new Batch()); }
+    }
+
     private void DrawOpaque(RenderWorld world)
     {
         _transparent.Clear();
@@ -190,19 +238,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 batch = _spareBatches.Count > 0 ? _spareBatches.Pop() : new Batch();
                 _batches[key] = batch;
             }
-            batch.Add(RaylibConvert.ToRaylib(worldMatrix));
+            if (batch.Count == BatchCapacity)
+            {
+                DrawBatch(key.Mesh, batch.Transforms, batch.Count, key.Surface);
+                batch.Count = 0;
+                batch.Flushed = true;
+            }
+            batch.Transforms[batch.Count++] = RaylibConvert.ToRaylib(worldMatrix);
         }
 
         _batchKeys.Clear();
         foreach (var (key, batch) in _batches)
         {
-            if (batch.Count == 0)
+            if (batch.Count == 0 && !batch.Flushed)
             {
                 if (++batch.IdleFrames > 300) { _batchKeys.Add(key); }
                 continue;
             }
             batch.IdleFrames = 0;
-            DrawBatch(key.Mesh, batch.Transforms, batch.Count, key.Surface);
+            batch.Flushed = false;
+            if (batch.Count > 0) { DrawBatch(key.Mesh, batch.Transforms, batch.Count, key.Surface); }
             batch.Count = 0;
         }
         foreach (var k in _batchKeys)
@@ -277,14 +332,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var ps = world.Particles[i];
             var particles = ps.Particles;
             if (particles.Length == 0) { continue; }
-            if (_particleTransforms.Length < particles.Length) { _particleTransforms = new Matrix4x4[particles.Length * 2]; }
+            var surface = Surface.Plain(ps.startColor, ps.startColor * 0.35f, unlit: false);
             int drawn = 0;
             for (int k = 0; k < particles.Length; k++)
             {
+                // A fixed buffer: a system with more particles goes out in several calls.
+                if (drawn == _particleTransforms.Length)
+                {
+                    DrawBatch(_particleCube, _particleTransforms, drawn, surface);
+                    drawn = 0;
+                }
                 var (_, size) = ps.Look(particles[k]);
                 _particleTransforms[drawn++] = RaylibConvert.ToRaylib(Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(particles[k].position));
             }
-            DrawBatch(_particleCube, _particleTransforms, drawn, Surface.Plain(ps.startColor, ps.startColor * 0.35f, unlit: false));
+            if (drawn > 0) { DrawBatch(_particleCube, _particleTransforms, drawn, surface); }
         }
     }
 
@@ -304,6 +365,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_watched?.TryGetSystem<SceneSystem>() is { } scenes) { scenes.sceneLoaded -= OnSceneLoaded; }
+        _watched = null;
         if (_hasTarget) { UnloadRenderTexture(_target); _hasTarget = false; }
         _meshes.Dispose();
         _textures.Dispose();
