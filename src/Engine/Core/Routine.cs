@@ -177,14 +177,14 @@ public sealed class RoutineRunner
                     if (existing.IsDone) { continue; }
                     // Also polled, so a routine that is stopped instead of ending still releases its waiter.
                     r.Kind = Routine.WaitKind.Condition;
-                    r.Condition = new WaitUntil(() => existing.IsDone, true);
+                    r.Condition = UntilDone(existing);
                     r.Awaiting = existing;
                     existing.Waiter = r;
                     return;
                 case Task task:
                     if (task.IsCompleted) { continue; }
                     r.Kind = Routine.WaitKind.Condition;
-                    r.Condition = new WaitUntil(() => task.IsCompleted, true);
+                    r.Condition = UntilCompleted(task);
                     return;
                 default:
                     r.Kind = Routine.WaitKind.Frame; // unknown yields wait a frame
@@ -192,6 +192,11 @@ public sealed class RoutineRunner
             }
         }
     }
+
+    // Made in methods of their own: a lambda in Step would make its captured variables' closure on every step,
+    // whichever case ran, and every routine resume would allocate it.
+    private static WaitUntil UntilDone(Routine existing) => new(() => existing.IsDone, true);
+    private static WaitUntil UntilCompleted(Task task) => new(() => task.IsCompleted, true);
 
     private void Track(Routine child)
     {

@@ -41,19 +41,28 @@ public sealed class ParticleSystem : Component, IRegistryItem
     public int particleCount => _count;
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
-    /// <summary>Bursts the buffer holds from the start; a system that overlaps more grows it (once) when it plays.</summary>
-    public const int ReservedBursts = 3;
+    /// <summary>
+    /// Bursts the buffer holds from the start: a hit effect replayed every few physics steps (a damage zone ticks
+    /// every 0.06 s) keeps a dozen bursts in flight. A system that overlaps more grows it when it plays.
+    /// </summary>
+    public const int ReservedBursts = 16;
 
-    /// <summary>The random and a buffer for a few bursts in flight are made when the system wakes with its scene, not at its first burst.</summary>
-    public override void Awake()
+    /// <summary>The random and the buffer are made when the system wakes with its scene (or is cloned into a pool), not at its first burst.</summary>
+    public override void Awake() => Reserve();
+
+    /// <summary>A clone draws its own sequence from the seed, not the original's.</summary>
+    protected internal override void OnCloned(Component original)
+    {
+        _random = null;
+        Reserve();
+    }
+
+    private void Reserve()
     {
         _random ??= new Random(randomSeed);
         int reserve = Math.Max(0, burstCount) * ReservedBursts;
         if (_particles.Length < reserve) { _particles = new Particle[reserve]; }
     }
-
-    /// <summary>A clone draws its own sequence from the seed, not the original's.</summary>
-    protected internal override void OnCloned(Component original) => _random = null;
 
     public override void OnEnable()
     {
