@@ -18,20 +18,21 @@ internal sealed class UiTextCache
     public sealed class Line
     {
         /// <summary>The line in UTF-8, ended by a zero byte (the buffer may be longer; the rest is zero).</summary>
-        public byte[] Utf8 = new byte[16];
+        public byte[] Utf8 = new byte[64];
         /// <summary>Width at the layout's <see cref="Layout.Size"/>.</summary>
         public float Width;
     }
 
     public sealed class Layout
     {
-        public readonly List<Line> Lines = new();
+        public readonly List<Line> Lines = new(4);
         /// <summary>Width of the widest line at <see cref="Size"/>.</summary>
         public float Width;
         public float LineHeight;
         /// <summary>The font size the widths were measured at; at another size they scale with it.</summary>
         public float Size;
-        internal char[] Key = new char[16];
+        // Room for most labels from the start, so a recycled layout rarely needs a bigger buffer for its next text.
+        internal char[] Key = new char[64];
         internal int KeyLength;
         internal bool Bold;
         internal int WrapKey;

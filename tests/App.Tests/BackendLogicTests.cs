@@ -55,6 +55,38 @@ public class BackendLogicTests
             .Select(l => System.Text.Encoding.UTF8.GetString(l.Utf8).TrimEnd('\0')));
     }
 
+    [Fact]
+    public void A_layout_serves_every_size_and_a_label_changing_every_frame_reuses_recycled_layouts()
+    {
+        var cache = new UiTextCache();
+        LineMeasure measure = Measure;
+        // Twice the size with twice the wrap width (a label growing in an animation) breaks the same way: one layout.
+        var small = cache.Get("one two three", 10, false, 40, measure);
+        Assert.Same(small, cache.Get("one two three", 20, false, 80, measure));
+        Assert.Equal(2, small.Lines.Count);
+        Assert.Equal(10, small.Size);
+        Assert.NotSame(small, cache.Get("one two three", 20, false, 40, measure));
+        Assert.NotSame(small, cache.Get("one two three", 10, true, 40, measure));
+
+        // A counter: a new text every frame; once the first ones went stale, new texts take recycled layouts.
+        var digits = new char[16];
+        void Frame(int i)
+        {
+            cache.NextFrame();
+            i.TryFormat(digits, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+            var layout = cache.Get(digits.AsSpan(0, n), 12, true, 0, measure);
+            Assert.Equal(n * 6f, layout.Width);
+        }
+        for (int i = 0; i < 120; i++) { Frame(i); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 120; i < 720; i++) { Frame(i * 7919); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(cache.LiveCount, UiTextCache.StaleFrames, 2 * UiTextCache.StaleFrames + 5);
+        // A layout still drawn is never recycled under it.
+        var kept = cache.Get("kept", 12, false, 0, measure);
+        for (int i = 0; i < 3 * UiTextCache.StaleFrames; i++) { Frame(i); Assert.Same(kept, cache.Get("kept", 12, false, 0, measure)); }
+    }
+
     [Theory]
     [InlineData(TextAnchor.UpperLeft, 10, 20)]
     [InlineData(TextAnchor.MiddleCenter, 50, 60)]

@@ -30,7 +30,16 @@ public partial class ResultPopupController
             int slot = i;
             _iconLanded[i] = () => { if (_icons[slot] is { IsDestroyed: false } icon) { icon.SetActive(false); } };
         }
-        if (moneyIcon is not null) { Pool.Prewarm(moneyIcon, MoneyIconCount); }
+        // The coins are spawned and put away with the screen: a clone's first activation wakes its components, which allocates.
+        if (moneyIcon is not null)
+        {
+            for (int i = 0; i < MoneyIconCount; i++)
+            {
+                var icon = Pool.Spawn(moneyIcon, moneyIcon.transform.Parent);
+                icon.SetActive(false);
+                _icons[i] = icon;
+            }
+        }
         if (txtTitle is not null) { txtTitle.text = "STAGE " + Whole(result.stageId); }
         if (btnAccept is not null)
         {
@@ -119,9 +128,8 @@ public partial class ResultPopupController
     private void FlyOneIcon()
     {
         int slot = _iconsFlown++;
-        if (moneyIcon is null || moneyDisplay is null || slot >= _iconLanded.Length) { return; }
-        var icon = Pool.Spawn(moneyIcon, moneyIcon.transform.Parent);
-        _icons[slot] = icon;
+        if (moneyDisplay is null || slot >= _iconLanded.Length || _icons[slot] is not { IsDestroyed: false } icon) { return; }
+        icon.SetActive(true);
         var rect = RectTransform.Of(icon);
         UiTween.AnchorMove(rect, moneyDisplay.anchoredPosition, MoneyFlightSeconds).SetEase(Ease.InQuad).OnComplete(_iconLanded[slot]);
         Tweens.Scale(icon.transform, new Vector3(0.6f), MoneyFlightSeconds).SetEase(Ease.InQuad);
