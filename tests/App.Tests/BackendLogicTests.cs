@@ -70,21 +70,25 @@ public class BackendLogicTests
 
         // A counter: a new text every frame; once the first ones went stale, new texts take recycled layouts.
         var digits = new char[16];
-        void Frame(int i)
+        UiTextCache.Layout Frame(int i)
         {
             cache.NextFrame();
             i.TryFormat(digits, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
-            var layout = cache.Get(digits.AsSpan(0, n), 12, true, 0, measure);
-            Assert.Equal(n * 6f, layout.Width);
+            return cache.Get(digits.AsSpan(0, n), 12, true, 0, measure);
         }
-        for (int i = 0; i < 120; i++) { Frame(i); }
+        for (int i = 0; i < 120; i++) { Assert.Equal(i < 10 ? 6f : i < 100 ? 12f : 18f, Frame(i).Width); }
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 120; i < 720; i++) { Frame(i * 7919); }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.InRange(cache.LiveCount, UiTextCache.StaleFrames, 2 * UiTextCache.StaleFrames + 5);
         // A layout still drawn is never recycled under it.
         var kept = cache.Get("kept", 12, false, 0, measure);
-        for (int i = 0; i < 3 * UiTextCache.StaleFrames; i++) { Frame(i); Assert.Same(kept, cache.Get("kept", 12, false, 0, measure)); }
+        for (int i = 0; i < 3 * UiTextCache.StaleFrames; i++)
+        {
+            var recycled = Frame(i * 31);
+            Assert.NotSame(kept, recycled);
+            Assert.Same(kept, cache.Get("kept", 12, false, 0, measure));
+        }
     }
 
     [Theory]
