@@ -48,7 +48,11 @@ public abstract class Component
 
     internal void Attach(Node node) => _node = node;
     internal void Detach() => _node = null;
-    internal void MarkDestroyed() => IsDestroyedFlag = true;
+    internal void MarkDestroyed()
+    {
+        IsDestroyedFlag = true;
+        _node?.TouchSubtree();
+    }
     internal bool AttachedTo(Node n) => _node == n;
 
     public virtual void Awake() { }

@@ -39,6 +39,7 @@ public sealed class Node
     {
         c.Attach(this);
         _components.Add(c);
+        TouchSubtree();
     }
 
     /// <summary>Creates an inert template node: no hooks run on it or its children until it is instantiated.</summary>
@@ -61,6 +62,20 @@ public sealed class Node
     internal bool ActiveInHierarchy;
     public Node? Parent => Transform.Parent?.Node;
     public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>
+    /// Changes whenever something in this node's subtree changes that a search of it could find differently: a node
+    /// in it (or itself) switched on or off, a component added or destroyed, a child added, removed or moved among
+    /// its siblings. A reader may keep what it found below a node for as long as this stays the same.
+    /// </summary>
+    public int SubtreeVersion => _subtreeVersion;
+    private int _subtreeVersion;
+
+    /// <summary>Marks this node's subtree, and so each of its ancestors' subtrees, as changed.</summary>
+    internal void TouchSubtree()
+    {
+        for (var t = Transform; t is not null; t = t.Parent) { t.Node._subtreeVersion++; }
+    }
     /// <summary>The template this node was instantiated from, if any (the pool keys on it).</summary>
     public Node? SourceTemplate { get; internal set; }
 
@@ -74,11 +89,16 @@ public sealed class Node
         if (c.NodeOrNull is not null) { throw new InvalidOperationException("component already attached"); }
         c.Attach(this);
         _components.Add(c);
+        TouchSubtree();
         if (Engine is not null && ActiveInHierarchy) { Engine.Lifecycle.Activate(c); }
         return c;
     }
 
-    internal void RemoveComponentInternal(Component c) => _components.Remove(c);
+    internal void RemoveComponentInternal(Component c)
+    {
+        _components.Remove(c);
+        TouchSubtree();
+    }
 
     public T? GetComponent<T>() where T : class
     {
@@ -172,6 +192,7 @@ public sealed class Node
         bool should = !IsDestroyed && _activeSelf && !IsTemplate && (Parent is null || Parent.ActiveInHierarchy);
         if (should == ActiveInHierarchy) { return false; }
         ActiveInHierarchy = should;
+        TouchSubtree();
         _activationPending = true;
         for (int i = 0; i < Transform.ChildCount; i++) { Transform.GetChild(i).Node.UpdateActiveFlags(); }
         return true;

@@ -142,6 +142,7 @@ public sealed class Transform
         _parent._children.Remove(this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
         _parent.ChildListVersion++;
+        _parent.Node.TouchSubtree();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -167,9 +168,11 @@ public sealed class Transform
             // From the end: pooled nodes leave their holder in the order they came (last in, first out).
             int at = _parent._children.LastIndexOf(this);
             if (at >= 0) { _parent._children.RemoveAt(at); _parent.ChildListVersion++; }
+            _parent.Node.TouchSubtree();
         }
         _parent = parent;
         parent?._children.Add(this);
+        Node.TouchSubtree();
         if (worldPositionStays)
         {
             _dirty = true;

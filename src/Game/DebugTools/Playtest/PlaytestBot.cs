@@ -54,6 +54,10 @@ public sealed class PlaytestBot : Component, IEvent<GameEvent>
     // The distance on the frame before, for the object it was read for, to tell when the runner passed it.
     private StageObject?[] _lastAheadOf = Array.Empty<StageObject?>();
     private float[] _lastAhead = Array.Empty<float>();
+    // What each object is (its number, wall, saw, ...), kept while nothing below it changes.
+    private StageObject?[] _partsOf = Array.Empty<StageObject?>();
+    private int[] _partsVersion = Array.Empty<int>();
+    private RoadObjectWorth.Parts[] _parts = Array.Empty<RoadObjectWorth.Parts>();
     private float _halfWidth = RoadObjectWorth.PLAYER_HALF_WIDTH;
     private float _target;
     private int _lastValue = int.MinValue;
@@ -137,7 +141,7 @@ public sealed class PlaytestBot : Component, IEvent<GameEvent>
             var obj = objects[i]!;
             var pos = _projectedAt[i];
             var sample = _projection[i];
-            var parts = RoadObjectWorth.Read(obj);
+            var parts = PartsOf(i, obj);
             // What is seen is the part that hurts or counts (a bulkhead's rail, not its post off the road).
             if (camera is not null && !InView(camera, view, projection, SeenPoint(parts, pos))) { continue; }
             float lateral = Lateral(parts, pos, sample);
@@ -288,7 +292,7 @@ public sealed class PlaytestBot : Component, IEvent<GameEvent>
             if (!had || before <= 0 || ahead > 0) { continue; }
             var pos = _projectedAt[i];
             var sample = _projection[i];
-            var parts = RoadObjectWorth.Read(obj);
+            var parts = PartsOf(i, obj);
             if (RoadObjectWorth.Value(parts, value) > -10000f) { continue; }
             float lateral = Lateral(parts, pos, sample);
             float reach = RoadObjectWorth.HalfWidth(parts);
@@ -319,6 +323,21 @@ public sealed class PlaytestBot : Component, IEvent<GameEvent>
         return sample;
     }
 
+    /// <summary>What the object at <paramref name="index"/> is; read again only when something below it changed.</summary>
+    private RoadObjectWorth.Parts PartsOf(int index, StageObject obj)
+    {
+        var node = obj.Node;
+        if (!ReferenceEquals(_partsOf[index], obj) || _partsVersion[index] != node.SubtreeVersion)
+        {
+            _parts[index] = RoadObjectWorth.Read(obj);
+            _partsOf[index] = obj;
+            _partsVersion[index] = node.SubtreeVersion;
+        }
+        var parts = _parts[index];
+        parts.layer = node.layer;
+        return parts;
+    }
+
     private void MakeRoomToProject(int count, SplinePath road)
     {
         if (!ReferenceEquals(road, _projectedRoad)) { _projectedRoad = road; Array.Clear(_projected); }
@@ -329,6 +348,9 @@ public sealed class PlaytestBot : Component, IEvent<GameEvent>
         Array.Resize(ref _ahead, count);
         Array.Resize(ref _lastAheadOf, count);
         Array.Resize(ref _lastAhead, count);
+        Array.Resize(ref _partsOf, count);
+        Array.Resize(ref _partsVersion, count);
+        Array.Resize(ref _parts, count);
     }
 
     /// <summary>Whether a point shows on the screen (with a small margin), as the camera's own world-to-screen sum has it.</summary>
