@@ -21,18 +21,24 @@ public static class PlaytestBenchmark
 
     public sealed record Result(DecisionCost Mid, DecisionCost Densest, int Rows, int Won, double AllSeconds, int Workers, double OneSeconds, bool SameRows)
     {
-        public bool Passed => Math.Max(Mid.WorstMicros, Densest.WorstMicros) <= DecisionTargetMicros && AllSeconds <= PlaytestTargetSeconds && SameRows;
+        // Judged on the 99th percentile: the longest single frame measures the scheduler of a busy machine as much as the bot.
+        public bool Passed => Math.Max(Mid.P99Micros, Densest.P99Micros) <= DecisionTargetMicros && AllSeconds <= PlaytestTargetSeconds && SameRows;
 
         public override string ToString() =>
-            $"bot decision (reading the road and choosing a lane, one frame): {Describe(Mid)}; {Describe(Densest)} (target {DecisionTargetMicros:0} µs); " +
+            $"bot decision (reading the road and choosing a lane, one frame): {Describe(Mid)}; {Describe(Densest)} (target: 99th percentile at most {DecisionTargetMicros:0} µs); " +
             $"careful playtest of {Rows} stages ({Won} won): {AllSeconds:0.0} s on {Workers} workers ({Rows / AllSeconds:0.0} stages/s), " +
-            $"{OneSeconds:0.0} s on one worker ({Rows / OneSeconds:0.0} stages/s), speed-up {OneSeconds / AllSeconds:0.0}x (target {PlaytestTargetSeconds:0} s); " +
+            $"{OneSeconds:0.0} s on one worker ({Rows / OneSeconds:0.0} stages/s), speed-up {OneSeconds / AllSeconds:0.0}x (target {PlaytestTargetSeconds:0} s on all cores); " +
+            $"load average {LoadAverage} when done; " +
             (SameRows ? "same rows both ways" : "ROWS DIFFER between the two runs");
 
         private static string Describe(DecisionCost c) =>
             $"{c.Stage}: median {c.MedianMicros:0.0} µs, 99th percentile {c.P99Micros:0.0} µs, worst {c.WorstMicros:0.0} µs over {c.Frames} frames " +
             $"(first frame of the process {c.FirstMicros:0} µs)";
     }
+
+    /// <summary>The machine's one-minute load average (Linux), so a slow figure on a busy machine reads as such.</summary>
+    private static string LoadAverage =>
+        File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
 
     public static Result Run(string contentRoot)
     {
