@@ -6,13 +6,14 @@ namespace DigitRun.StageTools;
 /// <summary>
 /// playtest [--data-set D] [--stage N] [--bot greedy|careful] [--seed S]: plays the chosen stages with a bot
 /// through the real play screen, one headless engine per worker and as many workers as cores, then writes
-/// playtest/report.csv and playtest/difficulty.png.
+/// playtest/report.csv and playtest/difficulty.png. With --curve both bots play, and the difficulty curve's
+/// figures and rules (see <see cref="DifficultyCurve"/>) are printed; the exit code is 1 when a rule fails.
 /// </summary>
 public static class PlaytestCommand
 {
-    public const string Usage = "usage: dotnet run --project tools/StageTools -- playtest [--data-set 0|1|2] [--stage 1..63] [--bot greedy|careful] [--seed S] [--reaction SECONDS] [--out DIR] [--trace]";
+    public const string Usage = "usage: dotnet run --project tools/StageTools -- playtest [--data-set 0|1|2] [--stage 1..63] [--bot greedy|careful] [--seed S] [--reaction SECONDS] [--out DIR] [--trace] [--curve]";
 
-    public sealed record Options(int[] DataSets, int[] Stages, BotSkill Bot, int Seed, string? OutDir, float Reaction, bool Trace = false);
+    public sealed record Options(int[] DataSets, int[] Stages, BotSkill Bot, int Seed, string? OutDir, float Reaction, bool Trace = false, bool Curve = false);
 
     public static Options? Parse(string[] args, out string? error)
     {
@@ -22,11 +23,12 @@ public static class PlaytestCommand
         int seed = 1;
         string? outDir = null;
         float reaction = new BotSettings().ReactionSeconds;
-        bool trace = false;
+        bool trace = false, curve = false;
         for (int i = 1; i < args.Length; i++)
         {
             string name = args[i];
             if (name == "--trace") { trace = true; continue; }
+            if (name == "--curve") { curve = true; continue; }
             if (i + 1 >= args.Length) { error = $"{name} needs a value"; return null; }
             string value = args[++i];
             switch (name)
@@ -42,7 +44,7 @@ public static class PlaytestCommand
         }
         var sets = dataSet is { } one ? new[] { one } : new[] { 0, 1, 2 };
         var stages = stage is { } only ? new[] { only } : Enumerable.Range(1, StageGenerator.LAST_STAGE).ToArray();
-        return new Options(sets, stages, bot, seed, outDir, reaction, trace);
+        return new Options(sets, stages, bot, seed, outDir, reaction, trace, curve);
     }
 
     public static int Run(string[] args, string root, string content)
@@ -60,7 +62,8 @@ public static class PlaytestCommand
             if (!Directory.Exists(folder)) { Console.Error.WriteLine($"data set {set} is missing: no folder {folder}"); return 2; }
         }
 
-        var jobs = options.DataSets.SelectMany(set => options.Stages.Select(stage => (set, stage))).ToArray();
+        var bots = options.Curve ? new[] { BotSkill.Careful, BotSkill.Greedy } : new[] { options.Bot };
+        var jobs = bots.SelectMany(bot => options.DataSets.SelectMany(set => options.Stages.Select(stage => (bot, set, stage)))).ToArray();
         var rows = new PlaytestRow[jobs.Length];
         var traces = new PlaytestTrace?[jobs.Length];
         int done = 0;
@@ -68,8 +71,8 @@ public static class PlaytestCommand
         using var progress = new ProgressBar(jobs.Length);
         Parallel.For(0, jobs.Length, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
         {
-            var (set, stage) = jobs[i];
-            var settings = new BotSettings { Skill = options.Bot, Seed = options.Seed * 1000 + set * 100 + stage, ReactionSeconds = options.Reaction };
+            var (bot, set, stage) = jobs[i];
+            var settings = new BotSettings { Skill = bot, Seed = options.Seed * 1000 + set * 100 + stage, ReactionSeconds = options.Reaction };
             traces[i] = options.Trace ? new PlaytestTrace() : null;
             rows[i] = PlaytestRunner.Run(content, set, stage, settings, traces[i]) with { ExpectedValue = Expected(set, stage) };
             progress.Report(Interlocked.Increment(ref done));
@@ -84,12 +87,37 @@ public static class PlaytestCommand
         var png = Path.Combine(outDir, "difficulty.png");
         DifficultyPlot.Write(rows, png);
 
-        int won = rows.Count(r => r.Won);
-        Console.WriteLine($"{rows.Length} stages in {clock.Elapsed.TotalSeconds:0.0} s ({rows.Length / clock.Elapsed.TotalSeconds:0.0} stages/s on {Environment.ProcessorCount} workers): {won} won, {rows.Length - won} lost");
-        foreach (var lost in rows.Where(r => !r.Won)) { Console.WriteLine($"  lost: data set {lost.DataSet} stage {lost.Stage}: {lost.LossReason}"); }
+        Console.WriteLine($"{rows.Length} runs in {clock.Elapsed.TotalSeconds:0.0} s ({rows.Length / clock.Elapsed.TotalSeconds:0.0} runs/s on {Environment.ProcessorCount} workers)");
+        foreach (var bot in bots)
+        {
+            var played = rows.Where(r => r.Bot == bot).ToArray();
+            int won = played.Count(r => r.Won);
+            Console.WriteLine($"{bot.ToString().ToLowerInvariant()}: {won} won, {played.Length - won} lost");
+            // The greedy bot is the yardstick of the curve, not expected to win everything: only its count in a curve run.
+            if (options.Curve && bot == BotSkill.Greedy) { continue; }
+            foreach (var lost in played.Where(r => !r.Won)) { Console.WriteLine($"  lost: data set {lost.DataSet} stage {lost.Stage}: {lost.LossReason}"); }
+        }
         if (options.Trace) { WriteTraces(rows, traces, outDir); }
         Console.WriteLine($"wrote {csv} and {png}");
-        return 0;
+        if (!options.Curve) { return 0; }
+        var stages = CurveStages(rows, content);
+        var rules = DifficultyCurve.Check(stages);
+        Console.Write(DifficultyCurve.Summary(stages, rules));
+        return rules.All(r => r.Holds) ? 0 : 1;
+    }
+
+    /// <summary>Both bots' rows of each stage, with the plan's expected value and the record's boss.</summary>
+    public static List<DifficultyCurve.Stage> CurveStages(IEnumerable<PlaytestRow> rows, string content) =>
+        rows.GroupBy(r => (r.DataSet, r.Stage)).OrderBy(g => g.Key).Select(g => new DifficultyCurve.Stage(
+            g.Key.DataSet, g.Key.Stage, Expected(g.Key.DataSet, g.Key.Stage), Boss(content, g.Key.DataSet, g.Key.Stage),
+            g.FirstOrDefault(r => r.Bot == BotSkill.Careful), g.FirstOrDefault(r => r.Bot == BotSkill.Greedy))).ToList();
+
+    /// <summary>The boss of a stage's record (0: none, or the record does not read).</summary>
+    public static int Boss(string content, int set, int stage)
+    {
+        string path = Path.Combine(content, StageNumberRule.RecordPath(stage, set) + ".json");
+        if (!File.Exists(path) || !StageRecords.TryParse(File.ReadAllText(path), out var record, out _)) { return 0; }
+        return record.BossNumber;
     }
 
     /// <summary>
@@ -106,7 +134,7 @@ public static class PlaytestCommand
             var row = rows[i];
             string outcome = row.Won ? $"won ({row.WinZoneOutcome})" : $"lost ({row.LossReason})";
             string text = trace.Write($"data set {row.DataSet} stage {row.Stage}, {row.Bot.ToString().ToLowerInvariant()} bot: {outcome}; the last second of running");
-            var file = Path.Combine(folder, $"set{row.DataSet}-stage{row.Stage}.txt");
+            var file = Path.Combine(folder, $"set{row.DataSet}-stage{row.Stage}-{row.Bot.ToString().ToLowerInvariant()}.txt");
             File.WriteAllText(file, text);
             if (rows.Length == 1) { Console.Write(text); }
             Console.WriteLine($"  trace: {file}");

@@ -90,6 +90,10 @@ public sealed class StageGenerator
     // Up to where a run may still be faster than its value's speed: a ramp's jump or a speed pad boosts it, and
     // the speed eases back only after the boost.
     private float _boostedTo;
+    // Where the next ramp may begin: past where a jump from the last one lands (see RampOverSpikes).
+    private float _rampFrom;
+    // The good side of a friendly stage (see SideLane).
+    private int _friendlySide = Left;
 
     public StageGenerator(StageVariant variant) { _variant = variant; }
 
@@ -108,6 +112,8 @@ public sealed class StageGenerator
         _value = StartValue;
         _high = StartValue;
         _record = new StageData { StageId = stage, LevelName = $"Stage_{stage}_Data" };
+        // From its own stream, so that the layouts drawn from the main one stay as they were.
+        _friendlySide = new Random(_variant.Seed * 7919 + stage).Next(2) == 0 ? Left : Right;
 
         int length = RoadLength();
         LayRoad(length);
@@ -125,7 +131,8 @@ public sealed class StageGenerator
     private int RoadLength()
     {
         float raw = (140f + 360f * MathF.Pow(_t, 0.8f)) * _variant.LengthFactor;
-        return Math.Max(100, (int)MathF.Round(raw / 10f) * 10);
+        // A friendly stage has room for enough pickups that a beginner who misses a few still grows well.
+        return Math.Max(Friendly ? FRIENDLY_LENGTH : 100, (int)MathF.Round(raw / 10f) * 10);
     }
 
     private void LayRoad(int length)
@@ -157,8 +164,23 @@ public sealed class StageGenerator
 
     private bool Unlocked(int firstStage) => _stage >= firstStage + _variant.UnlockShift;
 
-    /// <summary>The value a good run should reach by the end: about 30 at first, about 1500 for the last stages.</summary>
-    private double TargetValue() => (30 + 1500 * Math.Pow(_t, 1.6)) * _variant.GrowthFactor;
+    /// <summary>
+    /// The value a good run should reach by the end: about 40 at first, about 780 for the last stages, never over
+    /// <see cref="VALUE_CAP"/>.
+    /// </summary>
+    private double TargetValue() => Math.Min(VALUE_CAP, (40 + 740 * Math.Pow(_t, 1.6)) * _variant.GrowthFactor);
+
+    /// <summary>
+    /// The most a good run is planned to reach. A runner is as wide as its digits: with four of them (from 1000)
+    /// it covers about 10 of the road's 14, leaving no room for a gap in a line of spikes or beside a saw. Planned
+    /// runs stay at three digits (at most about 5.4 wide), with room for a run that took more than the plan.
+    /// </summary>
+    public const double VALUE_CAP = 800;
+
+    /// <summary>The first stages of every data set, laid for a beginner (see Choice).</summary>
+    public const int FRIENDLY_STAGES = 5;
+    /// <summary>The shortest road of a friendly stage.</summary>
+    public const int FRIENDLY_LENGTH = 160;
 
     private void LayPatterns(int length)
     {
@@ -170,6 +192,7 @@ public sealed class StageGenerator
         _rowsFrom = RunUp;
         _lastNumberX = float.NaN;
         _boostedTo = float.NegativeInfinity;
+        _rampFrom = float.NegativeInfinity;
         // Room between patterns on top of the spacing rules: wide early, tight late.
         float slack = 10f - 6f * _t;
         float z = RunUp;
@@ -221,7 +244,19 @@ public sealed class StageGenerator
         if (need > room) { Choice(z); } else { lay(); }
     }
 
-    private int SideLane() => _random.Next(2) == 0 ? Left : Right;
+    /// <summary>
+    /// A side lane at random. In the first stages (see <see cref="FRIENDLY_STAGES"/>) the stage has one side for
+    /// what is good to take and the other for what hurts (<paramref name="hurts"/>): a beginner learns the game
+    /// without being asked to cross a bad number's or a hazard's lane straight after a pickup.
+    /// </summary>
+    private int SideLane(bool hurts = false)
+    {
+        int side = _random.Next(2) == 0 ? Left : Right;
+        if (!Friendly) { return side; }
+        return hurts ? 2 - _friendlySide : _friendlySide;
+    }
+
+    private bool Friendly => _stage <= FRIENDLY_STAGES;
 
     /// <summary>
     /// Fits one unit at <paramref name="z"/> or further: rows of numbers from z + firstRow to z + lastRow (NaN:
@@ -271,7 +306,7 @@ public sealed class StageGenerator
     /// so that a run that missed a pickup or two can still take it and catch up, instead of finding every number
     /// after the one it missed too big.
     /// </summary>
-    private int TakeLimit() => Math.Max(1, (int)(_value * _variant.TakeShare));
+    private int TakeLimit() => Math.Max(1, (int)(_value * (_variant.TakeShareFirst + (_variant.TakeShareLast - _variant.TakeShareFirst) * _t)));
 
     /// <summary>
     /// A number the player can take (never more than half the value so far) in a lane, counted into the value.
@@ -427,6 +462,12 @@ public sealed class StageGenerator
             int j = _random.Next(i + 1);
             (order[i], order[j]) = (order[j], order[i]);
         }
+        // A friendly stage keeps the number to take on its good side (see SideLane).
+        if (Friendly && lanes.IndexOf(_friendlySide) is int good0 and >= 0)
+        {
+            int at = order.IndexOf(gain);
+            (order[good0], order[at]) = (order[at], order[good0]);
+        }
         var places = RowPlaces(order, lanes);
         // Taking the good number widens the runner at once, so a bad neighbour keeps clear of the runner's new
         // width (and PASS_MARGIN / 2) around the good number's middle, or it is left out.
@@ -526,6 +567,12 @@ public sealed class StageGenerator
     /// </summary>
     private void Boost(float z) => _boostedTo = MathF.Max(_boostedTo, z + 3f * BOOST * RunSpeed());
 
+    /// <summary>
+    /// How far a jump from a ramp carries: 1.4 s in the air at the jump's speed (half as fast again as the run,
+    /// which may already be boosted), and the ramp's length.
+    /// </summary>
+    private float JumpLength() => 1.4f * RunSpeed() * BOOST * BOOST + RoadPropTemplates.RAMP_LENGTH;
+
     /// <summary>Room a gap keeps on top of the runner's width: a drag is not exact, and the runner widens as it absorbs.</summary>
     public const float PASS_MARGIN = 2f;
 
@@ -556,7 +603,7 @@ public sealed class StageGenerator
     /// <summary>A damage zone on one half, a number to take beside it on the other.</summary>
     private void DamageBeside(float z)
     {
-        int side = SideLane();
+        int side = SideLane(hurts: true);
         float length = RoadPropTemplates.DAMAGE_ZONE_LENGTH;
         // It closes half the road: room to cross to the other half after the row before, as for spikes.
         if (!Fit(ref z, length / 2f, length / 2f, -(CrossingRoom() - ROW_SHADOW), length)) { return; }
@@ -630,14 +677,18 @@ public sealed class StageGenerator
     /// </summary>
     private void RampOverSpikes(float z)
     {
-        int side = SideLane();
+        int side = SideLane(hurts: true);
         float sideX = MathF.Sign(Lanes[side]) * (RoadHalf - RoadPropTemplates.RAMP_WIDTH / 2f);
         // The open half must hold the widest run beside the spikes (their inner edge 1.2 + half a piece inside the ramp's).
         float spikesInner = RoadHalf - RoadPropTemplates.RAMP_WIDTH / 2f - 1.2f - RoadPropTemplates.SPIKES_WIDTH / 2f;
         if (RunnerWidth() + PASS_MARGIN > RoadHalf - RoadTemplates.KERB_WIDTH + spikesInner) { Choice(z); return; }
         const float spikesZ = 11f;
         float half = RoadPropTemplates.SPIKES_DEPTH / 2f;
+        // A ramp met while the runner is still in the air from the last one does not launch it: the next ramp
+        // begins past the landing.
+        z = MathF.Max(z, _rampFrom);
         if (!Fit(ref z, spikesZ, spikesZ, 0f, spikesZ + half)) { return; }
+        _rampFrom = z + JumpLength();
         Add(StageKeys.RAMP, new Vector3(sideX, 0, z + RoadPropTemplates.RAMP_LENGTH / 2f), "");
         Boost(z);
         Add(StageKeys.SPIKES, new Vector3(sideX - 1.2f, 0, z + spikesZ), "");
@@ -703,7 +754,9 @@ public sealed class StageGenerator
         else { _record.WinType = WinType.BreakWall; boss = false; }
         if (boss)
         {
-            double factor = _variant.BossFactor * (0.9 + 0.2 * _random.NextDouble());
+            // The first bosses are tasters, a quarter of the full strength at stage 5, full from stage 20 on.
+            double strength = 0.25 + 0.75 * Math.Clamp((_stage - 5) / 15.0, 0, 1);
+            double factor = _variant.BossFactor * strength * (0.9 + 0.2 * _random.NextDouble());
             _record.BossNumber = Math.Max(5, (int)Math.Round(_value * factor));
         }
     }

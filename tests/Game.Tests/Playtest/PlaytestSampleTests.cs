@@ -13,7 +13,7 @@ public class PlaytestSampleTests
     private static readonly (int dataSet, int[] stages)[] Sample =
     {
         (0, new[] { 8, 10, 15, 22, 24 }),
-        (1, new[] { 12, 17, 24, 25, 30 }),
+        (1, new[] { 17, 24, 25, 30, 31 }),
         (2, new[] { 5, 12, 13, 20 }),
     };
 

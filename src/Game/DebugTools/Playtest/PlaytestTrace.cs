@@ -3,7 +3,8 @@ using System.Text;
 using DigitRun.Engine;
 
 /// <summary>
-/// What a playtest run met in its last second of running: the runner's place, value and body width every frame,
+/// What a playtest run met in its last second of running: the runner's place (and height, in a jump), value and
+/// body width every frame,
 /// and every ten frames the colliders near it (their sideways and along-the-road extent, the number they carry),
 /// and where along the road its value changed over the whole run.
 /// Kept in rings, so a long run costs no more than a short one; <see cref="Write"/> gives the text of a lost run.
@@ -15,7 +16,7 @@ public sealed class PlaytestTrace
     /// <summary>Colliders this far behind or ahead of the runner are listed.</summary>
     public const float BEHIND = 3f, AHEAD = 20f;
 
-    public readonly record struct RunnerFrame(float Time, float Distance, float X, int Value, float Width);
+    public readonly record struct RunnerFrame(float Time, float Distance, float X, float Height, int Value, float Width);
     public readonly record struct NearCollider(string Key, string Node, float Ahead, float MinX, float MaxX, float MinZ, float MaxZ, int? Number, bool Trigger);
 
     private readonly RunnerFrame[] _frames = new RunnerFrame[FRAMES];
@@ -37,7 +38,7 @@ public sealed class PlaytestTrace
         if (follower is null || road is null || play.stageSetup is null) { return; }
         float here = road.DistanceAtPercent(follower.result.percent);
         float width = player.bodyCollider is { } body ? body.size.X : 0f;
-        var frame = new RunnerFrame(Time.time, here, follower.motionOffset.X, player.PlayerNumber, width);
+        var frame = new RunnerFrame(Time.time, here, follower.motionOffset.X, player.transform.position.Y, player.PlayerNumber, width);
         _frames[_count % FRAMES] = frame;
         if (_values.Count == 0 || _values[^1].value != frame.Value) { _values.Add((here, frame.Value)); }
         if (_count % SNAPSHOT_EVERY == 0) { _snapshots[_snapshotCount++ % _snapshots.Length] = (frame, Near(play.stageSetup, road, here)); }
@@ -80,8 +81,8 @@ public sealed class PlaytestTrace
         for (int i = first; i < _count; i++)
         {
             var f = _frames[i % FRAMES];
-            text.AppendLine(string.Format(c, "  t {0,7:0.000}  at {1,7:0.00}  x {2,6:0.00}  value {3,6}  width {4,5:0.00}  body [{5:0.00}, {6:0.00}]",
-                f.Time, f.Distance, f.X, f.Value, f.Width, f.X - f.Width / 2f, f.X + f.Width / 2f));
+            text.AppendLine(string.Format(c, "  t {0,7:0.000}  at {1,7:0.00}  x {2,6:0.00}  y {3,5:0.00}  value {4,6}  width {5,5:0.00}  body [{6:0.00}, {7:0.00}]",
+                f.Time, f.Distance, f.X, f.Height, f.Value, f.Width, f.X - f.Width / 2f, f.X + f.Width / 2f));
             while (s < _snapshotCount && _snapshots[s % _snapshots.Length].at.Time <= f.Time)
             {
                 var (at, near) = _snapshots[s % _snapshots.Length];
