@@ -34,6 +34,17 @@ public class PlaytestRunnerTests
     }
 
     [Fact]
+    public void A_record_past_the_last_stage_is_played_as_the_loop_stage_that_loads_it()
+    {
+        // Stage 61 itself would load record 5; the runner plays record 61 through stage 117 and checks the record.
+        var row = Play(0, LoopRecord);
+        Assert.True(row.Won, $"lost: {row.LossReason}");
+        Assert.Equal(LoopRecord, row.Stage);
+    }
+
+    private const int LoopRecord = Const.MAX_LEVEL + 1;
+
+    [Fact]
     public void A_record_that_cannot_be_built_is_a_lost_row_with_the_reason_and_nothing_throws()
     {
         var folder = Path.Combine(Path.GetTempPath(), "digitrun-playtest-" + Guid.NewGuid().ToString("N"));

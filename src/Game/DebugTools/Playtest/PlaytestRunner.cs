@@ -43,9 +43,11 @@ public static class PlaytestRunner
         GameScreens.Register();
         // Workers run side by side in one process: the relay's full collection would stop them all at every stage.
         PreLoadGamePlayController.CollectsGarbage = false;
-        User.SetStagesPlaying(stage);
+        // Records past the last stage are only played by the loop: record 61 is stage 117, and stage 61 plays record 5.
+        int played = stage > Const.MAX_LEVEL ? stage + Const.MAX_LEVEL - (Const.MIN_STAGE_LOOP - 1) : stage;
+        User.SetStagesPlaying(played);
         Manager.SceneFadeDuration = 0;
-        Manager.Load(GamePlayController.GAMEPLAY_SCENE_NAME, new StageMakerData(stage, dataSet));
+        Manager.Load(GamePlayController.GAMEPLAY_SCENE_NAME, new StageMakerData(played, dataSet));
 
         GamePlayController? play = null;
         for (int i = 0; i < 600; i++)
@@ -64,6 +66,7 @@ public static class PlaytestRunner
             }
         }
         if (play.CurrentStageData is not { } record) { return row with { LossReason = "error: the stage did not build" }; }
+        if (play.stageLoad != stage) { return row with { LossReason = $"error: the play screen loaded record {play.stageLoad}" }; }
 
         var bot = (PlaytestBot)play.Node.AddComponent(new PlaytestBot { settings = settings, controller = play, decisionTicks = decisionTicks });
         play.StartGame();
