@@ -9,11 +9,22 @@ public class RunOutcomeTests
 {
     private const int StageFrames = 9000;
 
-    /// <summary>Makes the runner stronger than any road number, wall or boss (a good run's value); saws still cut.</summary>
-    private static void Strong(PlayFixture f)
+    /// <summary>
+    /// Makes the runner stronger than any road number, wall or boss of the stage, and no stronger: a runner is as
+    /// wide as its digits, and the stage leaves room beside its saws for runs of about its own values.
+    /// </summary>
+    private static void Strong(PlayFixture f, StageData record)
     {
-        f.Player.PlayerNumber = 900;
-        GameEvent.Trigger(Const.INTERACT_NUMBER, 900);
+        int strongest = record.BossNumber;
+        foreach (var o in record.objDatas)
+        {
+            if (o.KeyName is StageKeys.NUMBER or StageKeys.WALL && int.TryParse(o.data, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n))
+            {
+                strongest = Math.Max(strongest, n);
+            }
+        }
+        f.Player.PlayerNumber = strongest + 1;
+        GameEvent.Trigger(Const.INTERACT_NUMBER, strongest + 1);
     }
 
     [Theory]
@@ -32,7 +43,7 @@ public class RunOutcomeTests
         var play = f.Open();
         Assert.Equal(winType, play.CurrentStageData!.WinType);
         f.Tap();
-        Strong(f);
+        Strong(f, play.CurrentStageData!);
 
         string? reason = null;
         for (int i = 0; i < StageFrames && f.EventCount("Gameplay_Win_Stage") == 0; i++) { f.Engine.Step(); reason ??= GamePlayController.Instance?.PlayerController?.lastLoseReason; if (reason is not null && f.Player.PlayerState == PlayerState.ShowingResult) { break; } }
