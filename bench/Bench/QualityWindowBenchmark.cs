@@ -7,7 +7,7 @@ namespace DigitRun.Bench;
 /// <summary>
 /// Frames per second of the real window drawing the densest stage from the stage viewer (camera moving along the
 /// road, unthrottled) at each quality level, VeryLow to High. Each level gets a window of its own, opened as the
-/// game opens it for that level (multisampled only where the level draws multisampled), and the levels are
+/// game opens it (not multisampled: a level that multisamples draws its 3D view multisampled itself), and the levels are
 /// measured <c>passes</c> times in turn so that a burst of load from other processes does not decide a level's
 /// figure alone: the median pass is reported, with the processor time per frame over all threads and where the
 /// frame went. Target: each level draws faster than the one above it.
@@ -27,7 +27,7 @@ public static class QualityWindowBenchmark
         {
             for (int level = 0; level < presets.Count; level++)
             {
-                var (r, sample) = Measure(contentRoot, level, presets[level].msaa, perLevel, settle);
+                var (r, sample) = Measure(contentRoot, level, perLevel, settle);
                 record = r;
                 samples[level].Add(sample);
             }
@@ -48,10 +48,10 @@ public static class QualityWindowBenchmark
         using (engine.MakeCurrent()) { return QualitySettings.levels.ToArray(); }
     }
 
-    private static (string Record, Level Sample) Measure(string contentRoot, int level, bool msaa, int perLevel, int settle)
+    private static (string Record, Level Sample) Measure(string contentRoot, int level, int perLevel, int settle)
     {
         using var engine = new GameEngine(new RealClock(), new EngineOptions { ContentRoot = contentRoot, LogToConsole = false });
-        using var host = new RaylibHost(new RaylibHostOptions { Frames = settle + perLevel, Unthrottled = true, Audio = false, Msaa = msaa });
+        using var host = new RaylibHost(new RaylibHostOptions { Frames = settle + perLevel, Unthrottled = true, Audio = false, Msaa = false });
         host.Open();
         host.Attach(engine);
         string record;

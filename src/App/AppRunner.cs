@@ -26,16 +26,17 @@ public static class AppRunner
         // The settings store opens before the window, which comes back at its stored size and place.
         WindowPlacement? savedWindow;
         StageViewer? viewer = null;
-        bool multisampled;
         using (engine.MakeCurrent())
         {
             Prefs.Use(SqlitePrefsStore.InDataFolder());
             GameAudio.Register();
             savedWindow = WindowStartup.LoadSaved();
-            // Multisampling is fixed when the window opens: the level this machine ended its last launch with decides it.
-            multisampled = QualityMemory.ApplyAtStart(options.Quality);
+            // The launch starts at the level this machine ended its last one with.
+            QualityMemory.ApplyAtStart(options.Quality);
         }
-        var hostOptions = new RaylibHostOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath, Msaa = multisampled };
+        // The window itself is not multisampled: a level that multisamples draws its 3D view multisampled on its own,
+        // and a multisampled window would make every level pay for it.
+        var hostOptions = new RaylibHostOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath, Msaa = false };
         var defaultSize = (hostOptions.Width, hostOptions.Height);
         (hostOptions.Width, hostOptions.Height) = WindowStartup.OpeningSize(options, savedWindow, hostOptions);
         using var host = new RaylibHost(hostOptions);

@@ -4,7 +4,7 @@ using static Raylib_cs.Raylib;
 namespace DigitRun.Engine.Raylib;
 
 /// <summary>
-/// The window: opens it (portrait 540×960 by default, resizable, 4x MSAA), then each frame feeds input, ticks the
+/// The window: opens it (portrait 540×960 by default, resizable, 4x MSAA unless the options say otherwise), then each frame feeds input, ticks the
 /// engine and draws the scene and the UI. Honours <see cref="Application.targetFrameRate"/> (60 when unset),
 /// forwards focus changes (and minimising as pause), and stops on window close, <see cref="Application.Quit"/> or the frame limit.
 /// Window and GL calls must stay on the thread that called <see cref="Open"/>.

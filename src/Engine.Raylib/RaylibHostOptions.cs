@@ -17,6 +17,9 @@ public sealed class RaylibHostOptions
     /// <summary>Ignore the game's frame-rate target and draw as fast as possible (benchmarks).</summary>
     public bool Unthrottled { get; set; }
     public bool Audio { get; set; } = true;
-    /// <summary>Ask for 4x multisampling (smooth edges; on a software GL it costs a good share of the frame).</summary>
+    /// <summary>
+    /// Ask for a 4x multisampled window (smooth edges everywhere; on a software GL it costs a good share of every
+    /// frame, whatever the quality level). Without it, quality levels that multisample draw their 3D view multisampled themselves.
+    /// </summary>
     public bool Msaa { get; set; } = true;
 }

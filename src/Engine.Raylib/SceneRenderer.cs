@@ -71,6 +71,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly bool _windowMultisampled;
     private RenderTexture2D _target;
     private bool _hasTarget;
+    private readonly MultisampledView _multisampled = new();
 
     public SceneRenderer(bool windowMultisampled)
     {
@@ -84,23 +85,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>
     /// Draws the scene over the whole window (<paramref name="width"/> × <paramref name="height"/> screen units).
     /// At a quality level that draws fewer pixels, or that wants no multisampling from a multisampled window, the
-    /// 3D view is drawn into a texture of its own (the preset's share of the window's pixels, single-sampled) and
-    /// scaled up to the window with bilinear filtering; the interface drawn after it stays at full size.
+    /// 3D view is drawn into a texture of its own (the preset's share of the window's pixels) and scaled up to the
+    /// window with bilinear filtering. A level that multisamples, in a window opened without it, draws the view into
+    /// a multisampled framebuffer of its own and resolves it into the window (or into that texture). The interface
+    /// drawn after it stays at full size.
     /// </summary>
     public void Draw(GameEngine engine, int width, int height)
     {
         var quality = QualityState.Of(engine).Current;
         var (pixelsWide, pixelsHigh) = (GetRenderWidth(), GetRenderHeight());
-        if (!quality.DrawsScaledView(_windowMultisampled) || pixelsWide <= 0 || pixelsHigh <= 0)
+        if (pixelsWide <= 0 || pixelsHigh <= 0)
         {
             DrawView(engine, width, height, quality);
             return;
         }
-        var (w, h) = quality.ViewPixels(pixelsWide, pixelsHigh);
-        EnsureTarget(w, h);
-        BeginTextureMode(_target);
+        bool scaled = quality.DrawsScaledView(_windowMultisampled);
+        var (w, h) = scaled ? quality.ViewPixels(pixelsWide, pixelsHigh) : (pixelsWide, pixelsHigh);
+        RenderTexture2D samples = default;
+        bool multisampled = quality.msaa && !_windowMultisampled && _multisampled.TryPrepare(w, h, out samples);
+        if (!scaled && !multisampled)
+        {
+            DrawView(engine, width, height, quality);
+            return;
+        }
+        if (scaled) { EnsureTarget(w, h); }
+        BeginTextureMode(multisampled ? samples : _target);
         DrawView(engine, w, h, quality);
         EndTextureMode();
+        if (multisampled) { _multisampled.ResolveInto(scaled ? _target.Id : 0); }
+        if (!scaled) { return; }
         // Render textures are stored bottom row first: the source rectangle's negative height turns it upright.
         // The copy replaces the window's pixels without blending: transparent surfaces left the texture's alpha below 1.
         Rlgl.DrawRenderBatchActive();
@@ -368,6 +381,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_watched?.TryGetSystem<SceneSystem>() is { } scenes) { scenes.sceneLoaded -= OnSceneLoaded; }
         _watched = null;
         if (_hasTarget) { UnloadRenderTexture(_target); _hasTarget = false; }
+        _multisampled.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _lit.Dispose();

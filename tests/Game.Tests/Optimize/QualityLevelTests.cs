@@ -24,18 +24,18 @@ public class QualityLevelTests
     }
 
     [Fact]
-    public void A_slow_measurement_lowers_the_level_and_the_next_launch_starts_there_without_multisampling()
+    public void A_slow_measurement_lowers_the_level_and_the_next_launch_starts_there()
     {
         var store = new MemoryPrefsStore();
         using (var first = NewEngine(store, rate: 30))
         {
-            Assert.True(QualityMemory.ApplyAtStart(null));
+            Assert.Equal(Quality.High, QualityMemory.ApplyAtStart(null));
             Assert.Equal(Quality.High, (Quality)QualitySettings.GetQualityLevel());
             Assert.Equal(Quality.Low, MeasureOnce(first));
         }
         using (var next = NewEngine(store, rate: 48))
         {
-            Assert.False(QualityMemory.ApplyAtStart(null));
+            Assert.Equal(Quality.Low, QualityMemory.ApplyAtStart(null));
             Assert.Equal(Quality.Low, (Quality)QualitySettings.GetQualityLevel());
             // The lower level measures 48 now; at 50 or below the stored minimum (30) decides: the level holds.
             Assert.Equal(Quality.Low, MeasureOnce(next));
@@ -49,19 +49,43 @@ public class QualityLevelTests
         }
     }
 
+    [Fact]
+    public void A_level_that_measured_slow_is_not_chosen_again_in_the_run_so_a_slow_machine_stops_swinging()
+    {
+        using var engine = NewEngine(new MemoryPrefsStore());
+        var quality = new Node("Q").AddComponent<ChangeQualityController>();
+        quality.currentStage = () => 1;
+        // (rate measured, lowest rate, level afterwards), each measured at the level the one before left.
+        var steps = new[] { (22f, 22f, Quality.Low), (95f, 22f, Quality.Medium), (60f, 22f, Quality.Medium), (40f, 22f, Quality.Low), (95f, 22f, Quality.Low) };
+        var seen = new List<Quality>();
+        foreach (var (fps, min, _) in steps)
+        {
+            quality.SetQualityWithFps(fps, min);
+            seen.Add((Quality)QualitySettings.GetQualityLevel());
+        }
+        Assert.Equal(steps.Select(s => s.Item3), seen);
+        Assert.Equal(1, engine.LogSink.Count(LogLevel.Info, "Quality High measured slow in this run; keeping Medium"));
+        // A new run may try the higher levels again (the stored minimum still guards them below 51).
+        using var next = NewEngine(new MemoryPrefsStore());
+        var again = new Node("Q").AddComponent<ChangeQualityController>();
+        again.currentStage = () => 1;
+        again.SetQualityWithFps(95f, 22f);
+        Assert.Equal(Quality.High, again.quality);
+    }
+
     [Theory]
-    // stored number (null: fresh install), level started with, window multisampled
-    [InlineData(null, Quality.High, true)]
-    [InlineData(2, Quality.Medium, false)]
-    [InlineData(0, Quality.VeryLow, false)]
-    [InlineData(7, Quality.High, true)]
-    [InlineData(-3, Quality.High, true)]
-    public void A_launch_starts_at_the_stored_level_and_a_number_that_is_no_level_counts_as_none(int? stored, Quality level, bool msaa)
+    // stored number (null: fresh install), level started with
+    [InlineData(null, Quality.High)]
+    [InlineData(2, Quality.Medium)]
+    [InlineData(0, Quality.VeryLow)]
+    [InlineData(7, Quality.High)]
+    [InlineData(-3, Quality.High)]
+    public void A_launch_starts_at_the_stored_level_and_a_number_that_is_no_level_counts_as_none(int? stored, Quality level)
     {
         var store = new MemoryPrefsStore();
         using var engine = NewEngine(store);
         if (stored is { } s) { Prefs.SetInt(QualityMemory.KEY_QUALITY, s); }
-        Assert.Equal(msaa, QualityMemory.ApplyAtStart(null));
+        Assert.Equal(level, QualityMemory.ApplyAtStart(null));
         Assert.Equal(level, (Quality)QualitySettings.GetQualityLevel());
     }
 
@@ -69,7 +93,7 @@ public class QualityLevelTests
     public void A_level_given_for_the_run_holds_against_every_measurement_and_is_not_stored()
     {
         using var engine = NewEngine(new MemoryPrefsStore(), rate: 120);
-        Assert.False(QualityMemory.ApplyAtStart(Quality.VeryLow));
+        Assert.Equal(Quality.VeryLow, QualityMemory.ApplyAtStart(Quality.VeryLow));
         Assert.Equal(Quality.VeryLow, MeasureOnce(engine));
         Assert.False(Prefs.HasKey(QualityMemory.KEY_QUALITY));
         Assert.Equal(1, engine.LogSink.Count(LogLevel.Info, "Quality held at VeryLow, fps: 120"));

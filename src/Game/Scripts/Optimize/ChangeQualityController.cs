@@ -4,7 +4,8 @@ using DigitRun.Engine;
 /// Picks the graphics quality from each frame-rate report: the current rate when it is above 50, else the
 /// lowest rate seen; below 36 on stage 36 only VeryLow, below 45 Low, from 85 High, otherwise Medium.
 /// A rate of 0 changes nothing. Quality changes only at scene start, when the report arrives; the level chosen
-/// is kept for the next launch (<see cref="QualityMemory"/>).
+/// is kept for the next launch, and a level that measured 50 or less is not chosen again in the run
+/// (<see cref="QualityMemory"/>).
 /// </summary>
 public sealed class ChangeQualityController : Component, IEvent<FPSEvent>
 {
@@ -37,7 +38,13 @@ public sealed class ChangeQualityController : Component, IEvent<FPSEvent>
         int stage = currentStage?.Invoke() ?? GamePlayController.CurrentStageId;
         float used = currentfps > 50 ? currentfps : minFps;
         if (used == 0) { return; }
+        if (currentfps > 0 && currentfps <= 50) { QualityMemory.MeasuredSlowAt((Quality)QualitySettings.GetQualityLevel()); }
         quality = Choose(used, stage);
+        if (quality > QualityMemory.Ceiling)
+        {
+            Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Quality {0} measured slow in this run; keeping {1}", quality, QualityMemory.Ceiling));
+            quality = QualityMemory.Ceiling;
+        }
         if (QualityMemory.Held is { } held)
         {
             // A level given for the run stays; the measurement is only reported.
