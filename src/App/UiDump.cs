@@ -27,6 +27,17 @@ public static class UiDump
         /// <summary>The smallest text under each root node (a screen, an overlay).</summary>
         public Dictionary<string, float> smallestTextPxByRoot = new();
         public List<Element> elements = new();
+        /// <summary>The test ads shown over everything (banners, medium rectangles, full-screen ads): what they cover cannot be pressed.</summary>
+        public List<Area> ads = new();
+    }
+
+    public sealed class Area
+    {
+        public string path = "";
+        public float x;
+        public float y;
+        public float width;
+        public float height;
     }
 
     public static Report Take(GameEngine engine)
@@ -40,6 +51,10 @@ public static class UiDump
         {
             report.width = Screen.width;
             report.height = Screen.height;
+            foreach (var (name, rect) in DigitRun.Platform.Ads.AdOverlayCanvas.ShownRects())
+            {
+                report.ads.Add(new Area { path = DigitRun.Platform.Ads.AdOverlayCanvas.NodeName + "/" + name, x = rect.x, y = rect.y, width = rect.width, height = rect.height });
+            }
         }
         foreach (var e in UiInspector.Interactive(engine))
         {

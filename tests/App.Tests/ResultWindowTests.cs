@@ -25,6 +25,20 @@ public class ResultWindowTests : IDisposable
         Assert.True(g > r + 60 && g > b + 40, $"{what} is not green: {r},{g},{b}");
     }
 
+    private static int Count(PngImage png, double x0, double x1, double y0, double y1, Func<byte, byte, byte, bool> match)
+    {
+        int n = 0;
+        for (int y = (int)(png.Height * y0); y < (int)(png.Height * y1); y++)
+        {
+            for (int x = (int)(png.Width * x0); x < (int)(png.Width * x1); x++)
+            {
+                var (r, g, b, _) = png[x, y];
+                if (match(r, g, b)) { n++; }
+            }
+        }
+        return n;
+    }
+
     /// <summary>The run behind is dimmed: most of a strip down the left edge is dark (a piece of confetti may fly through it).</summary>
     private static void AssertDimmed(PngImage png)
     {
@@ -45,11 +59,13 @@ public class ResultWindowTests : IDisposable
     public void The_win_layout_shows_the_gold_coin_and_the_claim_buttons_over_the_dimmed_run()
     {
         var png = Shot("win", 150);
-        var (cr, cg, cb, _) = png[png.Width * 61 / 100, png.Height * 36 / 100];
-        Assert.True(cr > 220 && cg > 160 && cb < 120, $"the coin is not gold: {cr},{cg},{cb}");
-        AssertGreen(png, 0.25f, 0.615f, "the doubled claim");
-        var (br, bg, bb, _) = png[png.Width / 2, png.Height * 70 / 100];
-        Assert.True(bb > 180 && br < 120, $"the plain claim is not blue: {br},{bg},{bb}");
+        // Areas, not single pixels: confetti flies across the coin and the buttons.
+        int gold = Count(png, 0.38, 0.62, 0.28, 0.42, (r, g, b) => r > 220 && g > 160 && b < 120);
+        Assert.True(gold > 4000, $"no gold coin ({gold} gold pixels)");
+        int green = Count(png, 0.2, 0.8, 0.55, 0.62, (r, g, b) => g > r + 60 && g > b + 40);
+        Assert.True(green > 6000, $"no green doubled claim ({green} green pixels)");
+        int blue = Count(png, 0.33, 0.67, 0.66, 0.71, (r, g, b) => b > 180 && r < 120);
+        Assert.True(blue > 2000, $"no blue plain claim ({blue} blue pixels)");
         AssertDimmed(png);
     }
 

@@ -19,7 +19,8 @@ public abstract class WindowSizeChecks : IDisposable
 
     protected WindowSizeChecks() => Directory.CreateDirectory(_dir);
 
-    protected sealed record Shot(PngImage Png, List<(string Path, float X, float Y, float W, float H, bool Reachable)> Elements, Dictionary<string, float> SmallestTextPx);
+    protected sealed record Shot(PngImage Png, List<(string Path, float X, float Y, float W, float H, bool Reachable)> Elements, Dictionary<string, float> SmallestTextPx,
+        List<(string Path, float X, float Y, float W, float H)> Ads);
 
     protected Shot Run(int w, int h, params string[] screen) => RunFor(60, w, h, screen);
 
@@ -45,7 +46,11 @@ public abstract class WindowSizeChecks : IDisposable
                 e.GetProperty("width").GetSingle(), e.GetProperty("height").GetSingle(), e.GetProperty("reachable").GetBoolean()))
             .ToList();
         var texts = root.GetProperty("smallestTextPxByRoot").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetSingle());
-        return new Shot(png, elements, texts);
+        var ads = root.GetProperty("ads").EnumerateArray()
+            .Select(e => (e.GetProperty("path").GetString()!, e.GetProperty("x").GetSingle(), e.GetProperty("y").GetSingle(),
+                e.GetProperty("width").GetSingle(), e.GetProperty("height").GetSingle()))
+            .ToList();
+        return new Shot(png, elements, texts, ads);
     }
 
     /// <summary>Test ads draw on their own overlay above every screen (a banner stays pressable over a popup).</summary>
@@ -188,5 +193,50 @@ public class PlayScreenSizeTests : WindowSizeChecks
             var (r, g, b, _) = s.Png[x, s.Png.Height / 3];
             Assert.True(r + g + b > 300, $"column {x} is not drawn: {r},{g},{b}");
         }
+    }
+}
+
+public class ResultScreenSizeTests : WindowSizeChecks
+{
+    /// <summary>The named buttons are shown, pressable, wholly in the window and under no test ad (a banner, the win's medium rectangle).</summary>
+    private static void AssertFree(Shot s, params string[] names)
+    {
+        Assert.NotEmpty(s.Ads);
+        foreach (var name in names)
+        {
+            var b = s.Elements.SingleOrDefault(e => e.Path.EndsWith("/" + name, StringComparison.Ordinal));
+            Assert.True(b.Path is not null, $"no {name} in the window");
+            Assert.True(b.Reachable, $"{name} cannot be pressed");
+            Assert.True(b.X >= 0 && b.Y >= 0 && b.X + b.W <= s.Png.Width && b.Y + b.H <= s.Png.Height, $"{name} is not wholly in the window");
+            foreach (var ad in s.Ads)
+            {
+                float ox = Math.Min(b.X + b.W, ad.X + ad.W) - Math.Max(b.X, ad.X);
+                float oy = Math.Min(b.Y + b.H, ad.Y + ad.H) - Math.Max(b.Y, ad.Y);
+                Assert.False(ox > 0 && oy > 0, $"{ad.Path} covers {name} by {ox:0}x{oy:0} px");
+            }
+        }
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(Sizes))]
+    public void The_win_screen_keeps_its_claims_clear_of_the_win_banner_at(int w, int h)
+    {
+        Skip.IfNot(AppProcess.HasDisplay, "no display; run the tests under xvfb-run (.ci/run does)");
+        // 150 frames: the confetti has played and the claims have faded in.
+        var s = RunFor(150, w, h, "--result", "win");
+        AssertLaidOut(s, minReachable: 2);
+        Assert.Contains(s.Ads, a => a.H >= 250);
+        AssertFree(s, "DoubleClaim", "Claim");
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(Sizes))]
+    public void The_lose_screen_keeps_its_revive_and_give_up_clear_of_the_banner_at(int w, int h)
+    {
+        Skip.IfNot(AppProcess.HasDisplay, "no display; run the tests under xvfb-run (.ci/run does)");
+        // 120 frames: the give-up link has faded in, the countdown still runs.
+        var s = RunFor(120, w, h, "--result", "lose");
+        AssertLaidOut(s, minReachable: 2);
+        AssertFree(s, "Revive", "GiveUp");
     }
 }

@@ -53,6 +53,29 @@ public static class AdOverlayCanvas
         }
     }
 
+    /// <summary>
+    /// The name and screen rectangle of every overlay shown now (banners, then full-screen ads), for layout checks;
+    /// makes no canvas when none exists.
+    /// </summary>
+    public static List<(string name, RectF rect)> ShownRects()
+    {
+        var list = new List<(string, RectF)>();
+        var s = S;
+        if (s.canvas is not { IsDestroyed: false }) { return list; }
+        foreach (var layer in new[] { s.banners!, s.fullScreen! })
+        {
+            var t = layer.transform;
+            for (int i = 0; i < t.ChildCount; i++)
+            {
+                var child = t.GetChild(i).Node;
+                if (!child.activeInHierarchy || child.GetComponent<RectTransform>() is not { } rt) { continue; }
+                var rect = rt.GetScreenRect();
+                if (rect.width > 0 && rect.height > 0) { list.Add((child.name, rect)); }
+            }
+        }
+        return list;
+    }
+
     /// <summary>Overlays on the canvas now (banners and full-screen ads).</summary>
     public static int ChildCount =>
         S.canvas is { IsDestroyed: false } ? S.banners!.transform.ChildCount + S.fullScreen!.transform.ChildCount : 0;

@@ -23,13 +23,13 @@ public static class ResultPopupScene
         Ui.Fill(canvas, "Backdrop", FrameStyle.Night.WithAlpha(0.62f));
         var content = FrameStyle.Window(canvas, "Content", ContentSize, out var sceneAnimation);
         controller.sceneAnimation = sceneAnimation;
-        BuildWin(content, controller);
+        BuildWin(content, controller, canvas);
         BuildLose(content, controller);
         controller.losePopup!.SetActive(false);
         root.SetActive(true);
     }
 
-    private static void BuildWin(Node content, ResultPopupController c)
+    private static void BuildWin(Node content, ResultPopupController c, Canvas canvas)
     {
         var win = Ui.Rect(content, "WinPopup", Anchors.Stretch).Node;
         c.winPopup = win;
@@ -38,6 +38,28 @@ public static class ResultPopupScene
         Coin(pill, 92).Anchor(Anchors.MiddleLeft).At(60, 0);
         c.txtMoneyDisplay = Ui.Label(pill, "Money", "0", 62, FrameStyle.Paper, TextAnchor.MiddleLeft, bold: true).Inset(128, 0, 24, 0);
 
+        // Everything but the money counter sits in the body, which keeps clear of the win banner along the bottom.
+        var body = Ui.Rect(win, "Body", Anchors.Stretch);
+        var clear = body.Node.AddComponent<ClearOfWinBanner>();
+        clear.canvas = canvas;
+        clear.bodyTop = 690 + 55;
+        clear.bodyBottom = ButtonsY - ButtonsHeight / 2;
+        clear.roomTop = 820 - 55 - 10;
+        BuildWinBody(body, c);
+
+        var fly = Ui.Rect(win, "FlyLayer", Anchors.Stretch);
+        var icon = Coin(fly, 110).At(0, 260);
+        icon.Node.SetActive(false);
+        c.moneyIcon = icon.Node;
+        clear.flyStart = icon;
+        c.moneyDisplay = Ui.Rect(fly, "MoneyTarget", Anchors.Center, new Vector2(10, 10)).At(178, 820);
+    }
+
+    private const float ButtonsY = -300;
+    private const float ButtonsHeight = 380;
+
+    private static void BuildWinBody(RectTransform win, ResultPopupController c)
+    {
         var stage = FrameStyle.Title(win, "STAGE 1", 76, FrameStyle.Paper, FrameStyle.Night, 4);
         stage.Anchor(Anchors.Center).Size(900, 110).At(0, 690);
         c.txtTitle = stage;
@@ -69,8 +91,7 @@ public static class ResultPopupScene
             c.effects.Add(confetti);
         }
 
-        // Buttons stay above the win banner (a medium rectangle along the bottom).
-        var buttons = Ui.Rect(win, "Buttons", Anchors.Center, new Vector2(900, 380)).At(0, -300);
+        var buttons = Ui.Rect(win, "Buttons", Anchors.Center, new Vector2(900, ButtonsHeight)).At(0, ButtonsY);
         var group = buttons.Node.AddComponent<CanvasGroup>();
         c.btnAccept = group;
         var doubled = VideoButton(buttons, "DoubleClaim", "CLAIM x2", FrameStyle.Green, new Vector2(720, 190));
@@ -80,13 +101,7 @@ public static class ResultPopupScene
         plain.At(0, -110);
         buttons.Node.SetActive(false);
 
-        c.txtNotice = Notice(win, -92);
-
-        var fly = Ui.Rect(win, "FlyLayer", Anchors.Stretch);
-        var icon = Coin(fly, 110).At(0, 260);
-        icon.Node.SetActive(false);
-        c.moneyIcon = icon.Node;
-        c.moneyDisplay = Ui.Rect(fly, "MoneyTarget", Anchors.Center, new Vector2(10, 10)).At(178, 820);
+        c.txtNotice = Notice(win.Node, -92);
     }
 
     private static void BuildLose(Node content, ResultPopupController c)
@@ -126,7 +141,8 @@ public static class ResultPopupScene
         link.targetGraphic = giveUp;
         link.pressedScale = 0.94f;
         c.txtGiveUp = giveUp;
-        c.txtReviveNotice = Notice(lose, -740);
+        // Between the ring and the revive: under the revive it would sit behind the banner in a short window.
+        c.txtReviveNotice = Notice(lose, -278);
 
     }
 
