@@ -39,7 +39,8 @@ public class DisplayCheckTests
     public void A_listening_local_or_remote_server_is_a_display()
     {
         // A stand-in server on a display number nobody uses: the abstract socket name X servers listen on, and TCP 6000 + N.
-        int local = 40000 + Random.Shared.Next(20000);
+        // Display numbers end at 59535 (6000 + N must be a port), so the pick stays below that.
+        int local = 40000 + Random.Shared.Next(19000);
         using var unix = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
         unix.Bind(new UnixDomainSocketEndPoint($"\0/tmp/.X11-unix/X{local}"));
         unix.Listen(4);
