@@ -5,10 +5,12 @@ public abstract class WaitInstruction { }
 
 public static class Wait
 {
-    // A wait for a time holds only its length, so one instance per length is shared: a routine that waits a
-    // second in a loop allocates nothing. Kept for a few hundred lengths; a routine waiting random lengths gets new ones.
-    private const int MaxCachedLengths = 512;
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(float, bool), WaitSeconds> Cached = new();
+    // A wait for a time holds only its length, so one instance per length is shared within an engine: a routine
+    // that waits a second in a loop allocates nothing. Kept for a thousand lengths; past them (a routine waiting
+    // random lengths) each wait is a new one.
+    private const int MaxCachedLengths = 1024;
+
+    private sealed class Cache { public readonly Dictionary<(float, bool), WaitSeconds> Waits = new(); }
 
     /// <summary>Resumes on the first frame at which game time has advanced by <paramref name="seconds"/> (paused while the time scale is 0).</summary>
     public static WaitInstruction Seconds(float seconds) => Of(seconds, false);
@@ -17,9 +19,11 @@ public static class Wait
 
     private static WaitSeconds Of(float seconds, bool realtime)
     {
-        if (Cached.TryGetValue((seconds, realtime), out var wait)) { return wait; }
+        var waits = GameEngine.CurrentOrNull?.GetService(static () => new Cache()).Waits;
+        if (waits is null) { return new WaitSeconds(seconds, realtime); }
+        if (waits.TryGetValue((seconds, realtime), out var wait)) { return wait; }
         wait = new WaitSeconds(seconds, realtime);
-        if (Cached.Count < MaxCachedLengths) { Cached.TryAdd((seconds, realtime), wait); }
+        if (waits.Count < MaxCachedLengths) { waits[(seconds, realtime)] = wait; }
         return wait;
     }
     /// <summary>Resumes right after the next physics step (not while the time scale is 0).</summary>

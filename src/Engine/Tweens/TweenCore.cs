@@ -2,12 +2,13 @@ using System.Numerics;
 
 namespace DigitRun.Engine;
 
-/// <summary>What a tween animates. Transform kinds need no delegates, so they allocate nothing.</summary>
+/// <summary>What a tween animates. Transform and interface kinds need no delegates, so they allocate nothing.</summary>
 internal enum TweenKind
 {
     Float, Int, Vector2, Vector3, Color,
     Position, LocalPosition, PositionX, PositionY, PositionZ, LocalPositionX, LocalPositionY, LocalPositionZ,
     Scale, Rotation, LocalRotation, Jump, Counter, Delay,
+    GroupAlpha, GraphicAlpha, GraphicColor, ImageFill, AnchoredPosition, SizeDelta, SliderValue,
 }
 
 /// <summary>The pooled state of one tween; reached only through the <see cref="Tween"/> handle.</summary>
@@ -29,6 +30,8 @@ internal sealed class TweenCore
     public Vector4 From, To, Current;
     public bool HasExplicitFrom;
     public Transform? Transform;
+    /// <summary>The interface object an interface kind animates (a canvas group, graphic, image, rectangle or slider).</summary>
+    public object? Subject;
     public float JumpPower;
     public int Jumps;
     public Func<float>? GetF; public Action<float>? SetF;
@@ -48,6 +51,7 @@ internal sealed class TweenCore
         OnUpdate = OnComplete = OnKill = null;
         From = To = Current = default;
         Transform = null;
+        Subject = null;
         JumpPower = 0; Jumps = 0;
         GetF = null; SetF = null; GetI = null; SetI = null; GetV2 = null; SetV2 = null;
         GetV3 = null; SetV3 = null; GetC = null; SetC = null;
@@ -89,6 +93,13 @@ internal sealed class TweenCore
             case TweenKind.Scale: return new Vector4(t!.localScale, 0);
             case TweenKind.Rotation: return new Vector4(t!.eulerAngles, 0);
             case TweenKind.LocalRotation: return new Vector4(t!.localEulerAngles, 0);
+            case TweenKind.GroupAlpha: return new Vector4(((CanvasGroup)Subject!).alpha, 0, 0, 0);
+            case TweenKind.GraphicAlpha: return new Vector4(((Graphic)Subject!).color.a, 0, 0, 0);
+            case TweenKind.GraphicColor: { var c = ((Graphic)Subject!).color; return new Vector4(c.r, c.g, c.b, c.a); }
+            case TweenKind.ImageFill: return new Vector4(((Image)Subject!).fillAmount, 0, 0, 0);
+            case TweenKind.AnchoredPosition: { var p = ((RectTransform)Subject!).anchoredPosition; return new Vector4(p.X, p.Y, 0, 0); }
+            case TweenKind.SizeDelta: { var p = ((RectTransform)Subject!).sizeDelta; return new Vector4(p.X, p.Y, 0, 0); }
+            case TweenKind.SliderValue: return new Vector4(((Slider)Subject!).value, 0, 0, 0);
             default: return From;
         }
     }
@@ -127,6 +138,13 @@ internal sealed class TweenCore
                 t!.position = new Vector3(v.X, v.Y + height, v.Z);
                 break;
             }
+            case TweenKind.GroupAlpha: ((CanvasGroup)Subject!).alpha = v.X; break;
+            case TweenKind.GraphicAlpha: { var g = (Graphic)Subject!; g.color = g.color.WithAlpha(v.X); break; }
+            case TweenKind.GraphicColor: ((Graphic)Subject!).color = new Color(v.X, v.Y, v.Z, v.W); break;
+            case TweenKind.ImageFill: ((Image)Subject!).fillAmount = v.X; break;
+            case TweenKind.AnchoredPosition: ((RectTransform)Subject!).anchoredPosition = new Vector2(v.X, v.Y); break;
+            case TweenKind.SizeDelta: ((RectTransform)Subject!).sizeDelta = new Vector2(v.X, v.Y); break;
+            case TweenKind.SliderValue: ((Slider)Subject!).value = v.X; break;
             case TweenKind.Delay: break;
         }
     }

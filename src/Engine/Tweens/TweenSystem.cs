@@ -7,10 +7,16 @@ namespace DigitRun.Engine;
 /// </summary>
 public sealed class TweenSystem : EngineSystem
 {
+    /// <summary>
+    /// Tweens made ready with the first one: the first screen that starts many at once (a win screen flies fifteen
+    /// coins, each moved and scaled) takes them from the free list instead of growing the pool during its animation.
+    /// </summary>
+    public const int ReservedTweens = 64;
     private readonly List<TweenCore> _active = new();
     private readonly Stack<TweenCore> _free = new();
     // Finished cores wait here until they are out of the active list, so one core is never listed twice.
     private readonly List<TweenCore> _recycled = new();
+    private bool _reserved;
     private bool _needsCompact;
     // Walks over _active in progress (nested: a callback may kill by target); the list is compacted only outside them.
     private int _walks;
@@ -32,6 +38,7 @@ public sealed class TweenSystem : EngineSystem
     internal TweenCore Rent(TweenKind kind, float duration)
     {
         if (_needsCompact && _walks == 0) { Compact(); }
+        if (!_reserved) { Reserve(); }
         var c = _free.Count > 0 ? _free.Pop() : new TweenCore();
         c.Reset();
         c.Owner = this;
@@ -40,6 +47,15 @@ public sealed class TweenSystem : EngineSystem
         c.Active = true;
         _active.Add(c);
         return c;
+    }
+
+    private void Reserve()
+    {
+        _reserved = true;
+        _active.Capacity = Math.Max(_active.Capacity, 2 * ReservedTweens);
+        _recycled.Capacity = Math.Max(_recycled.Capacity, 2 * ReservedTweens);
+        _free.EnsureCapacity(2 * ReservedTweens);
+        for (int i = 0; i < ReservedTweens; i++) { _free.Push(new TweenCore()); }
     }
 
     public override void AfterUpdate()

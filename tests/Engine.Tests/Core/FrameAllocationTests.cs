@@ -62,6 +62,38 @@ public class FrameAllocationTests
     }
 
     [Fact]
+    public void Interface_tweens_started_over_and_over_allocate_nothing_and_still_animate()
+    {
+        using var engine = GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false });
+        var canvas = Ui.Canvas("Hud", 1);
+        var panel = Ui.Panel(canvas, "Panel", Anchors.Center, new System.Numerics.Vector2(100, 100), Color.white);
+        var group = panel.Group();
+        var rect = panel.rectTransform;
+        void Start(int i)
+        {
+            float to = i % 2 == 0 ? 1f : 0f;
+            UiTween.Fade(group, to, 0.1f);
+            UiTween.Fade(panel, to, 0.1f);
+            UiTween.Fill(panel, to, 0.1f);
+            UiTween.Color(panel, new Color(to, 0.5f, 0.5f, 1f), 0.1f);
+            UiTween.AnchorMove(rect, new System.Numerics.Vector2(to * 50, 0), 0.1f).SetRealtime();
+            UiTween.Size(rect, new System.Numerics.Vector2(100 + to * 20, 100), 0.1f);
+        }
+        for (int i = 0; i < 10; i++) { Start(i); engine.Step(10); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 10; i < 70; i++) { Start(i); engine.Step(10); }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        // The last round (i = 69) went to 0 and finished.
+        Assert.Equal(0f, group.alpha, 3);
+        Assert.Equal(0f, panel.fillAmount, 3);
+        Assert.Equal(0f, rect.anchoredPosition.X, 3);
+        Assert.Equal(100f, rect.sizeDelta.X, 3);
+        Assert.Equal(0f, panel.color.r, 3);
+    }
+
+    [Fact]
     public void Routines_waiting_in_loops_allocate_nothing()
     {
         using var engine = GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false });

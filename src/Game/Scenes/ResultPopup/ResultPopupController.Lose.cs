@@ -15,7 +15,17 @@ public partial class ResultPopupController
             imgCircle.fillAmount = 1;
             fillAmount = UiTween.Fill(imgCircle, 0, countDown).SetEase(Ease.Linear).SetRealtime();
         }
+        // The link's listener is in place with the screen and answers once the link has faded in.
+        txtGiveUp?.GetComponent<Button>()?.onClick.AddListener(OnGiveUpLink);
         StartRoutine(CoShowGiveUp());
+    }
+
+    /// <summary>The give-up link works once it has faded in (a second after the screen opened, then half a second of fade).</summary>
+    public bool GiveUpReady { get; private set; }
+
+    private void OnGiveUpLink()
+    {
+        if (GiveUpReady) { OnGiveUp(); }
     }
 
     private IEnumerator CoCountDown()
@@ -39,7 +49,7 @@ public partial class ResultPopupController
         if (txtGiveUp is null) { yield break; }
         UiTween.Fade(txtGiveUp, 1, 0.5f).SetRealtime();
         yield return Wait.Realtime(0.5f);
-        txtGiveUp.GetComponent<Button>()?.onClick.AddListener(OnGiveUp);
+        GiveUpReady = true;
     }
 
     private void StopCountDown()

@@ -44,6 +44,8 @@ public partial class ResultPopupController
         if (btnAccept is not null)
         {
             btnAccept.alpha = 0;
+            // Woken with the screen and put away: their first activation allocates, the fade-in later must not.
+            btnAccept.Node.SetActive(true);
             btnAccept.Node.SetActive(false);
         }
         StartRoutine(CoPlayEffects());

@@ -116,7 +116,7 @@ public partial class ResultPopupController : Controller
         {
             if (btnAccept is { } buttons && buttons.Node.activeInHierarchy && buttons.alpha >= 0.99f) { OnGetMoney(); }
         }
-        else if (txtGiveUp?.GetComponent<Button>() is { } link && link.onClick.ListenerCount > 0)
+        else if (GiveUpReady)
         {
             OnGiveUp();
         }
