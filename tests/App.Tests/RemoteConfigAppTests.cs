@@ -31,7 +31,13 @@ public sealed class RemoteConfigAppTests : IDisposable
         Assert.Contains("Fetch async done", online.Stdout);
         Assert.Contains("\"data_id\":{\"Key\":\"data_id\",\"Data\":\"2\"}", StoredCache());
 
-        var offline = AppProcess.Run(new[] { "--skip-boot", "--remote-config", server.Url, "--offline", "--data-dir", _data, "--frames", "180" });
+        // A player's build reuses that fetch for hours: the next start asks nothing.
+        var again = AppProcess.Run(new[] { "--skip-boot", "--remote-config", server.Url, "--data-dir", _data, "--frames", "120" });
+        Assert.True(again.ExitCode == 0, again.Stderr);
+        Assert.Equal(1, server.RequestCount);
+
+        // A debug build fetches on every start, so this offline run really tries, fails and must keep the values.
+        var offline = AppProcess.Run(new[] { "--skip-boot", "--debug-build", "--remote-config", server.Url, "--offline", "--data-dir", _data, "--frames", "180" });
         Assert.True(offline.ExitCode == 0, offline.Stderr);
         Assert.Equal(1, server.RequestCount);
         Assert.Contains("Firebase Error: code 1,", offline.Stderr);

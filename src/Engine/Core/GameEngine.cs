@@ -301,9 +301,9 @@ public sealed class EngineOptions
     public string ContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
     /// <summary>The persistent data folder; null means the user's data folder.</summary>
     public string? DataFolder { get; set; }
-    /// <summary>True for the Debug configuration or when asked for on the command line.</summary>
+    /// <summary>
+    /// True when asked for (the App's --debug-build, its editing tools, tests). Not tied to the build configuration:
+    /// `dotnet run` builds Debug, and a player who runs the game that way gets the game, not the designers' tools.
+    /// </summary>
     public bool DebugBuild { get; set; }
-#if DEBUG
-        = true;
-#endif
 }

@@ -17,9 +17,12 @@ internal sealed class PlayFixture : IDisposable
     public readonly RecordingAttributionService Attribution = new();
     private readonly IDisposable _scope;
 
-    public PlayFixture(params (string key, string value)[] remote)
+    public PlayFixture(params (string key, string value)[] remote) : this(debugBuild: false, remote) { }
+
+    /// <param name="debugBuild">The play screen with the debug tools (stage input, edit button, play time).</param>
+    public PlayFixture(bool debugBuild, params (string key, string value)[] remote)
     {
-        Engine = GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false });
+        Engine = GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false, DebugBuild = debugBuild });
         _scope = Engine.MakeCurrent();
         AnalyticsService.Use(Analytics);
         AttributionService.Use(Attribution);

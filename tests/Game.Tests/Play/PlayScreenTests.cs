@@ -130,6 +130,18 @@ public class PlayScreenTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Only_a_debug_build_shows_the_stage_input_the_edit_button_and_the_play_time(bool debugBuild)
+    {
+        using var f = new PlayFixture(debugBuild);
+        var play = f.Open();
+        Assert.Equal(debugBuild, play.inpStageId is not null);
+        Assert.Equal(debugBuild, play.debugPlayTime is not null);
+        Assert.Equal(debugBuild, play.homeUI[0].transform.Find("Debug") is not null);
+    }
+
+    [Theory]
     [InlineData("abc")]
     [InlineData("1,5")]
     [InlineData("")]
@@ -137,7 +149,7 @@ public class PlayScreenTests
     [InlineData("99999999999")]
     public void Debug_stage_input_that_is_no_stage_number_is_logged_and_changes_nothing(string text)
     {
-        using var f = new PlayFixture();
+        using var f = new PlayFixture(debugBuild: true);
         User.SetStagesPlaying(4);
         var play = f.Open();
         play.inpStageId!.onSubmit.Invoke(text);
@@ -150,7 +162,7 @@ public class PlayScreenTests
     [Fact]
     public void Enter_in_the_focused_stage_input_submits_it_and_does_not_tap_to_play()
     {
-        using var f = new PlayFixture();
+        using var f = new PlayFixture(debugBuild: true);
         var play = f.Open();
         // Nothing typed: the submit is refused (and logged), so nothing else would stop a tap.
         play.inpStageId!.ActivateInputField();
@@ -166,7 +178,7 @@ public class PlayScreenTests
     [Fact]
     public void Debug_stage_input_opens_the_typed_stage_of_the_same_data_set()
     {
-        using var f = new PlayFixture(("data_id", "1"));
+        using var f = new PlayFixture(debugBuild: true, ("data_id", "1"));
         var play = f.Open();
         play.inpStageId!.onSubmit.Invoke(" 12 ");
         f.WaitForHome(play);

@@ -29,14 +29,22 @@ public static class ResultPopupScene
         root.SetActive(true);
     }
 
+    // The play screen's money pill: 330×100, its top-right corner 205 left of and 90 below the layout's top-right corner
+    // (GamePlayScene.BuildHome); here in the centre-anchored units of the result layout.
+    private static readonly Vector2 MoneyPillSize = new(330, 100);
+    private static readonly Vector2 MoneyPillCentre = new(540 - 205 - 165, 960 - 90 - 50);
+    private const float MoneyCoinInset = 6;
+
     private static void BuildWin(Node content, ResultPopupController c, Canvas canvas)
     {
         var win = Ui.Rect(content, "WinPopup", Anchors.Stretch).Node;
         c.winPopup = win;
 
-        var pill = Ui.Panel(win, "MoneyCounter", Anchors.Center, new Vector2(340, 110), FrameStyle.Night, 55).At(300, 820).NoRaycast();
-        Coin(pill, 92).Anchor(Anchors.MiddleLeft).At(60, 0);
-        c.txtMoneyDisplay = Ui.Label(pill, "Money", "0", 62, FrameStyle.Paper, TextAnchor.MiddleLeft, bold: true).Inset(128, 0, 24, 0);
+        // The counter lies exactly over the play screen's money pill (same place and size), so the dimmed one behind
+        // it never shows beside it, and the flying coins land on its coin.
+        var pill = Ui.Panel(win, "MoneyCounter", Anchors.Center, MoneyPillSize, FrameStyle.Night, 50).At(MoneyPillCentre.X, MoneyPillCentre.Y).NoRaycast();
+        Coin(pill, 88).Anchor(Anchors.MiddleLeft).At(MoneyCoinInset, 0);
+        c.txtMoneyDisplay = Ui.Label(pill, "Money", "0", 54, FrameStyle.Paper, TextAnchor.MiddleRight, bold: true).Inset(100, 0, 30, 0);
 
         // Everything but the money counter sits in the body, which keeps clear of the win banner along the bottom.
         var body = Ui.Rect(win, "Body", Anchors.Stretch);
@@ -44,7 +52,7 @@ public static class ResultPopupScene
         clear.canvas = canvas;
         clear.bodyTop = 690 + 55;
         clear.bodyBottom = ButtonsY - ButtonsHeight / 2;
-        clear.roomTop = 820 - 55 - 10;
+        clear.roomTop = MoneyPillCentre.Y - MoneyPillSize.Y / 2 - 10;
         BuildWinBody(body, c);
 
         var fly = Ui.Rect(win, "FlyLayer", Anchors.Stretch);
@@ -52,7 +60,8 @@ public static class ResultPopupScene
         icon.Node.SetActive(false);
         c.moneyIcon = icon.Node;
         clear.flyStart = icon;
-        c.moneyDisplay = Ui.Rect(fly, "MoneyTarget", Anchors.Center, new Vector2(10, 10)).At(178, 820);
+        float coinCentre = MoneyPillCentre.X - MoneyPillSize.X / 2 + MoneyCoinInset + 44;
+        c.moneyDisplay = Ui.Rect(fly, "MoneyTarget", Anchors.Center, new Vector2(10, 10)).At(coinCentre, MoneyPillCentre.Y);
     }
 
     private const float ButtonsY = -300;
