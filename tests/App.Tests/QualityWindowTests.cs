@@ -48,6 +48,27 @@ public class QualityWindowTests : IDisposable
         Assert.True(title > 150, $"no yellow title ({title} pixels)");
     }
 
+    [SkippableFact]
+    public void A_launch_starts_at_the_level_the_last_one_chose_and_keeps_the_level_it_chooses()
+    {
+        Skip.IfNot(AppProcess.HasDisplay, "no display; run the tests under xvfb-run (.ci/run does)");
+        Directory.CreateDirectory(_dir);
+        var settings = Path.Combine(_dir, "settings.db");
+        using (var store = new DigitRun.Engine.SqlitePrefsStore(settings))
+        {
+            store.Set(QualityMemory.KEY_QUALITY, DigitRun.Engine.PrefValue.Of((int)Quality.Low));
+            store.Save();
+        }
+        var r = AppProcess.Run(new[] { "--skip-boot", "--frames", "150", "--data-dir", _dir });
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        Assert.Contains("Quality at start: Low", r.Stdout);
+        var chosen = System.Text.RegularExpressions.Regex.Match(r.Stdout, @"Set Quality: (\w+), fps:");
+        Assert.True(chosen.Success, "no level chosen from the play screen's measurement:\n" + r.Stdout);
+        using var after = new DigitRun.Engine.SqlitePrefsStore(settings);
+        Assert.True(after.TryGet(QualityMemory.KEY_QUALITY, out var kept));
+        Assert.Equal(Enum.Parse<Quality>(chosen.Groups[1].Value), (Quality)kept.IntValue);
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
