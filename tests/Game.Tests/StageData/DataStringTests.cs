@@ -55,4 +55,16 @@ public class DataStringTests
         Assert.False(StageRecords.TryParse("{\"StageId\":", out _, out var error));
         Assert.NotEmpty(error);
     }
+
+    [Theory]
+    [InlineData("{\"a\":NaN}", "{\"a\":\"NaN\"}", 1)]
+    [InlineData("{\"a\": -Infinity ,\"b\":[1,Infinity]}", "{\"a\": \"-Infinity\" ,\"b\":[1,\"Infinity\"]}", 2)]
+    [InlineData("{\"a\":\"NaN\"}", "{\"a\":\"NaN\"}", 0)]                                 // already the quoted form
+    [InlineData("{\"data\":\"{\\\"x\\\":NaN}\"}", "{\"data\":\"{\\\"x\\\":NaN}\"}", 0)]   // inside a data string
+    [InlineData("{\"NaN\":1,\"b\":NaNo}", "{\"NaN\":1,\"b\":NaNo}", 0)]                      // a key, a longer word
+    public void Bare_non_finite_tokens_outside_strings_are_quoted_and_nothing_else(string text, string expected, int count)
+    {
+        Assert.Equal(expected, StageRecords.QuoteBareNonFinite(text, out int found));
+        Assert.Equal(count, found);
+    }
 }

@@ -75,6 +75,36 @@ public class StageMakerTests
         Assert.NotEmpty(maker.hints[maker.inpStageId!].text);
     }
 
+    [Theory]
+    [InlineData(WinType.Slope)]
+    [InlineData(WinType.BossFight)]
+    public void A_new_stage_ends_in_the_win_type_picked_from_the_list_saves_it_and_reopens_with_it(WinType type)
+    {
+        using var f = new MakerFixture();
+        var maker = f.Open();
+        var setup = maker.stageSetup!;
+        Assert.Equal(WinType.BreakWall, maker.ChosenWinType);
+        Assert.Equal((int)WinType.BreakWall, maker.dropWinType!.value);
+
+        maker.dropWinType.value = (int)type;
+        var zone = type == WinType.Slope ? (WinSegmentController?)setup.winSegmentSlope : setup.winSegmentBoss;
+        Assert.Same(zone, setup.WinSegment);
+        Assert.True(zone!.Node.activeSelf);
+        Assert.False(setup.winSegmentBreak!.Node.activeSelf);
+        // Appending keeps the choice and carries its zone to the road's end.
+        MakerFixture.Type(maker.inpLength, "50");
+        Assert.True(maker.GenerateSegmentObject(), maker.Status);
+        Assert.Equal(type, maker.ChosenWinType);
+        Assert.Equal(50f, zone.transform.position.Z, 3);
+
+        MakerFixture.Type(maker.inpStageId, "3");
+        Assert.True(maker.SaveStage(0), maker.Status);
+        Assert.Equal(type, f.SavedRecord(3, 0).WinType);
+        var again = f.Open(new StageMakerData(3, 0));
+        Assert.Equal(type, again.ChosenWinType);
+        Assert.Equal((int)type, again.dropWinType!.value);
+    }
+
     [Fact]
     public void Two_appended_segments_make_one_road_and_the_label_shows_their_sum()
     {

@@ -146,6 +146,34 @@ public class StageRecordToolsTests
     }
 
     [Fact]
+    public void A_bare_NaN_refuses_only_the_entry_holding_it_and_says_why()
+    {
+        using var f = new MakerFixture();
+        var record = Road(50, 30);
+        record.objDatas.Add(new StageObjectData { KeyName = "number", localPosition = new Vector3(0, 0, 10), data = "2" });
+        record.objDatas.Add(new StageObjectData { KeyName = "number", localPosition = new Vector3(0, 0, 20), data = "3" });
+        record.lastEndPointSegment = new Vector3(0, 0, 80);
+        // Hand-edited text: a bare NaN in the second number's position and the road's end, which is not JSON.
+        string text = StageRecords.ToText(record).Replace("\"z\":20}", "\"z\":NaN}").Replace("\"z\":80}", "\"z\": NaN }");
+        Assert.Contains(":NaN}", text);
+        Directory.CreateDirectory(Path.Combine(f.ContentRoot, "StageDatas"));
+        File.WriteAllText(f.Files.PathOf(1, 0), text);
+        var warnings = new List<string>();
+        Log.MessageReceived += m => { if (m.Level == LogLevel.Warning) { warnings.Add(m.Message); } };
+
+        var maker = f.Open(new StageMakerData(1, 0));
+        var setup = maker.stageSetup!;
+        Assert.Equal(2, setup.allSegmentSpawned.Count);
+        Assert.Single(setup.stageObjects);
+        Assert.Contains(warnings, w => w.Contains("2 bare NaN or Infinity"));
+        Assert.Contains(f.Errors, e => e.Message.Contains("objDatas[1]") && e.Message.Contains("refused"));
+        Assert.Contains(f.Errors, e => e.Message.Contains("lastEndPointSegment refused"));
+        Assert.DoesNotContain(f.Errors, e => e.Message.Contains("cannot be read"));
+        // The validator calls the file unsound.
+        Assert.Contains(new StageValidator(StageSceneBuilder.Build()).Validate(1, 0), p => p.Contains("bare NaN"));
+    }
+
+    [Fact]
     public void A_damaged_record_opens_as_an_empty_road_with_the_error_shown()
     {
         using var f = new MakerFixture((1, 0));

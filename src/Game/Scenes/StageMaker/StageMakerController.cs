@@ -22,6 +22,8 @@ public partial class StageMakerController : Controller, IStageMakerHost
     public InputField? inpStageId, inpStageIdData1, inpStageIdData2;
     public InputField? inpLength, inpDataId, inpObjectName;
     public Dropdown? dropSegment;
+    /// <summary>The win type the road ends in and the next save stores (options in <see cref="WinType"/> order).</summary>
+    public Dropdown? dropWinType;
     public StageSetup? stageSetup;
     public Text? txtOIS, txtLength;
     public InteractNumber? numberTemplate;
@@ -112,6 +114,7 @@ public partial class StageMakerController : Controller, IStageMakerHost
         if (record is not null)
         {
             inpBossNumber?.SetTextWithoutNotify(record.BossNumber.ToString(CultureInfo.InvariantCulture));
+            dropWinType?.SetValueWithoutNotify((int)record.WinType);
             orderSegmentInStage = stageSetup.allSegmentSpawned.Count;
         }
         if (errors.Count > 0) { SetStatus($"Stage {id} (data set {dataId}): " + string.Join(" | ", errors.Take(3)), true); }
@@ -412,6 +415,21 @@ public partial class StageMakerController : Controller, IStageMakerHost
             if (n.GetComponent<StageObject>() is not null) { return n; }
         }
         return null;
+    }
+
+    /// <summary>The win type the road ends in now and the next save stores: the opened record's, or the one chosen.</summary>
+    public WinType ChosenWinType => stageSetup?.currentStageData?.WinType ?? WinType.BreakWall;
+
+    /// <summary>Chooses how the stage is won (a new stage as well as an opened one): the road's end shows that win zone, the next save stores it.</summary>
+    public bool SetWinType(WinType type)
+    {
+        if (stageSetup is null) { return Fail("No stage assembly."); }
+        if (!Enum.IsDefined(type)) { return Fail($"No win type {(int)type}."); }
+        stageSetup.currentStageData ??= new StageData();
+        stageSetup.currentStageData.WinType = type;
+        dropWinType?.SetValueWithoutNotify((int)type);
+        MoveWinZone();
+        return Done($"Win type {type}: the road ends in its win zone and the next save stores it.");
     }
 
     /// <summary>Puts the win zone and the main road's end where the next segment would start.</summary>

@@ -66,6 +66,10 @@ public static class StageMakerScene
         Button(stage, "TestRun", "TEST RUN", 430, row2 + 32, 150, FrameStyle.Orange, () => c.OnPlayButton());
         Button(stage, "Reset", "RESET", 590, row2 + 32, 122, FrameStyle.Red, c.ResetScene);
         c.inpBossNumber = Cell(stage, c, "InpBossNumber", "Boss number", 20, row2 + CellHeight, 200);
+        Caption2(stage, "Win type", 240, row2 + CellHeight);
+        c.dropWinType = Ui.Dropdown(stage, "DropWinType", new Vector2(230, FieldHeight), Enum.GetNames<WinType>(), (int)WinType.BreakWall, Font, Anchors.TopLeft);
+        c.dropWinType.Pivot(0, 1).At(240, -(row2 + CellHeight + 30));
+        c.dropWinType.onValueChanged.AddListener(v => c.SetWinType((WinType)v));
 
         // Road: append straight segments.
         y = Section(panel, "ROAD", y, CellHeight + 90, out var road);

@@ -33,13 +33,29 @@ public static partial class User
         // caller gets its own copy (the stage maker edits the record it was given).
         var cache = GameEngine.Current.GetService(static () => new StageRecordCache());
         if (cache.TryGet(path, asset.text, out var cached)) { return StageRecords.Copy(cached); }
-        if (StageRecords.TryParse(asset.text, out var record, out var error) && HasRoad(record, out error))
+        if (StageRecords.TryParse(asset.text, out var record, out var error, out int bare) && HasRoad(record, out error))
         {
+            if (bare > 0) { RefuseBareNonFinite(record, asset.Describe(path), bare); }
             cache.Put(path, asset.text, record);
             return StageRecords.Copy(record);
         }
         Log.Error($"stage record {asset.Describe(path)} cannot be read: {error}");
         return null;
+    }
+
+    /// <summary>
+    /// Says that the record held bare NaN/Infinity (not JSON, read as numbers that are not finite): the stage build
+    /// refuses each entry holding one; the road's stored end, which no entry check sees, is left out here.
+    /// </summary>
+    private static void RefuseBareNonFinite(StageData record, string name, int count)
+    {
+        Log.Warning($"stage record {name} holds {count} bare NaN or Infinity (not JSON); each is read as a number that is not finite, and what holds it is refused");
+        var end = record.lastEndPointSegment;
+        if (!float.IsFinite(end.X) || !float.IsFinite(end.Y) || !float.IsFinite(end.Z))
+        {
+            Log.Error($"stage record {name}: lastEndPointSegment refused: it is not finite (the road's end is taken as 0)");
+            record.lastEndPointSegment = System.Numerics.Vector3.Zero;
+        }
     }
 
     /// <summary>A record without road segments builds an empty sky; it is usually text of another shape (none of

@@ -42,7 +42,8 @@ public sealed class StageValidator
 
         var asset = Resources.Load<TextAsset>(path);
         if (asset is null) { Problem("record is missing"); return problems; }
-        if (!StageRecords.TryParse(asset.text, out var record, out var error)) { Problem($"does not parse: {error}"); return problems; }
+        if (!StageRecords.TryParse(asset.text, out var record, out var error, out int bare)) { Problem($"does not parse: {error}"); return problems; }
+        if (bare > 0) { Problem($"holds {bare} bare NaN or Infinity, which is not JSON"); }
         if (record.StageId != stageId) { Problem($"StageId is {record.StageId}"); }
         if (record.segDatas.Count == 0) { Problem("has no road segments"); }
         if (record.WinType == WinType.BossFight && record.BossNumber <= 0) { Problem("boss arena without a boss"); }
