@@ -10,7 +10,7 @@ using Quillmoren.Utils;
 public static class GamePlayScene
 {
     public const string GAMEPLAY_SCENE = "GamePlay";
-    public static readonly Color Sky = Color.FromHex("#3D9BF0");
+    public static readonly Color Sky = OutdoorLook.SkyTop;
     public static readonly Color Coin = Color.FromHex("#FFC93C");
 
     public static void Register() => SceneRegistry.Register(GAMEPLAY_SCENE, Build);
@@ -45,8 +45,8 @@ public static class GamePlayScene
         var path = playerNode.GetComponent<PlayerFollowPath>();
         var follow = path?.followerResult?.transform ?? playerNode.transform;
         controller.camStateController = GamePlayCameras.Build(world, follow, out var camera);
-        AddLight(world);
-        SetSky();
+        OutdoorLook.AddSun(world);
+        OutdoorLook.ApplySky();
         ThemeScene.AddTo(world, playerNode, playerNode.GetComponent<PlayerCollision>(), camera.Node, setup);
 
         var measure = root.AddChild("FrameRate");
@@ -74,27 +74,6 @@ public static class GamePlayScene
             var n = Node.Instantiate(piece, apron.transform);
             n.transform.localPosition = new Vector3(0, -RoadTemplates.PIECE_ORIGIN_DEPTH, -RoadTemplates.PIECE_LENGTH * (i + 0.5f));
         }
-    }
-
-    private static void AddLight(Node world)
-    {
-        var sun = world.AddChild("Sun");
-        sun.transform.eulerAngles = new Vector3(55f, -25f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.color = Color.FromHex("#FFF6E8");
-        light.intensity = 0.95f;
-    }
-
-    private static void SetSky()
-    {
-        RenderSettings.skyEnabled = true;
-        RenderSettings.skyTopColor = Sky;
-        RenderSettings.skyBottomColor = Color.FromHex("#A9DDFB");
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = Color.FromHex("#A9DDFB");
-        RenderSettings.fogStartDistance = 75f;
-        RenderSettings.fogEndDistance = 220f;
-        RenderSettings.ambientLight = new Color(0.55f, 0.57f, 0.64f);
     }
 
     private static void BuildHome(Canvas canvas, GamePlayController controller)

@@ -26,7 +26,9 @@ public static class StageMakerScene
         controller.numberTemplate = Resources.Load<Node>(StageTemplates.Object(StageKeys.NUMBER))?.GetComponentInChildren<InteractNumber>(true);
         var view = world.AddChild("MakerView").AddComponent<StageMakerView>();
         view.controller = controller;
-        AddLightAndSky(world);
+        OutdoorLook.AddSun(world);
+        // The designer's camera looks along more of the road than the play camera, so the fog starts further away.
+        OutdoorLook.ApplySky(fogStart: 90f, fogEnd: 260f);
         AddStartApron(world);
 
         var canvas = FrameStyle.ScreenCanvas(root);
@@ -168,22 +170,5 @@ public static class StageMakerScene
             var n = Node.Instantiate(piece, apron.transform);
             n.transform.localPosition = new Vector3(0, -RoadTemplates.PIECE_ORIGIN_DEPTH, -RoadTemplates.PIECE_LENGTH * (i + 0.5f));
         }
-    }
-
-    private static void AddLightAndSky(Node world)
-    {
-        var sun = world.AddChild("Sun");
-        sun.transform.eulerAngles = new Vector3(55f, -25f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.color = Color.FromHex("#FFF6E8");
-        light.intensity = 0.95f;
-        RenderSettings.skyEnabled = true;
-        RenderSettings.skyTopColor = Color.FromHex("#3D9BF0");
-        RenderSettings.skyBottomColor = Color.FromHex("#A9DDFB");
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = Color.FromHex("#A9DDFB");
-        RenderSettings.fogStartDistance = 90f;
-        RenderSettings.fogEndDistance = 260f;
-        RenderSettings.ambientLight = new Color(0.55f, 0.57f, 0.64f);
     }
 }

@@ -136,22 +136,8 @@ public class StageViewer : Component
             viewCamera = cameraNode.AddComponent<Camera>();
             viewCamera.fieldOfView = fieldOfView;
             viewCamera.farClipPlane = 400f;
-            var sun = Node.AddChild("Sun");
-            // High and a little from the right behind the camera: fronts of digits and walls are lit, tops brighter.
-            sun.transform.eulerAngles = new Vector3(55f, -25f, 0f);
-            var light = sun.AddComponent<Light>();
-            light.color = Color.FromHex("#FFF6E8");
-            light.intensity = 0.95f;
+            OutdoorLook.AddSun(Node);
         }
-        // A clear blue sky fading to a pale cyan; the fog takes the pale cyan, so the far road melts into the
-        // sky's lower end instead of turning white, and it only starts where the road is already small.
-        RenderSettings.skyEnabled = true;
-        RenderSettings.skyTopColor = Color.FromHex("#3D9BF0");
-        RenderSettings.skyBottomColor = Color.FromHex("#A9DDFB");
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = Color.FromHex("#A9DDFB");
-        RenderSettings.fogStartDistance = 75f;
-        RenderSettings.fogEndDistance = 220f;
-        RenderSettings.ambientLight = new Color(0.55f, 0.57f, 0.64f);
+        OutdoorLook.ApplySky();
     }
 }
