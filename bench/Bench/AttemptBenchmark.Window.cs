@@ -86,6 +86,8 @@ public static partial class AttemptBenchmark
         args.AddRange((Environment.GetEnvironmentVariable("BENCH_APP_ARGS") ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries));
         var options = AppOptions.Parse(args, out var error) ?? throw new InvalidOperationException(error);
         var watch = new WindowWatch(attempts, Process.GetCurrentProcess().StartTime.ToUniversalTime());
+        using var names = JitNames.Wanted ? new JitNames() : null;
+        watch.Names = names;
         try
         {
             int code = AppRunner.Run(options, (host, engine) => { watch.Attach(host); watch.Engine = engine; });
@@ -127,6 +129,8 @@ public static partial class AttemptBenchmark
         private readonly Stopwatch _started = Stopwatch.StartNew();
         private RaylibHost? _host;
         public GameEngine? Engine;
+        public JitNames? Names;
+        private DateTime _frameStartUtc;
         private long _lastStamp, _lastBytes, _lastJit;
         private double _startMs, _longestReloadFrame, _startupMs;
         private int _homes, _overBudget, _rate = 60;
@@ -149,7 +153,11 @@ public static partial class AttemptBenchmark
             long jit = System.Runtime.JitInfo.GetCompiledMethodCount(true);
             // The frame that loaded the play screen from the loading screen belongs to the first play screen.
             bool handedOver = _startupMs == 0 && Manager.MainController is GamePlayController;
-            if (handedOver) { _startupMs = (DateTime.UtcNow - processStart).TotalMilliseconds; }
+            if (handedOver)
+            {
+                _startupMs = (DateTime.UtcNow - processStart).TotalMilliseconds;
+                Names?.Label("HandOverFrame", _frameStartUtc);
+            }
             if (_lastStamp != 0)
             {
                 double ms = Stopwatch.GetElapsedTime(_lastStamp, now).TotalMilliseconds;
@@ -197,6 +205,12 @@ public static partial class AttemptBenchmark
             // The budget of the frame about to run: the rate the game asks for now (the loading screen 60, the play screen 120).
             _rate = e.App.targetFrameRate > 0 ? e.App.targetFrameRate : 60;
             _top = TopName();
+            if (Names is { } names)
+            {
+                if (_lastStamp == 0) { names.WatchThisThread(); }
+                _frameStartUtc = DateTime.UtcNow;
+                names.Label(_lastStamp == 0 ? "FirstFrame" : (_reload.InReload ? SessionPhase.Reload : _sessionPhase).ToString());
+            }
             _lastJit = System.Runtime.JitInfo.GetCompiledMethodCount(true);
             for (int g = 0; g < 3; g++) { _gcLast[g] = GC.CollectionCount(g); }
             _lastStamp = Stopwatch.GetTimestamp();
@@ -237,7 +251,7 @@ public static partial class AttemptBenchmark
             JittedByPhase = new Dictionary<SessionPhase, long>(_jittedByPhase.OrderBy(p => p.Key)),
             Collections = string.Join("/", Collected().Select((c, g) => (c - _gcAtStart[g]).ToString(CultureInfo.InvariantCulture))),
             Longest = _longest.ToArray(),
-            WarmUp = WarmUpReport(),
+            WarmUp = WarmUpReport() + (Names is { } n ? "; compiled on the game thread by part: " + n.Report() : ""),
         };
 
         private string WarmUpReport()

@@ -131,6 +131,12 @@ public static class AppRunner
         GameScreens.Register();
         if (options.Autoplay) { Autoplay.Start(options.AutoplaySkill); }
         PlaySceneWarmUp.Enabled = !options.NoWarmUp;
+        // The window's renderer and the stand-ins (overlays, ad network) run only in the player's engine; the ads layer
+        // starts a moment into the loading screen and shows its banner with the play screen.
+        PlaySceneWarmUp.Precompiled.Add(new(typeof(RaylibHost).Assembly));
+        PlaySceneWarmUp.Precompiled.Add(new(typeof(DigitRun.Platform.PlatformSettings).Assembly));
+        PlaySceneWarmUp.Precompiled.Add(new(typeof(MainController).Assembly, "Quillmoren.AdMob"));
+        PlaySceneWarmUp.Precompiled.Add(new(typeof(MainController).Assembly, "Quillmoren.AdsMediation"));
         // The runtime and the window took their time before the engine's clock began; the minimum counts it. On a
         // fixed frame time the wall clock is not the game's, and the minimum counts frames only.
         MainController.StartedBeforeEngineSeconds = fixedClock ? 0 : StartupTimes.SinceProcessStart() - Time.realtimeSinceStartup;

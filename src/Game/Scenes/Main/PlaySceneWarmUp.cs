@@ -23,10 +23,15 @@ public static class PlaySceneWarmUp
     public const int RUN_FRAMES = 60 * 60;
     public const int RESULT_FRAMES = 90;
     public const int RELOAD_FRAMES = 600;
+    /// <summary>Frames the bot runs the largest record (every kind of road object moving at least once).</summary>
+    public const int KINDS_RUN_FRAMES = 240;
     /// <summary>Wall-clock bound of the whole warm-up: on a slow machine it stops rather than compete with the game for long.</summary>
     public const int WALL_MILLISECONDS = 15_000;
 
-    private sealed class Switch { public bool enabled; public Task<Report>? running; }
+    private sealed class Switch { public bool enabled; public Task<Report>? running; public readonly List<PrecompileSet> precompiled = new(); }
+
+    /// <summary>Types to compile ahead: those of <paramref name="Assembly"/> whose namespace starts with <paramref name="NamespacePrefix"/> (null: all).</summary>
+    public sealed record PrecompileSet(System.Reflection.Assembly Assembly, string? NamespacePrefix = null);
 
     private static Switch S => GameEngine.Current.GetService(static () => new Switch());
 
@@ -37,6 +42,13 @@ public static class PlaySceneWarmUp
         set => S.enabled = value;
     }
 
+    /// <summary>
+    /// Code the warm-up compiles without running it, on a second background thread from the start of the loading screen:
+    /// what the hidden engine cannot run (the window's renderer, the stand-ins' overlays) and what the loading screen
+    /// itself reaches only later (the ads layer). The App fills it. Generic methods and types are left out.
+    /// </summary>
+    public static List<PrecompileSet> Precompiled => S.precompiled;
+
     /// <summary>The warm-up the boot of this engine started, or null.</summary>
     public static Task<Report>? Running => S.running;
 
@@ -45,6 +57,10 @@ public static class PlaySceneWarmUp
     {
         /// <summary>The stage the hidden engine's reload opened (its own progress after the hidden attempt; 0 when it did not get there).</summary>
         public int StageAfter { get; init; }
+        /// <summary>Methods compiled ahead from <see cref="Precompiled"/> assemblies.</summary>
+        public int Precompiled { get; init; }
+        /// <summary>The record the hidden engine ran last for its kinds of road objects ("set 2, record 61"), or empty.</summary>
+        public string KindsRecord { get; init; } = "";
         /// <summary>The hidden engine's data folder (deleted when the warm-up ends).</summary>
         public string DataFolder { get; init; } = "";
 
@@ -53,7 +69,9 @@ public static class PlaySceneWarmUp
         public override string ToString() => Error is not null
             ? "the play screen warm-up stopped: " + Error
             : string.Format(CultureInfo.InvariantCulture, "the play screen warmed up in {0:0} ms ({1} hidden frames, {2} methods compiled; home {3}, run {4}, result {5}, reload {6})",
-                Milliseconds, Frames, MethodsCompiled, Yes(HomeShown), Yes(Ran), Yes(ResultShown), Reloaded ? "to stage " + StageAfter.ToString(CultureInfo.InvariantCulture) : "no");
+                Milliseconds, Frames, MethodsCompiled, Yes(HomeShown), Yes(Ran), Yes(ResultShown), Reloaded ? "to stage " + StageAfter.ToString(CultureInfo.InvariantCulture) : "no")
+              + (KindsRecord.Length > 0 ? "; every kind from " + KindsRecord : "")
+              + (Precompiled > 0 ? string.Format(CultureInfo.InvariantCulture, "; {0} methods of the window's code compiled ahead", Precompiled) : "");
 
         private static string Yes(bool b) => b ? "yes" : "no";
     }
@@ -69,10 +87,19 @@ public static class PlaySceneWarmUp
         var current = GameEngine.Current;
         string contentRoot = current.Options.ContentRoot;
         bool debug = current.Options.DebugBuild;
+        var precompiled = S.precompiled.ToArray();
         var done = new TaskCompletionSource<Report>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var precompiling = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var precompiler = new Thread(() => precompiling.SetResult(Precompile(precompiled)))
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.BelowNormal,
+            Name = "precompile",
+        };
         var thread = new Thread(() =>
         {
             var report = Run(contentRoot, debug);
+            report = report with { Precompiled = precompiling.Task.GetAwaiter().GetResult() };
             // The report is logged on the player's engine, in its own frame loop.
             current.Dispatcher.Enqueue(() => Log.Info("Boot: " + report));
             done.SetResult(report);
@@ -83,7 +110,11 @@ public static class PlaySceneWarmUp
             Name = "play screen warm-up",
         };
         // The thread must not inherit the player's engine through the execution context.
-        using (ExecutionContext.SuppressFlow()) { thread.Start(); }
+        using (ExecutionContext.SuppressFlow())
+        {
+            precompiler.Start();
+            thread.Start();
+        }
         slot.running = done.Task;
         return done.Task;
     }
@@ -125,18 +156,23 @@ public static class PlaySceneWarmUp
     {
         public bool home, ran, result, reloaded;
         public int frames, stageAfter;
-        public string data = "";
+        public string data = "", kinds = "";
 
         public Report Report(Stopwatch clock, long compiledBefore, string? error) => new(home, ran, result, reloaded, frames,
             clock.Elapsed.TotalMilliseconds, System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore, error)
         {
             StageAfter = stageAfter,
+            KindsRecord = kinds,
             DataFolder = data,
         };
     }
 
     private static void Play(GameEngine engine, Progress progress, Stopwatch clock)
     {
+        // The hidden engine never starts ads: no request leaves it, whatever ad network stands behind the facade.
+        Quillmoren.AdsMediation.AdsManager.StartGate = static () => false;
+        // Nor does it collect garbage on its loads: that would stop the loading screen's frame too.
+        PreLoadGamePlayController.CollectsGarbage = false;
         AnalyticsService.Use(new RecordingAnalyticsService());
         AttributionService.Use(new RecordingAttributionService());
         new Node("FirebaseManager").AddComponent<FirebaseManager>();
@@ -159,11 +195,63 @@ public static class PlaySceneWarmUp
         for (int i = 0; i < RESULT_FRAMES && !TooLong(clock); i++) { Step(engine, progress); }
         if (result.resultData?.resultType == ResultPopupController.ResultType.Win) { result.OnGetMoney(); }
         else { result.OnGiveUp(); }
-        if (Until(engine, progress, clock, RELOAD_FRAMES, () => HomeShown(play)) is { } next)
+        if (Until(engine, progress, clock, RELOAD_FRAMES, () => HomeShown(play)) is not { } next) { return; }
+        progress.reloaded = true;
+        progress.stageAfter = next.currentStageId;
+
+        // Later stages bring kinds of road objects the first ones lack: the largest record is built and run a moment.
+        if (LargestRecord(engine.Options.ContentRoot) is not { } largest) { return; }
+        Manager.Load(GamePlayController.GAMEPLAY_SCENE_NAME, new StageMakerData(largest.Stage, largest.DataSet));
+        if (Until(engine, progress, clock, RELOAD_FRAMES, () => HomeShown(next)) is not { } kinds) { return; }
+        kinds.Node.AddComponent(new PlaytestBot { controller = kinds });
+        kinds.StartGame();
+        for (int i = 0; i < KINDS_RUN_FRAMES && !TooLong(clock); i++) { Step(engine, progress); }
+        progress.kinds = string.Format(CultureInfo.InvariantCulture, "set {0}, record {1}", largest.DataSet, largest.Stage);
+    }
+
+    /// <summary>The largest record file of the data sets (the most entries, and in the authored content every kind of object).</summary>
+    private static (int Stage, int DataSet)? LargestRecord(string contentRoot)
+    {
+        (int Stage, int DataSet)? best = null;
+        long bestSize = -1;
+        for (int set = 0; set <= 2; set++)
         {
-            progress.reloaded = true;
-            progress.stageAfter = next.currentStageId;
+            var folder = Path.Combine(contentRoot, StageNumberRule.FolderOfDataSet(set));
+            if (!Directory.Exists(folder)) { continue; }
+            foreach (var file in new DirectoryInfo(folder).EnumerateFiles("Stage_*_Data.json"))
+            {
+                var parts = file.Name.Split('_');
+                if (parts.Length != 3 || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int stage)) { continue; }
+                if (file.Length > bestSize) { bestSize = file.Length; best = (stage, set); }
+            }
         }
+        return best;
+    }
+
+    /// <summary>Compiles the non-generic methods of the assemblies' non-generic types without running them; gives how many.</summary>
+    private static int Precompile(PrecompileSet[] sets)
+    {
+        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic
+            | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
+        int count = 0;
+        foreach (var set in sets)
+        {
+            Type[] types;
+            try { types = set.Assembly.GetTypes(); }
+            catch (System.Reflection.ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
+            foreach (var type in types)
+            {
+                if (type.ContainsGenericParameters) { continue; }
+                if (set.NamespacePrefix is { } prefix && type.Namespace?.StartsWith(prefix, StringComparison.Ordinal) != true) { continue; }
+                foreach (var method in type.GetMethods(all).Cast<System.Reflection.MethodBase>().Concat(type.GetConstructors(all)))
+                {
+                    if (method.IsAbstract || method.ContainsGenericParameters || method.IsStatic && method.IsConstructor) { continue; }
+                    try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle); count++; }
+                    catch (Exception e) when (e is ArgumentException or NotSupportedException or BadImageFormatException or TypeLoadException or MissingMethodException) { }
+                }
+            }
+        }
+        return count;
     }
 
     private static GamePlayController? HomeShown(GamePlayController? before) =>
