@@ -90,4 +90,21 @@ public static class RoadTemplates
         road.roadTemplate = roadPiece;
         return root;
     }
+
+    /// <summary>
+    /// <paramref name="pieces"/> road pieces behind the start line under <paramref name="world"/>, so the start (the
+    /// home screen's number, an empty road in the stage maker) stands on a road, not over the void.
+    /// </summary>
+    public static Node? AddStartApron(Node world, int pieces)
+    {
+        var piece = Resources.Load<Node>(ROAD_PIECE_PATH);
+        if (piece is null) { return null; }
+        var apron = world.AddChild("StartApron");
+        for (int i = 0; i < pieces; i++)
+        {
+            var n = Node.Instantiate(piece, apron.transform);
+            n.transform.localPosition = new Vector3(0, -PIECE_ORIGIN_DEPTH, -PIECE_LENGTH * (i + 0.5f));
+        }
+        return apron;
+    }
 }

@@ -31,7 +31,7 @@ public static class GamePlayScene
         var world = root.AddChild("World");
         var setup = StageSceneBuilder.Build(world);
         controller.stageSetup = setup;
-        AddStartApron(world);
+        RoadTemplates.AddStartApron(world, pieces: 3);
 
         var template = Resources.Load<Node>(PlayerTemplates.PLAYER_PATH)!;
         var playerNode = Node.Instantiate(template, world.transform);
@@ -61,19 +61,6 @@ public static class GamePlayScene
         root.AddComponent<DesktopPlayInput>();
         if (Autoplay.Enabled) { Autoplay.AddTo(root, controller); }
         root.SetActive(true);
-    }
-
-    /// <summary>Road behind the start line, so the home screen shows the number standing on a road, not over the void.</summary>
-    private static void AddStartApron(Node world)
-    {
-        var piece = Resources.Load<Node>(RoadTemplates.ROAD_PIECE_PATH);
-        if (piece is null) { return; }
-        var apron = world.AddChild("StartApron");
-        for (int i = 0; i < 3; i++)
-        {
-            var n = Node.Instantiate(piece, apron.transform);
-            n.transform.localPosition = new Vector3(0, -RoadTemplates.PIECE_ORIGIN_DEPTH, -RoadTemplates.PIECE_LENGTH * (i + 0.5f));
-        }
     }
 
     private static void BuildHome(Canvas canvas, GamePlayController controller)

@@ -29,7 +29,7 @@ public static class StageMakerScene
         OutdoorLook.AddSun(world);
         // The designer's camera looks along more of the road than the play camera, so the fog starts further away.
         OutdoorLook.ApplySky(fogStart: 90f, fogEnd: 260f);
-        AddStartApron(world);
+        RoadTemplates.AddStartApron(world, pieces: 2);
 
         var canvas = FrameStyle.ScreenCanvas(root);
         canvas.referenceResolution = new Vector2(1920, 1080);
@@ -159,16 +159,4 @@ public static class StageMakerScene
         return b;
     }
 
-    /// <summary>A little road behind the start line, so an empty road still shows where it begins.</summary>
-    private static void AddStartApron(Node world)
-    {
-        var piece = Resources.Load<Node>(RoadTemplates.ROAD_PIECE_PATH);
-        if (piece is null) { return; }
-        var apron = world.AddChild("StartApron");
-        for (int i = 0; i < 2; i++)
-        {
-            var n = Node.Instantiate(piece, apron.transform);
-            n.transform.localPosition = new Vector3(0, -RoadTemplates.PIECE_ORIGIN_DEPTH, -RoadTemplates.PIECE_LENGTH * (i + 0.5f));
-        }
-    }
 }
