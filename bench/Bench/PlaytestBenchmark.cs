@@ -28,7 +28,7 @@ public static class PlaytestBenchmark
             $"bot decision (reading the road and choosing a lane, one frame): {Describe(Mid)}; {Describe(Densest)} (target: 99th percentile at most {DecisionTargetMicros:0} µs); " +
             $"careful playtest of {Rows} stages ({Won} won): {AllSeconds:0.0} s on {Workers} workers ({Rows / AllSeconds:0.0} stages/s), " +
             $"{OneSeconds:0.0} s on one worker ({Rows / OneSeconds:0.0} stages/s), speed-up {OneSeconds / AllSeconds:0.0}x (target {PlaytestTargetSeconds:0} s on all cores); " +
-            $"load average {LoadAverage} when done; " +
+            $"{(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} collector (the stage tool runs a server one), load average {LoadAverage} when done; " +
             (SameRows ? "same rows both ways" : "ROWS DIFFER between the two runs");
 
         private static string Describe(DecisionCost c) =>
