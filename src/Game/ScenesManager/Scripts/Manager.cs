@@ -233,7 +233,7 @@ public static partial class Manager
     internal static void OnShown(Controller controller)
     {
         var s = S;
-        Raise(controller.OnShown);
+        RaiseShown(controller);
         var record = controller.sceneData ?? GetSceneData(controller.SceneName(), true);
         Raise(record?.onShown);
         s.Object?.ShieldOff();
@@ -276,7 +276,7 @@ public static partial class Manager
     internal static void OnFadedIn()
     {
         var main = S.m_MainController;
-        if (main is not null && !main.IsDestroyed) { Raise(main.OnShown); }
+        if (main is not null && !main.IsDestroyed) { RaiseShown(main); }
     }
 
     public static SceneData? GetSceneData(string sceneName, bool createIfNotExist)
@@ -339,6 +339,12 @@ public static partial class Manager
     }
 
     // A throwing screen callback must not leave the input shield on or skip the unload.
+    // Called directly: a delegate of the method would be made at every screen's show.
+    private static void RaiseShown(Controller controller)
+    {
+        try { controller.OnShown(); } catch (Exception e) { Log.Exception(e); }
+    }
+
     private static void Raise(Action? action)
     {
         if (action is null) { return; }
