@@ -8,7 +8,8 @@ namespace DigitRun.Platform;
 /// Reachability settings and the last probe result of one engine. The answer is: not reachable when forced
 /// offline; else the engine's <see cref="ApplicationState.ReachabilityProbe"/> when a host or test set one; else
 /// whether a non-loopback network interface is up and, when a probe endpoint is configured, whether the last TCP
-/// connect to it succeeded. Probes run in the background and never block the caller.
+/// connect to it succeeded. Probes and, after the first, the interface checks run in the background and never
+/// block the caller (the answer is the last one recorded).
 /// </summary>
 public sealed class ReachabilityState
 {
@@ -27,8 +28,57 @@ public sealed class ReachabilityState
     public TimeSpan ProbeTimeout { get; set; } = TimeSpan.FromMilliseconds(1500);
     /// <summary>How long a probe result is trusted before the next read starts a new probe.</summary>
     public TimeSpan ProbeInterval { get; set; } = TimeSpan.FromSeconds(5);
-    /// <summary>Whether a usable network interface is up; replaceable for tests.</summary>
-    public Func<bool> InterfaceCheck { get; set; } = HasUpNonLoopbackInterface;
+    /// <summary>Whether a usable network interface is up; replaceable for tests (a new check is asked at once).</summary>
+    public Func<bool> InterfaceCheck
+    {
+        get => _interfaceCheck;
+        set
+        {
+            _interfaceCheck = value;
+            Interlocked.Exchange(ref _interfaceCheckedAt, 0);
+        }
+    }
+
+    /// <summary>How long the interface answer is trusted; after it the next read starts a new check in the background.</summary>
+    public TimeSpan InterfaceInterval { get; set; } = TimeSpan.FromSeconds(2);
+
+    // The system's interface list is slow to read and allocates tens of kilobytes, and the game asks every few
+    // seconds: the first answer is read at once, later ones on a pool thread while the last answer is given.
+    private Func<bool> _interfaceCheck = HasUpNonLoopbackInterface;
+    private volatile bool _interfaceUp = true;
+    private long _interfaceCheckedAt;
+    private int _interfaceChecking;
+    private InterfaceRefresh? _refresh;
+
+    private sealed class InterfaceRefresh(ReachabilityState state) : IThreadPoolWorkItem
+    {
+        public void Execute()
+        {
+            try { state._interfaceUp = state._interfaceCheck(); }
+            catch (Exception) { state._interfaceUp = false; }
+            finally
+            {
+                Interlocked.Exchange(ref state._interfaceCheckedAt, System.Diagnostics.Stopwatch.GetTimestamp());
+                Volatile.Write(ref state._interfaceChecking, 0);
+            }
+        }
+    }
+
+    private bool InterfaceUp()
+    {
+        long checkedAt = Interlocked.Read(ref _interfaceCheckedAt);
+        if (checkedAt == 0)
+        {
+            _interfaceUp = _interfaceCheck();
+            Interlocked.Exchange(ref _interfaceCheckedAt, System.Diagnostics.Stopwatch.GetTimestamp());
+            return _interfaceUp;
+        }
+        if (System.Diagnostics.Stopwatch.GetElapsedTime(checkedAt) >= InterfaceInterval && Interlocked.CompareExchange(ref _interfaceChecking, 1, 0) == 0)
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(_refresh ??= new InterfaceRefresh(this), preferLocal: false);
+        }
+        return _interfaceUp;
+    }
 
     internal NetworkReachability Evaluate(ApplicationState app)
     {
@@ -37,7 +87,7 @@ public sealed class ReachabilityState
         {
             return hook() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
         }
-        if (!InterfaceCheck()) { return NetworkReachability.NotReachable; }
+        if (!InterfaceUp()) { return NetworkReachability.NotReachable; }
         if (ProbeHost is null) { return NetworkReachability.ReachableViaLocalAreaNetwork; }
         StartProbeIfStale();
         lock (_gate) { return _probeOk ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable; }

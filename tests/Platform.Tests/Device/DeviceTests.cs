@@ -61,6 +61,23 @@ public class DeviceTests
     }
 
     [Fact]
+    public void Reading_reachability_often_asks_the_system_once_and_allocates_nothing()
+    {
+        using var engine = NewEngine();
+        int checks = 0;
+        Reachability.State.InterfaceInterval = TimeSpan.FromHours(1);
+        Reachability.State.InterfaceCheck = () => { checks++; return true; };
+        Assert.True(Reachability.IsReachable);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool all = true;
+        for (int i = 0; i < 1000; i++) { all &= Reachability.IsReachable; }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(all);
+        Assert.Equal(1, checks);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public async Task The_tcp_probe_follows_a_loopback_listener()
     {
         using var engine = NewEngine();
