@@ -44,15 +44,26 @@ internal sealed class UiTextCache
 
     /// <summary>Layouts unused for this many frames are recycled.</summary>
     public const int StaleFrames = 30;
+    /// <summary>
+    /// Layouts (and twice as many lines) made with the cache: a screen that opens over another, with a counter
+    /// running, needs more texts at once than any before it, and they come from here instead of being made then.
+    /// </summary>
+    public const int ReservedLayouts = 192;
     private const int MaxEntries = 1024;
 
-    private readonly HashSet<Layout> _layouts = new(new LayoutKeyComparer());
-    private readonly List<Layout> _live = new();
-    private readonly Stack<Layout> _free = new();
-    private readonly Stack<Line> _freeLines = new();
+    private readonly HashSet<Layout> _layouts = new(2 * ReservedLayouts, new LayoutKeyComparer());
+    private readonly List<Layout> _live = new(2 * ReservedLayouts);
+    private readonly Stack<Layout> _free = new(2 * ReservedLayouts);
+    private readonly Stack<Line> _freeLines = new(4 * ReservedLayouts);
     private readonly Layout _probe = new();
     private char[] _scratch = new char[64];
     private long _frame;
+
+    public UiTextCache()
+    {
+        for (int i = 0; i < ReservedLayouts; i++) { _free.Push(new Layout()); }
+        for (int i = 0; i < 2 * ReservedLayouts; i++) { _freeLines.Push(new Line()); }
+    }
 
     /// <summary>Layouts held now (drawn recently), for tests and benches.</summary>
     public int LiveCount => _live.Count;
