@@ -28,6 +28,8 @@ public static class AppRunner
         StageViewer? viewer = null;
         using (engine.MakeCurrent())
         {
+            // The warm-up starts before the window opens, which takes a few hundred milliseconds it can use.
+            if (options.Boots && !options.NoWarmUp) { StartWarmUp(); }
             Prefs.Use(SqlitePrefsStore.InDataFolder());
             GameAudio.Register();
             savedWindow = WindowStartup.LoadSaved();
@@ -125,18 +127,24 @@ public static class AppRunner
         SceneManager.LoadScene(FrameDemo.FirstScene);
     }
 
+    /// <summary>The loading screen's warm-up (see <see cref="PlaySceneWarmUp"/>), started ahead of the loading screen itself.</summary>
+    private static void StartWarmUp()
+    {
+        PlaySceneWarmUp.Enabled = true;
+        // The window's renderer (its first frame comes next) and the stand-ins (overlays, ad network) run only in the
+        // player's engine; the ads layer starts a moment into the loading screen and shows its banner with the play screen.
+        PlaySceneWarmUp.Precompiled.Add(new(typeof(RaylibHost).Assembly));
+        PlaySceneWarmUp.Precompiled.Add(new(typeof(DigitRun.Platform.PlatformSettings).Assembly));
+        PlaySceneWarmUp.Precompiled.Add(new(typeof(MainController).Assembly, "Quillmoren.AdMob"));
+        PlaySceneWarmUp.Precompiled.Add(new(typeof(MainController).Assembly, "Quillmoren.AdsMediation"));
+        _ = PlaySceneWarmUp.Start();
+    }
+
     /// <summary>The game as a player starts it: the loading screen "Main" runs the start-up and hands over to the play screen.</summary>
     private static void StartBoot(AppOptions options, bool fixedClock)
     {
         GameScreens.Register();
         if (options.Autoplay) { Autoplay.Start(options.AutoplaySkill); }
-        PlaySceneWarmUp.Enabled = !options.NoWarmUp;
-        // The window's renderer and the stand-ins (overlays, ad network) run only in the player's engine; the ads layer
-        // starts a moment into the loading screen and shows its banner with the play screen.
-        PlaySceneWarmUp.Precompiled.Add(new(typeof(RaylibHost).Assembly));
-        PlaySceneWarmUp.Precompiled.Add(new(typeof(DigitRun.Platform.PlatformSettings).Assembly));
-        PlaySceneWarmUp.Precompiled.Add(new(typeof(MainController).Assembly, "Quillmoren.AdMob"));
-        PlaySceneWarmUp.Precompiled.Add(new(typeof(MainController).Assembly, "Quillmoren.AdsMediation"));
         // The runtime and the window took their time before the engine's clock began; the minimum counts it. On a
         // fixed frame time the wall clock is not the game's, and the minimum counts frames only.
         MainController.StartedBeforeEngineSeconds = fixedClock ? 0 : StartupTimes.SinceProcessStart() - Time.realtimeSinceStartup;
