@@ -224,15 +224,19 @@ public sealed class PlaytestBot : Component, IEvent<GameEvent>
             int r = order[k];
             float gap = k + 1 < rows ? _rowAhead[order[k + 1]] - _rowAhead[r] : 0f;
             float reach = settings.MaxDragUnitsPerSecond * MathF.Max(gap, 0) / speed + 0.25f;
+            // Lanes are half a unit apart, so the lanes within reach of a lane are those up to `span` lanes either side.
+            int span = 0;
+            while (span < LANES - 1 && (span + 1) * LANE_STEP <= reach) { span++; }
             for (int lane = 0; lane < LANES; lane++)
             {
                 float follow = 0;
                 if (k + 1 < rows)
                 {
                     follow = float.NegativeInfinity;
-                    for (int to = 0; to < LANES; to++)
+                    int last = Math.Min(LANES - 1, lane + span);
+                    for (int to = Math.Max(0, lane - span); to <= last; to++)
                     {
-                        if (MathF.Abs(LaneX(to) - LaneX(lane)) <= reach && _best[to] > follow) { follow = _best[to]; }
+                        if (_best[to] > follow) { follow = _best[to]; }
                     }
                 }
                 _next[lane] = _rows[r, lane] + follow;
