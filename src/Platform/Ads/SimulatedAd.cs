@@ -62,8 +62,10 @@ public sealed class SimulatedAd
         }
         _used = true;
         bool rewarded = Kind is AdKind.Rewarded or AdKind.RewardedInterstitial;
+        // The reward and its answer are made with the overlay, so the moment the countdown ends allocates nothing here.
+        var delivery = rewarded ? Delivery(onReward) : null;
         _view = FullScreenAdView.Open(this, rewarded ? _network.Settings.rewardedSeconds : 0f, OnViewClosed, OnViewClicked,
-            rewarded ? () => Deliver(onReward) : null, _network.Settings.autoCloseSeconds);
+            rewarded ? () => { if (delivery is not null) { _network.Schedule(0, delivery); } } : null, _network.Settings.autoCloseSeconds);
         _network.LiveOverlays++;
         var value = _network.NextValue(Kind);
         _network.Schedule(0, () =>
@@ -74,11 +76,11 @@ public sealed class SimulatedAd
         });
     }
 
-    private void Deliver(Action<AdReward>? onReward)
+    private static Action? Delivery(Action<AdReward>? onReward)
     {
-        if (onReward is null) { return; }
+        if (onReward is null) { return null; }
         var reward = new AdReward("coins", 1);
-        _network.Schedule(0, () => onReward(reward));
+        return () => onReward(reward);
     }
 
     private void OnViewClicked() => _network.Schedule(0, () => OnAdClicked?.Invoke());
