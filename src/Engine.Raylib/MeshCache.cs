@@ -20,6 +20,9 @@ internal sealed unsafe class MeshCache : IDisposable
     private const int EvictAfterFrames = 600;
     private readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _evict = new();
+    // Entries of evicted meshes are reused: a mesh that left the view for a while and comes back (the camera moving
+    // along the road) takes one instead of a new one.
+    private readonly Stack<Entry> _spare = new();
     private long _frame;
 
     public int Count => _entries.Count;
@@ -29,7 +32,10 @@ internal sealed unsafe class MeshCache : IDisposable
     {
         if (!_entries.TryGetValue(mesh, out var e))
         {
-            e = new Entry { Version = int.MinValue };
+            e = _spare.Count > 0 ? _spare.Pop() : new Entry();
+            e.Version = int.MinValue;
+            e.Empty = false;
+            e.Gpu = default;
             _entries[mesh] = e;
         }
         if (e.Version != mesh.Version)
@@ -56,6 +62,7 @@ internal sealed unsafe class MeshCache : IDisposable
             var e = _entries[m];
             if (!e.Empty) { UnloadMesh(e.Gpu); }
             _entries.Remove(m);
+            _spare.Push(e);
         }
         _evict.Clear();
     }
