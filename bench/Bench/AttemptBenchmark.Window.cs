@@ -37,6 +37,8 @@ public static partial class AttemptBenchmark
         public long JittedToFirstHome { get; init; }
         public long JittedAfterFirstHome { get; init; }
         public IReadOnlyDictionary<SessionPhase, double> LongestByPhase { get; init; } = new Dictionary<SessionPhase, double>();
+        /// <summary>The longest engine tick (the game's own work, no drawing) per part of the session.</summary>
+        public IReadOnlyDictionary<SessionPhase, double> LongestTickByPhase { get; init; } = new Dictionary<SessionPhase, double>();
         /// <summary>Methods compiled on the game thread per part of the session.</summary>
         public IReadOnlyDictionary<SessionPhase, long> JittedByPhase { get; init; } = new Dictionary<SessionPhase, long>();
         /// <summary>Garbage collections (generation 0, 1, 2) during the session.</summary>
@@ -60,6 +62,7 @@ public static partial class AttemptBenchmark
             text.Append("methods compiled by part: ").Append(string.Join(", ", JittedByPhase.Select(p => string.Format(CultureInfo.InvariantCulture, "{0} {1}", p.Key, p.Value)))).Append("; ");
             text.Append("collections (gen 0/1/2) ").Append(Collections).Append("; ");
             text.Append("longest by part: ").Append(string.Join(", ", LongestByPhase.Select(p => string.Format(CultureInfo.InvariantCulture, "{0} {1:0.0}", p.Key, p.Value)))).Append(" ms; ");
+            text.Append("longest tick by part: ").Append(string.Join(", ", LongestTickByPhase.Select(p => string.Format(CultureInfo.InvariantCulture, "{0} {1:0.0}", p.Key, p.Value)))).Append(" ms; ");
             text.Append("longest frames: ").Append(string.Join("; ", Longest)).Append("; ");
             text.Append(CultureInfo.InvariantCulture,
                 $"allocated per frame after the first attempt: run {RunBytesPerFrame:0.0} B over {RunFrames} frames, result screen {ResultBytesPerFrame:0.0} B over {ResultFrames} frames (target 0; once built, after its first {ResultSettleFrames} frames, ");
@@ -124,6 +127,7 @@ public static partial class AttemptBenchmark
         private readonly ReloadWatch _reload = new();
         private readonly Dictionary<SessionPhase, double> _longestByPhase = new();
         private readonly Dictionary<SessionPhase, long> _jittedByPhase = new();
+        private readonly Dictionary<SessionPhase, double> _longestTickByPhase = new();
         private readonly int[] _gcAtStart = Collected(), _gcLast = Collected();
         private readonly List<LongFrame> _longest = new();
         private readonly Stopwatch _started = Stopwatch.StartNew();
@@ -169,6 +173,8 @@ public static partial class AttemptBenchmark
                 var phase = wasReloading ? SessionPhase.Reload : handedOver ? SessionPhase.FirstPlayScreen : _sessionPhase;
                 _longestByPhase[phase] = Math.Max(_longestByPhase.GetValueOrDefault(phase), ms);
                 _jittedByPhase[phase] = _jittedByPhase.GetValueOrDefault(phase) + (jit - _lastJit);
+                double tickMs = _host!.Timings.Last.Tick;
+                _longestTickByPhase[phase] = Math.Max(_longestTickByPhase.GetValueOrDefault(phase), tickMs);
                 Keep(phase, ms, jit - _lastJit);
                 // Allocation of the frame just drawn, charged to what was on screen when it began; the first attempt warms up.
                 string charged = FramePhase.Charged(_phase, FramePhase.Now());
@@ -249,6 +255,7 @@ public static partial class AttemptBenchmark
             JittedAfterFirstHome = System.Runtime.JitInfo.GetCompiledMethodCount(true) - _jitAtFirstHome,
             LongestByPhase = new Dictionary<SessionPhase, double>(_longestByPhase.OrderBy(p => p.Key)),
             JittedByPhase = new Dictionary<SessionPhase, long>(_jittedByPhase.OrderBy(p => p.Key)),
+            LongestTickByPhase = new Dictionary<SessionPhase, double>(_longestTickByPhase.OrderBy(p => p.Key)),
             Collections = string.Join("/", Collected().Select((c, g) => (c - _gcAtStart[g]).ToString(CultureInfo.InvariantCulture))),
             Longest = _longest.ToArray(),
             WarmUp = WarmUpReport() + (Names is { } n ? "; compiled on the game thread by part: " + n.Report() : ""),
