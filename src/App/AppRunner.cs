@@ -133,6 +133,7 @@ public static class AppRunner
         PlaySceneWarmUp.Enabled = true;
         // The window's renderer (its first frame comes next) and the stand-ins (overlays, ad network) run only in the
         // player's engine; the ads layer starts a moment into the loading screen and shows its banner with the play screen.
+        PlaySceneWarmUp.JsonRecords.Add(typeof(DigitRun.Platform.StoredConsent));
         PlaySceneWarmUp.Precompiled.Add(new(typeof(RaylibHost).Assembly));
         PlaySceneWarmUp.Precompiled.Add(new(typeof(DigitRun.Platform.PlatformSettings).Assembly));
         PlaySceneWarmUp.Precompiled.Add(new(typeof(MainController).Assembly, "Quillmoren.AdMob"));
