@@ -100,12 +100,21 @@ public partial class AdMobManager
         ad.OnAdFullScreenContentFailed += error => Queue(() => Finish(new RewardResult(RewardResult.Type.LoadFailed, error.GetMessage())));
         showingAds = true;
         ad.DisplayLabel = $"Placement {placement} - rewarded";
-        ad.Show(reward => Queue(() =>
+        // The answer to the reward is made with the show, so the moment the reward is earned (while the overlay is
+        // up) allocates nothing here.
+        AdReward earned = default;
+        Action tellEarned = () => onRewardAdUserEarnReward?.Invoke(placement, earned);
+        Action onEarned = () =>
         {
             if (answered) { return; }
             result = new RewardResult(RewardResult.Type.Finished, "");
-            AdsManager.Safe(() => onRewardAdUserEarnReward?.Invoke(placement, reward));
-        }));
+            AdsManager.Safe(tellEarned);
+        };
+        ad.Show(reward =>
+        {
+            earned = reward;
+            Queue(onEarned);
+        });
     }
 
     // ---- app-open -----------------------------------------------------------------------------------------
