@@ -18,19 +18,8 @@ public class BootWindowTests : IDisposable
         return (PngImage.Read(shot), r);
     }
 
-    private static int Count(PngImage png, double y0, double y1, Func<byte, byte, byte, bool> match)
-    {
-        int n = 0;
-        for (int y = (int)(png.Height * y0); y < (int)(png.Height * y1); y += 2)
-        {
-            for (int x = png.Width / 8; x < png.Width * 7 / 8; x += 2)
-            {
-                var (r, g, b, _) = png[x, y];
-                if (match(r, g, b)) { n++; }
-            }
-        }
-        return n;
-    }
+    private static int Count(PngImage png, double y0, double y1, Func<byte, byte, byte, bool> match) =>
+        png.Count(png.Width / 8, (int)(png.Height * y0), png.Width * 7 / 8, (int)(png.Height * y1), match, step: 2);
 
     private static bool Yellow(byte r, byte g, byte b) => r > 220 && g > 160 && b < 110;
 

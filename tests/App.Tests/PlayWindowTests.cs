@@ -20,19 +20,8 @@ public class PlayWindowTests : IDisposable
         return PngImage.Read(shot);
     }
 
-    private static int Count(PngImage png, int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool> match)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y += 2)
-        {
-            for (int x = x0; x < x1; x += 2)
-            {
-                var (r, g, b, _) = png[x, y];
-                if (match(r, g, b)) { n++; }
-            }
-        }
-        return n;
-    }
+    private static int Count(PngImage png, int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool> match) =>
+        png.Count(x0, y0, x1, y1, match, step: 2);
 
     [SkippableFact]
     public void The_App_opens_on_the_home_screen_with_its_title_and_the_road()

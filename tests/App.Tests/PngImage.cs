@@ -22,6 +22,21 @@ public sealed class PngImage
         }
     }
 
+    /// <summary>How many pixels of the rectangle [x0, x1) × [y0, y1) match, looking at every step-th pixel of every step-th row.</summary>
+    public int Count(int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool> match, int step = 1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y += step)
+        {
+            for (int x = x0; x < x1; x += step)
+            {
+                var (r, g, b, _) = this[x, y];
+                if (match(r, g, b)) { n++; }
+            }
+        }
+        return n;
+    }
+
     public static PngImage Read(string path)
     {
         var bytes = File.ReadAllBytes(path);

@@ -25,19 +25,8 @@ public class ResultWindowTests : IDisposable
         Assert.True(g > r + 60 && g > b + 40, $"{what} is not green: {r},{g},{b}");
     }
 
-    private static int Count(PngImage png, double x0, double x1, double y0, double y1, Func<byte, byte, byte, bool> match)
-    {
-        int n = 0;
-        for (int y = (int)(png.Height * y0); y < (int)(png.Height * y1); y++)
-        {
-            for (int x = (int)(png.Width * x0); x < (int)(png.Width * x1); x++)
-            {
-                var (r, g, b, _) = png[x, y];
-                if (match(r, g, b)) { n++; }
-            }
-        }
-        return n;
-    }
+    private static int Count(PngImage png, double x0, double x1, double y0, double y1, Func<byte, byte, byte, bool> match) =>
+        png.Count((int)(png.Width * x0), (int)(png.Height * y0), (int)(png.Width * x1), (int)(png.Height * y1), match);
 
     /// <summary>The run behind is dimmed: most of a strip down the left edge is dark (a piece of confetti may fly through it).</summary>
     private static void AssertDimmed(PngImage png)
