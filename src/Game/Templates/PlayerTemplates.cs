@@ -12,6 +12,8 @@ public static class PlayerTemplates
 
     /// <summary>The display's host scale: the road numbers' size, so a 5 on the road and a 5 running are one size.</summary>
     public const float MODEL_SCALE = NumberTemplates.NUMBER_SIZE;
+    /// <summary>The node the win turn spins: the display, whose origin is the middle of the number.</summary>
+    public const string WIN_TURN_PATH = "Model/Display";
     /// <summary>The display's trigger when a boss throws the player's charge back.</summary>
     public const string LOSE_TRIGGER = "Lose";
     /// <summary>The body box: about one digit wide and tall at the start value; its width follows wider values.</summary>
@@ -44,6 +46,7 @@ public static class PlayerTemplates
         display.ownOutlineWidth = DigitAssets.PLAYER_OUTLINE_WIDTH;
 
         var follow = root.AddChild("FollowerResult");
+        var cameraTarget = root.AddChild("CameraTarget");
         // Under the display, so the rings grow with the value's size and hide with the display's effects when it breaks.
         var auras = display.Node.AddChild("Auras");
         display.effectParent = auras;
@@ -66,7 +69,7 @@ public static class PlayerTemplates
             effect10000 = aura10000,
         };
         root.AddComponent(controller);
-        root.AddComponent(new PlayerFollowPath { followerResult = follow });
+        root.AddComponent(new PlayerFollowPath { followerResult = follow, cameraTarget = cameraTarget });
         root.AddComponent(new PlayerMovementInput());
         root.AddComponent(new PlayerCollision
         {
@@ -104,7 +107,9 @@ public static class PlayerTemplates
         anim.AddClip(jump);
         var win = new AnimClip(PlayerController.WIN_TRIGGER);
         win.tracks.Add(new AnimTrack("Model", AnimProperty.LocalScale, (0f, new Vector3(MODEL_SCALE)), (0.2f, new Vector3(MODEL_SCALE * 1.25f)), (0.5f, new Vector3(MODEL_SCALE))));
-        win.tracks.Add(new AnimTrack("Model", AnimProperty.LocalEulerAngles, (0f, Vector3.Zero), (0.5f, new Vector3(0, 360, 0))));
+        // The number turns round its own middle: the win hop carries the display back from the model's pivot, and
+        // turning the model would swing the number round that pivot, out past the road's side and behind the wall.
+        win.tracks.Add(new AnimTrack(WIN_TURN_PATH, AnimProperty.LocalEulerAngles, (0f, Vector3.Zero), (0.5f, new Vector3(0, 360, 0))));
         anim.AddClip(win);
         var boss = new AnimClip(PlayerController.BOSS_FIGHT_TRIGGER);
         boss.tracks.Add(new AnimTrack("Model", AnimProperty.LocalEulerAngles, (0f, Vector3.Zero), (0.6f, new Vector3(25, 0, 0)), (1f, new Vector3(35, 0, 0))));

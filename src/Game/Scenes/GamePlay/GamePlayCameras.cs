@@ -10,8 +10,9 @@ public static class GamePlayCameras
     private readonly record struct ViewSpec(Vector3 Offset, Vector3 Look, float Fov);
 
     // (follow offset, look offset, field of view) for Normal, Left, Right, Win, BossFight, Slope, Die.
-    // The running views sit far enough back that a runner at the kerb stays in a portrait window: the road is
-    // about 12 units wide and a runner at 1000 is nearly 10 wide.
+    // The views follow a point that leans towards the runner's side of the road (PlayerFollowPath.cameraTarget), so a
+    // runner at the kerb stays in a portrait window. The win views look down steeply enough that the number, carried
+    // back towards the camera by its win hop, stays above the bottom banner; the arena view keeps number and boss in one picture.
     private static readonly ViewSpec[][] Rigs =
     {
         new ViewSpec[]
@@ -19,26 +20,26 @@ public static class GamePlayCameras
             new(new(0, 6, -12), new(0, -3.5f, 12), 64),
             new(new(-2.5f, 6, -12), new(-1, -3.5f, 12), 64),
             new(new(2.5f, 6, -12), new(1, -3.5f, 12), 64),
-            new(new(0, 8, -14), new(0, -3, 14), 62),
-            new(new(7, 3, -10), new(0, -3, 10), 60),
-            new(new(0, 4, -14), new(0, -4, 16), 64),
+            new(new(0, 8, -17), new(0, -4, 7), 62),
+            new(new(6, 3, -11), new(0, -3, 6), 60),
+            new(new(0, 4, -15), new(0, -4, 12), 64),
             new(new(0, 6, -12), new(0, -4, 3), 58),
         },
         new ViewSpec[]
         {
-            new(new(0, 4, -11), new(0, -3, 12), 66),
-            new(new(-2.5f, 4, -11), new(-1, -3, 12), 66),
-            new(new(2.5f, 4, -11), new(1, -3, 12), 66),
-            new(new(0, 6, -13), new(0, -3, 14), 64),
-            new(new(6, 2, -9), new(0, -3, 10), 62),
-            new(new(0, 3, -13), new(0, -3, 16), 66),
+            new(new(0, 4, -12.5f), new(0, -3, 12), 66),
+            new(new(-2.5f, 4, -12.5f), new(-1, -3, 12), 66),
+            new(new(2.5f, 4, -12.5f), new(1, -3, 12), 66),
+            new(new(0, 6, -16), new(0, -4, 7), 64),
+            new(new(5, 2, -10), new(0, -3, 6), 62),
+            new(new(0, 3, -14), new(0, -3, 12), 66),
             new(new(0, 4, -10), new(0, -3, 3), 58),
         },
     };
 
 
-    /// <summary>Adds the camera and the rigs under <paramref name="parent"/>, all following <paramref name="target"/>.</summary>
-    public static List<CameraStateController> Build(Node parent, Transform target, out Camera camera)
+    /// <summary>Adds the camera and the rigs under <paramref name="parent"/>, all following <paramref name="target"/> and pulled back as <paramref name="player"/>'s number widens.</summary>
+    public static List<CameraStateController> Build(Node parent, Transform target, PlayerController? player, out Camera camera)
     {
         var camNode = parent.AddChild("MainCamera");
         camera = camNode.AddComponent<Camera>();
@@ -61,6 +62,7 @@ public static class GamePlayCameras
             rig.winSlopeCam = View(rigNode, "WinSlopeCam", target, views[5]);
             rig.dieCam = View(rigNode, "DieCam", target, views[6]);
             rig.ChangeCamera(CameraState.Normal);
+            rigNode.AddComponent(new CameraRigZoom { rig = rig, player = player });
             rigs.Add(rig);
         }
         return rigs;

@@ -43,8 +43,8 @@ public static class GamePlayScene
 
         // The scene is still inactive, so the player's own links are not made yet: its parts are looked up here.
         var path = playerNode.GetComponent<PlayerFollowPath>();
-        var follow = path?.followerResult?.transform ?? playerNode.transform;
-        controller.camStateController = GamePlayCameras.Build(world, follow, out var camera);
+        var follow = (path?.cameraTarget ?? path?.followerResult)?.transform ?? playerNode.transform;
+        controller.camStateController = GamePlayCameras.Build(world, follow, player, out var camera);
         OutdoorLook.AddSun(world);
         OutdoorLook.ApplySky();
         ThemeScene.AddTo(world, playerNode, playerNode.GetComponent<PlayerCollision>(), camera.Node, setup);

@@ -9,8 +9,10 @@ public class PlayerFollowPath : Component
 {
     public SplineFollower? _follower;
     public PlayerController? _controller;
-    /// <summary>Kept 4 above the follower's sampled point every frame (what the cameras follow).</summary>
+    /// <summary>Kept 4 above the follower's sampled point every frame.</summary>
     public Node? followerResult;
+    /// <summary>What the cameras follow: <see cref="followerResult"/> moved part of the way towards the player's side of the road.</summary>
+    public Node? cameraTarget;
     public Slider? progressBar;
     public Text? txtSpeed;
     public float targetOffsetX;
@@ -25,6 +27,12 @@ public class PlayerFollowPath : Component
     /// <summary>The follower's speed changes by at most this much per frame while running.</summary>
     public const float MAX_SPEED_STEP = 1f;
     public const float FOLLOWER_RESULT_HEIGHT = 4f;
+    /// <summary>
+    /// The share of the sideways offset the cameras follow. Following none leaves a runner at the kerb half out of a
+    /// portrait window; following all of it would swing the road ahead from side to side with every drag and hide the
+    /// far side of the road beside the runner.
+    /// </summary>
+    public const float CAMERA_SIDE_SHARE = 0.6f;
     /// <summary>How far past half the display's width the camera turns to the side view.</summary>
     public const float SIDE_CAMERA_MARGIN = 5f;
 
@@ -65,7 +73,9 @@ public class PlayerFollowPath : Component
         if (follower is null || _controller is null) { return; }
         var state = _controller.PlayerState;
         var sample = follower.result;
-        if (followerResult is not null) { followerResult.transform.position = sample.position + new Vector3(0, FOLLOWER_RESULT_HEIGHT, 0); }
+        var above = sample.position + new Vector3(0, FOLLOWER_RESULT_HEIGHT, 0);
+        if (followerResult is not null) { followerResult.transform.position = above; }
+        if (cameraTarget is not null) { cameraTarget.transform.position = above + sample.right * (follower.motionOffset.X * CAMERA_SIDE_SHARE); }
         if (state == PlayerState.Running && progressBar is not null) { progressBar.value = (float)sample.percent; }
         // The debug label is rewritten only when the shown speed changes (a new text is a new string).
         if (txtSpeed is not null && _targetSpeed != _shownSpeed)
