@@ -227,21 +227,9 @@ public sealed class PlaytestBot : Component, IEvent<GameEvent>
             // Lanes are half a unit apart, so the lanes within reach of a lane are those up to `span` lanes either side.
             int span = 0;
             while (span < LANES - 1 && (span + 1) * LANE_STEP <= reach) { span++; }
-            for (int lane = 0; lane < LANES; lane++)
-            {
-                float follow = 0;
-                if (k + 1 < rows)
-                {
-                    follow = float.NegativeInfinity;
-                    int last = Math.Min(LANES - 1, lane + span);
-                    for (int to = Math.Max(0, lane - span); to <= last; to++)
-                    {
-                        if (_best[to] > follow) { follow = _best[to]; }
-                    }
-                }
-                _next[lane] = _rows[r, lane] + follow;
-            }
-            Array.Copy(_next, _best, LANES);
+            if (k + 1 < rows) { WindowMax(_best, span, _next); }
+            else { Array.Clear(_next); }
+            for (int lane = 0; lane < LANES; lane++) { _best[lane] = _rows[r, lane] + _next[lane]; }
         }
         float firstReach = settings.MaxDragUnitsPerSecond * MathF.Max(_rowAhead[order[0]], 0) / speed + 0.25f;
         int bestLane = LaneOf(x0);
@@ -253,6 +241,28 @@ public sealed class PlaytestBot : Component, IEvent<GameEvent>
             if (score > bestScore) { bestScore = score; bestLane = lane; }
         }
         return LaneX(bestLane);
+    }
+
+    /// <summary>
+    /// For each lane, the largest of <paramref name="values"/> within <paramref name="span"/> lanes either side, in one
+    /// pass: a queue of lanes whose values fall from front to back holds the window's candidates.
+    /// </summary>
+    internal static void WindowMax(float[] values, int span, float[] into)
+    {
+        int n = values.Length;
+        Span<int> queue = stackalloc int[n];
+        int head = 0, tail = 0, next = 0;
+        for (int lane = 0; lane < n; lane++)
+        {
+            int last = Math.Min(n - 1, lane + span);
+            for (; next <= last; next++)
+            {
+                while (tail > head && values[queue[tail - 1]] <= values[next]) { tail--; }
+                queue[tail++] = next;
+            }
+            while (queue[head] < lane - span) { head++; }
+            into[lane] = values[queue[head]];
+        }
     }
 
     private int RowOf(float ahead, ref int rows)
