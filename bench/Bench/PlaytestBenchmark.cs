@@ -16,6 +16,7 @@ public static class PlaytestBenchmark
     /// <summary>A stage from the middle of the game: saws, spikes and bulkheads among its rows.</summary>
     public const int MidStage = 30;
     private const int Rounds = 3;
+    private const double WarmUpSeconds = 4;
 
     public sealed record DecisionCost(string Stage, int Frames, double MedianMicros, double P99Micros, double WorstMicros, double FirstMicros);
 
@@ -64,11 +65,19 @@ public static class PlaytestBenchmark
     private static PlaytestRow Play(string contentRoot, (int set, int stage) job) =>
         PlaytestRunner.Run(contentRoot, job.set, job.stage, new BotSettings { Skill = BotSkill.Careful, Seed = 1000 + job.set * 100 + job.stage });
 
-    /// <summary>The bot's frames over a few runs of one stage; the first run of the process (compiling the bot) is reported apart.</summary>
+    /// <summary>
+    /// The bot's frames over a few runs of one stage; the first run of the process (compiling the bot) is reported
+    /// apart, and more runs follow unmeasured until the optimised code is in (four seconds, then a pause for
+    /// the background compiler), so the 99th percentile is the bot's and not the first compiler's.
+    /// </summary>
     private static DecisionCost Decisions(string contentRoot, int dataSet, int stage, string name)
     {
         var first = new List<long>();
         Play(contentRoot, dataSet, stage, first);
+        var warm = Stopwatch.StartNew();
+        var unmeasured = new List<long>();
+        for (int run = 0; run < 3 || warm.Elapsed.TotalSeconds < WarmUpSeconds; run++) { unmeasured.Clear(); Play(contentRoot, dataSet, stage, unmeasured); }
+        Thread.Sleep(200);
         var ticks = new List<long>();
         for (int round = 0; round < Rounds; round++) { Play(contentRoot, dataSet, stage, ticks); }
         ticks.Sort();
