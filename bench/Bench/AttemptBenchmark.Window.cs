@@ -22,7 +22,8 @@ public static partial class AttemptBenchmark
     public sealed record LongFrame(int Index, SessionPhase Phase, double Ms, double TickMs, double DrawMs, double PresentMs, long Jitted, string Collections, string Top)
     {
         public override string ToString() => string.Format(CultureInfo.InvariantCulture,
-            "#{0} {1} {2:0.0} ms (tick {3:0.0}, draw {4:0.0}, present {5:0.0}; {6} methods compiled{7}; {8})", Index, Phase, Ms, TickMs, DrawMs, PresentMs, Jitted, Collections, Top);
+            "#{0} {1} {2:0.0} ms (tick {3:0.0}, draw {4:0.0}, present {5:0.0}, window and input {9:0.0}; {6} methods compiled{7}; {8})", Index, Phase, Ms, TickMs, DrawMs, PresentMs, Jitted, Collections, Top,
+            Math.Max(0, Ms - TickMs - DrawMs - PresentMs));
     }
 
     public sealed record WindowResult(string Record, int Attempts, int Frames, double LongestMs, double P99Ms, double LongestReloadFrameMs,
@@ -37,6 +38,8 @@ public static partial class AttemptBenchmark
         public long JittedToFirstHome { get; init; }
         public long JittedAfterFirstHome { get; init; }
         public IReadOnlyDictionary<SessionPhase, double> LongestByPhase { get; init; } = new Dictionary<SessionPhase, double>();
+        /// <summary>Frames over twice the budget per part of the session.</summary>
+        public IReadOnlyDictionary<SessionPhase, int> OverBudgetByPhase { get; init; } = new Dictionary<SessionPhase, int>();
         /// <summary>The longest engine tick (the game's own work, no drawing) per part of the session.</summary>
         public IReadOnlyDictionary<SessionPhase, double> LongestTickByPhase { get; init; } = new Dictionary<SessionPhase, double>();
         /// <summary>Methods compiled on the game thread per part of the session.</summary>
@@ -62,6 +65,7 @@ public static partial class AttemptBenchmark
             text.Append("methods compiled by part: ").Append(string.Join(", ", JittedByPhase.Select(p => string.Format(CultureInfo.InvariantCulture, "{0} {1}", p.Key, p.Value)))).Append("; ");
             text.Append("collections (gen 0/1/2) ").Append(Collections).Append("; ");
             text.Append("longest by part: ").Append(string.Join(", ", LongestByPhase.Select(p => string.Format(CultureInfo.InvariantCulture, "{0} {1:0.0}", p.Key, p.Value)))).Append(" ms; ");
+            text.Append("frames over twice the budget by part: ").Append(OverBudgetByPhase.Count == 0 ? "none" : string.Join(", ", OverBudgetByPhase.Select(p => string.Format(CultureInfo.InvariantCulture, "{0} {1}", p.Key, p.Value)))).Append("; ");
             text.Append("longest tick by part: ").Append(string.Join(", ", LongestTickByPhase.Select(p => string.Format(CultureInfo.InvariantCulture, "{0} {1:0.0}", p.Key, p.Value)))).Append(" ms; ");
             text.Append("longest frames: ").Append(string.Join("; ", Longest)).Append("; ");
             text.Append(CultureInfo.InvariantCulture,
@@ -100,6 +104,7 @@ public static partial class AttemptBenchmark
         {
             try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+        watch.WriteFrames();
         return watch.Result("the player's first stage, through the boot");
     }
 
@@ -116,6 +121,7 @@ public static partial class AttemptBenchmark
         using (engine.MakeCurrent()) { record = Open(); }
         watch.Attach(host);
         host.Run(engine);
+        watch.WriteFrames();
         return watch.Result(record);
     }
 
@@ -128,6 +134,7 @@ public static partial class AttemptBenchmark
         private readonly Dictionary<SessionPhase, double> _longestByPhase = new();
         private readonly Dictionary<SessionPhase, long> _jittedByPhase = new();
         private readonly Dictionary<SessionPhase, double> _longestTickByPhase = new();
+        private readonly Dictionary<SessionPhase, int> _overByPhase = new();
         private readonly int[] _gcAtStart = Collected(), _gcLast = Collected();
         private readonly List<LongFrame> _longest = new();
         private readonly Stopwatch _started = Stopwatch.StartNew();
@@ -166,16 +173,21 @@ public static partial class AttemptBenchmark
             {
                 double ms = Stopwatch.GetElapsedTime(_lastStamp, now).TotalMilliseconds;
                 _frameTimes.Add(ms);
-                if (ms > 2000.0 / _rate) { _overBudget++; }
                 bool wasReloading = _reload.InReload;
                 _reload.After(ms);
                 if (wasReloading || _reload.InReload) { _longestReloadFrame = Math.Max(_longestReloadFrame, ms); }
                 var phase = wasReloading ? SessionPhase.Reload : handedOver ? SessionPhase.FirstPlayScreen : _sessionPhase;
+                if (ms > 2000.0 / _rate)
+                {
+                    _overBudget++;
+                    _overByPhase[phase] = _overByPhase.GetValueOrDefault(phase) + 1;
+                }
                 _longestByPhase[phase] = Math.Max(_longestByPhase.GetValueOrDefault(phase), ms);
                 _jittedByPhase[phase] = _jittedByPhase.GetValueOrDefault(phase) + (jit - _lastJit);
                 double tickMs = _host!.Timings.Last.Tick;
                 _longestTickByPhase[phase] = Math.Max(_longestTickByPhase.GetValueOrDefault(phase), tickMs);
                 Keep(phase, ms, jit - _lastJit);
+                _csv?.Append(CultureInfo.InvariantCulture, $"{_frameTimes.Count - 1},{phase},{_rate},{ms:0.00},{_host.Timings.Last.Tick:0.00},{_host.Timings.Last.Draw:0.00},{_host.Timings.Last.Present:0.00},{jit - _lastJit},{GC.CollectionCount(2) - _gcLast[2]},{_top}\n");
                 // Allocation of the frame just drawn, charged to what was on screen when it began; the first attempt warms up.
                 string charged = FramePhase.Charged(_phase, FramePhase.Now());
                 if (_homes >= 2)
@@ -225,6 +237,15 @@ public static partial class AttemptBenchmark
         }
 
         private string _top = "";
+        // BENCH_FRAMES_CSV=file: every frame's time and parts, for looking at the frames over budget one by one.
+        private readonly StringBuilder? _csv = Environment.GetEnvironmentVariable("BENCH_FRAMES_CSV") is { Length: > 0 }
+            ? new StringBuilder("frame,part,rate,ms,tick,draw,present,jitted,gen2,top\n") : null;
+
+        /// <summary>Writes the frames' file when BENCH_FRAMES_CSV asks for one.</summary>
+        public void WriteFrames()
+        {
+            if (_csv is not null && Environment.GetEnvironmentVariable("BENCH_FRAMES_CSV") is { Length: > 0 } path) { File.WriteAllText(path, _csv.ToString()); }
+        }
 
         /// <summary>The screen on top (the controller's type), for telling what a long frame was doing.</summary>
         private static string TopName() => Manager.TopController()?.GetType().Name ?? "none";
@@ -256,6 +277,7 @@ public static partial class AttemptBenchmark
             LongestByPhase = new Dictionary<SessionPhase, double>(_longestByPhase.OrderBy(p => p.Key)),
             JittedByPhase = new Dictionary<SessionPhase, long>(_jittedByPhase.OrderBy(p => p.Key)),
             LongestTickByPhase = new Dictionary<SessionPhase, double>(_longestTickByPhase.OrderBy(p => p.Key)),
+            OverBudgetByPhase = new Dictionary<SessionPhase, int>(_overByPhase.OrderBy(p => p.Key)),
             Collections = string.Join("/", Collected().Select((c, g) => (c - _gcAtStart[g]).ToString(CultureInfo.InvariantCulture))),
             Longest = _longest.ToArray(),
             WarmUp = WarmUpReport() + (Names is { } n ? "; compiled on the game thread by part: " + n.Report() : ""),

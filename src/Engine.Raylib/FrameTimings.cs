@@ -5,27 +5,29 @@ namespace DigitRun.Engine.Raylib;
 /// <summary>Accumulated time per part of the window's frame, for benchmarks and diagnostics.</summary>
 public sealed class FrameTimings
 {
-    private long _tick, _draw, _present;
+    private long _tick, _draw, _present, _loop;
     private long _lastTick, _lastDraw, _lastPresent;
     public int Frames { get; private set; }
 
-    internal void Add(long tick, long draw, long present)
+    internal void Add(long loop, long tick, long draw, long present)
     {
-        _tick += tick; _draw += draw; _present += present;
+        _loop += loop; _tick += tick; _draw += draw; _present += present;
         _lastTick = tick; _lastDraw = draw; _lastPresent = present;
         Frames++;
     }
 
-    public void Reset() { _tick = _draw = _present = 0; Frames = 0; }
+    public void Reset() { _loop = _tick = _draw = _present = 0; Frames = 0; }
 
     private double Ms(long ticks) => Frames == 0 ? 0 : ticks * 1000.0 / Stopwatch.Frequency / Frames;
     public double TickMs => Ms(_tick);
     public double DrawMs => Ms(_draw);
     public double PresentMs => Ms(_present);
+    /// <summary>Before the tick: the window's events and state, input, and the hooks called before the tick.</summary>
+    public double LoopMs => Ms(_loop);
 
     /// <summary>The last frame's parts in ms: the engine's tick, drawing, and presenting (which includes the wait for the frame rate).</summary>
     public (double Tick, double Draw, double Present) Last =>
         (_lastTick * 1000.0 / Stopwatch.Frequency, _lastDraw * 1000.0 / Stopwatch.Frequency, _lastPresent * 1000.0 / Stopwatch.Frequency);
 
-    public override string ToString() => $"tick {TickMs:0.00} ms, draw {DrawMs:0.00} ms, present {PresentMs:0.00} ms per frame";
+    public override string ToString() => $"window and input {LoopMs:0.00} ms, tick {TickMs:0.00} ms, draw {DrawMs:0.00} ms, present {PresentMs:0.00} ms per frame";
 }

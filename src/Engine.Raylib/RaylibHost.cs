@@ -146,43 +146,61 @@ public sealed class RaylibHost : IDisposable
         Open();
         // The loop runs on this thread only; making the engine current once avoids a scope object per frame.
         engine.MakeCurrentForFlow();
-        bool focused = IsWindowFocused();
-        bool minimized = IsWindowMinimized();
+        _focused = IsWindowFocused();
+        _minimized = IsWindowMinimized();
         var start = System.Diagnostics.Stopwatch.StartNew();
         FramesDrawn = 0;
-        while (true)
-        {
-            // Closing the window still draws one last frame when a screenshot is wanted, so it is never missing.
-            bool closing = WindowShouldClose();
-            if (closing && _options.ScreenshotPath is null) { break; }
-            ApplyFrameRate(engine, minimized);
-            bool nowFocused = IsWindowFocused();
-            if (nowFocused != focused) { focused = nowFocused; engine.SetFocus(focused); }
-            // A minimised window is the desktop's "sent to the background": the game hears OnApplicationPause.
-            bool nowMinimized = IsWindowMinimized();
-            if (nowMinimized != minimized) { minimized = nowMinimized; engine.SetPaused(minimized); }
-            _window.Update();
-            _input.Feed(engine);
-            BeforeTick?.Invoke(engine);
-            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            engine.Tick();
-            _audio?.Update();
-            long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-
-            bool last = closing || (_options.Frames > 0 && FramesDrawn + 1 >= _options.Frames) || engine.App.QuitRequested;
-            BeginDrawing();
-            DrawFrame(engine);
-            if (last && _options.ScreenshotPath is { } path) { SaveScreenshot(path); }
-            long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-            EndDrawing();
-            long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
-            Timings.Add(t1 - t0, t2 - t1, t3 - t2);
-            FramesDrawn++;
-            if (last) { break; }
-        }
+        Loop(engine);
         RunSeconds = start.Elapsed.TotalSeconds;
         engine.Quit();
         return 0;
+    }
+
+    private bool _focused, _minimized;
+
+    /// <summary>
+    /// The loop alone, compiled optimised from the start. The runtime first compiles a method quickly and, when a loop
+    /// inside it has gone round some ten thousand times, compiles it again on the spot; with the whole frame inside the
+    /// loop that stopped the frame around the ten thousandth for 10-15 ms. The frame is a method of its own, which is
+    /// recompiled in the background like any other.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private void Loop(GameEngine engine)
+    {
+        while (Frame(engine)) { }
+    }
+
+    /// <summary>One frame: window state, input, the engine's tick, drawing and presenting. False when the loop should stop.</summary>
+    private bool Frame(GameEngine engine)
+    {
+        long tLoop = System.Diagnostics.Stopwatch.GetTimestamp();
+        // Closing the window still draws one last frame when a screenshot is wanted, so it is never missing.
+        bool closing = WindowShouldClose();
+        if (closing && _options.ScreenshotPath is null) { return false; }
+        ApplyFrameRate(engine, _minimized);
+        bool nowFocused = IsWindowFocused();
+        if (nowFocused != _focused) { _focused = nowFocused; engine.SetFocus(_focused); }
+        // A minimised window is the desktop's "sent to the background": the game hears OnApplicationPause.
+        bool nowMinimized = IsWindowMinimized();
+        if (nowMinimized != _minimized) { _minimized = nowMinimized; engine.SetPaused(_minimized); }
+        _window.Update();
+        _input.Feed(engine);
+        BeforeTick?.Invoke(engine);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        engine.Tick();
+        _audio?.Update();
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+
+        bool last = closing || (_options.Frames > 0 && FramesDrawn + 1 >= _options.Frames) || engine.App.QuitRequested;
+        BeginDrawing();
+        DrawFrame(engine);
+        if (last && _options.ScreenshotPath is { } path) { SaveScreenshot(path); }
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        EndDrawing();
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Timings.Add(t0 - tLoop, t1 - t0, t2 - t1, t3 - t2);
+        FramesDrawn++;
+        return !last;
     }
 
     private bool _drawFailed;
