@@ -88,13 +88,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// 3D view is drawn into a texture of its own (the preset's share of the window's pixels) and scaled up to the
     /// window with bilinear filtering. A level that multisamples, in a window opened without it, draws the view into
     /// a multisampled framebuffer of its own and resolves it into the window (or into that texture). The interface
-    /// drawn after it stays at full size.
+    /// drawn after it stays at full size. A view with nothing in it (no camera, or nothing to draw) shows only its
+    /// background, which is drawn straight into the window; such frames prepare the 3D view's path instead, a step a
+    /// frame (see <see cref="WarmStep"/>).
     /// </summary>
     public void Draw(GameEngine engine, int width, int height)
     {
         var quality = QualityState.Of(engine).Current;
         var (pixelsWide, pixelsHigh) = (GetRenderWidth(), GetRenderHeight());
-        if (pixelsWide <= 0 || pixelsHigh <= 0)
+        bool empty = ShowsOnlyBackground(RenderWorld.Of(engine));
+        var step = empty ? NextWarmStep() : WarmStep.None;
+        if (pixelsWide <= 0 || pixelsHigh <= 0 || (empty && step is WarmStep.None))
         {
             DrawView(engine, width, height, quality);
             return;
@@ -103,14 +107,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var (w, h) = scaled ? quality.ViewPixels(pixelsWide, pixelsHigh) : (pixelsWide, pixelsHigh);
         RenderTexture2D samples = default;
         bool multisampled = quality.msaa && !_windowMultisampled && _multisampled.TryPrepare(w, h, out samples);
-        if (!scaled && !multisampled)
+        if (scaled) { EnsureTarget(w, h); }
+        if ((!scaled && !multisampled) || step is WarmStep.Targets or WarmStep.Sky)
         {
-            DrawView(engine, width, height, quality);
+            if (step is WarmStep.Sky && (scaled || multisampled))
+            {
+                BeginTextureMode(multisampled ? samples : _target);
+                DrawView(engine, w, h, quality);
+                EndTextureMode();
+            }
+            DrawView(engine, width, height, quality, step is WarmStep.Shaders);
             return;
         }
-        if (scaled) { EnsureTarget(w, h); }
         BeginTextureMode(multisampled ? samples : _target);
-        DrawView(engine, w, h, quality);
+        DrawView(engine, w, h, quality, step is WarmStep.Shaders);
         EndTextureMode();
         if (multisampled) { _multisampled.ResolveInto(scaled ? _target.Id : 0); }
         if (!scaled) { return; }
@@ -123,6 +133,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
     }
 
+    /// <summary>
+    /// What a frame with an empty view (the loading screen, the relay between attempts) does ahead for the first 3D view,
+    /// so that frame does not pay for it all at once: the driver builds its framebuffers and compiles its shaders for the
+    /// state they are used in (software GL and many drivers do so at the first draw, several milliseconds each), and the
+    /// first draws compile the renderer's own code. None: the sky straight into the window (the window's first frame
+    /// and, once prepared, every such frame). Targets: the view's framebuffers of the current level are made. Sky: the
+    /// sky is drawn into them too (the window still gets its own). Resolve: the sky goes through them to the window as a
+    /// 3D view would. Shaders: as Resolve, with a small cube drawn by each scene shader under the sky.
+    /// </summary>
+    internal enum WarmStep { None, Targets, Sky, Resolve, Shaders }
+
+    private int _emptyFrames;
+
+    /// <summary>Whether the view shows only the sky or the camera's background: no camera, or nothing in the scene to draw.</summary>
+    private static bool ShowsOnlyBackground(RenderWorld world) =>
+        Engine.Camera.MainOf(world) is null || (world.Renderers.Count == 0 && world.Particles.Count == 0 && world.Outlines.Count == 0);
+
+    private WarmStep NextWarmStep() => _emptyFrames++ switch
+    {
+        1 => WarmStep.Targets,
+        2 => WarmStep.Sky,
+        3 => WarmStep.Resolve,
+        4 => WarmStep.Shaders,
+        _ => WarmStep.None,
+    };
+
     /// <summary>The texture of the scaled view, made again only when its size changes (a resize or another level).</summary>
     private void EnsureTarget(int w, int h)
     {
@@ -133,7 +169,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _hasTarget = true;
     }
 
-    private void DrawView(GameEngine engine, int width, int height, QualityLevel quality)
+    private void DrawView(GameEngine engine, int width, int height, QualityLevel quality, bool warmShaders = false)
     {
         var world = RenderWorld.Of(engine);
         _contentRoot = engine.Options.ContentRoot;
@@ -142,6 +178,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Culled = 0;
         var settings = world.Settings;
         var cam = Engine.Camera.MainOf(world);
+        if (warmShaders && _lit.IsValid)
+        {
+            // Cleared again by the sky below: the player sees the same frame.
+            ClearBackground(Raylib_cs.Color.Black);
+            WarmShaders(world, settings, quality, width, height);
+        }
         if (settings.skyEnabled && cam?.clearFlags != CameraClearFlags.SolidColor)
         {
             ClearBackground(RaylibConvert.ToRaylib(settings.skyBottomColor));
@@ -174,6 +216,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullGlBack);
         EndMode3D();
         _meshes.EndFrame();
+    }
+
+    /// <summary>
+    /// Draws a small cube in front of an eye at the origin, once alone (the lit shader) and once as a group (the
+    /// instanced one), with the frame's light and fog and in the 3D pass's state, through the batches the scene's
+    /// draws use. Its batches go back to the spares; its mesh is dropped later like any mesh no longer drawn.
+    /// </summary>
+    private void WarmShaders(RenderWorld world, RenderSettingsState settings, QualityLevel quality, int width, int height)
+    {
+        float aspect = height > 0 ? (float)width / height : 1f;
+        const float near = 0.1f, far = 100f;
+        var projection = new Matrix4x4(
+            1.7f / aspect, 0, 0, 0,
+            0, 1.7f, 0, 0,
+            0, 0, (far + near) / (far - near), 1,
+            0, 0, -2 * far * near / (far - near), 0);
+        BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(projection));
+        Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(Matrix4x4.Identity));
+        Rlgl.SetCullFace(CullGlFront);
+        _eye = Vector3.Zero;
+        SetFrameUniforms(world, settings, quality.drawDistance);
+        var surface = Surface.Plain(Engine.Color.white, Engine.Color.black, unlit: false);
+        var alone = new BatchKey(_particleCube, surface);
+        var group = new BatchKey(_particleCube, surface with { Emission = Engine.Color.white });
+        var at = Matrix4x4.CreateScale(0.1f) * Matrix4x4.CreateTranslation(0, 0, 5);
+        _sceneKeys.Add(alone);
+        _sceneKeys.Add(group);
+        _sceneKeys.Clear();
+        Queue(alone, at);
+        for (int i = 0; i < InstancingThreshold; i++) { Queue(group, at); }
+        FlushBatches();
+        if (_batches.Remove(alone, out var used)) { _spareBatches.Push(used); }
+        if (_batches.Remove(group, out used)) { _spareBatches.Push(used); }
+        Rlgl.SetCullFace(CullGlBack);
+        EndMode3D();
     }
 
     private void SetFrameUniforms(RenderWorld world, RenderSettingsState s, float drawDistance)
@@ -243,23 +321,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!_culler.Visible(r.mesh, worldMatrix)) { Culled++; continue; }
             var m = r.sharedMaterial ?? _defaultMaterial;
             if (m.color.a < 0.999f) { _transparent.Add(r); continue; }
-            var key = new BatchKey(r.mesh, Surface.Of(m));
-            if (!_batches.TryGetValue(key, out var batch))
-            {
-                // A batch dropped after a while out of view is reused: as the camera moves along the road, meshes and
-                // materials come into view and leave it again, and a new batch each time was a new array each time.
-                batch = _spareBatches.Count > 0 ? _spareBatches.Pop() : new Batch();
-                _batches[key] = batch;
-            }
-            if (batch.Count == BatchCapacity)
-            {
-                DrawBatch(key.Mesh, batch.Transforms, batch.Count, key.Surface);
-                batch.Count = 0;
-                batch.Flushed = true;
-            }
-            batch.Transforms[batch.Count++] = RaylibConvert.ToRaylib(worldMatrix);
+            Queue(new BatchKey(r.mesh, Surface.Of(m)), worldMatrix);
         }
+        FlushBatches();
+    }
 
+    /// <summary>Adds one instance to its group's batch, drawing the batch first when it is full.</summary>
+    private void Queue(in BatchKey key, in Matrix4x4 worldMatrix)
+    {
+        if (!_batches.TryGetValue(key, out var batch))
+        {
+            // A batch dropped after a while out of view is reused: as the camera moves along the road, meshes and
+            // materials come into view and leave it again, and a new batch each time was a new array each time.
+            batch = _spareBatches.Count > 0 ? _spareBatches.Pop() : new Batch();
+            _batches[key] = batch;
+        }
+        if (batch.Count == BatchCapacity)
+        {
+            DrawBatch(key.Mesh, batch.Transforms, batch.Count, key.Surface);
+            batch.Count = 0;
+            batch.Flushed = true;
+        }
+        batch.Transforms[batch.Count++] = RaylibConvert.ToRaylib(worldMatrix);
+    }
+
+    /// <summary>Draws what the batches hold; a batch left unused for a while goes back to the spares.</summary>
+    private void FlushBatches()
+    {
         _batchKeys.Clear();
         foreach (var (key, batch) in _batches)
         {
