@@ -133,7 +133,16 @@ public static class AppRunner
         PlaySceneWarmUp.Enabled = true;
         // The window's renderer (its first frame comes next) and the stand-ins (overlays, ad network) run only in the
         // player's engine; the ads layer starts a moment into the loading screen and shows its banner with the play screen.
+        // The loading screen's own code comes first: the window's first frame runs it, a few hundred methods, soon after.
         PlaySceneWarmUp.JsonRecords.Add(typeof(DigitRun.Platform.StoredConsent));
+        PlaySceneWarmUp.Precompiled.Add(PlaySceneWarmUp.PrecompileSet.Of(typeof(MainController), typeof(MainScene), typeof(UmpHandler)));
+        PlaySceneWarmUp.Precompiled.Add(new(typeof(MainController).Assembly, "Quillmoren.Ump"));
+        PlaySceneWarmUp.Precompiled.Add(new(typeof(MainController).Assembly, "Quillmoren.Utils"));
+        PlaySceneWarmUp.Precompiled.Add(new(typeof(MainController).Assembly, "Quillmoren.FirebaseManagerNS"));
+        // The engine's interface, which draws that screen (the hidden engine reaches it only later).
+        PlaySceneWarmUp.Precompiled.Add(PlaySceneWarmUp.PrecompileSet.Of(typeof(Canvas), typeof(CanvasGroup), typeof(RectTransform), typeof(Graphic),
+            typeof(Image), typeof(Text), typeof(RectF), typeof(Sprite), typeof(SpriteDraw), typeof(UiRenderer), typeof(UiLayout), typeof(EventSystem),
+            typeof(Selectable), typeof(Button), typeof(Ui), typeof(UiTween), typeof(Tweens)));
         PlaySceneWarmUp.Precompiled.Add(new(typeof(RaylibHost).Assembly));
         PlaySceneWarmUp.Precompiled.Add(new(typeof(DigitRun.Platform.PlatformSettings).Assembly));
         PlaySceneWarmUp.Precompiled.Add(new(typeof(MainController).Assembly, "Quillmoren.AdMob"));

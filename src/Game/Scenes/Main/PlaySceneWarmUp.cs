@@ -37,7 +37,14 @@ public static class PlaySceneWarmUp
     }
 
     /// <summary>Types to compile ahead: those of <paramref name="Assembly"/> whose namespace starts with <paramref name="NamespacePrefix"/> (null: all).</summary>
-    public sealed record PrecompileSet(System.Reflection.Assembly Assembly, string? NamespacePrefix = null);
+    public sealed record PrecompileSet(System.Reflection.Assembly Assembly, string? NamespacePrefix = null)
+    {
+        /// <summary>Only these types and the types nested in them (a screen's own classes, its async steps and lambdas), when set.</summary>
+        public Type[]? Types { get; init; }
+
+        /// <summary>The given types with their nested ones.</summary>
+        public static PrecompileSet Of(params Type[] types) => new(types[0].Assembly) { Types = types };
+    }
 
     private static Switch S => GameEngine.Current.GetService(static () => new Switch());
 
@@ -251,8 +258,12 @@ public static class PlaySceneWarmUp
         foreach (var set in sets)
         {
             Type[] types;
-            try { types = set.Assembly.GetTypes(); }
-            catch (System.Reflection.ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
+            if (set.Types is { } named) { types = WithNested(named); }
+            else
+            {
+                try { types = set.Assembly.GetTypes(); }
+                catch (System.Reflection.ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
+            }
             foreach (var type in types)
             {
                 if (type.ContainsGenericParameters) { continue; }
@@ -266,6 +277,18 @@ public static class PlaySceneWarmUp
             }
         }
         return count;
+    }
+
+    private static Type[] WithNested(Type[] types)
+    {
+        var all = new List<Type>();
+        var pending = new Queue<Type>(types);
+        while (pending.TryDequeue(out var type))
+        {
+            all.Add(type);
+            foreach (var nested in type.GetNestedTypes(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic)) { pending.Enqueue(nested); }
+        }
+        return all.ToArray();
     }
 
     /// <summary>Writes and reads a fresh record of each type with the shared options; gives how many made it.</summary>
