@@ -3,6 +3,7 @@ using static System.FormattableString;
 
 namespace DigitRun.Game.Tests;
 
+[Collection(DigitRun.Game.Tests.AllocationCountingGroup.Name)]
 public class EventManagerTests
 {
     private static GameEngine NewEngine() => GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false });

@@ -10,6 +10,7 @@ namespace Game.Tests.Result;
 /// Measured on a second screen of the session: the first one sets the high-water marks that a session has long
 /// before (pools, registries, the waits of each length), as the attempts bench measures after the first attempt.
 /// </summary>
+[Collection(DigitRun.Game.Tests.AllocationCountingGroup.Name)]
 public class ResultAllocationTests
 {
     private static long Allocated(Action step)
