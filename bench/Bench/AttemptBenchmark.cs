@@ -46,8 +46,7 @@ public static partial class AttemptBenchmark
         return StageNumberRule.RecordPath(stage, dataId);
     }
 
-    private static bool HomeShown(GamePlayController? before) =>
-        GamePlayController.Instance is { } p && p != before && p.homeUI.TrueForAll(n => n.activeInHierarchy) && Manager.Object?.ShieldActive != true;
+    private static bool HomeShown(GamePlayController? before) => GamePlayController.HomeShownAfter(before) is not null;
 
     /// <summary>Watches frames for the accept tap and the next home screen; frame figures are handed in after each frame.</summary>
     private sealed class ReloadWatch

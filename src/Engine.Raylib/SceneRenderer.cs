@@ -242,8 +242,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var alone = new BatchKey(_particleCube, surface);
         var group = new BatchKey(_particleCube, surface with { Emission = Engine.Color.white });
         var at = Matrix4x4.CreateScale(0.1f) * Matrix4x4.CreateTranslation(0, 0, 5);
+        // The scene's batch reserve looks keys up in this set after each load: its code is compiled here with the rest.
         _sceneKeys.Add(alone);
-        _sceneKeys.Add(group);
         _sceneKeys.Clear();
         Queue(alone, at);
         for (int i = 0; i < InstancingThreshold; i++) { Queue(group, at); }

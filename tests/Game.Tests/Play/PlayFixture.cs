@@ -66,8 +66,7 @@ internal sealed class PlayFixture : IDisposable
     /// <summary>Steps until a play screen that was not <paramref name="before"/> shows its home screen.</summary>
     public void WaitForHome(GamePlayController? before = null)
     {
-        Engine.StepUntil(() => GamePlayController.Instance is { } p && p != before && p.homeUI.TrueForAll(n => n.activeInHierarchy)
-            && Manager.Object?.ShieldActive != true, "the home screen", 600);
+        Engine.StepUntil(() => GamePlayController.HomeShownAfter(before) is not null, "the home screen", 600);
     }
 
     public void Tap()

@@ -53,7 +53,7 @@ public static class PlaytestRunner
         for (int i = 0; i < 600; i++)
         {
             play = GamePlayController.Instance;
-            if (play is not null && play.PlayerController is not null && play.homeUI.TrueForAll(n => n.activeInHierarchy) && Manager.Object?.ShieldActive != true) { break; }
+            if (GamePlayController.HomeShownAfter(null) is { PlayerController: not null }) { break; }
             engine.Step();
         }
         if (play?.PlayerController is not { } player) { return row with { LossReason = "error: the play screen did not open" }; }

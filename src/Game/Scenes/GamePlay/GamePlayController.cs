@@ -36,6 +36,13 @@ public partial class GamePlayController : Controller, IEvent<FPSEvent>
     /// <summary>The play screen of the current engine, or null when none is loaded.</summary>
     public static GamePlayController? Instance => S.instance is { IsDestroyed: false } i ? i : null;
 
+    /// <summary>
+    /// The play screen, when one other than <paramref name="before"/> shows its home screen: its home interface up and
+    /// no scene shield over it (what a waiter for the next attempt's home screen looks for); else null.
+    /// </summary>
+    public static GamePlayController? HomeShownAfter(GamePlayController? before) =>
+        Instance is { } p && p != before && p.homeUI.TrueForAll(static n => n.activeInHierarchy) && Manager.Object?.ShieldActive != true ? p : null;
+
     /// <summary>The stage number of the attempt being played.</summary>
     public static int CurrentStageId => S.currentStageId;
 

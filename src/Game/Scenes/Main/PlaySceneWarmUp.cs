@@ -202,7 +202,7 @@ public static class PlaySceneWarmUp
         GameScreens.Register();
         Manager.Load(GamePlayController.GAMEPLAY_SCENE_NAME);
 
-        var play = Until(engine, progress, clock, HOME_FRAMES, () => HomeShown(null));
+        var play = Until(engine, progress, clock, HOME_FRAMES, () => GamePlayController.HomeShownAfter(null));
         if (play is null) { return; }
         progress.home = true;
 
@@ -216,14 +216,14 @@ public static class PlaySceneWarmUp
         for (int i = 0; i < RESULT_FRAMES && !TooLong(clock); i++) { Step(engine, progress); }
         if (result.resultData?.resultType == ResultPopupController.ResultType.Win) { result.OnGetMoney(); }
         else { result.OnGiveUp(); }
-        if (Until(engine, progress, clock, RELOAD_FRAMES, () => HomeShown(play)) is not { } next) { return; }
+        if (Until(engine, progress, clock, RELOAD_FRAMES, () => GamePlayController.HomeShownAfter(play)) is not { } next) { return; }
         progress.reloaded = true;
         progress.stageAfter = next.currentStageId;
 
         // Later stages bring kinds of road objects the first ones lack: the largest record is built and run a moment.
         if (LargestRecord(engine.Options.ContentRoot) is not { } largest) { return; }
         Manager.Load(GamePlayController.GAMEPLAY_SCENE_NAME, new StageMakerData(largest.Stage, largest.DataSet));
-        if (Until(engine, progress, clock, RELOAD_FRAMES, () => HomeShown(next)) is not { } kinds) { return; }
+        if (Until(engine, progress, clock, RELOAD_FRAMES, () => GamePlayController.HomeShownAfter(next)) is not { } kinds) { return; }
         kinds.Node.AddComponent(new PlaytestBot { controller = kinds });
         kinds.StartGame();
         for (int i = 0; i < KINDS_RUN_FRAMES && !TooLong(clock); i++) { Step(engine, progress); }
@@ -307,9 +307,6 @@ public static class PlaySceneWarmUp
         }
         return count;
     }
-
-    private static GamePlayController? HomeShown(GamePlayController? before) =>
-        GamePlayController.Instance is { } p && p != before && p.homeUI.TrueForAll(n => n.activeInHierarchy) && Manager.Object?.ShieldActive != true ? p : null;
 
     private static T? Until<T>(GameEngine engine, Progress progress, Stopwatch clock, int frames, Func<T?> reached) where T : class
     {
