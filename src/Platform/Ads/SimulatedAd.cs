@@ -64,8 +64,9 @@ public sealed class SimulatedAd
         bool rewarded = Kind is AdKind.Rewarded or AdKind.RewardedInterstitial;
         // The reward and its answer are made with the overlay, so the moment the countdown ends allocates nothing here.
         var delivery = rewarded ? Delivery(onReward) : null;
+        Action? onEarned = delivery is null ? null : () => _network.Schedule(0, delivery);
         _view = FullScreenAdView.Open(this, rewarded ? _network.Settings.rewardedSeconds : 0f, OnViewClosed, OnViewClicked,
-            rewarded ? () => { if (delivery is not null) { _network.Schedule(0, delivery); } } : null, _network.Settings.autoCloseSeconds);
+            onEarned, _network.Settings.autoCloseSeconds);
         _network.LiveOverlays++;
         var value = _network.NextValue(Kind);
         _network.Schedule(0, () =>

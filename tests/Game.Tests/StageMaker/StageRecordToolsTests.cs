@@ -56,7 +56,7 @@ public class StageRecordToolsTests
         using var f = new MakerFixture();
         string folder = Path.Combine(f.ContentRoot, "StageDatas1");
         Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, "Stage_3_Data.json"), StageRecords.ToText(Road(42, 45)) .Replace("\"StageId\":1", "\"StageId\":3").Replace("Stage_1_Data", "Stage_3_Data"));
+        File.WriteAllText(Path.Combine(folder, "Stage_3_Data.json"), StageRecords.ToText(Road(42, 45)).Replace("\"StageId\":1", "\"StageId\":3").Replace("Stage_1_Data", "Stage_3_Data"));
         var maker = f.Open();
 
         Assert.True(maker.FindAndFixStagesHasRoadNotDivisibleByTen(), maker.Status);

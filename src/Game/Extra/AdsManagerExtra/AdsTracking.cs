@@ -40,7 +40,11 @@ public static class AdsTracking
         s.rewardCloseCount = n + 1;
         string? milestone = n switch
         {
-            2 => "Camp_RewardedComplete_3", 5 => "Camp_RewardedComplete_6", 9 => "Camp_RewardedComplete_10", 19 => "Camp_RewardedComplete_20", _ => null,
+            2 => "Camp_RewardedComplete_3",
+            5 => "Camp_RewardedComplete_6",
+            9 => "Camp_RewardedComplete_10",
+            19 => "Camp_RewardedComplete_20",
+            _ => null,
         };
         if (milestone is not null) { FirebaseManager.LogEvent(milestone); }
         FirebaseManager.LogEvent("RewardedComplete", "count", s.rewardCloseCount);
