@@ -29,10 +29,11 @@ internal sealed class ResultFixture : IDisposable
         ResultPopupServices.RewardSource = Requests.Add;
     }
 
-    public ResultPopupController Open(ResultPopupController.ResultType type, int money = 0, int stage = 7)
+    /// <param name="moneyPaid">The amount is already in the store, as the play screen pays it at the win.</param>
+    public ResultPopupController Open(ResultPopupController.ResultType type, int money = 0, int stage = 7, bool moneyPaid = false)
     {
         Manager.Add(ResultPopupController.RESULTPOPUP_SCENE_NAME, new ResultPopupController.ResultData(type, stage, money,
-            () => Calls.Add("reward"), () => Calls.Add("accept")));
+            () => Calls.Add("reward"), () => Calls.Add("accept")) { moneyPaid = moneyPaid });
         // The added scene builds a few frames later; the back key waits for the 0.32 s show to end.
         Engine.StepSeconds(0.4);
         Popup = Node.FindObjectsOfType<ResultPopupController>().Single(p => !p.IsDestroyed);

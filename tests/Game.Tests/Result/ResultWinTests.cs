@@ -67,6 +67,34 @@ public class ResultWinTests
     }
 
     [Theory]
+    [InlineData(false, 420, "accept")]
+    [InlineData(true, 540, "reward")]
+    public void Money_paid_at_the_win_is_counted_up_from_before_it_and_the_claim_adds_only_what_doubling_adds(bool doubled, int owned, string call)
+    {
+        // 300 owned before the win, 120 paid with the stage advance: the store holds 420 when the screen opens.
+        using var f = new ResultFixture(ownedMoney: 420);
+        var popup = f.Open(ResultType.Win, money: 120, moneyPaid: true);
+        Assert.Equal("300", popup.txtMoneyDisplay!.text);
+        Assert.Equal("x 120", popup.txtAmount!.text);
+        f.Engine.StepSeconds(2.2);
+        if (doubled)
+        {
+            popup.OnRewardGetMoney();
+            f.Answer(RewardResult.Type.Finished);
+        }
+        else
+        {
+            popup.OnGetMoney();
+        }
+        popup.OnGetMoney();
+        Assert.Equal(owned, User.GetCurrencyOwned(CurrencyType.Money));
+        f.Engine.StepSeconds(1.5);
+        Assert.Equal(new[] { call }, f.Calls);
+        Assert.Equal(owned.ToString(System.Globalization.CultureInfo.InvariantCulture), popup.txtMoneyDisplay.text);
+        Assert.Equal(owned, User.GetCurrencyOwned(CurrencyType.Money));
+    }
+
+    [Theory]
     [InlineData(RewardResult.Type.LoadFailed, NoAdMessage)]
     [InlineData(RewardResult.Type.Canceled, NotWatchedMessage)]
     [InlineData(RewardResult.Type.Loading, NoAdMessage)]

@@ -26,8 +26,9 @@ public partial class GamePlayController
     }
 
     /// <summary>
-    /// The stage is won: the next stage number is stored (and flushed) before anything is shown, the win is
-    /// reported, and a second later the result screen opens. A second call for the attempt is ignored.
+    /// The stage is won: the next stage number and the stage's plain money are stored in one flushed write before
+    /// anything is shown (a kill on the win screen loses neither), the win is reported, and a second later the result
+    /// screen opens; its claims add only what doubling adds. A second call for the attempt is ignored.
     /// </summary>
     public void OnWin()
     {
@@ -35,7 +36,8 @@ public partial class GamePlayController
         if (player is null || player.PlayerState == PlayerState.ShowingResult) { return; }
         player.PlayerState = PlayerState.ShowingResult;
         ThemeSwitchManager.CheckAndChangeTheme();
-        User.SetStagesPlaying(currentStageId + 1);
+        int score = player.PlayerNumber;
+        User.WinStage(currentStageId + 1, score);
 
         int replays = Prefs.GetInt(KEY_REPLAY_USED_TOTAL, 0);
         int revives = Prefs.GetInt(KEY_REVIVE_USED_TOTAL, 0);
@@ -46,7 +48,6 @@ public partial class GamePlayController
         stopTrackingTime = true;
 
         string stage = currentStageId.ToString(CultureInfo.InvariantCulture);
-        int score = player.PlayerNumber;
         var parameters = new[]
         {
             new Parameter("first_win_rate", 1.0 / (replays + 1)),
@@ -73,7 +74,7 @@ public partial class GamePlayController
         Manager.Add(ResultPopupController.RESULTPOPUP_SCENE_NAME, new ResultPopupController.ResultData(
             ResultPopupController.ResultType.Win, currentStageId, money,
             onRewardAd: ReloadPlay,
-            onAccept: () => CheckShowAds(ReloadPlay, AdPlacement.Next_Level_Interstitial, true)));
+            onAccept: () => CheckShowAds(ReloadPlay, AdPlacement.Next_Level_Interstitial, true)) { moneyPaid = true });
     }
 
     private static void ReloadPlay() => Manager.Load(GAMEPLAY_SCENE_NAME);

@@ -22,6 +22,11 @@ public partial class ResultPopupController
         public int stageId;
         /// <summary>The money a win pays before doubling; a loss passes 0.</summary>
         public int moneyAmount;
+        /// <summary>
+        /// The plain amount is already in the store (the play screen pays it with the stage advance): the plain
+        /// claim adds nothing more and the doubled claim adds the amount once more.
+        /// </summary>
+        public bool moneyPaid;
 
         public ResultData(ResultType type, int stageId, int money, Action? onRewardAd, Action? onAccept)
         {

@@ -18,7 +18,8 @@ public partial class ResultPopupController
 
     private void StartWin(ResultData result)
     {
-        amountMoneyOwning = User.GetCurrencyOwned(CurrencyType.Money);
+        // Money paid at the win is shown as still to come: the counter starts from what was owned before it.
+        amountMoneyOwning = User.GetCurrencyOwned(CurrencyType.Money) - (result.moneyPaid ? result.moneyAmount : 0);
         txtMoneyDisplay?.SetNumber(amountMoneyOwning);
         amountMoneyCanGet = result.moneyAmount;
         txtAmount?.SetNumber(amountMoneyCanGet, AmountPrefix);
@@ -68,7 +69,7 @@ public partial class ResultPopupController
     {
         if (resultData is null || _resolved || _pendingRequest != 0) { return; }
         _resolved = true;
-        User.AddMoney(amountMoneyCanGet);
+        if (!resultData.moneyPaid) { User.AddMoney(amountMoneyCanGet); }
         StartMoneyFlight(resultData.OnAccept);
     }
 
@@ -88,8 +89,9 @@ public partial class ResultPopupController
             return;
         }
         _resolved = true;
+        int plain = amountMoneyCanGet;
         amountMoneyCanGet *= 2;
-        User.AddMoney(amountMoneyCanGet);
+        User.AddMoney(resultData!.moneyPaid ? plain : amountMoneyCanGet);
         StartMoneyFlight(resultData!.OnRewardAd);
     }
 

@@ -74,6 +74,17 @@ public static partial class User
         Save();
     }
 
+    /// <summary>
+    /// A won stage: the next stage to play and the stage's plain money in one flushed write, so a kill on the win
+    /// screen loses neither; the claim then adds only what doubling adds.
+    /// </summary>
+    public static void WinStage(int nextStage, int money)
+    {
+        if (nextStage > 0) { data.stagesPlaying = nextStage; }
+        if (money > 0) { data.moneyOwned += money; }
+        Save();
+    }
+
     public static int GetStagesPlaying() => data.stagesPlaying <= 0 ? 1 : data.stagesPlaying;
 
     public static void SetNumberConsecutiveLose(int number)
