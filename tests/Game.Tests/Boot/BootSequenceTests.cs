@@ -141,6 +141,43 @@ public sealed class BootSequenceTests
     }
 
     [Fact]
+    public void The_launch_count_is_on_the_settings_file_as_soon_as_it_is_counted_so_a_killed_first_launch_stays_counted()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "digitrun-open-count-" + Guid.NewGuid().ToString("N"));
+        var file = Path.Combine(dir, "settings.db");
+        int OnDisk()
+        {
+            // A store of its own on the same file, as the next launch opens it, while this launch's store stays open.
+            using var second = new SqlitePrefsStore(file);
+            return second.TryGet(MainController.OPEN_COUNT_KEY, out var v) ? v.IntValue : 0;
+        }
+        try
+        {
+            using (var first = new BootRig(("open_ad_type", "3")))
+            {
+                Prefs.Use(new SqlitePrefsStore(file));
+                first.Start();
+                first.Engine.StepUntil(() => Prefs.GetInt(MainController.OPEN_COUNT_KEY, 0) == 1, "the launch count", 600);
+                Assert.Equal(1, OnDisk());
+                Assert.Equal(MainController.OpenAdType.DontShow, first.Main.MyOpenAdType);
+            }
+            using (var second = new BootRig(("open_ad_type", "3")))
+            {
+                Prefs.Use(new SqlitePrefsStore(file));
+                var main = second.Start();
+                second.RunToPlayScreen();
+                // Not a first launch: the kind comes from the remote value.
+                Assert.Equal((MainController.OpenAdType)3, main.MyOpenAdType);
+                Assert.Equal(2, OnDisk());
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public void The_back_key_is_ignored_on_the_loading_screen()
     {
         using var rig = new BootRig();

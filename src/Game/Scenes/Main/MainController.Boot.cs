@@ -206,6 +206,8 @@ public sealed partial class MainController
         if (_launchCounted is { } before) { return before; }
         int count = Prefs.GetInt(OPEN_COUNT_KEY, 0);
         Prefs.SetInt(OPEN_COUNT_KEY, count + 1);
+        // Flushed at once: a kill before the next save would make the next launch a first launch again.
+        Prefs.Save();
         _launchCounted = count;
         return count;
     }
