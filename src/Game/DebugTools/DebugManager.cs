@@ -59,12 +59,7 @@ public sealed class DebugManager : Component
     public override void Awake()
     {
         var s = S;
-        if (s.instance is not null && !s.instance.IsDestroyed && s.instance != this)
-        {
-            Node.Destroy(Node);
-            return;
-        }
-        s.instance = this;
+        if (!OnlyInstance.Claim(ref s.instance, this)) { return; }
         CommonFunctions.SetRootThenDontDestroy(Node);
     }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using DigitRun.Engine;
 using DigitRun.Platform.Ads;
 using Quillmoren.AdsMediation;
+using Quillmoren.Utils;
 
 namespace Quillmoren.AdMob;
 
@@ -88,13 +89,7 @@ public partial class AdMobManager : Component, IAdsNetworkHelper, IAppOpenAdRead
     public override void Awake()
     {
         var s = S;
-        if (s.instance is { IsDestroyed: false } other && other != this)
-        {
-            _duplicate = true;
-            Node.Destroy(Node);
-            return;
-        }
-        s.instance = this;
+        if (!OnlyInstance.Claim(ref s.instance, this)) { _duplicate = true; return; }
         _main = Node.Engine!.Dispatcher;
         Node.DontDestroyOnLoad(Node);
     }

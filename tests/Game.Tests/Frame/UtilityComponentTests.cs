@@ -10,6 +10,26 @@ public class UtilityComponentTests
     private static GameEngine NewEngine() => GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false });
 
     [Fact]
+    public void Each_kept_alive_service_keeps_its_first_instance_and_a_duplicate_destroys_itself_before_starting()
+    {
+        using var engine = NewEngine();
+        var services = new Func<Node, Component>[]
+        {
+            n => n.AddComponent<Quillmoren.Ump.UMPManager>(), n => n.AddComponent<Quillmoren.AppsFlyerWrapperNS.AppsFlyerWrapper>(),
+            n => n.AddComponent<Quillmoren.FirebaseManagerNS.FirebaseManager>(), n => n.AddComponent<DebugManager>(),
+            n => n.AddComponent<Quillmoren.AdsMediation.RemoteConfigAdsPlacement>(),
+        };
+        foreach (var make in services)
+        {
+            var first = make(new Node("First"));
+            var duplicate = make(new Node("Duplicate"));
+            engine.Step(1);
+            Assert.False(first.IsDestroyed, first.GetType().Name);
+            Assert.True(duplicate.IsDestroyed, duplicate.GetType().Name);
+        }
+    }
+
+    [Fact]
     public void Debug_mode_toggle_shows_the_switch_without_a_change_then_follows_the_toggle()
     {
         using var engine = NewEngine();

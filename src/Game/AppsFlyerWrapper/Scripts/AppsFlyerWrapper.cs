@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using DigitRun.Engine;
 using DigitRun.Platform;
+using Quillmoren.Utils;
 
 namespace Quillmoren.AppsFlyerWrapperNS;
 
@@ -50,12 +51,7 @@ public class AppsFlyerWrapper : Component, IConversionDataReceiver
     public override void Awake()
     {
         var s = S;
-        if (s.instance is { IsDestroyed: false } other && other != this)
-        {
-            Node.Destroy(Node);
-            return;
-        }
-        s.instance = this;
+        if (!OnlyInstance.Claim(ref s.instance, this)) { return; }
         Node.DontDestroyOnLoad(Node);
     }
 

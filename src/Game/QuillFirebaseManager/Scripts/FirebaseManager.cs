@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using DigitRun.Engine;
 using DigitRun.Platform;
+using Quillmoren.Utils;
 
 namespace Quillmoren.FirebaseManagerNS;
 
@@ -80,12 +81,7 @@ public class FirebaseManager : Component
     {
         var s = S;
         s.isDebugBuild = Application.isDebugBuild;
-        if (s._instance is { IsDestroyed: false } other && other != this)
-        {
-            Node.Destroy(Node);
-            return;
-        }
-        s._instance = this;
+        if (!OnlyInstance.Claim(ref s._instance, this)) { return; }
         Node.DontDestroyOnLoad(Node);
         CheckDependenciesAsync(s);
     }

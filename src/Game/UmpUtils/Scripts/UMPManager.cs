@@ -1,5 +1,6 @@
 using DigitRun.Engine;
 using DigitRun.Platform;
+using Quillmoren.Utils;
 
 namespace Quillmoren.Ump;
 
@@ -63,12 +64,7 @@ public sealed class UMPManager : Component
     public override void Awake()
     {
         var s = S;
-        if (s.instance is { IsDestroyed: false } other && other != this)
-        {
-            Node.Destroy(Node);
-            return;
-        }
-        s.instance = this;
+        if (!OnlyInstance.Claim(ref s.instance, this)) { return; }
         Node.DontDestroyOnLoad(Node);
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using DigitRun.Engine;
 using DigitRun.Platform;
+using Quillmoren.Utils;
 
 namespace Quillmoren.AdsMediation;
 
@@ -129,13 +130,7 @@ public partial class AdsManager : Component
     public override void Awake()
     {
         var s = S;
-        if (s.instance is { IsDestroyed: false } other && other != this)
-        {
-            _disposedDuplicate = true;
-            Node.Destroy(Node);
-            return;
-        }
-        s.instance = this;
+        if (!OnlyInstance.Claim(ref s.instance, this)) { _disposedDuplicate = true; return; }
         Node.DontDestroyOnLoad(Node);
         if (initializeAutomatically) { Initialize(); }
     }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using DigitRun.Engine;
 using Quillmoren.FirebaseManagerNS;
+using Quillmoren.Utils;
 
 namespace Quillmoren.AdsMediation;
 
@@ -33,13 +34,7 @@ public class RemoteConfigAdsPlacement : Component
     public override void Awake()
     {
         var s = S;
-        if (s.instance is { IsDestroyed: false } other && other != this)
-        {
-            _duplicate = true;
-            Node.Destroy(Node);
-            return;
-        }
-        s.instance = this;
+        if (!OnlyInstance.Claim(ref s.instance, this)) { _duplicate = true; return; }
         Node.DontDestroyOnLoad(Node);
     }
 

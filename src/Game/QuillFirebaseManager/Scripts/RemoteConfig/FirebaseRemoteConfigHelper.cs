@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using DigitRun.Engine;
 using DigitRun.Platform;
+using Quillmoren.Utils;
 
 namespace Quillmoren.FirebaseManagerNS;
 
@@ -81,12 +82,7 @@ public class FirebaseRemoteConfigHelper : Component
     public override void Awake()
     {
         var s = S;
-        if (s._instance is { IsDestroyed: false } other && other != this)
-        {
-            Node.Destroy(Node);
-            return;
-        }
-        s._instance = this;
+        if (!OnlyInstance.Claim(ref s._instance, this)) { return; }
         Node.DontDestroyOnLoad(Node);
         if (FirebaseManager.FirebaseReady) { StartInit(); }
         else { FirebaseManager.handleOnReady += OnAnalyticsReady; }
