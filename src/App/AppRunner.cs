@@ -56,6 +56,7 @@ public static class AppRunner
             platform = new PlatformWiring(engine, options);
             bool boot = options.Boots;
             ServiceObjects.Start(platform.Settings, showOverlay: options.DebugBuild);
+            SettingsLockNotice.Create();
             // On a normal start the boot starts attribution and ads in its own order.
             if (boot && Quillmoren.AppsFlyerWrapperNS.AppsFlyerWrapper.Instance is { } attribution) { attribution.initializeAutomatically = false; }
             UseConsentService(options);

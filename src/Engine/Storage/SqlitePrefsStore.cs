@@ -8,10 +8,12 @@ namespace DigitRun.Engine;
 /// held in memory; <see cref="Save"/> writes the changes since the last save in one committed transaction, so a
 /// crash loses nothing that was saved. A file that SQLite says is not a database or damaged, that fails its
 /// integrity check, or that holds another schema is renamed aside with a timestamp suffix, an error is logged and a
-/// fresh store starts. A file another program holds locked is never treated as damaged: the store waits only a
+/// fresh store starts; an empty file (zero bytes, or a database with no table yet) is a new store and gets its table
+/// on the first save. A file another program holds locked is never treated as damaged: the store waits only a
 /// moment for it, keeps working in memory, logs one warning, and reads the file and writes its changes as soon as
-/// the lock is gone (on the next save, or on a read at most every half second). If even a fresh file cannot be
-/// made, the store keeps working in memory and every save logs an error. It never throws on I/O.
+/// the lock is gone (on the next save, or on a read at most every half second). What was changed before the file
+/// could be read never overwrites what it holds (see <see cref="MergeWhenReadLate"/>). If even a fresh file cannot
+/// be made, the store keeps working in memory and every save logs an error. It never throws on I/O.
 /// Disposing saves pending changes (waiting a little longer for a lock) and closes the file.
 /// </summary>
 public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
@@ -28,6 +30,7 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
     private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
     private readonly HashSet<string> _deleted = new(StringComparer.Ordinal);
     private readonly object _gate = new();
+    private readonly Dictionary<string, Func<PrefValue, PrefValue, PrefValue>> _merges = new(StringComparer.Ordinal);
     private SqliteConnection? _connection;
     private bool _clearAll;
     private bool _disposed;
@@ -37,12 +40,19 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
     private bool _waitingForFile;
     private long _nextReadRetry;
 
-    public SqlitePrefsStore(string path)
+    public SqlitePrefsStore(string path) : this(path, null) { }
+
+    /// <summary>Tests: <paramref name="onConnect"/> runs on the store's connection as soon as it is open (for
+    /// example to cap the file's size, so writes fail as on a full disk).</summary>
+    internal SqlitePrefsStore(string path, Action<SqliteConnection>? onConnect)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         Path = System.IO.Path.GetFullPath(path);
+        _onConnect = onConnect;
         Open();
     }
+
+    private readonly Action<SqliteConnection>? _onConnect;
 
     /// <summary>The store in the current engine's data folder ("settings.db").</summary>
     public static SqlitePrefsStore InDataFolder() => new(System.IO.Path.Combine(Application.persistentDataPath, DefaultFileName));
@@ -58,6 +68,44 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
     public bool IsWaitingForFile
     {
         get { lock (_gate) { return _waitingForFile; } }
+    }
+
+    /// <summary>True once the file's values have been read (false while it has been locked since the store opened).</summary>
+    public bool HasReadFile
+    {
+        get { lock (_gate) { return _loaded || _connection is null; } }
+    }
+
+    /// <summary>
+    /// How <paramref name="key"/> is decided when the file can only be read after this session has set it (the file
+    /// was locked when the store opened): <paramref name="merge"/> gets the file's value and this session's and returns
+    /// the value to keep and save. Without a rule the file's value wins. It runs inside the store, on the thread whose
+    /// read or save found the file free, and must only compute.
+    /// </summary>
+    public void MergeWhenReadLate(string key, Func<PrefValue, PrefValue, PrefValue> merge)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(merge);
+        lock (_gate) { _merges[key] = merge; }
+    }
+
+    /// <summary>
+    /// While the file is held by another program, tries it again (at most every half second): reads it when it could
+    /// not be read yet, else writes the pending changes. Returns whether changes still wait for the file. Screens that
+    /// tell the player progress is not being saved call it each frame.
+    /// </summary>
+    public bool CheckFile()
+    {
+        lock (_gate)
+        {
+            if (!_waitingForFile || _disposed || _connection is null) { return _waitingForFile; }
+            long now = Environment.TickCount64;
+            if (now < _nextReadRetry) { return true; }
+            _nextReadRetry = now + ReadRetryIntervalMs;
+            if (!_loaded) { TryLoad(0); }
+            if (_loaded && HasPendingChanges) { TryWrite(0); }
+            return _waitingForFile;
+        }
     }
 
     public IReadOnlyCollection<string> Keys
@@ -192,6 +240,9 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
             if (rc != 0) { throw new SqliteException(ErrorText(rc), rc); }
             try
             {
+                // A file that was empty gets its table in the first write, under the write lock; should that fail
+                // (a full disk), the rollback leaves the file as it was and the next save tries again.
+                if (_needsTable) { CreateTable(); }
                 if (_clearAll) { Execute($"DELETE FROM {TableName}"); }
                 foreach (var key in _deleted)
                 {
@@ -217,6 +268,7 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
                 RollbackQuietly();
                 throw;
             }
+            _needsTable = false;
             _clearAll = false;
             _changed.Clear();
             _deleted.Clear();
@@ -315,28 +367,8 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
                 }
                 var schema = CheckSchema(out problem);
                 if (schema != Outcome.Done) { return schema; }
-                using var cmd = _connection!.CreateCommand();
-                cmd.CommandText = $"SELECT key, type, value FROM {TableName}";
-                using var reader = cmd.ExecuteReader();
-                while (reader.Read())
-                {
-                    if (reader.IsDBNull(0)) { continue; }
-                    var key = reader.GetString(0);
-                    var kind = (PrefKind)reader.GetInt64(1);
-                    PrefValue? value = kind switch
-                    {
-                        PrefKind.Int when !reader.IsDBNull(2) => PrefValue.Of((int)reader.GetInt64(2)),
-                        PrefKind.Float when !reader.IsDBNull(2) => PrefValue.Of((float)reader.GetDouble(2)),
-                        PrefKind.String => PrefValue.Of(reader.IsDBNull(2) ? "" : reader.GetString(2)),
-                        _ => null,
-                    };
-                    if (value is null)
-                    {
-                        Log.Warning($"settings key \"{key}\" in {Path} has an unknown type {(long)kind} and is skipped");
-                        continue;
-                    }
-                    rows.Add((key, value.Value));
-                }
+                // An empty database (a zero-byte file, or one page with nothing in it) is a new store: no rows to read.
+                if (!_needsTable) { ReadRows(rows); }
             }
             finally
             {
@@ -359,15 +391,74 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
             return Outcome.Failed;
         }
 
-        foreach (var (key, value) in rows)
-        {
-            if (_clearAll || _changed.Contains(key) || _deleted.Contains(key)) { continue; }
-            _values[key] = value;
-        }
+        if (!_clearAll) { TakeRows(rows); }
         // Deletes of keys the file does not hold have nothing left to do.
         _deleted.RemoveWhere(k => !rows.Exists(r => r.Key == k));
         _loaded = true;
         return Outcome.Done;
+    }
+
+    /// <summary>
+    /// Takes the file's rows into memory. Changes made before the file could be read (it was locked when the store
+    /// opened) were decided on defaults, not on what the file holds, so they never replace a stored value: a key with
+    /// a merge rule gets the rule's value, every other key the file holds keeps the file's value (one warning names
+    /// them), and keys the file does not hold keep this session's value.
+    /// </summary>
+    private void TakeRows(List<(string Key, PrefValue Value)> rows)
+    {
+        List<string>? dropped = null;
+        foreach (var (key, stored) in rows)
+        {
+            if (_changed.Contains(key) && _merges.TryGetValue(key, out var merge))
+            {
+                _values[key] = Merged(key, stored, _values[key], merge);
+                continue;
+            }
+            if (_deleted.Remove(key) || (_changed.Remove(key) && !_values[key].Equals(stored))) { (dropped ??= new()).Add(key); }
+            _values[key] = stored;
+        }
+        if (dropped is not null)
+        {
+            Log.Warning($"settings file {Path} could be read only after this session had changed {string.Join(", ", dropped)}; " +
+                        "those keep the values stored in the file");
+        }
+    }
+
+    private PrefValue Merged(string key, PrefValue stored, PrefValue session, Func<PrefValue, PrefValue, PrefValue> merge)
+    {
+        try { return merge(stored, session); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _changed.Remove(key);
+            Log.Error($"settings key \"{key}\" could not be merged with the value in {Path} ({e.Message}); the stored value is kept");
+            return stored;
+        }
+    }
+
+    private void ReadRows(List<(string Key, PrefValue Value)> rows)
+    {
+        using var cmd = _connection!.CreateCommand();
+        cmd.CommandText = $"SELECT key, type, value FROM {TableName}";
+        using var reader = cmd.ExecuteReader();
+        while (reader.Read())
+        {
+            if (reader.IsDBNull(0)) { continue; }
+            var key = reader.GetString(0);
+            var kind = (PrefKind)reader.GetInt64(1);
+            PrefValue? value = kind switch
+            {
+                PrefKind.Int when !reader.IsDBNull(2) => PrefValue.Of((int)reader.GetInt64(2)),
+                PrefKind.Float when !reader.IsDBNull(2) => PrefValue.Of((float)reader.GetDouble(2)),
+                PrefKind.String => PrefValue.Of(reader.IsDBNull(2) ? "" : reader.GetString(2)),
+                _ => null,
+            };
+            if (value is null)
+            {
+                Log.Warning($"settings key \"{key}\" in {Path} has an unknown type {(long)kind} and is skipped");
+                continue;
+            }
+            rows.Add((key, value.Value));
+        }
     }
 
     private Outcome CheckSchema(out string problem)
@@ -428,13 +519,24 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         try
         {
             _connection = Connect();
-            CreateTable();
-            _loaded = true;
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             CloseQuietly();
             Log.Error($"settings file {Path} could not be created ({e.Message}); settings are kept in memory only");
+            return;
+        }
+        _loaded = true;
+        try
+        {
+            CreateTable();
+        }
+        catch (Exception e) when (e is SqliteException or IOException)
+        {
+            // The file is open but its table could not be written (a full disk leaves a zero-byte file): it stays a
+            // new store, and every save tries to make the table again, so saving resumes once there is room.
+            _needsTable = true;
+            Log.Error($"settings file {Path} could not be written ({e.Message}); settings are kept in memory and saved once it can be written");
         }
     }
 
@@ -447,6 +549,7 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         };
         var c = new SqliteConnection(builder.ToString());
         c.Open();
+        _onConnect?.Invoke(c);
         return c;
     }
 
@@ -456,13 +559,7 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
     {
         var handle = _connection!.Handle!;
         raw.sqlite3_busy_timeout(handle, waitMs);
-        var rc = raw.sqlite3_exec(handle, sql);
-        if (rc == 0 && _needsTable && sql.StartsWith("BEGIN EXCLUSIVE", StringComparison.Ordinal))
-        {
-            CreateTable();
-            _needsTable = false;
-        }
-        return rc;
+        return raw.sqlite3_exec(handle, sql);
     }
 
     private string ErrorText(int rc) => $"{raw.sqlite3_errmsg(_connection!.Handle!).utf8_to_string()} (code {rc})";

@@ -171,12 +171,18 @@ public class PrefsTests
         Assert.Null(store.MovedAsidePath);
         Assert.DoesNotContain(Directory.GetFiles(temp.Path), f => f.Contains(".damaged-", StringComparison.Ordinal));
 
-        Prefs.SetInt("coins", 12);          // changed while the file is locked: the newer value wins
+        // Changed before the file could be read, so decided without what it holds: a key with a merge rule gets the
+        // rule's value, the file keeps its value of every other key it holds, and a key it does not hold is added.
+        store.MergeWhenReadLate("coins", static (stored, session) => PrefValue.Of(stored.IntValue + session.IntValue));
+        Prefs.SetInt("coins", 12);
+        Prefs.SetInt("Coins", 0);
         Prefs.SetInt("newKey", 1);
         Prefs.DeleteKey("empty");
         Prefs.Save();
         Prefs.Save();
         Assert.True(store.IsWaitingForFile);
+        Assert.True(store.CheckFile());
+        Assert.False(store.HasReadFile);
         Assert.Equal(1, engine.LogSink.Count(LogLevel.Warning, "locked"));
 
         RunSql(other, "COMMIT");            // the other program's commit goes through
@@ -184,11 +190,13 @@ public class PrefsTests
         Prefs.Save();
 
         Assert.False(store.IsWaitingForFile);
-        Assert.Equal(12, Prefs.GetInt("coins"));
+        Assert.True(store.HasReadFile);
+        Assert.Equal(-18, Prefs.GetInt("coins"));
+        Assert.Equal(7, Prefs.GetInt("Coins"));
         Assert.Equal(3, Prefs.GetInt("fromOther"));
-        Assert.False(Prefs.HasKey("empty"));
+        Assert.True(Prefs.HasKey("empty"));
+        Assert.Equal(1, engine.LogSink.Count(LogLevel.Warning, "Coins, empty"));
         Prefs.SetInt("coins", -30);
-        Prefs.SetString("empty", "");
         Prefs.Use(new MemoryPrefsStore());
 
         var reopened = new SqlitePrefsStore(path);

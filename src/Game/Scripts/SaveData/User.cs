@@ -19,6 +19,7 @@ public static partial class User
         {
             var state = UserState.Current;
             if (state.data is null) { Load(); }
+            else if (state.readLate) { TakeMergedRecord(state); }
             return state.data!;
         }
         set => UserState.Current.data = value ?? throw new ArgumentNullException(nameof(value));
@@ -28,6 +29,11 @@ public static partial class User
     public static void Load()
     {
         var state = UserState.Current;
+        if (Prefs.Store is SqlitePrefsStore { HasReadFile: false } store)
+        {
+            StartBeforeFileIsRead(state, store);
+            return;
+        }
         if (Prefs.GetInt(userDataVersionPKey, 0) <= 1) { Prefs.DeleteKey(userDataPKey); }
         var text = Prefs.GetString(userDataPKey, "");
         if (string.IsNullOrEmpty(text))
@@ -46,6 +52,56 @@ public static partial class User
         Log.Error($"player data could not be read ({error}); kept under {userDataBackupPKey} and starting a new record");
         state.data = new UserData();
         Save();
+    }
+
+    /// <summary>
+    /// The settings file is held by another program, so the stored progress is unknown: this session plays on a new
+    /// record, and once the file can be read the stored progress comes first and this session's changes are added to
+    /// it (<see cref="MergeProgress"/>): what the player earned or reached while the file was locked is kept, and
+    /// nothing built from the new record's zeros ever replaces the stored money or stage.
+    /// </summary>
+    private static void StartBeforeFileIsRead(UserState state, SqlitePrefsStore store)
+    {
+        var start = new UserData();
+        state.data = new UserData();
+        store.MergeWhenReadLate(userDataPKey, (stored, session) =>
+        {
+            var merged = MergeProgress(stored, session, start);
+            state.readLate = true;
+            return merged;
+        });
+        Log.Warning("player progress could not be read yet (the settings file is locked by another program); " +
+                    "this session's progress is added to the stored one once the file can be read");
+        Save();
+    }
+
+    /// <summary>
+    /// The stored record with this session's changes since <paramref name="start"/> put on top by their meaning:
+    /// money is the stored money plus what this session earned and minus what it spent, the stage is the higher of the
+    /// two, consecutive losses add this session's change (when it made one), and a feature tag this session set wins.
+    /// Stored text that is no record throws, so the store keeps it as it is.
+    /// </summary>
+    internal static PrefValue MergeProgress(PrefValue stored, PrefValue session, UserData start)
+    {
+        if (stored.Kind != PrefKind.String) { throw new InvalidDataException("the stored player record is not text"); }
+        if (!Json.TryDeserialize<UserData>(stored.StringValue ?? "", out var kept, out var error))
+        {
+            throw new InvalidDataException($"the stored player record is not readable ({error})");
+        }
+        if (session.Kind != PrefKind.String || !Json.TryDeserialize<UserData>(session.StringValue ?? "", out var now, out _)) { return stored; }
+        kept.moneyOwned += now.moneyOwned - start.moneyOwned;
+        kept.stagesPlaying = Math.Max(kept.stagesPlaying, now.stagesPlaying);
+        if (now.numberConsecutiveLose != start.numberConsecutiveLose) { kept.numberConsecutiveLose += now.numberConsecutiveLose - start.numberConsecutiveLose; }
+        if (!string.Equals(now.featureVersion, start.featureVersion, StringComparison.Ordinal)) { kept.featureVersion = now.featureVersion; }
+        return PrefValue.Of(Json.Serialize(kept));
+    }
+
+    /// <summary>After a late read of the settings file: the record becomes the merged one the store now holds.</summary>
+    private static void TakeMergedRecord(UserState state)
+    {
+        state.readLate = false;
+        if (Json.TryDeserialize<UserData>(Prefs.GetString(userDataPKey, ""), out var merged, out _)) { state.data = merged; }
+        else { Load(); }
     }
 
     /// <summary>Writes the record and the format version, then flushes the store.</summary>
