@@ -33,6 +33,9 @@ public class PlayerController : Component, IEvent<GameEvent>
     public PlayerState _playerState;
     public bool blockRight;
     public bool blockLeft;
+
+    /// <summary>Whether a side blocker the player touches stops a sideways move of sign <paramref name="dx"/> (0 moves nowhere and is never stopped).</summary>
+    public bool SideBlocks(float dx) => (blockLeft && dx < 0) || (blockRight && dx > 0);
     public bool isFalling;
     public bool blockChangeOffset;
     public bool isInvincible;

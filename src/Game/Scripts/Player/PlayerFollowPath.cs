@@ -104,8 +104,7 @@ public class PlayerFollowPath : Component
         float width = Screen.width > 0 ? Screen.width : 1;
         targetOffsetX = deltaPositionSwipe.X / width * DRAG_WIDTH_UNITS;
         float current = _follower.motionOffset.X;
-        if (_controller.blockLeft && targetOffsetX < current) { return; }
-        if (_controller.blockRight && targetOffsetX > current) { return; }
+        if (_controller.SideBlocks(targetOffsetX - current)) { return; }
         MoveTowardsPlayerToTargetOffset(FollowerPhysicsMode.Transform, false, new Vector2(targetOffsetX, _follower.motionOffset.Y), MAX_STEER_STEP);
         UpdateSideCamera();
     }

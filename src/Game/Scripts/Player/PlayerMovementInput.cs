@@ -51,15 +51,13 @@ public class PlayerMovementInput : Component
     }
 
     /// <summary>
-    /// One drag step of <paramref name="screenDelta"/> pixels while running; a step towards a side blocker (or none
-    /// at all while blocked) is ignored and not accumulated.
+    /// One drag step of <paramref name="screenDelta"/> pixels while running; a step towards a side blocker is ignored
+    /// and not accumulated, so the drag does not jump when the blocker is passed.
     /// </summary>
     public void Drag(Vector2 screenDelta)
     {
         var player = playerController;
-        if (player is null || player.PlayerState != PlayerState.Running) { return; }
-        if (player.blockLeft && screenDelta.X <= 0) { return; }
-        if (player.blockRight && screenDelta.X >= 0) { return; }
+        if (player is null || player.PlayerState != PlayerState.Running || player.SideBlocks(screenDelta.X)) { return; }
         deltaPosSwipe += screenDelta;
         player.PlayerFollowPath?.OnChangeFollowOffset(deltaPosSwipe);
     }
