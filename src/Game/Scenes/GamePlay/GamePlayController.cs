@@ -6,10 +6,10 @@ using Quillmoren.ScenesManager;
 
 /// <summary>
 /// The play screen: one attempt at one stage, from the home screen through the run to a win or a loss.
-/// Every attempt is a fresh load of the scene, so nothing here outlives it. The player and the win zone
-/// reach it through <see cref="Instance"/>.
+/// Every attempt is a fresh load of the scene, so nothing here outlives it. The player reaches it as its
+/// <see cref="IRunHost"/>, given at set-up.
 /// </summary>
-public partial class GamePlayController : Controller, IEvent<FPSEvent>
+public partial class GamePlayController : Controller, IEvent<FPSEvent>, IRunHost
 {
     public const string GAMEPLAY_SCENE_NAME = "PreGamePlay";
     public const int TARGET_FRAME_RATE = 120;
@@ -98,6 +98,7 @@ public partial class GamePlayController : Controller, IEvent<FPSEvent>
     public override void Awake()
     {
         S.instance = this;
+        if (playerController is not null) { playerController.runHost = this; }
         base.Awake();
         // The stage build holds the clock under its own key and lets go once built; a hold left from the
         // interstitial before this load went with that build, so the clock now runs.
@@ -114,6 +115,7 @@ public partial class GamePlayController : Controller, IEvent<FPSEvent>
     {
         var s = S;
         if (s.instance == this) { s.instance = null; }
+        if (playerController is not null && playerController.runHost == this) { playerController.runHost = null; }
         if (_listeningFps) { EventManager.RemoveListener<FPSEvent>(this); _listeningFps = false; }
     }
 

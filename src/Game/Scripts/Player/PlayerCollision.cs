@@ -83,7 +83,7 @@ public class PlayerCollision : Component
 
     private PlayerState State => playerController?.PlayerState ?? PlayerState.Idle;
 
-    private static GamePlayController? Play => GamePlayController.Instance;
+    private IRunHost? Play => playerController?.runHost;
 
     public override void OnTriggerEnter(Collider other)
     {
@@ -410,7 +410,7 @@ public class PlayerCollision : Component
     /// <summary>"interact with " + the object's name, built only when there is a play controller to tell.</summary>
     private void LoseTo(Node touched)
     {
-        if (GamePlayController.Instance is null) { return; }
+        if (Play is null) { return; }
         Lose(REASON_PREFIX + touched.name);
     }
 

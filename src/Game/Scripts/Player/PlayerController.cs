@@ -31,6 +31,8 @@ public class PlayerController : Component, IEvent<GameEvent>
     public int numberOnWin;
     public int number = START_NUMBER;
     public PlayerState _playerState;
+    /// <summary>The screen told of the run's loss and win (the play screen sets itself here); none: nothing is reported.</summary>
+    public IRunHost? runHost;
     public bool blockRight;
     public bool blockLeft;
 
@@ -239,7 +241,7 @@ public class PlayerController : Component, IEvent<GameEvent>
     {
         if (isFalling)
         {
-            if (!_fallReported && GamePlayController.Instance is not null && Time.time - startFall >= FALL_LOSS_DELAY)
+            if (!_fallReported && runHost is not null && Time.time - startFall >= FALL_LOSS_DELAY)
             {
                 _fallReported = true;
                 stopCheck = true;
@@ -445,7 +447,7 @@ public class PlayerController : Component, IEvent<GameEvent>
     /// <summary>Reports a loss to the play controller; without one (the stage maker) nothing is reported.</summary>
     public void ReportLose(string reason, bool isFallOutRoad)
     {
-        var play = GamePlayController.Instance;
+        var play = runHost;
         if (play is null) { return; }
         if (_playerState == PlayerState.Running) { lastLoseReason = reason; }
         play.OnLose(reason, isFallOutRoad);
@@ -454,7 +456,7 @@ public class PlayerController : Component, IEvent<GameEvent>
     /// <summary>Asks the play controller for the win (the win point, the boss, the end of the arena fight).</summary>
     public void ReportWin()
     {
-        var play = GamePlayController.Instance;
+        var play = runHost;
         if (play is null) { return; }
         winReports++;
         play.OnWin();

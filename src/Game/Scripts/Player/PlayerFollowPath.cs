@@ -114,7 +114,7 @@ public class PlayerFollowPath : Component
         if (_controller is null || _follower is null) { return; }
         float edge = _controller.NumberModelWidthScaled / 2f + SIDE_CAMERA_MARGIN;
         float x = _follower.motionOffset.X;
-        GamePlayController.Instance?.CamStateController?.ChangeCamera(x <= -edge ? CameraState.Left : x >= edge ? CameraState.Right : CameraState.Normal);
+        _controller.runHost?.CamStateController?.ChangeCamera(x <= -edge ? CameraState.Left : x >= edge ? CameraState.Right : CameraState.Normal);
     }
 
     /// <summary>Moves the offset in a straight line towards <paramref name="targetOffset"/> by at most <paramref name="speed"/>.</summary>
