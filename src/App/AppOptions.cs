@@ -181,7 +181,7 @@ public sealed class AppOptions
     private static string WebAddress(string text, string name) =>
         Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
             ? text
-            : throw new FormatException($"{name} needs an http or https address, not \"{text}\"");
+            : throw new FormatException($"{name} needs an http or https address, not \"{DigitRun.Platform.AddressRedaction.Redact(text)}\"");
 
     private static string OneOf(string text, string[] allowed, string name) =>
         Array.IndexOf(allowed, text) >= 0 ? text : throw new FormatException($"unknown screen for {name}: {text} (one of {string.Join(", ", allowed)})");

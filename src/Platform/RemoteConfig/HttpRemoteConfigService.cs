@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.Http;
 using System.Text.Json;
 
@@ -7,7 +8,7 @@ namespace DigitRun.Platform;
 /// The remote configuration stand-in: fetches the template over HTTP from a URL, or reads the template file
 /// when no URL is set. A network fetch is kept as the service's own copy in the data folder, and a fetch within
 /// the cache expiration of it is answered from that copy; the template file is always read afresh. Failures are <see cref="RemoteConfigException"/>s:
-/// an unreachable server is code 1, no answer within the time-out code 2, an HTTP error status code 3, an answer
+/// an unreachable server (or a redirect that is not followed) is code 1, no answer within the time-out code 2, an HTTP error status code 3, an answer
 /// that is not a template code 4. Nothing here logs (fetches run off the main thread); the helper reports.
 /// </summary>
 public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
@@ -37,7 +38,8 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
         Timeout = timeout;
         _utcNow = utcNow ?? (() => DateTime.UtcNow);
         // The time-out is ours (per fetch, covering the whole body), not the client's.
-        _client = new HttpClient { Timeout = System.Threading.Timeout.InfiniteTimeSpan, MaxResponseContentBufferSize = MaxTemplateBytes };
+        // Redirects are followed here, not by the client: only a few, and only to http(s) (see RedirectTarget).
+        _client = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = System.Threading.Timeout.InfiniteTimeSpan, MaxResponseContentBufferSize = MaxTemplateBytes };
     }
 
     /// <summary>The stand-in as the settings describe it.</summary>
@@ -47,8 +49,9 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
             dataFolder,
             TimeSpan.FromSeconds(settings.TimeoutSeconds));
 
-    /// <summary>The URL, else the template file: what a fetch reads.</summary>
-    public string Source => _url ?? _templateFile ?? "(none)";
+    /// <summary>The URL (without user information, query values masked: <see cref="AddressRedaction"/>), else the
+    /// template file: what a fetch reads, in the form that may be logged, stored and sent.</summary>
+    public string Source => _url is not null ? AddressRedaction.Redact(_url) : _templateFile ?? "(none)";
 
     /// <summary>How long a fetch waits for the whole answer (zero or less: 10 s).</summary>
     public TimeSpan Timeout
@@ -128,40 +131,95 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
 
     private async Task<string> DownloadAsync(string url, CancellationToken cancellationToken)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !IsHttp(uri))
         {
-            throw new RemoteConfigException(RemoteConfigErrorCode.Unreachable, $"\"{url}\" is not an http or https address");
+            throw new RemoteConfigException(RemoteConfigErrorCode.Unreachable, $"\"{AddressRedaction.Redact(url)}\" is not an http or https address");
         }
         if (Offline)
         {
-            throw new RemoteConfigException(RemoteConfigErrorCode.Unreachable, $"Could not reach {uri.GetLeftPart(UriPartial.Authority)}: the device is offline");
+            throw new RemoteConfigException(RemoteConfigErrorCode.Unreachable, $"Could not reach {Origin(uri)}: the device is offline");
         }
         var limit = _timeout;
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
         timeout.CancelAfter(limit);
+        var current = uri;
         try
         {
-            using var response = await _client.GetAsync(uri, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode)
+            for (int redirects = 0; ; redirects++)
             {
-                throw new RemoteConfigException(RemoteConfigErrorCode.ServerError, $"The server answered {(int)response.StatusCode} {response.ReasonPhrase}");
+                using var response = await _client.GetAsync(current, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
+                if (IsRedirect(response.StatusCode))
+                {
+                    current = RedirectTarget(current, response, redirects);
+                    continue;
+                }
+                if (!response.IsSuccessStatusCode)
+                {
+                    throw new RemoteConfigException(RemoteConfigErrorCode.ServerError, $"The server answered {(int)response.StatusCode} {response.ReasonPhrase}");
+                }
+                return await response.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
             }
-            return await response.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (!cancellationToken.IsCancellationRequested)
         {
-            throw new RemoteConfigException(RemoteConfigErrorCode.Timeout, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"No answer from {uri.GetLeftPart(UriPartial.Authority)} within {limit.TotalSeconds:0.###} s"));
+            throw new RemoteConfigException(RemoteConfigErrorCode.Timeout, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"No answer from {Origin(current)} within {limit.TotalSeconds:0.###} s"));
         }
         catch (HttpRequestException e) when (e.StatusCode is null && e.HttpRequestError is HttpRequestError.ConnectionError or HttpRequestError.NameResolutionError or HttpRequestError.SecureConnectionError)
         {
-            throw new RemoteConfigException(RemoteConfigErrorCode.Unreachable, $"Could not reach {uri.GetLeftPart(UriPartial.Authority)}: {e.Message}", e);
+            throw new RemoteConfigException(RemoteConfigErrorCode.Unreachable, $"Could not reach {Origin(current)}: {Scrubbed(e.Message, current)}", e);
         }
         catch (HttpRequestException e)
         {
             // A cut-off answer, a body over the size limit, a broken protocol: what came back is no template.
-            throw new RemoteConfigException(RemoteConfigErrorCode.BadTemplate, $"The answer from {uri.GetLeftPart(UriPartial.Authority)} could not be read: {e.Message}", e);
+            throw new RemoteConfigException(RemoteConfigErrorCode.BadTemplate, $"The answer from {Origin(current)} could not be read: {Scrubbed(e.Message, current)}", e);
+        }
+        catch (Exception e) when (e is not RemoteConfigException and not OperationCanceledException)
+        {
+            // Whatever else the transport raises is a failed fetch with one line, never an escaped exception.
+            throw new RemoteConfigException(RemoteConfigErrorCode.BadTemplate, $"The fetch from {Origin(current)} failed: {Scrubbed(e.Message, current)}", e);
         }
     }
+
+    /// <summary>At most this many redirects are followed; a server that sends more is misbehaving.</summary>
+    public const int MaxRedirects = 5;
+
+    private static bool IsHttp(Uri uri) => uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps;
+
+    private static bool IsRedirect(HttpStatusCode status) =>
+        status is HttpStatusCode.MovedPermanently or HttpStatusCode.Found or HttpStatusCode.SeeOther
+            or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
+
+    /// <summary>Where a redirect leads, if it may be followed: an http(s) address, no step down from https to
+    /// http, and no more than <see cref="MaxRedirects"/> in a row. Anything else means the template cannot be
+    /// reached (code 1, as for a configured address that is not http): one warning, no report of an exception.</summary>
+    private static Uri RedirectTarget(Uri from, HttpResponseMessage response, int redirectsSoFar)
+    {
+        int status = (int)response.StatusCode;
+        if (redirectsSoFar >= MaxRedirects)
+        {
+            throw new RemoteConfigException(RemoteConfigErrorCode.Unreachable, $"The server at {Origin(from)} redirected more than {MaxRedirects} times");
+        }
+        string? location = response.Headers.TryGetValues("Location", out var values) ? values.FirstOrDefault() : null;
+        if (string.IsNullOrWhiteSpace(location) || !Uri.TryCreate(from, location.Trim(), out var target))
+        {
+            throw new RemoteConfigException(RemoteConfigErrorCode.Unreachable, $"The server at {Origin(from)} answered {status} without a usable address to go to");
+        }
+        if (!IsHttp(target))
+        {
+            throw new RemoteConfigException(RemoteConfigErrorCode.Unreachable, $"The server at {Origin(from)} redirected to a {target.Scheme} address, which is not followed (only http and https are)");
+        }
+        if (from.Scheme == Uri.UriSchemeHttps && target.Scheme == Uri.UriSchemeHttp)
+        {
+            throw new RemoteConfigException(RemoteConfigErrorCode.Unreachable, $"The server at {Origin(from)} redirected from https to plain http, which is not followed");
+        }
+        return target;
+    }
+
+    /// <summary>Scheme, host and port of an address, without user information: what messages name.</summary>
+    private static string Origin(Uri uri) => AddressRedaction.Redact(uri.GetLeftPart(UriPartial.Authority));
+
+    private string Scrubbed(string message, Uri current) =>
+        AddressRedaction.Scrub(AddressRedaction.Scrub(message, _url), current.OriginalString);
 
     private async Task<string> ReadTemplateFileAsync(CancellationToken cancellationToken)
     {
@@ -183,7 +241,9 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
         {
             using var document = JsonDocument.Parse(File.ReadAllText(_storePath));
             var root = document.RootElement;
-            if (root.GetProperty("source").GetString() != Source) { return null; }
+            // The stored copy names its address by a fingerprint (the "source" it also holds is the cleaned form,
+            // which two addresses differing only in a key share); a copy without one came from an older version.
+            if (!root.TryGetProperty("sourceKey", out var key) || key.GetString() != AddressRedaction.Fingerprint(_url!)) { return null; }
             var fetchedAt = root.GetProperty("fetchedAtUtc").GetDateTime().ToUniversalTime();
             var age = _utcNow() - fetchedAt;
             if (age < TimeSpan.Zero || age >= cacheExpiration) { return null; }
@@ -207,6 +267,7 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
             {
                 writer.WriteStartObject();
                 writer.WriteString("source", Source);
+                writer.WriteString("sourceKey", AddressRedaction.Fingerprint(_url!));
                 writer.WriteString("fetchedAtUtc", _utcNow().ToUniversalTime());
                 writer.WriteStartObject("values");
                 foreach (var (key, value) in values) { writer.WriteString(key, value); }

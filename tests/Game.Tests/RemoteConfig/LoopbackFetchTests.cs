@@ -69,6 +69,41 @@ public sealed class LoopbackFetchTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("unreachable", 1)]
+    [InlineData("redirect to a file", 1)]
+    public void A_failed_fetch_from_an_address_with_secrets_logs_and_sends_them_nowhere(string fault, int code)
+    {
+        string host = fault == "unreachable" ? new Uri(FreePortUrl()).Authority : $"127.0.0.1:{_server.Port}";
+        if (fault == "redirect to a file") { _server.RedirectFor = _ => "file:///etc/passwd"; }
+        using var service = new HttpRemoteConfigService($"http://alice:hunter22@{host}/rc?api_key=SECRETKEY", null, null, TimeSpan.FromSeconds(20));
+        using var rig = new RemoteConfigRig(service);
+        rig.Start(CacheSetting.Yes);
+        rig.Settle();
+        rig.Engine.Step(5);
+
+        Assert.Equal(new[] { false }, rig.Announced);
+        Assert.Equal(1, rig.Logged(LogLevel.Warning, $"Firebase Error: code {code},"));
+        // One line for the fault: no escaped exception with its stack trace.
+        Assert.Equal(0, rig.Logged(LogLevel.Exception, ""));
+        foreach (var line in rig.Engine.LogSink.History)
+        {
+            Assert.DoesNotContain("hunter22", line.Message);
+            Assert.DoesNotContain("SECRETKEY", line.Message);
+        }
+        var sent = rig.Analytics.Events.Where(e => e.Name == FirebaseRemoteConfigHelper.ErrorCode1Event).ToList();
+        Assert.Single(sent);
+        foreach (var record in rig.Analytics.Events)
+        {
+            foreach (var p in record.Parameters)
+            {
+                Assert.DoesNotContain("hunter22", p.ToString());
+                Assert.DoesNotContain("SECRETKEY", p.ToString());
+            }
+        }
+        Assert.Contains("127.0.0.1", sent[0].Find("message")!.ToString());
+    }
+
     [Fact]
     public void A_subscriber_that_throws_on_a_loopback_fetch_leaves_the_outcome_a_success()
     {
