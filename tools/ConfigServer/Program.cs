@@ -54,7 +54,9 @@ using (server)
 {
     server.Body = () => File.ReadAllText(file);
     server.Served += line => Console.WriteLine($"{DateTime.Now:HH:mm:ss} {line}");
-    Console.WriteLine($"Serving {file} at {server.Url} (loopback only). Ctrl+C stops.");
+    server.Failed += line => Console.Error.WriteLine($"{DateTime.Now:HH:mm:ss} {line}");
+    Console.WriteLine($"Serving {file} at {server.Url} (loopback only; at most {server.ConnectionCap} connections at once, " +
+        $"{server.ReadTimeout.TotalSeconds:0} s to send a request). Ctrl+C stops.");
     Console.WriteLine($"Start the game with: dotnet run --project src/App -- --remote-config {server.Url}");
     using var stop = new ManualResetEventSlim();
     Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Set(); };
