@@ -91,7 +91,7 @@ public partial class StageMakerController
         Pool.Despawn(selected.Node);
         undoStack.Add(new MakerAction { kind = MakerAction.Kind.Deleted, deleted = entry, deletedIndex = index });
         Select(null);
-        return Done($"Deleted {entry.KeyName}.");
+        return Done($"Deleted {ShownText.Name(entry.KeyName)}.");
     }
 
     /// <summary>Takes back the last placement, move, deletion or appended segment of this session.</summary>

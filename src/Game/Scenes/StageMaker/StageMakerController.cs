@@ -318,7 +318,7 @@ public partial class StageMakerController : Controller, IStageMakerHost
         {
             foreach (var entry in list(record))
             {
-                if (entry.KeyName == name) { findResults.Add(record.LevelName); Log.Info(record.LevelName); }
+                if (entry.KeyName == name) { findResults.Add(record.LevelName); Log.Info(ShownText.Name(record.LevelName)); }
             }
         }
         var distinct = findResults.Distinct().ToList();
@@ -344,9 +344,9 @@ public partial class StageMakerController : Controller, IStageMakerHost
             foreach (var record in GameDataController.GetAllStageDatasById(dataSet))
             {
                 if (StageRepair.RepairRoadLengths(record) == 0) { continue; }
-                Log.Info($"{dataSet} / {record.LevelName}");
+                Log.Info($"{dataSet} / {ShownText.Name(record.LevelName)}");
                 try { hook(record, dataSet); mended++; }
-                catch (Exception e) { failed++; Log.Error($"stage maker: {dataSet} / {record.LevelName} was not stored: {e.Message}"); }
+                catch (Exception e) { failed++; Log.Error($"stage maker: {dataSet} / {ShownText.Name(record.LevelName)} was not stored: {ShownText.Line(e.Message)}"); }
             }
         }
         if (failed > 0) { return Fail($"Road repair: {mended} records mended, {failed} could not be stored (see the log)."); }

@@ -2,7 +2,7 @@
 public sealed class MissingStageTemplateException : Exception
 {
     public MissingStageTemplateException(string keyName)
-        : base("there is no stage object has Key Name " + keyName)
+        : base("there is no stage object has Key Name " + ShownText.Name(keyName))
     {
         KeyName = keyName;
     }

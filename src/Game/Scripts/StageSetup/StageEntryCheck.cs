@@ -15,17 +15,26 @@ public static class StageEntryCheck
     public const int MAX_SEGMENTS = 400;
     public const int MAX_OBJECTS = 5000;
     public const int MAX_CURVE_POINTS = 1000;
+    /// <summary>Key names are at most this long: they name templates made in code, the longest of which
+    /// ("sideBlocker") has 11 characters, so 64 leaves room for any new kind while a name of megabytes is refused
+    /// before it is looked up, stored or copied into messages.</summary>
+    public const int MAX_KEY_NAME_LENGTH = 64;
     /// <summary>No placement lies further than this from the origin (a real road ends within a kilometre).</summary>
     public const float MAX_COORDINATE = 100_000f;
 
     /// <summary>What is wrong with a placement entry (not its data string), or null when it is sound.</summary>
     public static string? PlacementProblem(StageObjectData entry)
     {
+        if (KeyNameProblem(entry.KeyName) is { } name) { return name; }
         if (!Finite(entry.localPosition) || !Finite(entry.localEulerAngle) || !Finite(entry.localScale)) { return "a placement number is not finite"; }
         if (entry.localScale.X < 0 || entry.localScale.Y < 0 || entry.localScale.Z < 0) { return "its scale is negative"; }
         if (!Near(entry.localPosition)) { return $"its position lies beyond {MAX_COORDINATE} units"; }
         return null;
     }
+
+    /// <summary>What is wrong with a key name (its length), or null.</summary>
+    public static string? KeyNameProblem(string? keyName) =>
+        keyName is { Length: > MAX_KEY_NAME_LENGTH } ? $"its key name has {keyName.Length:N0} characters, over {MAX_KEY_NAME_LENGTH}" : null;
 
     /// <summary>What is wrong with a segment's data string, or null when it is sound (or does not parse: the setup says so).</summary>
     public static string? SegmentProblem(string data)
@@ -54,13 +63,13 @@ public static class StageEntryCheck
         {
             var e = record.segDatas[i];
             var p = PlacementProblem(e) ?? SegmentProblem(e.data);
-            if (p is not null) { return $"segDatas[{i}] \"{e.KeyName}\": {p}"; }
+            if (p is not null) { return $"segDatas[{i}] \"{ShownText.Name(e.KeyName)}\": {p}"; }
         }
         for (int i = 0; i < record.objDatas.Count; i++)
         {
             var e = record.objDatas[i];
             var p = PlacementProblem(e);
-            if (p is not null) { return $"objDatas[{i}] \"{e.KeyName}\": {p}"; }
+            if (p is not null) { return $"objDatas[{i}] \"{ShownText.Name(e.KeyName)}\": {p}"; }
         }
         return null;
     }

@@ -53,9 +53,9 @@ public class StageRecordFiles
     public string Write(StageData record, int dataId)
     {
         var problem = StageEntryCheck.FirstProblem(record);
-        if (problem is not null) { throw new InvalidDataException($"{record.LevelName} was not written: {problem}"); }
+        if (problem is not null) { throw new InvalidDataException($"{ShownText.Name(record.LevelName)} was not written: {problem}"); }
         string text = StageRecords.ToText(record);
-        if (!StageRecords.TryParse(text, out _, out var error)) { throw new InvalidDataException($"{record.LevelName} does not read back: {error}"); }
+        if (!StageRecords.TryParse(text, out _, out var error)) { throw new InvalidDataException($"{ShownText.Name(record.LevelName)} does not read back: {error}"); }
 
         string path = PathOf(record.StageId, dataId);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);

@@ -142,7 +142,7 @@ public class StageSetup : Component
             var problem = i >= objectCount ? "" : StageEntryCheck.PlacementProblem(entry);
             if (problem is not null)
             {
-                if (problem.Length > 0) { Log.Error($"{_recordName}: objDatas[{i}] \"{entry.KeyName}\" refused: {problem}"); }
+                if (problem.Length > 0) { Log.Error($"{ShownText.Name(_recordName)}: objDatas[{i}] \"{ShownText.Name(entry.KeyName)}\" refused: {problem}"); }
                 if (entry.KeyName == Const.SAW_KEY_NAME) { sawCount--; }
                 continue;
             }
@@ -182,7 +182,7 @@ public class StageSetup : Component
         var problem = StageEntryCheck.PlacementProblem(item) ?? StageEntryCheck.SegmentProblem(item.data);
         if (problem is not null)
         {
-            Log.Error($"{_recordName}: segDatas[{index}] \"{item.KeyName}\" refused: {problem}");
+            Log.Error($"{ShownText.Name(_recordName)}: segDatas[{index}] \"{ShownText.Name(item.KeyName)}\" refused: {problem}");
             return null;
         }
         try { return SegmentSetup(item); }
@@ -197,10 +197,10 @@ public class StageSetup : Component
     private int LimitedCount(string list, int count, int limit)
     {
         if (count <= limit) { return count; }
-        Log.Error($"{_recordName}: {list} has {count} entries; only the first {limit} are built");
+        Log.Error($"{ShownText.Name(_recordName)}: {list} has {count} entries; only the first {limit} are built");
         return limit;
     }
 
     private void LogSkipped(string list, int index, StageObjectData entry, Exception e) =>
-        Log.Error($"{_recordName}: {list}[{index}] \"{entry.KeyName}\" skipped: {e.Message}");
+        Log.Error($"{ShownText.Name(_recordName)}: {list}[{index}] \"{ShownText.Name(entry.KeyName)}\" skipped: {ShownText.Line(e.Message)}");
 }

@@ -65,12 +65,14 @@ public sealed class StageValidator
         for (int i = 0; i < record.segDatas.Count; i++)
         {
             var key = record.segDatas[i].KeyName;
-            if (Resources.Load<StageObject>(Const.SEGMENT_OBJECT_PATH + key) is null) { problem($"segDatas[{i}]: no segment template \"{key}\""); }
+            if (StageEntryCheck.KeyNameProblem(key) is { } tooLong) { problem($"segDatas[{i}] \"{ShownText.Name(key)}\": {tooLong}"); continue; }
+            if (Resources.Load<StageObject>(Const.SEGMENT_OBJECT_PATH + key) is null) { problem($"segDatas[{i}]: no segment template \"{ShownText.Name(key)}\""); }
         }
         for (int i = 0; i < record.objDatas.Count; i++)
         {
             var key = record.objDatas[i].KeyName;
-            if (Resources.Load<StageObject>(Const.STAGE_OBJECT_PATH + key) is null) { problem($"objDatas[{i}]: no object template \"{key}\""); }
+            if (StageEntryCheck.KeyNameProblem(key) is { } tooLong) { problem($"objDatas[{i}] \"{ShownText.Name(key)}\": {tooLong}"); continue; }
+            if (Resources.Load<StageObject>(Const.STAGE_OBJECT_PATH + key) is null) { problem($"objDatas[{i}]: no object template \"{ShownText.Name(key)}\""); }
         }
     }
 
@@ -154,7 +156,7 @@ public sealed class StageValidator
         {
             var node = objects[i].Node;
             var p = node.transform.position;
-            string what = Invariant($"objDatas[{i}] \"{objects[i].KeyName}\" at {p}");
+            string what = Invariant($"objDatas[{i}] \"{ShownText.Name(objects[i].KeyName)}\" at {p}");
             if (node.layer == GameLayers.DECORATION)
             {
                 if (MathF.Abs(p.X) < DecorationTemplates.MIN_DISTANCE_FROM_ROAD - Epsilon) { problem($"{what}: decoration on the road"); }

@@ -90,7 +90,8 @@ public class StageViewer : Component
         if (errorCanvas is not null) { Node.Destroy(errorCanvas.Node); errorCanvas = null; }
         if (loadErrors.Count == 0) { return; }
         const int MaxLines = 6;
-        var lines = loadErrors.Take(MaxLines).ToList();
+        // Each line is cut: an error may quote a record's text, and the label lays out all of it every frame.
+        var lines = loadErrors.Take(MaxLines).Select(ShownText.Line).ToList();
         if (loadErrors.Count > MaxLines) { lines.Add($"... and {loadErrors.Count - MaxLines} more (see the log)"); }
         string title = record is null ? $"STAGE {stageId} COULD NOT BE BUILT" : $"STAGE {stageId} HAS CONTENT ERRORS";
         // About 46 characters fit a line of the 1080-wide canvas at this size; the band grows with the wrapped lines.

@@ -93,10 +93,40 @@ public class RemoteConfigAdsPlacement : Component
 
     /// <summary>
     /// Reads the table: an object whose last array member holds the records. Each record is read as far as it is
-    /// sound; a bad one (wrong types, unknown or repeated placement) is skipped with one warning, a negative
-    /// interval is read as none.
+    /// sound; a bad one (wrong types, unknown or repeated placement) is skipped with a warning, a negative
+    /// interval is read as none. Only the first <see cref="MaxListedWarnings"/> warnings are written; one summary
+    /// line counts the rest (a damaged table of hundreds of records would otherwise fill the log).
     /// </summary>
     public static List<RemoteConfigAdsPlacementData> Parse(string text)
+    {
+        var warnings = new WarningBudget();
+        var records = Parse(text, warnings);
+        warnings.Summarise();
+        return records;
+    }
+
+    /// <summary>Warnings written one by one before the rest are only counted.</summary>
+    public const int MaxListedWarnings = 10;
+
+    private sealed class WarningBudget
+    {
+        private int _count;
+
+        public void Warn(string message)
+        {
+            if (++_count <= MaxListedWarnings) { Log.Warning(message); }
+        }
+
+        public void Summarise()
+        {
+            if (_count > MaxListedWarnings)
+            {
+                Log.Warning($"RemoteConfigAdsPlacement: {_count - MaxListedWarnings} more warnings about the placement table not listed ({_count} in all)");
+            }
+        }
+    }
+
+    private static List<RemoteConfigAdsPlacementData> Parse(string text, WarningBudget warnings)
     {
         var records = new List<RemoteConfigAdsPlacementData>();
         JsonDocument doc;
@@ -117,16 +147,16 @@ public class RemoteConfigAdsPlacement : Component
             foreach (var member in doc.RootElement.EnumerateObject())
             {
                 if (member.Value.ValueKind == JsonValueKind.Array) { array = member.Value; }
-                else { Log.Warning($"RemoteConfigAdsPlacement: member \"{member.Name}\" is not an array of placements; skipped"); }
+                else { warnings.Warn($"RemoteConfigAdsPlacement: member \"{ShownText.Name(member.Name)}\" is not an array of placements; skipped"); }
             }
             if (array is not { } list) { return records; }
             var seen = new HashSet<int>();
             int index = 0;
             foreach (var item in list.EnumerateArray())
             {
-                var record = ReadRecord(item, index++, out string? problem);
+                var record = ReadRecord(item, index++, warnings, out string? problem);
                 if (record is not null && !seen.Add(record.placementID)) { problem = $"placement {record.placementID} is listed twice; the first record is kept"; record = null; }
-                if (record is null) { Log.Warning($"RemoteConfigAdsPlacement: record {index - 1} skipped: {problem}"); continue; }
+                if (record is null) { warnings.Warn($"RemoteConfigAdsPlacement: record {index - 1} skipped: {problem}"); continue; }
                 records.Add(record);
             }
         }
@@ -135,7 +165,7 @@ public class RemoteConfigAdsPlacement : Component
 
     private static readonly int[] KnownPlacements = { 5, 6, 7, 8, 9, 10, 11, 12, 13, 500 };
 
-    private static RemoteConfigAdsPlacementData? ReadRecord(JsonElement item, int index, out string? problem)
+    private static RemoteConfigAdsPlacementData? ReadRecord(JsonElement item, int index, WarningBudget warnings, out string? problem)
     {
         problem = null;
         if (item.ValueKind != JsonValueKind.Object) { problem = "not an object"; return null; }
@@ -169,7 +199,7 @@ public class RemoteConfigAdsPlacement : Component
             }
             if (record.timeBetweenShow < 0)
             {
-                Log.Warning($"RemoteConfigAdsPlacement: record {index}: a negative \"timeBetweenShow\" is read as none");
+                warnings.Warn($"RemoteConfigAdsPlacement: record {index}: a negative \"timeBetweenShow\" is read as none");
                 record.timeBetweenShow = 0;
             }
         }
