@@ -8,16 +8,20 @@ using Quillmoren.FirebaseManagerNS;
 public sealed class LoopbackFetchTests : IDisposable
 {
     private readonly LoopbackTemplateServer _server = new();
+    // Bound but not listening: connecting is refused, and no other process on the machine can take the port meanwhile
+    // (a port only probed free could be taken by someone else's server before the fetch, turning "unreachable" into an answer).
+    private readonly Socket _refusing = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
 
-    public void Dispose() => _server.Dispose();
-
-    private static string FreePortUrl()
+    public void Dispose()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return $"http://127.0.0.1:{port}/";
+        _server.Dispose();
+        _refusing.Dispose();
+    }
+
+    private string FreePortUrl()
+    {
+        if (!_refusing.IsBound) { _refusing.Bind(new IPEndPoint(IPAddress.Loopback, 0)); }
+        return $"http://127.0.0.1:{((IPEndPoint)_refusing.LocalEndPoint!).Port}/";
     }
 
     [Theory]

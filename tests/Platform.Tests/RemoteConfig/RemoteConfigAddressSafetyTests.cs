@@ -24,6 +24,7 @@ public sealed class RemoteConfigAddressSafetyTests : IDisposable
     {
         _server.Dispose();
         _other.Dispose();
+        _refusing.Dispose();
         if (Directory.Exists(_data)) { Directory.Delete(_data, recursive: true); }
     }
 
@@ -137,12 +138,12 @@ public sealed class RemoteConfigAddressSafetyTests : IDisposable
         Assert.Equal(RemoteConfigValue.Static, service.GetValue("data_id"));
     }
 
-    private static int FreePort()
+    // Bound but not listening: connecting is refused, and nobody else can take the port during the test.
+    private readonly Socket _refusing = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+
+    private int FreePort()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
+        if (!_refusing.IsBound) { _refusing.Bind(new IPEndPoint(IPAddress.Loopback, 0)); }
+        return ((IPEndPoint)_refusing.LocalEndPoint!).Port;
     }
 }
