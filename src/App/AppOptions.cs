@@ -172,6 +172,23 @@ public sealed class AppOptions
         return string.Join(Environment.NewLine, lines);
     }
 
+    /// <summary>docs/OPTIONS.md: every option of the table with its value and help, so the document cannot drift from --help.</summary>
+    public static string Markdown()
+    {
+        var lines = new List<string>
+        {
+            "# Command-line options", "",
+            "`dotnet run --project src/App -- [options]`. This page is made from the option table in `src/App/AppOptions.cs`",
+            "(a test fails when they differ; `DIGITRUN_WRITE_DOCS=1 dotnet test tests/App.Tests --filter Options_document` writes it anew).", "",
+            "| Option | Value | What it does |", "|---|---|---|",
+        };
+        foreach (var o in Table)
+        {
+            lines.Add($"| `{o.Name}` | {(o.Value is null ? "" : "`" + o.Value.Replace("|", "\\|") + "`")} | {o.Help.Replace("|", "\\|")} |");
+        }
+        return string.Join("\n", lines) + "\n";
+    }
+
     private static bool IsOptionName(string arg) => arg == "-h" || Array.Exists(Table, o => o.Name == arg);
 
     // The screenshot is written as PNG only; any other name would fail after the whole run.
