@@ -20,9 +20,14 @@ internal sealed class PlayFixture : IDisposable
     public PlayFixture(params (string key, string value)[] remote) : this(debugBuild: false, remote) { }
 
     /// <param name="debugBuild">The play screen with the debug tools (stage input, edit button, play time).</param>
-    public PlayFixture(bool debugBuild, params (string key, string value)[] remote)
+    public PlayFixture(bool debugBuild, params (string key, string value)[] remote) : this(debugBuild, null, remote) { }
+
+    /// <param name="contentRoot">A content folder of the test's own (hand-made stage records); null is the game's.</param>
+    public PlayFixture(bool debugBuild, string? contentRoot, params (string key, string value)[] remote)
     {
-        Engine = GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false, DebugBuild = debugBuild });
+        var options = new EngineOptions { LogToConsole = false, DebugBuild = debugBuild };
+        if (contentRoot is not null) { options.ContentRoot = contentRoot; }
+        Engine = GameEngine.CreateHeadless(options);
         _scope = Engine.MakeCurrent();
         AnalyticsService.Use(Analytics);
         AttributionService.Use(Attribution);

@@ -107,7 +107,9 @@ public class BuffAndReviveTests
         Assert.False(f.Player.CollidingObstacles);
         Assert.False(f.Player.PlayerBuffController!.enabled);
         Assert.Equal(1, f.Player.PlayerNumber);
-        Assert.Equal(new Vector2(0, 2), f.Follower.motionOffset);
+        // Centred on the road itself: no height offset is left for the win run to apply.
+        Assert.Equal(Vector2.Zero, f.Follower.motionOffset);
+        Assert.Equal(f.Follower.result.position.Y, f.Player.transform.position.Y, 3);
         Assert.Equal(Vector2.Zero, f.Player.PlayerMovementInput!.deltaPosSwipe);
         Assert.True(f.Player.PlayerRigidbody!.isKinematic);
         Assert.False(f.Player.PlayerRigidbody.useGravity);

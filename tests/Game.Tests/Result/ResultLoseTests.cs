@@ -83,6 +83,22 @@ public class ResultLoseTests
     }
 
     [Fact]
+    public void A_finished_revive_video_hands_over_to_the_revive_at_once_without_showing_the_offer_again()
+    {
+        using var f = new ResultFixture();
+        var popup = f.Open(ResultType.Lose);
+        f.Engine.StepSeconds(1);
+        popup.OnRevive();
+        f.Answer(RewardResult.Type.Finished);
+        // Not one frame of the offer after the video: the revive is raised now and nothing of the screen is drawn.
+        Assert.Equal(new[] { "reward" }, f.Calls);
+        Assert.All(popup.canvases, c => Assert.False(c.Node.activeInHierarchy));
+        f.Engine.Step(2);
+        Assert.False(f.PopupOpen);
+        Assert.Equal(1, f.Stored(REVIVE_USED_TOTAL));
+    }
+
+    [Fact]
     public void A_revive_cancelled_at_three_seconds_left_counts_on_from_three()
     {
         using var f = new ResultFixture();

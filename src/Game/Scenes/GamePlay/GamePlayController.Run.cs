@@ -16,6 +16,9 @@ public partial class GamePlayController
 
     private Routine? _countdown;
 
+    /// <summary>Clears the road in front of a revived runner; its last clearing says what it cleared.</summary>
+    public ReviveClearance Revival { get; } = new();
+
     /// <summary>The player reached the win zone: it runs on along the zone's path, and the zone learns its value.</summary>
     public void SetEndPointWinSpline()
     {
@@ -123,6 +126,9 @@ public partial class GamePlayController
         if (player is null || _countdown is not null) { return; }
         player.PlayerState = PlayerState.Idle;
         player.OnRevivePlayer();
+        // What killed the runner, and what would kill it again at once, breaks before the countdown.
+        Revival.Clear(stageSetup, player, player.lastLoseCause, this);
+        player.lastLoseCause = null;
         CamStateController?.ChangeCamera(CameraState.Normal);
         txtCount?.Node.SetActive(true);
         txtCountDef?.Node.SetActive(true);

@@ -85,7 +85,7 @@ public partial class ResultPopupController
                 _resolved = true;
                 ResultPopupServices.LogEvent("PopupRevive_AdsReward_Success");
                 ResultPopupServices.RewardCloseEvent();
-                CloseSelf();
+                CloseAtOnce();
                 break;
             case RewardResult.Type.LoadFailed:
                 _resolved = true;
@@ -99,6 +99,20 @@ public partial class ResultPopupController
                 fillAmount.Play();
                 break;
         }
+    }
+
+    /// <summary>
+    /// A paid revive goes straight to its countdown: the offer is not shown again, pressable-looking, for the time
+    /// of its pop-out once the video has gone.
+    /// </summary>
+    private void CloseAtOnce()
+    {
+        if (sceneAnimation is not null) { sceneAnimation.hideInstantly = true; }
+        foreach (var canvas in canvases)
+        {
+            if (canvas.Node != Node) { canvas.Node.SetActive(false); }
+        }
+        CloseSelf();
     }
 
     private IEnumerator CoCloseAfterNotice()

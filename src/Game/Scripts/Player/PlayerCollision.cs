@@ -160,12 +160,12 @@ public class PlayerCollision : Component
         int p = P;
         if (n < 0 && p + n <= 0)
         {
-            Lose(REASON_MINUS_BIGGER);
+            Lose(REASON_MINUS_BIGGER, interact.Node);
             return;
         }
         if (n > p)
         {
-            Lose(REASON_BIGGER);
+            Lose(REASON_BIGGER, interact.Node);
             return;
         }
         GameAudio.Play(Const_Sound.Bounce);
@@ -176,7 +176,7 @@ public class PlayerCollision : Component
         PlayEffectInteract();
         PLayAuraEffect();
         interact.Node.SetActive(false);
-        if (P <= 0) { Lose(REASON_BIGGER); }
+        if (P <= 0) { Lose(REASON_BIGGER, interact.Node); }
     }
 
     /// <summary>The display pops to twice its size and back, 0.14 s each way; a new pop replaces a running one.</summary>
@@ -379,7 +379,7 @@ public class PlayerCollision : Component
         if (drain.affectsPlayer)
         {
             playerController?.EndWallDrain();
-            if (drain.losing) { Lose(REASON_WALL); }
+            if (drain.losing) { Lose(REASON_WALL, drain.Wall?.Node); }
         }
         drain.Clear();
         _freeDrains.Push(drain);
@@ -405,13 +405,14 @@ public class PlayerCollision : Component
         _drains.Clear();
     }
 
-    private void Lose(string reason) => playerController?.ReportLose(reason, false);
+    /// <param name="cause">What ended the run (a revive clears it), if it is an object.</param>
+    private void Lose(string reason, Node? cause = null) => playerController?.ReportLose(reason, false, cause);
 
     /// <summary>"interact with " + the object's name, built only when there is a play controller to tell.</summary>
     private void LoseTo(Node touched)
     {
         if (Play is null) { return; }
-        Lose(REASON_PREFIX + touched.name);
+        Lose(REASON_PREFIX + touched.name, touched);
     }
 
     private static void Vibrate(string pattern) => GameAudio.Vibrate(pattern);
@@ -469,6 +470,8 @@ public class PlayerCollision : Component
         private static readonly Func<float> Zero = static () => 0f;
         private WallObstacle? _wall;
         private float _wallFrom;
+        /// <summary>The wall this drain works on (until it is cleared for reuse).</summary>
+        public WallObstacle? Wall => _wall;
         private int _applied;
         private bool _playerRunning;
         private bool _wallRunning;

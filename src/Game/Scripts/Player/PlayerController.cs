@@ -441,15 +441,21 @@ public class PlayerController : Component, IEvent<GameEvent>
 
     /// <summary>The last loss this player reported to the play controller ("wall", "fall out of road", ...).</summary>
     public string? lastLoseReason;
+    /// <summary>The object that ended the last run this player reported (a number, a wall, a blade, a zone), if any.</summary>
+    public Node? lastLoseCause;
     /// <summary>How many times this player's run asked the play controller for the win.</summary>
     public int winReports;
 
     /// <summary>Reports a loss to the play controller; without one (the stage maker) nothing is reported.</summary>
-    public void ReportLose(string reason, bool isFallOutRoad)
+    public void ReportLose(string reason, bool isFallOutRoad, Node? cause = null)
     {
         var play = runHost;
         if (play is null) { return; }
-        if (_playerState == PlayerState.Running) { lastLoseReason = reason; }
+        if (_playerState == PlayerState.Running)
+        {
+            lastLoseReason = reason;
+            lastLoseCause = cause;
+        }
         play.OnLose(reason, isFallOutRoad);
     }
 

@@ -129,14 +129,17 @@ public class PlayerFollowPath : Component
         _follower.motionOffset = distance <= speed || distance == 0f ? targetOffset : current + step / distance * speed;
     }
 
-    /// <summary>After a revive: centred at height 2, where the follower stands, steering free again.</summary>
+    /// <summary>
+    /// After a revive: centred on the road where the follower stands, steering free again. It stands on the road
+    /// itself with no height offset: the win run applies the offset's height, and a raised one would lift the
+    /// runner off the road at the start of the win zone.
+    /// </summary>
     public void SetPlayerToMiddleRoad()
     {
         if (_controller is not null) { _controller.blockChangeOffset = false; }
         targetOffsetX = 0f;
         if (_follower is null) { return; }
-        _follower.motionOffset = new Vector2(0, 2);
-        var sample = _follower.result.position;
-        transform.position = new Vector3(sample.X, 2f, sample.Z);
+        _follower.motionOffset = Vector2.Zero;
+        transform.position = _follower.result.position;
     }
 }
