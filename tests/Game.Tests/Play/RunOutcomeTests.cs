@@ -53,7 +53,9 @@ public class RunOutcomeTests
         Assert.Null(f.Result);
         Assert.Equal(0, Prefs.GetInt(GamePlayController.KEY_REPLAY_USED_TOTAL, -1));
         Assert.Equal(0, Prefs.GetInt(GamePlayController.KEY_REVIVE_USED_TOTAL, -1));
-        f.Engine.StepUntil(() => f.Result is not null, "the result screen", 200);
+        int framesToResult = 0;
+        f.Engine.StepUntil(() => { framesToResult++; return f.Result is not null; }, "the result screen", 200);
+        Assert.InRange(framesToResult / 60f, 0.98f, 1.1f); // the win's result screen opens a second after the win
 
         var result = f.Result!.resultData!;
         Assert.Equal(ResultPopupController.ResultType.Win, result.resultType);
@@ -103,8 +105,18 @@ public class RunOutcomeTests
         var lose = f.Event("Gameplay_Lose_Stage1");
         Assert.Equal(new[] { "play_time_sec", "revive_used_total", "score" }, lose.Parameters.Select(p => p.Name));
         Assert.Null(f.Result);
+        // Broken into fragments where the player stands, not scattered as on a fall.
+        Assert.All(f.Player.PlayerNumberModel!.numberModelInstantiated, d =>
+        {
+            Assert.True(d.fractures!.activeSelf);
+            Assert.False(d.normalModel!.activeSelf);
+            Assert.True(d.modelRigidbody!.isKinematic);
+        });
+        Assert.Contains(Const_Sound.Break, AudioKit.Played);
 
-        f.Engine.StepUntil(() => f.Result is not null, "the lose screen", 120);
+        int framesToResult = 0;
+        f.Engine.StepUntil(() => { framesToResult++; return f.Result is not null; }, "the lose screen", 120);
+        Assert.InRange(framesToResult / 60f, 1.18f, 1.3f); // the lose screen opens 1.2 s after the contact
         Assert.Equal(ResultPopupController.ResultType.Lose, f.Result!.resultData!.resultType);
         Assert.Equal(0, f.Result.resultData.moneyAmount);
         Assert.True(play.isShowingResult);
@@ -129,7 +141,17 @@ public class RunOutcomeTests
         Assert.NotEqual(CameraState.Die, camera);
         f.Engine.StepUntil(() => f.EventCount("Gameplay_Lose_Stage1") > 0, "the fall's loss", 200);
         Assert.Equal(camera, play.CamStateController.camState);
-        f.Engine.StepUntil(() => f.Result is not null, "the lose screen", 120);
+        // Scattered, each digit whole and free, not broken into fragments as on a fatal contact.
+        Assert.All(f.Player.PlayerNumberModel!.numberModelInstantiated, d =>
+        {
+            Assert.False(d.fractures!.activeSelf);
+            Assert.True(d.normalModel!.activeSelf);
+            Assert.False(d.modelRigidbody!.isKinematic);
+        });
+        Assert.DoesNotContain(Const_Sound.Break, AudioKit.Played);
+        int framesToResult = 0;
+        f.Engine.StepUntil(() => { framesToResult++; return f.Result is not null; }, "the lose screen", 120);
+        Assert.InRange(framesToResult / 60f, 1.18f, 1.3f);
         Assert.Equal(1, f.EventCount("Gameplay_Lose_Stage1"));
     }
 

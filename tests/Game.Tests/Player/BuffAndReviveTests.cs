@@ -56,7 +56,7 @@ public class BuffAndReviveTests
 
         Assert.False(f.Player.PlayerBuffController!.enabled);
         Assert.True(f.Player.IsSpeedHeldBy(SpeedHolder.DamageZone));
-        Assert.Equal(PlayerCollision.ZONE_SPEED, f.TargetSpeed);
+        Assert.Equal(5f, f.TargetSpeed);
         f.Contacts.OnTriggerExit(zone);
         f.Step();
         Assert.Equal(f.Player.CalculatePlayerSpeedGamePlay(), f.TargetSpeed, 3);

@@ -6,13 +6,15 @@ namespace DigitRun.Game.Tests.Player;
 public class ContactRuleTests
 {
     [Theory]
-    [InlineData(10, 10, 20, null)]
-    [InlineData(10, 11, 10, PlayerCollision.REASON_BIGGER)]
-    [InlineData(10, -10, 10, PlayerCollision.REASON_MINUS_BIGGER)]
-    [InlineData(10, -9, 1, null)]
-    [InlineData(10, 0, 10, null)]
-    [InlineData(1, -1, 1, PlayerCollision.REASON_MINUS_BIGGER)]
-    public void A_road_number_is_absorbed_when_not_larger_and_ends_the_run_otherwise(int player, int number, int after, string? loss)
+    [InlineData(10, 10, 20, true, null)]
+    [InlineData(10, 11, 10, false, PlayerCollision.REASON_BIGGER)]
+    [InlineData(10, -10, 10, false, PlayerCollision.REASON_MINUS_BIGGER)]
+    [InlineData(10, -9, 1, true, null)]
+    [InlineData(10, 0, 10, true, null)]
+    [InlineData(1, -1, 1, false, PlayerCollision.REASON_MINUS_BIGGER)]
+    // A player left at 0 (a drain with nobody to report its loss) absorbs a 0 and the value of 0 ends the run.
+    [InlineData(0, 0, 0, true, PlayerCollision.REASON_BIGGER)]
+    public void A_road_number_is_absorbed_when_not_larger_and_ends_the_run_otherwise(int player, int number, int after, bool absorbed, string? loss)
     {
         using var f = new RunFixture();
         f.Run();
@@ -26,13 +28,15 @@ public class ContactRuleTests
 
         Assert.Equal(after, f.Player.PlayerNumber);
         Assert.Equal(loss, f.Player.lastLoseReason);
-        bool absorbed = loss is null;
-        Assert.Equal(absorbed ? PlayerState.Running : PlayerState.ShowingResult, f.Player.PlayerState);
+        Assert.Equal(loss is null ? PlayerState.Running : PlayerState.ShowingResult, f.Player.PlayerState);
         Assert.Equal(!absorbed, interact.Node.activeSelf);
         Assert.Equal(absorbed ? 1 : 0, f.Played(Const_Sound.Bounce));
         Assert.Equal(absorbed ? after : -1, raised);
-        // A loss vibrates once, with the play screen's short "peek" as the run ends.
-        Assert.Equal(absorbed ? new[] { "pop" } : new[] { "peek" }, f.Vibrations);
+        // An absorbed number vibrates "pop"; a loss adds the play screen's short "peek" as the run ends.
+        var vibrations = new List<string>();
+        if (absorbed) { vibrations.Add("pop"); }
+        if (loss is not null) { vibrations.Add("peek"); }
+        Assert.Equal(vibrations, f.Vibrations);
         probe.Dispose();
     }
 
@@ -79,10 +83,23 @@ public class ContactRuleTests
         f.Contacts.OnTriggerEnter(RunFixture.ColliderOf(road));
         Assert.Equal(2, f.Player.PlayerNumber);
 
+        // After the loss, with the result screen up: no contact of any kind does anything (the loss reason alone would
+        // not show it, as a loss is only recorded while running).
         f.Player.PlayerState = PlayerState.ShowingResult;
         var saw = f.Spawn(StageKeys.SAW, "{\"state\":2,\"Width\":4,\"initialDelaySec\":0}", new Vector3(0, 0, 40));
         f.Contacts.OnTriggerEnter(KillCollider(saw));
+        f.Contacts.OnTriggerEnter(RunFixture.ColliderOf(f.Spawn(StageKeys.RAMP, "", new Vector3(0, 0, 50))));
+        var wall = f.Spawn(StageKeys.WALL, "1", new Vector3(0, 0, 60)).GetComponent<WallObstacle>()!;
+        var wallCollider = wall.bodyObj!.GetComponentInChildren<Collider>(true)!;
+        f.Contacts.OnTriggerEnter(wallCollider);
+        f.StepSeconds(0.6);
+
         Assert.Null(f.Player.lastLoseReason);
+        Assert.False(f.Contacts.isJumping);
+        Assert.Equal(0, f.Played(Const_Sound.Jump));
+        Assert.True(wallCollider.enabled);
+        Assert.Equal(2, f.Player.PlayerNumber);
+        Assert.Equal(PlayerState.ShowingResult, f.Player.PlayerState);
     }
 
     private static Collider KillCollider(Node obstacle) =>
@@ -134,7 +151,7 @@ public class ContactRuleTests
         Assert.Equal(1, f.Played(Const_Sound.Jump));
         f.Step(10);
 
-        Assert.Equal(running * f.Player.speedChange, f.TargetSpeed, 3);
+        Assert.Equal(running * 1.5f, f.TargetSpeed, 3);
         Assert.Equal(PlayerController.JUMP_TRIGGER, f.Player.playerAnim!.GetCurrentClipName());
         float top = 0;
         for (int i = 0; i < 120; i++) { f.Step(); top = MathF.Max(top, f.Player.transform.position.Y); }

@@ -140,7 +140,7 @@ public class DrainTests
         f.SetValue(12);
         var (_, zone) = Zone(f, 5);
         f.Contacts.OnTriggerEnter(zone);
-        Assert.Equal(PlayerCollision.ZONE_SPEED, f.TargetSpeed);
+        Assert.Equal(5f, f.TargetSpeed);
 
         var values = new List<int>();
         for (int step = 0; step < 9; step++)
@@ -173,6 +173,33 @@ public class DrainTests
         // Six steps of 0.02 s are two ticks, however many triggers report their stay; the pad did not make it forget the zone.
         Assert.Equal(96, f.Player.PlayerNumber);
         Assert.NotNull(f.Contacts.damageOnTouch);
+        // The pad's boost set a faster speed; every step inside the zone holds it at the zone's 5 again.
+        Assert.Equal(5f, f.TargetSpeed);
+    }
+
+    [Fact]
+    public void A_newly_entered_zone_counts_its_interval_afresh_and_the_same_zone_entered_again_goes_on_counting()
+    {
+        using var f = new RunFixture();
+        f.Run();
+        f.SetValue(100);
+        var (_, first) = Zone(f, 1);
+        var (_, second) = Zone(f, 10, z: 70);
+        f.Contacts.OnTriggerEnter(first);
+        Stay(f, first);
+        Stay(f, first);
+        f.Contacts.OnTriggerEnter(first);
+        Stay(f, first);
+        Assert.Equal(99, f.Player.PlayerNumber); // 0.06 s in the first zone, its entering again not counted as new
+
+        Stay(f, first);
+        Stay(f, first);
+        f.Contacts.OnTriggerEnter(second);
+        Stay(f, second);
+        Stay(f, second);
+        Assert.Equal(99, f.Player.PlayerNumber); // 0.04 s in the second zone: the first one's 0.04 s do not carry over
+        Stay(f, second);
+        Assert.Equal(89, f.Player.PlayerNumber);
     }
 
     [Fact]
@@ -219,7 +246,7 @@ public class DrainTests
         Zone(f, 2, z: 30);
         f.Run();
         f.StepUntil(() => f.Player.PlayerNumber < 200, "the first tick in the zone");
-        Assert.Equal(PlayerCollision.ZONE_SPEED, f.TargetSpeed);
+        Assert.Equal(5f, f.TargetSpeed);
         f.StepUntil(() => f.Contacts.damageOnTouch is null, "leaving the zone");
         int left = f.Player.PlayerNumber;
         Assert.InRange(left, 100, 196);

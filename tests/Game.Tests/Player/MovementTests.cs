@@ -163,13 +163,17 @@ public class MovementTests
         Assert.Equal(CameraState.Normal, rig.CamState);
 
         // Past half the display's width plus 5 the side view takes over; back in the middle the normal one.
-        float edge = f.Player.NumberModelWidthScaled / 2f + PlayerFollowPath.SIDE_CAMERA_MARGIN;
-        for (int i = 0; i < 40 && f.Follower.motionOffset.X > -edge; i++) { input.Drag(new Vector2(-Screen.width / 13f, 0)); }
-        Assert.Equal(CameraState.Left, rig.CamState);
-        for (int i = 0; i < 40 && f.Follower.motionOffset.X < edge; i++) { input.Drag(new Vector2(Screen.width / 13f, 0)); }
-        Assert.Equal(CameraState.Right, rig.CamState);
-        for (int i = 0; i < 40 && f.Follower.motionOffset.X > 0; i++) { input.Drag(new Vector2(-Screen.width / 13f, 0)); }
-        Assert.Equal(CameraState.Normal, rig.CamState);
+        float edge = f.Player.NumberModelWidthScaled / 2f + 5f;
+        var views = new[]
+        {
+            (-edge - 0.05f, CameraState.Left), (-edge + 0.05f, CameraState.Normal), (edge - 0.05f, CameraState.Normal),
+            (edge + 0.05f, CameraState.Right), (0f, CameraState.Normal),
+        };
+        foreach (var (x, view) in views)
+        {
+            for (int i = 0; i < 40 && MathF.Abs(f.Follower.motionOffset.X - x) > 1e-3f; i++) { f.Follow.OnChangeFollowOffset(new Vector2(x / 13f * Screen.width, 0)); }
+            Assert.Equal(view, rig.CamState);
+        }
     }
 
     [Fact]
@@ -253,7 +257,7 @@ public class MovementTests
         f.Player.PlayerState = PlayerState.InWinAnim;
         float start = f.TargetSpeed;
         f.Step(100);
-        Assert.Equal(start + 100 * PlayerController.WIN_RUN_ACCELERATION, f.TargetSpeed, 2);
+        Assert.Equal(start + 100 * 0.2f, f.TargetSpeed, 2);
         Assert.Equal(f.TargetSpeed, f.Follower.followSpeed, 2);
         Assert.Equal(Vector2.Zero, f.Follower.motionOffset);
     }
