@@ -41,6 +41,52 @@ public class ContactRuleTests
     }
 
     [Fact]
+    public void An_absorbed_number_pops_the_display_to_twice_its_size_and_back_in_0_14_s_each_way()
+    {
+        using var f = new RunFixture();
+        f.Run();
+        f.SetValue(10);
+        var display = f.Player.PlayerNumberModel!;
+        f.Contacts.OnTriggerEnter(RunFixture.ColliderOf(f.Spawn(StageKeys.NUMBER, "1", new Vector3(0, 0, 30))));
+        float og = display.OgScale.X; // the display's own size for the new value
+
+        float top = 0;
+        int topFrame = 0;
+        for (int frame = 1; frame <= 24; frame++)
+        {
+            f.Step();
+            if (display.transform.localScale.X > top) { top = display.transform.localScale.X; topFrame = frame; }
+        }
+        Assert.InRange(top / og, 1.98f, 2.02f);
+        Assert.InRange(topFrame / 60f, 0.13f, 0.16f);
+        Assert.Equal(og, display.transform.localScale.X, 3); // back after 0.28 s
+    }
+
+    [Fact]
+    public void The_hit_and_aura_effects_burst_at_most_once_every_0_2_s()
+    {
+        using var f = new RunFixture();
+        f.Run();
+        f.SetValue(100);
+        var hit = f.Contacts.hitInteract!.GetComponent<ParticleSystem>()!;
+        var aura = f.Contacts.aura!.GetComponent<ParticleSystem>()!;
+        float z = 30;
+        (int hit, int aura) Absorb()
+        {
+            f.Contacts.OnTriggerEnter(RunFixture.ColliderOf(f.Spawn(StageKeys.NUMBER, "1", new Vector3(0, 0, z += 5))));
+            return (hit.particleCount, aura.particleCount);
+        }
+
+        var first = Absorb();
+        Assert.True(first.hit > 0 && first.aura > 0);
+        f.StepSeconds(0.15);
+        Assert.Equal(first, Absorb()); // 0.15 s later: no second burst
+        f.StepSeconds(0.1);
+        Assert.Equal((2 * first.hit, 2 * first.aura), Absorb()); // 0.25 s after the first: a second one
+        Assert.Equal(103, f.Player.PlayerNumber); // the value counts every number, burst or not
+    }
+
+    [Fact]
     public void The_runner_absorbs_a_number_it_runs_into_and_every_road_number_recolours_against_the_new_value()
     {
         using var f = new RunFixture();

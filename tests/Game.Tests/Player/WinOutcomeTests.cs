@@ -40,6 +40,31 @@ public class WinOutcomeTests
         Assert.Equal(120, f.Player.PlayerNumber);
     }
 
+    [Fact]
+    public void The_win_point_hops_the_display_up_3_and_back_in_half_a_second_while_it_moves_back_to_minus_4_and_wins_once()
+    {
+        using var f = new RunFixture();
+        f.Run();
+        var point = TemplateKit.Trigger(new Node("Zone"), "WinPoint", Const.WIN_TAG, GameLayers.WIN_ZONE, new Vector3(-1, 0, 0), new Vector3(1, 1, 1));
+        var display = f.Player.PlayerNumberModel!.transform;
+
+        f.Contacts.OnTriggerEnter(point.GetComponent<Collider>()!);
+
+        Assert.Equal(1, f.Player.winReports);
+        float top = 0;
+        int topFrame = 0;
+        for (int frame = 1; frame <= 30; frame++)
+        {
+            f.Step();
+            if (display.localPosition.Y > top) { top = display.localPosition.Y; topFrame = frame; }
+        }
+        Assert.Equal(3f, top, 2);
+        Assert.InRange(topFrame / 60f, 0.24f, 0.27f);
+        // Half a second after the win point: down again and back at -4.
+        Assert.Equal(0f, display.localPosition.Y, 2);
+        Assert.Equal(-4f, display.localPosition.Z, 2);
+    }
+
     private static void AddCameraRig(RunFixture f)
     {
         var rig = (CameraStateController)new Node("Rig").AddComponent(new CameraStateController());
