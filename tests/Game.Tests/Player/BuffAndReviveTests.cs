@@ -123,6 +123,28 @@ public class BuffAndReviveTests
     }
 
     [Fact]
+    public void A_revive_stops_every_wall_drain_still_running_from_the_last_life()
+    {
+        using var f = new RunFixture();
+        f.Run();
+        f.SetValue(100);
+        f.Contacts.OnTriggerEnter(WallCollider(f, 30, 60));
+        f.Contacts.OnTriggerEnter(WallCollider(f, 20, 62));
+        f.StepSeconds(0.1);
+        Assert.Equal(2, f.Contacts.ActiveDrains);
+        f.Contacts.OnTriggerEnter(RunFixture.ColliderOf(f.Spawn(StageKeys.NUMBER, "500", new Vector3(Aside, 0, 64))));
+        Assert.Equal(PlayerState.ShowingResult, f.Player.PlayerState);
+
+        Revive(f);
+        int revived = f.Player.PlayerNumber;
+        f.StepSeconds(0.6);
+
+        Assert.Equal(0, f.Contacts.ActiveDrains);
+        Assert.Equal(revived, f.Player.PlayerNumber);
+        Assert.False(f.Player.CollidingObstacles);
+    }
+
+    [Fact]
     public void A_revive_after_a_damage_loss_restores_2_and_the_next_loss_can_be_reported()
     {
         using var f = new RunFixture();
@@ -130,8 +152,12 @@ public class BuffAndReviveTests
         f.SetValue(2);
         var zone = RunFixture.ColliderOf(f.Spawn(StageKeys.DAMAGE_ZONE, "", new Vector3(0, 0, 40)));
         f.Contacts.OnTriggerEnter(zone);
+        // A zone that would drain the whole value ends the run on entry, without waiting for a tick.
         Assert.Equal(0, f.Player.PlayerNumber);
         Assert.True(f.Contacts.isLosing);
+        Assert.Equal("interact with damageZone", f.Player.lastLoseReason);
+        Assert.Equal(new[] { "pop", "peek" }, f.Vibrations);
+        Assert.Equal(0, f.Player.PlayerNumberModel!.Number);
 
         Revive(f);
         Assert.Equal(2, f.Player.PlayerNumber);

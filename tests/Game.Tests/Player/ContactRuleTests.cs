@@ -174,12 +174,14 @@ public class ContactRuleTests
     {
         using var f = new RunFixture();
         f.Run();
+        f.Player.PlayerBuffController!.ActivateBuff();
         var rock = new Node("Crusher") { layer = GameLayers.KILL };
         var collider = TemplateParts.Collider(rock, Vector3.Zero, Vector3.One, trigger: false);
 
         f.Contacts.OnCollisionEnter(new Collision(collider));
 
         Assert.Equal("interact with Crusher", f.Player.lastLoseReason);
+        Assert.False(f.Player.IsSpeedHeldBy(SpeedHolder.Buff));
     }
 
     [Fact]

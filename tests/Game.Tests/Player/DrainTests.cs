@@ -16,6 +16,7 @@ public class DrainTests
     [InlineData(100, 30, 70, null, 1)]
     [InlineData(30, 30, 1, PlayerCollision.REASON_WALL, 5)]
     [InlineData(60, 100, 1, PlayerCollision.REASON_WALL, 6)]
+    [InlineData(40, 25, 15, null, 0)] // at 40 and below the only feedback is at 5
     public void A_wall_counts_the_value_down_in_half_a_second_with_feedback_about_every_20(int player, int wall, int after, string? loss, int feedbacks)
     {
         using var f = new RunFixture();
@@ -27,7 +28,7 @@ public class DrainTests
         f.Contacts.OnTriggerEnter(collider);
 
         Assert.False(collider.enabled);
-        float held = loss is null ? PlayerCollision.WALL_BREAK_SPEED : player * PlayerCollision.WALL_LOSE_SPEED_FACTOR;
+        float held = loss is null ? 1f : player * 0.015f;
         Assert.Equal(held, f.TargetSpeed, 4);
         Assert.True(f.Player.CollidingObstacles);
         f.StepSeconds(0.25);
@@ -152,8 +153,11 @@ public class DrainTests
         Assert.Equal(new[] { 12, 12, 7, 7, 7, 2, 2, 2, 0 }, values);
         Assert.Equal("interact with damageZone", f.Player.lastLoseReason);
         Assert.True(f.Contacts.isLosing);
-        // One from the zone's last tick, one from the play screen as the run ends; a second loss would add more.
-        Assert.Equal(2, f.Vibrations.Count(v => v == "peek"));
+        Assert.Equal(0, f.Player.PlayerNumberModel!.Number); // the display follows every tick down to 0
+        Assert.True(f.Contacts.hitDecrease!.GetComponent<ParticleSystem>()!.particleCount > 0);
+        // A "pop" for each drained tick; a "peek" from the zone's last tick and one from the play screen as the run
+        // ends; a second loss would add more.
+        Assert.Equal(new[] { "pop", "pop", "peek", "peek" }, f.Vibrations);
     }
 
     [Fact]
