@@ -80,9 +80,10 @@ public static partial class BootBenchmark
     [GeneratedRegex(@"Boot: load-PreGamePlay at (\d+) ms")]
     private static partial Regex Relay();
 
-    /// <summary>The App's output next to this benchmark's configuration, else the other one.</summary>
+    /// <summary>BENCH_APP_DLL (another build of the App, for a before and after), else the App's output next to this benchmark's configuration, else the other one.</summary>
     internal static string? FindApp()
     {
+        if (Environment.GetEnvironmentVariable("BENCH_APP_DLL") is { Length: > 0 } given) { return File.Exists(given) ? Path.GetFullPath(given) : null; }
         var here = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
         var tfm = Path.GetFileName(here);
         var config = Path.GetFileName(Path.GetDirectoryName(here)!);

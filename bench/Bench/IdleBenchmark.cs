@@ -1,68 +1,91 @@
 using System.Diagnostics;
-using DigitRun.Engine;
+using System.Globalization;
 using DigitRun.Engine.Raylib;
 
 namespace DigitRun.Bench;
 
 /// <summary>
-/// The window left alone: the frame demo's main screen (nothing moves) and, for comparison, an empty window, each for
-/// a minute (DIGITRUN_IDLE_SECONDS changes that). Reports the process's processor time as a share of one core, which
-/// includes the software rasteriser's threads under xvfb. Target: the frame demo below half a core, the empty window
-/// below a tenth (a loop that spins instead of waiting for the next frame shows as a whole core).
+/// The App left alone on its own screens: the home screen, the result screen once its coins have landed, the settings
+/// screen opened from the home screen and the consent dialog of a first run. Each screen is a fresh run of the built App
+/// (src/App/bin/CONFIG/net10.0/DigitRun.dll) in a data folder of its own; after it settled, the process's processor time
+/// over DIGITRUN_IDLE_SECONDS (default 10) is reported as a share of one core, the median of three runs (DIGITRUN_IDLE_RUNS).
+/// That includes the software rasteriser's threads under xvfb. Target: at most a tenth of a core each (a loop that draws
+/// every frame again although nothing changed shows as several cores under software GL).
 /// </summary>
 public static class IdleBenchmark
 {
-    public const double DemoTargetCores = 0.5, EmptyTargetCores = 0.1;
+    public const double TargetCores = 0.1;
+    /// <summary>Seconds from the process start before the measurement: boot, the result's coins, the settings screen's opening.</summary>
+    public const double SettleSeconds = 8;
+
+    private sealed record Screen(string Name, string[] Args);
+
+    private static readonly Screen[] Screens =
+    {
+        new("home", ["--skip-boot"]),
+        new("result", ["--skip-boot", "--result", "win"]),
+        // The settings button of the home screen, in the default 540x960 window, pressed two seconds in.
+        new("settings", ["--skip-boot", "--click", "80,75@240"]),
+        new("consent", ["--consent-region", "eea"]),
+    };
 
     public static BenchResult Run()
     {
         if (!Display.IsAvailable()) { return BenchResult.Skipped("no display (run under xvfb-run)"); }
-        double seconds = double.TryParse(Environment.GetEnvironmentVariable("DIGITRUN_IDLE_SECONDS"), System.Globalization.NumberStyles.Float,
-            System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0 ? s : 60;
-        var demo = Measure(seconds, () =>
+        var dll = BootBenchmark.FindApp();
+        if (dll is null) { return BenchResult.Skipped("the App is not built (dotnet build -c Release src/App)"); }
+        double seconds = EnvNumber("DIGITRUN_IDLE_SECONDS", 10);
+        int runs = (int)EnvNumber("DIGITRUN_IDLE_RUNS", 3);
+        var parts = new List<string>();
+        bool passed = true;
+        foreach (var screen in Screens)
         {
-            FrameDemo.Register();
-            SceneManager.LoadScene(FrameDemo.FirstScene);
-        });
-        var empty = Measure(seconds, () => { });
-        bool passed = demo.Cores < DemoTargetCores && empty.Cores < EmptyTargetCores;
-        return new BenchResult(
-            $"idle {seconds:0} s: frame demo {demo.Cores * 100:0}% of a core at {demo.Fps:0.0} fps ({demo.Timings}), " +
-            $"empty window {empty.Cores * 100:0}% at {empty.Fps:0.0} fps ({empty.Timings}) " +
-            $"(targets < {DemoTargetCores * 100:0}% and < {EmptyTargetCores * 100:0}%)", passed);
-    }
-
-    private static (double Cores, double Fps, string Timings) Measure(double seconds, Action build)
-    {
-        using var engine = new GameEngine(new RealClock(), new EngineOptions { LogToConsole = false });
-        using var host = new RaylibHost(new RaylibHostOptions { Audio = false });
-        host.Open();
-        host.Attach(engine);
-        using (engine.MakeCurrent()) { build(); }
-
-        const double WarmUp = 2;
-        var process = Process.GetCurrentProcess();
-        var wall = Stopwatch.StartNew();
-        TimeSpan cpuStart = default;
-        double measuredFrom = -1;
-        int framesAtStart = 0;
-        host.BeforeTick += e =>
-        {
-            double now = wall.Elapsed.TotalSeconds;
-            if (measuredFrom < 0 && now >= WarmUp)
+            var figures = new List<double>();
+            for (int i = 0; i < runs; i++)
             {
-                process.Refresh();
-                cpuStart = process.TotalProcessorTime;
-                measuredFrom = now;
-                framesAtStart = host.FramesDrawn;
-                host.Timings.Reset();
+                if (MeasureOnce(dll, screen, seconds) is { } cores) { figures.Add(cores); }
             }
-            if (measuredFrom >= 0 && now - measuredFrom >= seconds) { e.App.QuitRequested = true; }
-        };
-        host.Run(engine);
-        process.Refresh();
-        double span = wall.Elapsed.TotalSeconds - measuredFrom;
-        double cores = (process.TotalProcessorTime - cpuStart).TotalSeconds / span;
-        return (cores, (host.FramesDrawn - framesAtStart) / span, host.Timings.ToString());
+            if (figures.Count == 0) { parts.Add($"{screen.Name} failed"); passed = false; continue; }
+            figures.Sort();
+            double median = figures[figures.Count / 2];
+            passed &= median <= TargetCores;
+            parts.Add(string.Format(CultureInfo.InvariantCulture, "{0} {1:0.0}% ({2})", screen.Name, median * 100,
+                string.Join(" ", figures.Select(f => (f * 100).ToString("0.0", CultureInfo.InvariantCulture)))));
+        }
+        return new BenchResult($"idle {seconds:0} s after {SettleSeconds:0} s, share of one core, median of {runs} (runs): {string.Join(", ", parts)} " +
+            $"(target <= {TargetCores * 100:0}% each)", passed);
     }
+
+    private static double? MeasureOnce(string dll, Screen screen, double seconds)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "digitrun-bench-idle-" + Guid.NewGuid().ToString("N"));
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in new[] { "--data-dir", data, "--ads-latency", "0" }.Concat(screen.Args)) { psi.ArgumentList.Add(a); }
+        try
+        {
+            using var p = Process.Start(psi)!;
+            // Read the output so a chatty child never blocks on a full pipe.
+            _ = p.StandardOutput.ReadToEndAsync();
+            _ = p.StandardError.ReadToEndAsync();
+            if (p.WaitForExit(TimeSpan.FromSeconds(SettleSeconds))) { return null; }
+            p.Refresh();
+            var cpuStart = p.TotalProcessorTime;
+            var wall = Stopwatch.StartNew();
+            if (p.WaitForExit(TimeSpan.FromSeconds(seconds))) { return null; }
+            p.Refresh();
+            double cores = (p.TotalProcessorTime - cpuStart).TotalSeconds / wall.Elapsed.TotalSeconds;
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            return cores;
+        }
+        catch (InvalidOperationException) { return null; }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static double EnvNumber(string name, double fallback) =>
+        double.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
 }

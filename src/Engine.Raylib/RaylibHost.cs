@@ -24,7 +24,7 @@ public sealed class RaylibHost : IDisposable
     public RaylibHost(RaylibHostOptions? options = null) { _options = options ?? new RaylibHostOptions(); }
 
     public RaylibHostOptions Options => _options;
-    /// <summary>Frames drawn by <see cref="Run"/>.</summary>
+    /// <summary>Frames run by <see cref="Run"/> (each ticked the engine; see <see cref="FramesPainted"/> for those drawn).</summary>
     public int FramesDrawn { get; private set; }
     public double RunSeconds { get; private set; }
     public int LastDrawCalls => _scene?.DrawCalls ?? 0;
@@ -115,6 +115,7 @@ public sealed class RaylibHost : IDisposable
             Log.Info($"the window is at least {WindowPlacement.MinWidth}x{WindowPlacement.MinHeight} so text stays readable; opening {width}x{height} instead of {_options.Width}x{_options.Height}");
         }
         InitWindow(width, height, _options.Title);
+        SetTargetFPS(0);
         SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         SetExitKey(KeyboardKey.Null);
         _open = true;
@@ -150,6 +151,7 @@ public sealed class RaylibHost : IDisposable
         _minimized = IsWindowMinimized();
         var start = System.Diagnostics.Stopwatch.StartNew();
         FramesDrawn = 0;
+        FramesPainted = 0;
         Loop(engine);
         RunSeconds = start.Elapsed.TotalSeconds;
         engine.Quit();
@@ -170,7 +172,12 @@ public sealed class RaylibHost : IDisposable
         while (Frame(engine)) { }
     }
 
-    /// <summary>One frame: window state, input, the engine's tick, drawing and presenting. False when the loop should stop.</summary>
+    /// <summary>
+    /// One frame: window state, input, the engine's tick, then drawing and presenting when the picture changed (see
+    /// <see cref="StillScreenDetector"/>); a frame whose picture would be the one on screen only reads the window's
+    /// events and waits for the next frame. Either way the loop keeps the frame rate asked, so timers, network answers
+    /// and input land on the same frames as before. False when the loop should stop.
+    /// </summary>
     private bool Frame(GameEngine engine)
     {
         long tLoop = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -178,11 +185,14 @@ public sealed class RaylibHost : IDisposable
         bool closing = WindowShouldClose();
         if (closing && _options.ScreenshotPath is null) { return false; }
         ApplyFrameRate(engine, _minimized);
+        bool windowChanged = false;
         bool nowFocused = IsWindowFocused();
-        if (nowFocused != _focused) { _focused = nowFocused; engine.SetFocus(_focused); }
+        if (nowFocused != _focused) { _focused = nowFocused; engine.SetFocus(_focused); windowChanged |= _focused; }
         // A minimised window is the desktop's "sent to the background": the game hears OnApplicationPause.
         bool nowMinimized = IsWindowMinimized();
-        if (nowMinimized != _minimized) { _minimized = nowMinimized; engine.SetPaused(_minimized); }
+        if (nowMinimized != _minimized) { _minimized = nowMinimized; engine.SetPaused(_minimized); windowChanged |= !_minimized; }
+        int width = GetScreenWidth(), height = GetScreenHeight();
+        if (width != _drawnWidth || height != _drawnHeight || IsWindowResized()) { windowChanged = true; }
         _window.Update();
         _input.Feed(engine);
         BeforeTick?.Invoke(engine);
@@ -192,15 +202,48 @@ public sealed class RaylibHost : IDisposable
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         bool last = closing || (_options.Frames > 0 && FramesDrawn + 1 >= _options.Frames) || engine.App.QuitRequested;
-        BeginDrawing();
-        DrawFrame(engine);
-        if (last && _options.ScreenshotPath is { } path) { SaveScreenshot(path); }
-        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-        EndDrawing();
+        _detector.MeasuringPainter = _painter;
+        // Benchmarks that draw unthrottled measure drawing; an overlay drawn by a hook is not in the fingerprint.
+        var facts = _detector.Observe(engine, width, height, windowChanged || last, drawAnyway: _options.Unthrottled || DrawOverlay is not null);
+        LastDrawReason = _detector.Decide(facts);
+        long t2 = t1;
+        if (LastDrawReason != DrawReason.None)
+        {
+            BeginDrawing();
+            DrawFrame(engine);
+            if (last && _options.ScreenshotPath is { } path) { SaveScreenshot(path); }
+            t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+            EndDrawing();
+            _detector.Drawn(facts, LastDrawReason);
+            (_drawnWidth, _drawnHeight) = (width, height);
+            FramesPainted++;
+        }
+        else
+        {
+            // What presenting would have done: hear the window and the input devices.
+            PollInputEvents();
+        }
+        WaitForFrameEnd(tLoop);
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         Timings.Add(t0 - tLoop, t1 - t0, t2 - t1, t3 - t2);
         FramesDrawn++;
         return !last;
+    }
+
+    private readonly StillScreenDetector _detector = new();
+    private int _drawnWidth = -1, _drawnHeight = -1;
+
+    /// <summary>Why the last frame was drawn, or <see cref="DrawReason.None"/> when it was not drawn again.</summary>
+    public DrawReason LastDrawReason { get; private set; }
+    /// <summary>Frames actually drawn and presented by <see cref="Run"/> (a still frame is not drawn again).</summary>
+    public int FramesPainted { get; private set; }
+
+    /// <summary>Sleeps out the rest of the frame's time at the frame rate asked (none when unthrottled).</summary>
+    private void WaitForFrameEnd(long frameStart)
+    {
+        if (_appliedFps <= 0) { return; }
+        double left = 1.0 / _appliedFps - System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+        if (left > 0) { Thread.Sleep(TimeSpan.FromSeconds(left)); }
     }
 
     private bool _drawFailed;
@@ -237,9 +280,8 @@ public sealed class RaylibHost : IDisposable
     {
         int want = _options.Unthrottled ? 0 : engine.App.targetFrameRate > 0 ? engine.App.targetFrameRate : 60;
         if (minimized && (want == 0 || want > MinimizedFrameRate)) { want = MinimizedFrameRate; }
-        if (want == _appliedFps) { return; }
+        // The loop waits itself (drawn frames and still ones alike); raylib is told to draw unthrottled.
         _appliedFps = want;
-        SetTargetFPS(want);
     }
 
     /// <summary>Writes the frame being drawn as PNG; must run before EndDrawing (later reads can be black).</summary>

@@ -42,6 +42,11 @@ public sealed class InputSystem : EngineSystem
     /// <summary>Text typed since the previous frame.</summary>
     public string TypedText { get; private set; } = "";
     public Finger Mouse => _mouse;
+    /// <summary>
+    /// Whether the player did anything this frame: the pointer moved, was pressed, held or released, a key was down or
+    /// changed, or text was typed (the window draws such a frame, whatever it shows).
+    /// </summary>
+    public bool ActiveThisFrame { get; private set; }
 
     /// <summary>A pointer sample: where it is and whether the button (or touch) is down.</summary>
     public void FeedPointer(Vector2 screenPos, bool down) => _samples.Add(new PointerSample(screenPos, down));
@@ -72,17 +77,22 @@ public sealed class InputSystem : EngineSystem
 
     public override void BeginFrame()
     {
+        bool keys = false;
         for (int k = 1; k < KeyCount; k++)
         {
             _downThisFrame[k] = _pressedSinceFrame[k];
             _upThisFrame[k] = _releasedSinceFrame[k];
             _heldThisFrame[k] = _held[k] || _pressedSinceFrame[k];
+            keys |= _heldThisFrame[k] || _upThisFrame[k];
             _pressedSinceFrame[k] = false;
             _releasedSinceFrame[k] = false;
         }
+        bool typed = _typed.Length > 0;
         TypedText = _typed.Length == 0 ? "" : _typed.ToString();
         _typed.Clear();
+        var before = PointerPosition;
         DispatchPointer();
+        ActiveThisFrame = keys || typed || PointerHeld || PointerPressedThisFrame || PointerReleasedThisFrame || PointerPosition != before;
     }
 
     private void DispatchPointer()

@@ -130,9 +130,13 @@ public sealed class EventSystem : EngineSystem
         return null;
     }
 
+    /// <summary>Grows with every press and release the interface hears (from the input system or straight from a caller).</summary>
+    public int PointerPresses { get; private set; }
+
     /// <summary>The pointer went down at a screen position.</summary>
     public void PointerDown(Vector2 pos, PointerButton button = PointerButton.Left)
     {
+        PointerPresses++;
         if (_pressed) { PointerUp(pos); }
         var d = _data;
         _pressed = true;
@@ -185,6 +189,7 @@ public sealed class EventSystem : EngineSystem
     public void PointerUp(Vector2 pos)
     {
         if (!_pressed) { return; }
+        PointerPresses++;
         if (pos != _data.position) { PointerMove(pos); }
         var d = _data;
         _pressed = false;

@@ -30,7 +30,14 @@ public sealed class FPSController : Component
         if (stored != -1) { minFps = stored; }
     }
 
-    public override void Start() => FpsCour = StartRoutine(CoMeasure());
+    public override void Start()
+    {
+        // The rate measured is the rate the window draws at: every frame is drawn while it is measured, still or not.
+        FramePacing.Current.Hold(this);
+        FpsCour = StartRoutine(CoMeasure());
+    }
+
+    public override void OnDestroy() => FramePacing.Current.Release(this);
 
     private IEnumerator CoMeasure()
     {
@@ -46,6 +53,7 @@ public sealed class FPSController : Component
     public void SendEvent()
     {
         StopRoutine(FpsCour);
+        FramePacing.Current.Release(this);
         FPSEvent.Trigger(fps, minFps);
         Prefs.SetFloat(KEY_FPS_MIN, minFps);
         Prefs.Save();

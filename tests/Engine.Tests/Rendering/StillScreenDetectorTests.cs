@@ -1,0 +1,183 @@
+using System.Numerics;
+
+namespace DigitRun.Engine.Tests;
+
+public class StillScreenDetectorTests
+{
+    /// <summary>
+    /// A headless screen like the App's: a camera over a box and a box off to the side, a canvas with a label and a
+    /// button, at 60 frames a second. <see cref="Frame"/> runs one frame as the window does: tick, look, draw if told.
+    /// </summary>
+    private sealed class Screen : IDisposable
+    {
+        public readonly GameEngine Engine = GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false });
+        public readonly StillScreenDetector Detector = new();
+        public readonly Node CameraNode, Box;
+        public readonly Text Label;
+        public readonly Button Button;
+        public readonly ParticleSystem Sparks;
+        public readonly Animator Idle;
+        public bool WindowChanged;
+        public int Width = 540, Height = 960;
+
+        public Screen()
+        {
+            CameraNode = new Node("Camera");
+            CameraNode.AddComponent<Camera>();
+            CameraNode.transform.position = new Vector3(0, 2, -10);
+            Box = new Node("Box");
+            Box.AddComponent<MeshRenderer>().mesh = Mesh.Cube();
+            var digit = new Node("Digit");
+            digit.AddChild("Body").AddComponent<MeshRenderer>().mesh = Mesh.Cube();
+            Idle = digit.AddComponent<Animator>();
+            Idle.AddClip(new AnimClip("Idle", loop: true).Track("Body", AnimProperty.LocalPosition, (0, Vector3.Zero), (1, Vector3.UnitY), (2, Vector3.Zero)));
+            Idle.enabled = false;
+            Sparks = new Node("Sparks").AddComponent(new ParticleSystem { burstCount = 4, lifetime = 0.5f }) as ParticleSystem ?? throw new InvalidOperationException();
+            var canvas = Ui.Canvas();
+            Label = Ui.Label(canvas, "Label", "Level 1");
+            Button = Ui.Button(canvas, "Play", "PLAY", new Vector2(300, 120), onClick: () => Label.text = "Clicked", anchors: Anchors.Center);
+            // Settle: the first frames draw (first picture), then nothing moves.
+            for (int i = 0; i < 5; i++) { Frame(); }
+        }
+
+        public DrawReason Frame()
+        {
+            Engine.Step();
+            var facts = Detector.Observe(Engine, Width, Height, WindowChanged);
+            WindowChanged = false;
+            var reason = Detector.Decide(facts);
+            if (reason != DrawReason.None) { Detector.Drawn(facts, reason); }
+            return reason;
+        }
+
+        public void Dispose() => Engine.Dispose();
+    }
+
+    public static TheoryData<string, DrawReason> Changes => new()
+    {
+        { "nothing", DrawReason.None },
+        { "tween", DrawReason.Motion },
+        { "camera", DrawReason.Motion },
+        { "particles", DrawReason.Motion },
+        { "shake", DrawReason.Motion },
+        { "animation", DrawReason.Pulse },
+        { "text", DrawReason.Pulse },
+        { "countdown", DrawReason.Pulse },
+        { "colour", DrawReason.Pulse },
+        { "hidden", DrawReason.Pulse },
+        { "material", DrawReason.Pulse },
+        { "mesh", DrawReason.Pulse },
+        { "quality", DrawReason.Pulse },
+        { "pointer", DrawReason.Input },
+        { "key", DrawReason.Input },
+        { "typed", DrawReason.Input },
+        { "resize", DrawReason.Window },
+        { "window", DrawReason.Window },
+        { "asked", DrawReason.Asked },
+        { "held", DrawReason.Asked },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Each_kind_of_change_draws_the_next_frame_and_a_still_frame_is_not_drawn(string change, DrawReason expected)
+    {
+        using var s = new Screen();
+        Assert.Equal(DrawReason.None, s.Frame());
+        var input = s.Engine.GetSystem<InputSystem>();
+        switch (change)
+        {
+            case "nothing": break;
+            case "tween": Tweens.LocalMoveX(s.Label.transform, 40, 1f); break;
+            case "camera": s.CameraNode.transform.position += new Vector3(0, 0, 0.01f); break;
+            case "particles": s.Sparks.Play(); break;
+            case "shake": RenderWorld.Of(s.Engine).Shake(0.3f, 0.12f); break;
+            case "animation": s.Idle.enabled = true; s.Engine.Step(); break;
+            case "text": s.Label.text = "Level 2"; break;
+            case "countdown": s.Label.text = "Level 1"; s.Label.text = "Close in 4"; break;
+            case "colour": s.Label.color = Color.red; break;
+            case "hidden": s.Box.SetActive(false); break;
+            case "material": s.Box.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Color.red); break;
+            case "mesh": s.Box.GetComponent<MeshRenderer>()!.mesh!.MarkChanged(); break;
+            case "quality": QualitySettings.SetQualityLevel(0); break;
+            case "pointer": input.FeedPointer(new Vector2(10, 10), false); break;
+            case "key": input.FeedKey(Key.Left, true); break;
+            case "typed": input.FeedText('a'); break;
+            case "resize": s.Width = 1200; s.Height = 700; s.WindowChanged = true; break;
+            case "window": s.WindowChanged = true; break;
+            case "asked": FramePacing.Of(s.Engine).RequestDraw(); break;
+            case "held": FramePacing.Of(s.Engine).Hold(s); break;
+        }
+        Assert.Equal(expected, s.Frame());
+        // A one-off change is drawn once; the frames after it are still again.
+        if (change is "text" or "colour" or "hidden" or "material" or "mesh" or "quality" or "camera" or "asked" or "window" or "resize" or "typed")
+        {
+            s.Frame();
+            Assert.Equal(DrawReason.None, s.Frame());
+        }
+    }
+
+    [Fact]
+    public void A_pulse_draws_at_most_thirty_times_a_second_and_a_run_at_the_full_rate()
+    {
+        using var s = new Screen();
+        s.Idle.enabled = true;
+        var pulse = Enumerable.Range(0, 60).Select(_ => s.Frame()).ToList();
+        Assert.InRange(pulse.Count(r => r != DrawReason.None), 28, 30);
+        Assert.DoesNotContain(pulse, r => r is not (DrawReason.None or DrawReason.Pulse));
+
+        // The camera following a run: every frame drawn.
+        var moving = Enumerable.Range(0, 60).Select(_ => { s.CameraNode.transform.position += new Vector3(0, 0, 0.2f); return s.Frame(); }).ToList();
+        Assert.All(moving, r => Assert.Equal(DrawReason.Motion, r));
+    }
+
+    [Fact]
+    public void A_click_on_a_still_screen_is_drawn_in_the_frame_that_answers_it()
+    {
+        using var s = new Screen();
+        for (int i = 0; i < 10; i++) { Assert.Equal(DrawReason.None, s.Frame()); }
+        var at = s.Button.Rect().GetScreenRect().center;
+        var input = s.Engine.GetSystem<InputSystem>();
+        input.FeedPointer(at, true);
+        Assert.Equal(DrawReason.Input, s.Frame());
+        input.FeedPointer(at, false);
+        Assert.Equal(DrawReason.Input, s.Frame());
+        Assert.Equal("Clicked", s.Label.text);
+        // Clicks straight into the interface (a test harness's) count as input too.
+        s.Frame();
+        Assert.Equal(DrawReason.None, s.Frame());
+        var events = EventSystem.Of(s.Engine);
+        events.PointerDown(at);
+        Assert.Equal(DrawReason.Input, s.Frame());
+    }
+
+    [Fact]
+    public void A_timer_on_a_still_screen_fires_on_its_frame_and_that_frame_is_drawn()
+    {
+        using var s = new Screen();
+        float firedAt = -1;
+        Tweens.DelayedCall(1f, () => { s.Label.text = "Time"; firedAt = Time.realtimeSinceStartup; });
+        var reasons = new List<DrawReason>();
+        while (firedAt < 0 && reasons.Count < 200) { reasons.Add(s.Frame()); }
+        // 1 s at 60 frames a second: the call comes on the 60th frame after it was made, within one frame.
+        Assert.InRange(reasons.Count, 59, 61);
+        Assert.NotEqual(DrawReason.None, reasons[^1]);
+        // Before it: only the half-second refreshes.
+        Assert.All(reasons.Take(reasons.Count - 1), r => Assert.True(r is DrawReason.None or DrawReason.Refresh, r.ToString()));
+    }
+
+    [Fact]
+    public void A_still_picture_is_drawn_again_twice_a_second_for_a_window_uncovered_and_at_once_after_a_resize()
+    {
+        using var s = new Screen();
+        var reasons = Enumerable.Range(0, 120).Select(_ => s.Frame()).ToList();
+        Assert.InRange(reasons.Count(r => r == DrawReason.Refresh), 3, 5);
+        Assert.All(reasons, r => Assert.True(r is DrawReason.None or DrawReason.Refresh, r.ToString()));
+        s.Width = 1200;
+        s.Height = 700;
+        s.WindowChanged = true;
+        Assert.Equal(DrawReason.Window, s.Frame());
+        // The frame after the change is drawn too (the new size's picture is compared from then on), then it is still.
+        Assert.NotEqual(DrawReason.None, s.Frame());
+        Assert.Equal(DrawReason.None, s.Frame());
+    }
+}
