@@ -192,6 +192,48 @@ public partial class AdMobManager
                 AttachRewardedInterstitialHandlers(ad);
                 AdsManager.Answer(onAdLoaded, new RewardResult(RewardResult.Type.Finished, ""));
             },
+            // A success after the time-out is kept for the next request when none is held.
+            late =>
+            {
+                if (rewardedInterstitialAd is not null) { late.Destroy(); return; }
+                rewardedInterstitialAd = late;
+                AttachRewardedInterstitialHandlers(late);
+            });
+    }
+
+    /// <summary>
+    /// Loads a rewarded interstitial whatever is held and shows it as soon as it came; the caller hears once: the
+    /// show's answer (earned, dismissed, failed to open), or a failed load with the network's message.
+    /// </summary>
+    public void RequestInterstitialRewardedAndShow(AdPlacement.Type placementType, RewardDelegate? onFinish)
+    {
+        string unit;
+        try { unit = CustomMediation.GetAdmobID(placementType); }
+        catch (ArgumentException e)
+        {
+            AdsManager.Answer(onFinish, new RewardResult(RewardResult.Type.LoadFailed, e.Message));
+            return;
+        }
+        LoadOnce<SimulatedAd>(
+            cb => Network.LoadFullScreen(AdKind.RewardedInterstitial, unit, new AdRequest(), cb),
+            (ad, error) =>
+            {
+                if (ad is null)
+                {
+                    AdsManager.Answer(onFinish, new RewardResult(RewardResult.Type.LoadFailed, error?.GetMessage()));
+                    return;
+                }
+                // A pending answer of an earlier show is answered now rather than dropped.
+                AnswerRewardedInterstitial(new RewardResult(RewardResult.Type.Canceled, "Rewarded Interstitial Ads was dismissed"));
+                adsInterstitialRewardedCallback = onFinish;
+                AttachRewardedInterstitialHandlers(ad);
+                ad.DisplayLabel = $"Placement {placementType} - rewarded interstitial";
+                ad.Show(_ => Queue(() =>
+                {
+                    Log.Info("Rewarded Interstitial show userEarnedReward callback");
+                    AnswerRewardedInterstitial(new RewardResult(RewardResult.Type.Finished, ""));
+                }));
+            },
             late => late.Destroy());
     }
 

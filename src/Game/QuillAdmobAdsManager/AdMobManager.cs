@@ -126,9 +126,47 @@ public partial class AdMobManager : Component, IAdsNetworkHelper, IAppOpenAdRead
     /// An answer after the time-out goes to <paramref name="onLate"/> (which keeps or destroys the ad).
     /// </summary>
     internal void LoadOnce<TAd>(Action<Action<TAd?, AdError?>> start, Action<TAd?, AdError?> onAnswer, Action<TAd> onLate) where TAd : class
+        => LoadOnce(start, onAnswer, onLate, deadline: true);
+
+    /// <summary>
+    /// A background load (rewarded, app-open, native): no time-out of its own, it goes on until the network answers,
+    /// which <paramref name="onAnswer"/> hears once on the main thread. A caller who must not wait that long bounds
+    /// its own wait (see <see cref="AnswerWithinWait"/>); its deadline never ends the load.
+    /// </summary>
+    internal void LoadUntilAnswered<TAd>(Action<Action<TAd?, AdError?>> start, Action<TAd?, AdError?> onAnswer) where TAd : class
+        => LoadOnce(start, onAnswer, static _ => { }, deadline: false);
+
+    /// <summary>
+    /// Wraps a caller's load callback so that it hears once: the load's answer, or <paramref name="whileLoading"/>
+    /// when the load is still going after <see cref="TIMEOUT_LOADAD"/> real seconds. The load itself goes on.
+    /// </summary>
+    internal RewardDelegate? AnswerWithinWait(RewardDelegate? onAnswer, RewardResult whileLoading)
+    {
+        if (onAnswer is null) { return null; }
+        bool answered = false;
+        Routine? wait = null;
+        void Once(RewardResult r)
+        {
+            if (answered) { return; }
+            answered = true;
+            StopRoutine(wait);
+            AdsManager.Answer(onAnswer, r);
+        }
+        if (isActiveAndEnabled) { wait = StartRoutine(WaitDeadline()); }
+        return Once;
+
+        IEnumerator WaitDeadline()
+        {
+            yield return Wait.Realtime(Math.Max(0f, TIMEOUT_LOADAD));
+            wait = null;
+            Once(whileLoading);
+        }
+    }
+
+    private void LoadOnce<TAd>(Action<Action<TAd?, AdError?>> start, Action<TAd?, AdError?> onAnswer, Action<TAd> onLate, bool deadline) where TAd : class
     {
         bool answered = false;
-        Routine? deadline = null;
+        Routine? timer = null;
         void OnNetwork(TAd? ad, AdError? error) => Queue(() =>
         {
             if (answered)
@@ -137,11 +175,11 @@ public partial class AdMobManager : Component, IAdsNetworkHelper, IAppOpenAdRead
                 return;
             }
             answered = true;
-            StopRoutine(deadline);
+            StopRoutine(timer);
             onAnswer(ad, error);
         });
         start(OnNetwork);
-        if (!answered && isActiveAndEnabled) { deadline = StartRoutine(Deadline()); }
+        if (deadline && !answered && isActiveAndEnabled) { timer = StartRoutine(Deadline()); }
 
         IEnumerator Deadline()
         {

@@ -15,6 +15,8 @@ public static class CacheAdmobAd
 
     public enum AdStatus { LoadFailed = 0, Finished = 1, Canceled = 2, Loading = 3, LoadSuccess = 4 }
 
+    public const string AppOpenStillLoadingMessage = "Loading App Open Ad.";
+
     /// <summary>One queue entry.</summary>
     public sealed class CachedAdContainer
     {
@@ -95,7 +97,8 @@ public static class CacheAdmobAd
         string unit = CustomMediation.GetAdmobID(placement);
         var entry = new CachedAdContainer { placementId = placement, admobType = AdKindCached.Rewarded };
         list.Add(entry);
-        layer.LoadOnce<SimulatedAd>(
+        // No time-out here: a slow network still fills the cache; the waits that ask for the ad bound themselves.
+        layer.LoadUntilAnswered<SimulatedAd>(
             cb => layer.Network.LoadFullScreen(AdKind.Rewarded, unit, new AdRequest(), cb),
             (ad, error) =>
             {
@@ -118,8 +121,7 @@ public static class CacheAdmobAd
                 entry.status = AdStatus.LoadSuccess;
                 AdsManager.Answer(onFinish, new RewardResult(RewardResult.Type.Loaded, ""));
                 layer.RaiseRewardLoaded(placement);
-            },
-            late => late.Destroy());
+            });
     }
 
     public static void PreloadAppOpenAd(AdPlacement.Type placement, RewardDelegate? onAdLoaded)
@@ -129,7 +131,10 @@ public static class CacheAdmobAd
         string unit = CustomMediation.GetAdmobID(placement);
         var entry = new CachedAdContainer { placementId = placement, admobType = AdKindCached.AppOpen };
         list.Add(entry);
-        layer.LoadOnce<SimulatedAd>(
+        // The load goes on until the network answers (a late ad still fills the cache); the caller hears "still
+        // loading" when its own wait runs out first.
+        onAdLoaded = layer.AnswerWithinWait(onAdLoaded, new RewardResult(RewardResult.Type.Loading, AppOpenStillLoadingMessage));
+        layer.LoadUntilAnswered<SimulatedAd>(
             cb => layer.Network.LoadFullScreen(AdKind.AppOpen, unit, new AdRequest(), cb),
             (ad, error) =>
             {
@@ -142,12 +147,10 @@ public static class CacheAdmobAd
                 string message = error?.GetMessage() ?? "";
                 Log.Info($"Failed to load the ad {placement}. (reason: {message})");
                 AdsManager.Answer(onAdLoaded, new RewardResult(RewardResult.Type.LoadFailed, ""));
-                // The unit id stays out of the message: ids are configuration, not log text.
-                AdsManager.LogError($"[{placement}] load failed.{message}", placement.ToString());
+                AdsManager.LogError($"[{placement}]-id:'{unit}' load failed.{message}", placement.ToString());
                 entry.status = AdStatus.LoadFailed;
                 entry.DestroyAd();
-            },
-            late => late.Destroy());
+            });
     }
 
     /// <summary>Starts one load when the queue of this kind holds fewer entries than the cache size.</summary>

@@ -25,9 +25,27 @@ public sealed class FullScreenAdView : Component
     private bool _counting;
     private Text? _countdown;
     private int _shownSeconds = -1;
+    private bool _holdsBack;
     public Button? closeButton;
 
     public bool Earned { get; private set; }
+
+    private sealed class BackKeySlot { public int open; public int takenFrame = -1; }
+
+    private static BackKeySlot Back => GameEngine.Current.GetService(static () => new BackKeySlot());
+
+    /// <summary>
+    /// While a full-screen ad is up the back key is the ad's: the screens under it must not act on it. Also true for
+    /// the rest of the frame in which an ad took the key and closed, so a screen updated after it does not see the key.
+    /// </summary>
+    public static bool HoldsBackKey
+    {
+        get
+        {
+            var back = Back;
+            return back.open > 0 || back.takenFrame == Time.frameCount;
+        }
+    }
 
     internal static FullScreenAdView Open(SimulatedAd ad, float rewardSeconds, Action onClosed, Action onClicked, Action? onEarned, float autoCloseSeconds = 0)
     {
@@ -38,6 +56,8 @@ public sealed class FullScreenAdView : Component
         view._onEarned = onEarned;
         view._autoClose = autoCloseSeconds;
         view.Build(ad, rewardSeconds);
+        Back.open++;
+        view._holdsBack = true;
         return view;
     }
 
@@ -92,6 +112,13 @@ public sealed class FullScreenAdView : Component
 
     public override void Update()
     {
+        if (TouchInput.BackKeyDown && _holdsBack)
+        {
+            Back.takenFrame = Time.frameCount;
+            // The back key is the close button, except while a rewarded countdown runs: there it does nothing, so
+            // one stray press never throws away a reward the player is sitting through.
+            if (!_counting) { PressClose(); return; }
+        }
         _open += Time.unscaledDeltaTime;
         if (_autoClose > 0 && _open >= _autoClose && !_counting && _onClosed is not null) { PressClose(); return; }
         if (!_counting) { return; }
@@ -115,6 +142,15 @@ public sealed class FullScreenAdView : Component
         _countdown.SetNumber(seconds, "Reward in ", " s");
     }
 
+    public override void OnDestroy() => ReleaseBackKey();
+
+    private void ReleaseBackKey()
+    {
+        if (!_holdsBack) { return; }
+        _holdsBack = false;
+        Back.open--;
+    }
+
     /// <summary>The close button: takes the overlay down and reports the close.</summary>
     public void PressClose()
     {
@@ -128,6 +164,7 @@ public sealed class FullScreenAdView : Component
     {
         _onClosed = null;
         _onEarned = null;
+        ReleaseBackKey();
         if (!IsDestroyed) { Node.Destroy(Node); }
     }
 }

@@ -5,7 +5,9 @@ namespace DigitRun.Platform;
 /// <summary>
 /// A template as the server and the template file give it: one JSON object, one member per key. Texts are taken
 /// as they are, numbers in their written form ("4294967297", "1.5"), true/false as "true"/"false", and an object
-/// or array (the placement table) as its compact JSON text. Anything else is a damaged template.
+/// or array (the placement table) as its compact JSON text. A null value is one bad key, not a bad template: that
+/// key is left out (its readers keep their defaults) with one warning, and every other key is read. Anything else
+/// that is not an object of values is a damaged template.
 /// </summary>
 public static class RemoteConfigTemplate
 {
@@ -31,6 +33,12 @@ public static class RemoteConfigTemplate
             var index = new Dictionary<string, int>(StringComparer.Ordinal);
             foreach (var member in root.EnumerateObject())
             {
+                if (member.Value.ValueKind == JsonValueKind.Null)
+                {
+                    DigitRun.Engine.Log.Warning($"Remote config \"{member.Name}\": the value is null; the key is left out and its default is used");
+                    if (index.TryGetValue(member.Name, out int earlier)) { values[earlier] = default; }
+                    continue;
+                }
                 string value = TextOf(member);
                 if (index.TryGetValue(member.Name, out int at)) { values[at] = new(member.Name, value); }
                 else
@@ -39,6 +47,8 @@ public static class RemoteConfigTemplate
                     values.Add(new(member.Name, value));
                 }
             }
+            // A key whose last value was null is left out altogether.
+            values.RemoveAll(static v => v.Key is null);
             return values;
         }
     }

@@ -65,10 +65,11 @@ public class PlacementTableTests
               7
             ],"note":"x"}
             """);
-        Assert.Equal(new[] { "9: show:True, priority:3", "13: show:False, priority:" }, records.Select(r => r.ToString()));
+        // 777 is not a placement the game uses today, but any whole number is a placement id: it is kept.
+        Assert.Equal(new[] { "9: show:True, priority:3", "777: show:True, priority:", "13: show:False, priority:" }, records.Select(r => r.ToString()));
         Assert.Equal(0f, records[0].timeBetweenShow);
         Assert.Equal(1, engine.LogSink.Count(LogLevel.Warning, "negative"));
-        Assert.Equal(7, engine.LogSink.Count(LogLevel.Warning, "skipped:"));
+        Assert.Equal(6, engine.LogSink.Count(LogLevel.Warning, "skipped:"));
         Assert.Equal(1, engine.LogSink.Count(LogLevel.Warning, "\"note\" is not an array"));
     }
 

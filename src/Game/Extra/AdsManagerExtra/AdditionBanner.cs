@@ -20,6 +20,10 @@ public class AdditionBanner : Singleton<AdditionBanner>
         public bool collapsive;
         public BannerState state;
         public SimulatedBannerView? bannerView;
+        /// <summary>A load is out for this record.</summary>
+        public bool loading;
+        /// <summary>Its screen wants it on screen: false after a hide, so a load that ends later keeps it hidden.</summary>
+        public bool wanted;
 
         public BannerInfo(AdPlacement.Type type, AdPosition adPosition, AdSize adSize, bool collapsive)
         {
@@ -49,8 +53,10 @@ public class AdditionBanner : Singleton<AdditionBanner>
             return;
         }
         var record = allBanner.Find(b => b.type == info.type) ?? info;
+        record.wanted = true;
         switch (record.state)
         {
+            case BannerState.Unset when record.loading: break; // shown when its load ends
             case BannerState.Unset: RequestAndShowBanner(record); break;
             case BannerState.Ready2Show:
                 record.bannerView?.Show();
@@ -79,19 +85,31 @@ public class AdditionBanner : Singleton<AdditionBanner>
         view.OnBannerAdLoadFailed += error => layer.Queue(() =>
         {
             if (record.bannerView != view) { return; }
+            record.loading = false;
             record.state = BannerState.Unset;
             layer.RaiseBannerFailedToLoad(placement, error);
         });
+        // A banner whose screen closed while it loaded is kept hidden for the next time that placement shows: it
+        // never appears over whatever came after its screen.
         view.OnBannerAdLoaded += () => layer.Queue(() =>
         {
             if (record.bannerView != view) { return; }
-            record.state = BannerState.Showing;
+            record.loading = false;
             layer.RaiseBannerLoaded(placement);
+            if (!record.wanted)
+            {
+                record.state = BannerState.Ready2Show;
+                Log.Info($"banner {placement} loaded after its screen closed; kept hidden for its next show");
+                return;
+            }
+            record.state = BannerState.Showing;
             view.Show();
         });
         view.OnAdPaid += value => layer.Queue(() => layer.RaiseBannerPaid(placement, value));
         var request = new AdRequest();
         if (record.collapsive) { request.AddExtra("collapsible", "bottom"); }
+        record.loading = true;
+        record.wanted = true;
         view.LoadAd(request);
     }
 
@@ -99,6 +117,7 @@ public class AdditionBanner : Singleton<AdditionBanner>
     {
         var record = allBanner.Find(b => b.type == placement);
         if (record is null) { Log.Info($"banner type {placement} not exist"); return; }
+        record.wanted = false;
         if (record.state == BannerState.Showing)
         {
             record.bannerView?.Hide();

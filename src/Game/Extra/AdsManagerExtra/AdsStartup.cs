@@ -17,7 +17,8 @@ public static class AdsStartup
         var manager = AdsManager.Instance;
         RemoteConfigAdsPlacement.CheckAndHandleFetchConfig(_ =>
         {
-            AdsManager.TIME_BETWEEN_ADS = FirebaseRemoteConfigHelper.GetFloat("time_between_inter_sec", 20f);
+            // Read as the boot reads it: a whole number of seconds.
+            AdsManager.TIME_BETWEEN_ADS = FirebaseRemoteConfigHelper.GetInt(Const.RMCF_TIME_BETWEEN_INTER_SEC, 20);
             AdditionBanner.Instance.initialize = AdsManager.initialized;
             manager.RequestInterstitialNoShow(AdPlacement.Next_Level_Interstitial, null, false);
             manager.RequestAppOpenAd(AdPlacement.Game_Resume_Open_Ads, null, false);

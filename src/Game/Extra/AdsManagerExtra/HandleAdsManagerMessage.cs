@@ -251,7 +251,19 @@ public class HandleAdsManagerMessage : Component
 
     /// <summary>User-visible ad error: an OK popup naming the problem.</summary>
     public static void ShowError(RewardResult result, string placementName) =>
-        Manager.Add("Popup", new PopupData(PopupType.OK, "There was a problem displaying this ads. " + result.message + ". Please try again later.", null, null));
+        Manager.Add("Popup", new PopupData(PopupType.OK, ErrorText(result.message), null, null));
+
+    /// <summary>
+    /// "There was a problem displaying this ads. {message}. Please try again later." with one full stop after the
+    /// message whether or not it ends with one (most of them do), and no empty sentence without a message.
+    /// </summary>
+    public static string ErrorText(string? message)
+    {
+        string reason = (message ?? "").Trim().TrimEnd('.');
+        return reason.Length == 0
+            ? "There was a problem displaying this ads. Please try again later."
+            : "There was a problem displaying this ads. " + reason + ". Please try again later.";
+    }
 
     public static void OnToggleLoading(bool isLoading)
     {

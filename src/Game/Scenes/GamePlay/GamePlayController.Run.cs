@@ -77,7 +77,12 @@ public partial class GamePlayController
         Manager.Add(ResultPopupController.RESULTPOPUP_SCENE_NAME, new ResultPopupController.ResultData(
             ResultPopupController.ResultType.Win, currentStageId, money,
             onRewardAd: ReloadPlay,
-            onAccept: () => CheckShowAds(ReloadPlay, AdPlacement.Next_Level_Interstitial, true)) { moneyPaid = true });
+            onAccept: () =>
+            {
+                // The interstitial after a win sits between the stage won and the next one: its revenue says so.
+                onGameEndInterstitial?.Invoke(currentStageId, currentStageId + 1);
+                CheckShowAds(ReloadPlay, AdPlacement.Next_Level_Interstitial, true);
+            }) { moneyPaid = true });
     }
 
     private static void ReloadPlay() => Manager.Load(GAMEPLAY_SCENE_NAME);
@@ -192,20 +197,35 @@ public partial class GamePlayController
             onComplete();
             return;
         }
-        if (waitShowAds is not null) { return; }
+        // A second check while one waits for its ad is answered with the first, never dropped.
+        if (waitShowAds is not null) { _waitingForAdCheck.Add(onComplete); return; }
         waitShowAds = StartRoutine(WaitLoadAdsOneSecond(onComplete, placement));
     }
 
+    private readonly List<Action> _waitingForAdCheck = new();
+
     /// <summary>
-    /// Loads the interstitial with the loading indicator, shows it when it came, then holds the clock and
-    /// moves on. The wait before the load is one rendered frame: a physics step never comes at time scale 0.
+    /// How long a stage end waits for an interstitial that has not loaded yet (real seconds). Then the game goes on
+    /// and the load keeps going, so a later stage end finds the ad ready.
+    /// </summary>
+    public const float STAGE_END_AD_WAIT = 2f;
+
+    /// <summary>
+    /// Asks for the interstitial with the loading indicator up, shows it if it is ready within
+    /// <see cref="STAGE_END_AD_WAIT"/> (a loaded one answers at once), then holds the clock and moves on. The
+    /// indicator is the game's own here, so it goes down with the wait even when the load goes on. The wait before
+    /// the load is one rendered frame: a physics step never comes at time scale 0.
     /// </summary>
     public IEnumerator WaitLoadAdsOneSecond(Action onComplete, AdPlacement.Type placement)
     {
         yield return null;
         bool? loaded = null;
-        AdsManager.Instance.RequestInterstitialNoShow(placement, ok => loaded = ok, showLoading: true);
-        while (loaded is null) { yield return null; }
+        AdsManager.ToggleLoading(true);
+        AdsManager.Instance.RequestInterstitialNoShow(placement, ok => loaded = ok, showLoading: false);
+        float waitEnds = Time.realtimeSinceStartup + STAGE_END_AD_WAIT;
+        while (loaded is null && Time.realtimeSinceStartup < waitEnds) { yield return null; }
+        AdsManager.ToggleLoading(false);
+        if (loaded is null) { Log.Info($"The interstitial is not ready after {STAGE_END_AD_WAIT} s; the game goes on and the load continues"); }
         string name = PlacementName(placement);
         if (loaded == true)
         {
@@ -221,6 +241,10 @@ public partial class GamePlayController
         if (!Time.IsPauseHeld(PauseOwner.StageBuild)) { Time.HoldPause(PauseOwner.StageBuild); }
         waitShowAds = null;
         onComplete();
+        if (_waitingForAdCheck.Count == 0) { yield break; }
+        var waiting = _waitingForAdCheck.ToArray();
+        _waitingForAdCheck.Clear();
+        foreach (var w in waiting) { w(); }
     }
 
     private static string PlacementName(AdPlacement.Type placement) =>

@@ -290,7 +290,13 @@ public partial class GamePlayController : Controller, IEvent<FPSEvent>, IRunHost
     public override void OnHidden()
     {
         base.OnHidden();
-        if (waitShowAds is not null) { StopRoutine(waitShowAds); waitShowAds = null; }
+        if (waitShowAds is not null)
+        {
+            StopRoutine(waitShowAds);
+            waitShowAds = null;
+            // The stage-end wait put the loading indicator up; it must not outlive the screen.
+            AdsManager.ToggleLoading(false);
+        }
     }
 
     /// <summary>Debug: the stage maker on the loaded record.</summary>

@@ -87,14 +87,11 @@ public partial class ResultPopupController
                 ResultPopupServices.RewardCloseEvent();
                 CloseAtOnce();
                 break;
-            case RewardResult.Type.LoadFailed:
-                _resolved = true;
-                ShowNotice(NoAdMessage);
-                StartRoutine(CoCloseAfterNotice());
-                break;
             default:
-                // Cancelled (or an answer that the ad was still loading): the offer goes on from where it stopped.
+                // Cancelled, failed to load or still loading: the offer goes on from where it stopped, so the player
+                // may try the video again before the countdown ends.
                 if (result.type == RewardResult.Type.Canceled) { ShowNotice(NotWatchedMessage); }
+                else if (result.type == RewardResult.Type.LoadFailed) { ShowNotice(NoAdMessage); }
                 coCountDown = StartRoutine(CoCountDown());
                 fillAmount.Play();
                 break;
@@ -112,12 +109,6 @@ public partial class ResultPopupController
         {
             if (canvas.Node != Node) { canvas.Node.SetActive(false); }
         }
-        CloseSelf();
-    }
-
-    private IEnumerator CoCloseAfterNotice()
-    {
-        yield return Wait.Realtime(NoAdCloseDelay);
         CloseSelf();
     }
 

@@ -89,10 +89,19 @@ public partial class ResultPopupController
             return;
         }
         _resolved = true;
+        PayDoubled();
+        StartMoneyFlight(resultData!.OnRewardAd);
+    }
+
+    /// <summary>
+    /// The doubled claim's payment (also made when the video's answer comes after the screen closed): the plain
+    /// amount already paid at the win is not paid again.
+    /// </summary>
+    private void PayDoubled()
+    {
         int plain = amountMoneyCanGet;
         amountMoneyCanGet *= 2;
         User.AddMoney(resultData!.moneyPaid ? plain : amountMoneyCanGet);
-        StartMoneyFlight(resultData!.OnRewardAd);
     }
 
     private void StartMoneyFlight(Action? onDone)

@@ -26,8 +26,6 @@ public partial class ResultPopupController : Controller
     public const float MoneyIconSpawnGap = 0.05f;
     public const float MoneyFlightTail = 0.2f;
     public const float EffectGap = 0.5f;
-    /// <summary>How long the "no video" line stays readable before a lose screen closes as a refusal.</summary>
-    public const float NoAdCloseDelay = 1.2f;
 
     public ResultData? resultData;
     public Node? winPopup;
@@ -122,11 +120,14 @@ public partial class ResultPopupController : Controller
         }
     }
 
-    /// <summary>The back key gives up on the lose layout and does nothing on the win layout, which must be claimed.</summary>
+    /// <summary>
+    /// The back key gives up on the lose layout and does nothing on the win layout, which must be claimed. While a
+    /// rewarded request is out it does nothing either: the answer decides the outcome.
+    /// </summary>
     public override void OnKeyBack()
     {
         if (resultData is null) { base.OnKeyBack(); return; }
-        if (resultData.resultType == ResultType.Win || _resolved) { return; }
+        if (resultData.resultType == ResultType.Win || _resolved || _pendingRequest != 0) { return; }
         StopCountDown();
         _resolved = true;
         CloseSelf();
@@ -136,6 +137,14 @@ public partial class ResultPopupController : Controller
     {
         base.OnHidden();
         _closing = true;
+        if (resultData?.resultType == ResultType.Win) { HideWinBanner(); }
+        // Closed from outside while a video is out: its answer decides the outcome when it comes.
+        if (_pendingRequest != 0) { return; }
+        ReportLoseOutcome();
+    }
+
+    private void ReportLoseOutcome()
+    {
         if (resultData is null || resultData.resultType != ResultType.Lose || _reported) { return; }
         _reported = true;
         var key = isRevive ? REVIVE_USED_TOTAL : REPLAY_USED_TOTAL;
@@ -174,11 +183,42 @@ public partial class ResultPopupController : Controller
         _pendingRequest = id;
         ResultPopupServices.RequestReward(result =>
         {
-            if (id != _pendingRequest || _closing || IsDestroyed) { return; }
+            if (id != _pendingRequest) { return; }
             _pendingRequest = 0;
+            if (_closing || IsDestroyed)
+            {
+                AnswerAfterClose(result);
+                return;
+            }
             onAnswer(result);
         });
         return true;
+    }
+
+    /// <summary>
+    /// The video's answer came after the screen was closed from outside: a reward earned is still given (the
+    /// revive, or the doubled money), anything else ends the screen as its plain outcome.
+    /// </summary>
+    private void AnswerAfterClose(RewardResult result)
+    {
+        if (resultData is null || OutcomeSent) { return; }
+        bool earned = result.type == RewardResult.Type.Finished;
+        if (resultData.resultType == ResultType.Lose)
+        {
+            if (earned)
+            {
+                isRevive = true;
+                ResultPopupServices.LogEvent("PopupRevive_AdsReward_Success");
+                ResultPopupServices.RewardCloseEvent();
+            }
+            ReportLoseOutcome();
+            return;
+        }
+        if (!earned || _resolved) { return; }
+        _resolved = true;
+        PayDoubled();
+        OutcomeSent = true;
+        Raise(resultData.OnRewardAd);
     }
 
     /// <summary>The notice line of the layout shown.</summary>

@@ -55,7 +55,8 @@ public sealed class ManagerObject : Component
 
     public override void Update()
     {
-        if (!TouchInput.BackKeyDown || m_ShieldActive) { return; }
+        // A full-screen ad over the screens owns the back key (it closes the ad or does nothing).
+        if (!TouchInput.BackKeyDown || m_ShieldActive || DigitRun.Platform.Ads.FullScreenAdView.HoldsBackKey) { return; }
         var top = Manager.TopController();
         if (top is not null && !top.IsDestroyed) { top.OnKeyBack(); }
     }

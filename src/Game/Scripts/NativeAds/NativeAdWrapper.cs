@@ -32,7 +32,8 @@ public static class NativeAdWrapper
         try { unit = CustomMediation.GetAdmobID(placement); }
         catch (ArgumentException e) { Log.Error("Failed to load error: " + e.Message); s.waiting.Clear(); return; }
         s.loading = true;
-        layer.LoadOnce<SimulatedNativeAd>(
+        // No time-out: the panels waiting stay hidden until the network answers, however slow it is.
+        layer.LoadUntilAnswered<SimulatedNativeAd>(
             cb => layer.Network.LoadNative(unit, new AdRequest(), cb),
             (ad, error) =>
             {
@@ -48,8 +49,7 @@ public static class NativeAdWrapper
                 var waiting = s.waiting.ToArray();
                 s.waiting.Clear();
                 foreach (var w in waiting) { AdsManager.Safe(() => w(ad)); }
-            },
-            late => late.Destroy());
+            });
     }
 
     /// <summary>Gives the ad to <paramref name="onComplete"/> now, after the running load, or not at all when ads are off.</summary>

@@ -42,6 +42,20 @@ public static class GameAudio
         }
     }
 
+    /// <summary>
+    /// The boot's vibration step: a first launch stores the switch's default (on) and flushes it, so the setting
+    /// screen, the game and the stored file agree from the start; a stored choice is kept as it is.
+    /// </summary>
+    public static void InitVibration()
+    {
+        if (!Prefs.HasKey(Const_Sound.Vibration_Setting))
+        {
+            Prefs.SetInt(Const_Sound.Vibration_Setting, 1);
+            Prefs.Save();
+        }
+        Log.Info("Vibration: " + (VibrationOn ? "on" : "off"));
+    }
+
     /// <summary>Plays a vibration pattern ("pop", "peek") when the switch is on.</summary>
     public static void Vibrate(string pattern)
     {

@@ -90,8 +90,12 @@ public sealed class UMPManager : Component
     {
         var state = S;
         var main = GameEngine.Current.Dispatcher;
-        if (RequiredToShowForm()) { Raise(state.onFormShown); }
-        Service.LoadAndShowConsentFormIfRequired(error => main.Enqueue(() => Dismissed(error, callback, state)));
+        // The service puts a form up only while consent is required; after a failed update (status still unknown)
+        // it answers at once without one, and a form never shown is neither announced nor reported as closed.
+        bool presents = RequiredToShowForm() && Service.ConsentStatus == ConsentStatus.Required;
+        if (presents) { Raise(state.onFormShown); }
+        else if (Service.ConsentStatus == ConsentStatus.Unknown) { Log.Info("No consent form: the consent information is not known (its update failed)"); }
+        Service.LoadAndShowConsentFormIfRequired(error => main.Enqueue(() => Dismissed(error, callback, state, presents)));
     }
 
     /// <summary>Shows the privacy-options form, where the person can change an earlier decision.</summary>
@@ -100,7 +104,7 @@ public sealed class UMPManager : Component
         var state = S;
         var main = GameEngine.Current.Dispatcher;
         Raise(state.onFormShown);
-        Service.ShowPrivacyOptionsForm(error => main.Enqueue(() => Dismissed(error, callback, state)));
+        Service.ShowPrivacyOptionsForm(error => main.Enqueue(() => Dismissed(error, callback, state, formShown: true)));
     }
 
     public static void LoadConsentForm(Action<IConsentForm?, ConsentFormError?>? callback)
@@ -140,11 +144,11 @@ public sealed class UMPManager : Component
         }
     }
 
-    private static void Dismissed(ConsentFormError? error, OnConsentFormShown? callback, State state)
+    private static void Dismissed(ConsentFormError? error, OnConsentFormShown? callback, State state, bool formShown)
     {
         var data = new CallbackData(error);
         if (error is not null) { LogError(error, state); }
-        else if (state.onFormClosed is { } closed)
+        else if (formShown && state.onFormClosed is { } closed)
         {
             foreach (OnConsentFormShown h in closed.GetInvocationList())
             {

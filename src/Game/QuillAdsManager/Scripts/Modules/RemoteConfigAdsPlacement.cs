@@ -93,9 +93,10 @@ public class RemoteConfigAdsPlacement : Component
 
     /// <summary>
     /// Reads the table: an object whose last array member holds the records. Each record is read as far as it is
-    /// sound; a bad one (wrong types, unknown or repeated placement) is skipped with a warning, a negative
-    /// interval is read as none. Only the first <see cref="MaxListedWarnings"/> warnings are written; one summary
-    /// line counts the rest (a damaged table of hundreds of records would otherwise fill the log).
+    /// sound; a bad one (wrong types, repeated placement) is skipped with a warning, a negative interval is read
+    /// as none. Any whole number is a placement id: placements the game does not use today are kept. Only the first
+    /// <see cref="MaxListedWarnings"/> warnings are written; one summary line counts the rest (a damaged table of
+    /// hundreds of records would otherwise fill the log).
     /// </summary>
     public static List<RemoteConfigAdsPlacementData> Parse(string text)
     {
@@ -163,8 +164,6 @@ public class RemoteConfigAdsPlacement : Component
         return records;
     }
 
-    private static readonly int[] KnownPlacements = { 5, 6, 7, 8, 9, 10, 11, 12, 13, 500 };
-
     private static RemoteConfigAdsPlacementData? ReadRecord(JsonElement item, int index, WarningBudget warnings, out string? problem)
     {
         problem = null;
@@ -175,7 +174,6 @@ public class RemoteConfigAdsPlacement : Component
             problem = "\"placementID\" is missing or not a whole number";
             return null;
         }
-        if (Array.IndexOf(KnownPlacements, record.placementID) < 0) { problem = $"placement {record.placementID} is not one the game uses"; return null; }
         if (item.TryGetProperty("show", out var show))
         {
             if (show.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) { problem = "\"show\" is not true or false"; return null; }

@@ -37,6 +37,8 @@ public class FirebaseRemoteConfigHelper : Component
         public bool? initSuccess;
         public EventHandler<bool>? onFetchComplete;
         public Task<bool>? fetchInFlight;
+        /// <summary>Keys whose value was warned about as unreadable since the last fetch ended: one warning each.</summary>
+        public readonly HashSet<string> warnedKeys = new(StringComparer.Ordinal);
     }
 
     internal static State S => GameEngine.Current.GetService(static () => new State());
@@ -203,7 +205,11 @@ public class FirebaseRemoteConfigHelper : Component
         if (text is null) { return defaultValue; }
         var (ok, value) = parse(text);
         if (ok) { return value; }
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "Remote config \"{0}\": the {1} value \"{2}\" is not {3}; the default {4} is used", key, from, text, expected, defaultValue));
+        // Read every stage, a bad value would warn every stage: once per key until the next fetch says it again.
+        if (S.warnedKeys.Add(key))
+        {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "Remote config \"{0}\": the {1} value \"{2}\" is not {3}; the default {4} is used", key, from, text, expected, defaultValue));
+        }
         return defaultValue;
     }
 
@@ -327,6 +333,8 @@ public class FirebaseRemoteConfigHelper : Component
 
     private static void Complete(State s, bool success)
     {
+        // New values (or a new failure) may mend or break a key: each bad key is warned about again, once.
+        s.warnedKeys.Clear();
         if (success)
         {
             Log.Info(FetchDoneMessage);
