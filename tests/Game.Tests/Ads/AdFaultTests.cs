@@ -35,7 +35,8 @@ public class AdFaultTests
         AdsKit.Layer.RequestRewardAd(AdPlacement.Game_Reward, r => answers.Add((Time.realtimeSinceStartup, r)));
         engine.StepSeconds(20);
         Assert.Equal(2, answers.Count);
-        Assert.All(answers, a => Assert.Contains(a.r.type, new[] { RewardResult.Type.Loading, RewardResult.Type.LoadFailed }));
+        // The load is still going (the network answers at 60 s): each caller hears that it is loading.
+        Assert.All(answers, a => Assert.Equal(new RewardResult(RewardResult.Type.Loading, "Loading Reward Ad."), a.r));
         Assert.InRange(answers[0].at, 11.5, 12.5);
         Assert.InRange(answers[1].at - answers[0].at, 4.5, 5.5);
     }
@@ -185,10 +186,61 @@ public class AdFaultTests
         NativeAdWrapper.ShowNativeAd(AdPlacement.Common_Native, ad => answers.Add($"native {ad is null}"));
         engine.StepSeconds(30);
         answers.Sort(StringComparer.Ordinal);
-        // The native panel hears nothing when its load fails (it stays hidden); the others hear once each.
-        Assert.Equal(new[] { "banner False", "inter False", "open False", "reward LoadFailed" }, answers);
+        // The native panel waits hidden for its ad; the others hear once each, the rewarded caller that its ad is
+        // still loading: background loads have no time-out of their own, only the callers' waits do.
+        Assert.Equal(new[] { "banner False", "inter False", "open False", "reward Loading" }, answers);
         Assert.False(AdsManager.LoadingActive);
         Assert.False(m.IsLoadingInterstitial || m.IsLoadingAppOpenAd || m.IsShowingRewardAd);
-        Assert.False(NativeAdWrapper.IsLoading);
+        Assert.True(NativeAdWrapper.IsLoading);
+    }
+
+    [Theory]
+    [InlineData("rewarded")]
+    [InlineData("app-open")]
+    [InlineData("native")]
+    public void A_background_load_slower_than_the_time_out_goes_on_and_its_ad_is_served_when_it_comes(string kind)
+    {
+        // The network answers at 14 s, past the 12 s time-out of the callers' waits.
+        using var engine = AdsKit.Start(latency: 14f);
+        var m = AdsKit.Manager;
+        var answers = new List<string>();
+        SimulatedNativeAd? native = null;
+        switch (kind)
+        {
+            case "rewarded": m.RequestRewardAd(AdPlacement.Game_Reward, r => answers.Add($"{r.type} {r.message}")); break;
+            case "app-open": m.RequestAppOpenAd(AdPlacement.Game_Resume_Open_Ads, ok => answers.Add(ok.ToString())); break;
+            default: NativeAdWrapper.ShowNativeAd(AdPlacement.Common_Native, ad => { native = ad; answers.Add("native"); }); break;
+        }
+        engine.StepSeconds(12.6); // the rewarded flow polls its network every 0.3 s
+        string waitOver = kind switch { "rewarded" => "Loading Loading Reward Ad.", "app-open" => "False", _ => "" };
+        Assert.Equal(kind == "native" ? Array.Empty<string>() : new[] { waitOver }, answers);
+        Assert.Equal(0, AdsKit.Network.LoadsAnswered);
+
+        engine.StepSeconds(1.9);
+        Assert.Equal(1, AdsKit.Network.LoadsAnswered);
+        Assert.Equal(1, AdsKit.Network.LiveAds); // the late ad is kept, not destroyed
+        switch (kind)
+        {
+            case "rewarded":
+                var results = new List<RewardResult>();
+                AdsManager.Reward(AdPlacement.Game_Reward, results.Add);
+                AdsKit.WaitForOverlay(engine).PressClose();
+                engine.StepUntil(() => results.Count > 0, "the rewarded answer");
+                Assert.Equal(RewardResult.Type.Canceled, results[0].type);
+                break;
+            case "app-open":
+                Assert.True(CacheAdmobAd.HasReadyAd(CacheAdmobAd.AdKindCached.AppOpen, AdPlacement.Game_Resume_Open_Ads));
+                bool? shown = null;
+                m.ShowAppOpenAd(AdPlacement.Game_Resume_Open_Ads, ok => shown = ok);
+                AdsKit.WaitForOverlay(engine).PressClose();
+                engine.StepUntil(() => shown.HasValue, "the app-open close");
+                Assert.True(shown);
+                break;
+            default:
+                Assert.Equal(new[] { "native" }, answers);
+                Assert.NotNull(native);
+                Assert.False(NativeAdWrapper.IsLoading);
+                break;
+        }
     }
 }

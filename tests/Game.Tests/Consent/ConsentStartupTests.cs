@@ -111,13 +111,17 @@ public sealed class ConsentStartupTests : IDisposable
         Assert.False(service.CanRequestAds);
     }
 
-    [Fact]
-    public void A_form_that_fails_ends_the_start_up_with_the_error_and_releases_the_pause()
+    [Theory]
+    [InlineData(ConsentFaultMode.FormError, new[] { "GDPR_show", "GDPR_error" })]
+    // A failed update leaves nothing known: no form is put up, so none is announced or reported closed.
+    [InlineData(ConsentFaultMode.UpdateError, new[] { "GDPR_error" })]
+    public void A_failed_form_or_update_ends_the_start_up_with_the_error_and_releases_the_pause(ConsentFaultMode fault, string[] events)
     {
-        UseService("eea", ConsentFaultMode.FormError);
+        UseService("eea", fault);
         var task = StartConsent();
         _engine.StepUntil(() => task.IsCompleted, "the end of the consent start-up", maxFrames: 30);
-        Assert.Equal(new[] { "GDPR_show", "GDPR_error" }, GdprEvents());
+        Assert.Equal(0, _dialog.Presented);
+        Assert.Equal(events, GdprEvents());
         Assert.StartsWith("9:", _analytics.Events.Single(e => e.Name == "GDPR_error").Find("error_reason")!.Value.ValueText);
         _engine.Step(1);
         Assert.Equal(1f, Time.timeScale);

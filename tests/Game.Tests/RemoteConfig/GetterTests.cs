@@ -65,6 +65,50 @@ public class GetterTests
         }
     }
 
+    [Theory]
+    // key's template text (absent: key left out), default, value read, warnings over eight reads in each of two fetches
+    [InlineData("\"time_between_inter_sec\": \"soon\"", 20, 20, 1)]
+    [InlineData("\"time_between_inter_sec\": 12.5", 20, 20, 1)]
+    [InlineData("\"time_between_inter_sec\": null", 20, 20, 0)]
+    [InlineData(null, 20, 20, 0)]
+    [InlineData("\"time_between_inter_sec\": 35", 20, 35, 0)]
+    public void A_bad_value_falls_back_alone_and_is_warned_about_once_per_fetch_however_often_it_is_read(string? member, int fallback, int expected, int warningsPerFetch)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "digitrun-bad-values-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string file = Path.Combine(dir, "template.json");
+            File.WriteAllText(file, "{ \"data_id\": 2, " + (member is null ? "" : member + ", ") + "\"theme_game\": \"halloween\" }");
+            using var service = new HttpRemoteConfigService(null, file, null, TimeSpan.FromSeconds(5));
+            using var rig = new RemoteConfigRig(service);
+            rig.Start(CacheSetting.No);
+            rig.Settle();
+            Assert.True(FirebaseRemoteConfigHelper.HasInitialized());
+            int nullWarnings = rig.Logged(LogLevel.Warning, "\"time_between_inter_sec\": the value is null");
+            Assert.Equal(member?.EndsWith("null", StringComparison.Ordinal) == true ? 1 : 0, nullWarnings);
+            for (int fetch = 1; fetch <= 2; fetch++)
+            {
+                if (fetch == 2)
+                {
+                    FirebaseRemoteConfigHelper.FetchData();
+                    FirebaseRemoteConfigHelper.FetchInFlight!.Wait(TimeSpan.FromSeconds(20));
+                    rig.Engine.Step(2);
+                }
+                for (int stage = 0; stage < 8; stage++)
+                {
+                    // The good keys beside the bad one keep their values.
+                    Assert.Equal(2, GameRemoteConfig.DataId());
+                    Assert.Equal("halloween", GameRemoteConfig.ThemeGame());
+                    Assert.Equal(expected, FirebaseRemoteConfigHelper.GetInt("time_between_inter_sec", fallback));
+                }
+                Assert.Equal(warningsPerFetch * fetch, rig.Logged(LogLevel.Warning, "Remote config \"time_between_inter_sec\": the remote value"));
+            }
+            Assert.Equal(0, rig.Logged(LogLevel.Exception, ""));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
     [Fact]
     public void After_a_successful_fetch_a_key_the_template_leaves_out_keeps_the_callers_default()
     {

@@ -98,8 +98,11 @@ public class ResultLoseTests
         Assert.Equal(1, f.Stored(REVIVE_USED_TOTAL));
     }
 
-    [Fact]
-    public void A_revive_cancelled_at_three_seconds_left_counts_on_from_three()
+    [Theory]
+    [InlineData(RewardResult.Type.Canceled, NotWatchedMessage)]
+    [InlineData(RewardResult.Type.LoadFailed, NoAdMessage)]
+    [InlineData(RewardResult.Type.Loading, "")]
+    public void A_revive_video_not_watched_at_three_seconds_left_counts_on_from_three_and_may_be_asked_again(RewardResult.Type answer, string notice)
     {
         using var f = new ResultFixture();
         var popup = f.Open(ResultType.Lose);
@@ -111,18 +114,26 @@ public class ResultLoseTests
         Assert.Equal(ring, popup.imgCircle.fillAmount, 3);
         Assert.True(f.PopupOpen);
 
-        f.Answer(RewardResult.Type.Canceled);
-        Assert.Equal(NotWatchedMessage, popup.ActiveNotice!.text);
+        // A video that could not load ends nothing: the offer goes on like after a closed video.
+        f.Answer(answer);
+        Assert.Equal(notice, popup.ActiveNotice!.text);
         f.Engine.StepSeconds(1.05);
         Assert.Equal("2", popup.txtTime.text);
         Assert.True(popup.imgCircle.fillAmount < ring);
-        StepUntilClosed(f, 3);
-        Assert.False(f.PopupOpen);
-        Assert.Equal(new[] { "accept" }, f.Calls);
+        Assert.True(f.PopupOpen);
+        Assert.Empty(f.Calls);
+
+        popup.OnRevive();
+        Assert.Equal(2, f.Requests.Count);
+        f.Answer(RewardResult.Type.Finished);
+        StepUntilClosed(f, 1);
+        Assert.Equal(new[] { "reward" }, f.Calls);
+        Assert.Equal(1, f.Stored(REVIVE_USED_TOTAL));
+        Assert.Equal(0, f.Stored(REPLAY_USED_TOTAL));
     }
 
     [Fact]
-    public void A_revive_video_that_fails_to_load_says_so_then_closes_as_a_replay()
+    public void A_revive_video_that_failed_to_load_lets_the_countdown_end_the_offer_as_a_replay()
     {
         using var f = new ResultFixture();
         var popup = f.Open(ResultType.Lose);
@@ -131,34 +142,53 @@ public class ResultLoseTests
         f.Engine.StepSeconds(0.5);
         Assert.True(f.PopupOpen);
         Assert.Equal(NoAdMessage, popup.ActiveNotice!.text);
-        popup.OnRevive();
-        popup.OnGiveUp();
-        Assert.Single(f.Requests);
-        StepUntilClosed(f, 2);
+        StepUntilClosed(f, 6);
         Assert.False(f.PopupOpen);
         Assert.Equal(new[] { "accept" }, f.Calls);
         Assert.Equal(1, f.Stored(REPLAY_USED_TOTAL));
-        Assert.DoesNotContain("PopupRevive_Btn_NotNow_Tap", f.Events);
     }
 
     [Fact]
-    public void An_answer_after_the_screen_closed_is_dropped_and_a_second_close_is_ignored()
+    public void The_back_key_while_the_revive_video_is_out_does_nothing_and_the_reward_still_revives()
     {
         using var f = new ResultFixture();
         var popup = f.Open(ResultType.Lose);
         popup.OnRevive();
         f.PressBack();
-        StepUntilClosed(f, 1);
-        Assert.False(f.PopupOpen);
-        Assert.Equal(new[] { "accept" }, f.Calls);
+        f.Engine.StepSeconds(1);
+        Assert.True(f.PopupOpen);
+        Assert.Empty(f.Calls);
 
         f.Answer(RewardResult.Type.Finished);
+        StepUntilClosed(f, 1);
+        Assert.False(f.PopupOpen);
+        Assert.Equal(new[] { "reward" }, f.Calls);
+        Assert.Equal(1, f.Stored(REVIVE_USED_TOTAL));
+        Assert.Equal(0, f.Stored(REPLAY_USED_TOTAL));
+        Assert.Contains("PopupRevive_AdsReward_Success", f.Events);
+    }
+
+    [Theory]
+    [InlineData(RewardResult.Type.Finished, "reward", REVIVE_USED_TOTAL)]
+    [InlineData(RewardResult.Type.Canceled, "accept", REPLAY_USED_TOTAL)]
+    public void A_screen_closed_from_outside_while_the_video_is_out_sends_the_outcome_the_answer_decides_once(
+        RewardResult.Type answer, string call, string counted)
+    {
+        using var f = new ResultFixture();
+        var popup = f.Open(ResultType.Lose);
+        popup.OnRevive();
+        Manager.Close(popup);
+        StepUntilClosed(f, 1);
+        Assert.False(f.PopupOpen);
+        Assert.Empty(f.Calls);
+
+        f.Answer(answer);
+        f.Answer(answer);
         Manager.Close(popup);
         f.Engine.StepSeconds(1);
-        Assert.Equal(new[] { "accept" }, f.Calls);
-        Assert.Equal(0, f.Stored(REVIVE_USED_TOTAL));
-        Assert.Equal(1, f.Stored(REPLAY_USED_TOTAL));
-        Assert.DoesNotContain("PopupRevive_AdsReward_Show", f.Events);
+        Assert.Equal(new[] { call }, f.Calls);
+        Assert.Equal(1, f.Stored(counted));
+        Assert.Equal(1, f.Stored(REVIVE_USED_TOTAL) + f.Stored(REPLAY_USED_TOTAL));
     }
 
     [Fact]

@@ -197,7 +197,7 @@ public class ResultWinTests
     }
 
     [Fact]
-    public void A_video_that_finishes_after_the_screen_was_unloaded_pays_nothing()
+    public void A_video_that_finishes_after_the_screen_was_unloaded_still_pays_double_once_and_calls_no_one_back()
     {
         using var f = new ResultFixture(ownedMoney: 100);
         var popup = f.Open(ResultType.Win, money: 50);
@@ -207,6 +207,23 @@ public class ResultWinTests
         f.Engine.StepSeconds(1);
         Assert.False(f.PopupOpen);
         f.Answer(RewardResult.Type.Finished);
+        f.Answer(RewardResult.Type.Finished);
+        f.Engine.StepSeconds(1.5);
+        // The reward was earned: the doubled money is the player's even though the screen that asked is gone.
+        Assert.Equal(200, User.GetCurrencyOwned(CurrencyType.Money));
+        Assert.Empty(f.Calls);
+    }
+
+    [Fact]
+    public void A_video_that_ends_unwatched_after_the_screen_was_unloaded_pays_nothing()
+    {
+        using var f = new ResultFixture(ownedMoney: 100);
+        var popup = f.Open(ResultType.Win, money: 50);
+        f.Engine.StepSeconds(2.2);
+        popup.OnRewardGetMoney();
+        Quillmoren.ScenesManager.Manager.Load(FrameDemo.FirstScene);
+        f.Engine.StepSeconds(1);
+        f.Answer(RewardResult.Type.Canceled);
         f.Engine.StepSeconds(1.5);
         Assert.Equal(100, User.GetCurrencyOwned(CurrencyType.Money));
         Assert.Empty(f.Calls);

@@ -18,6 +18,13 @@ public class RemoteConfigTemplateTests
     }
 
     [Fact]
+    public void A_null_value_leaves_only_its_own_key_out()
+    {
+        var values = RemoteConfigTemplate.Parse("""{ "a": 1, "gone": null, "b": "x", "late": 2, "late": null, "back": null, "back": 3 }""");
+        Assert.Equal(new[] { ("a", "1"), ("b", "x"), ("back", "3") }, values.Select(v => (v.Key, v.Value)));
+    }
+
+    [Fact]
     public void Written_templates_read_back_the_same()
     {
         var values = new[] { new KeyValuePair<string, string>("a", "1"), new("b", "quote \" and \\ slash"), new("c", "") };
@@ -28,7 +35,6 @@ public class RemoteConfigTemplateTests
     [InlineData("""{"a": 1""")]
     [InlineData("\"just text\"")]
     [InlineData("42")]
-    [InlineData("""{"a": null}""")]
     public void Anything_but_an_object_of_values_is_a_bad_template(string text)
     {
         var error = Assert.Throws<RemoteConfigException>(() => RemoteConfigTemplate.Parse(text));

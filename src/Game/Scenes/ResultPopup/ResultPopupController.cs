@@ -53,6 +53,7 @@ public partial class ResultPopupController : Controller
     private bool _resolved;
     private bool _closing;
     private bool _reported;
+    private bool _hidden;
     private int _pendingRequest;
     private int _requestCount;
     private bool _shownOnce;
@@ -137,19 +138,21 @@ public partial class ResultPopupController : Controller
     {
         base.OnHidden();
         _closing = true;
+        _hidden = true;
         if (resultData?.resultType == ResultType.Win) { HideWinBanner(); }
         // Closed from outside while a video is out: its answer decides the outcome when it comes.
         if (_pendingRequest != 0) { return; }
         ReportLoseOutcome();
     }
 
-    private void ReportLoseOutcome()
+    private void ReportLoseOutcome(bool tellPlayScreen = true)
     {
         if (resultData is null || resultData.resultType != ResultType.Lose || _reported) { return; }
         _reported = true;
         var key = isRevive ? REVIVE_USED_TOTAL : REPLAY_USED_TOTAL;
         Prefs.SetInt(key, Prefs.GetInt(key, 0) + 1);
         Prefs.Save();
+        if (!tellPlayScreen) { return; }
         OutcomeSent = true;
         Raise(isRevive ? resultData.OnRewardAd : resultData.OnAccept);
     }
@@ -196,8 +199,9 @@ public partial class ResultPopupController : Controller
     }
 
     /// <summary>
-    /// The video's answer came after the screen was closed from outside: a reward earned is still given (the
-    /// revive, or the doubled money), anything else ends the screen as its plain outcome.
+    /// The video's answer came after the screen went away: a reward earned is still given (the revive counted, the
+    /// doubled money paid). A screen closed over a live play screen then sends its outcome (the revive, the doubled
+    /// claim, or the plain outcome for no reward); one unloaded with its scenes has no one left to tell.
     /// </summary>
     private void AnswerAfterClose(RewardResult result)
     {
@@ -205,18 +209,20 @@ public partial class ResultPopupController : Controller
         bool earned = result.type == RewardResult.Type.Finished;
         if (resultData.resultType == ResultType.Lose)
         {
+            if (!earned && !_hidden) { return; }
             if (earned)
             {
                 isRevive = true;
                 ResultPopupServices.LogEvent("PopupRevive_AdsReward_Success");
                 ResultPopupServices.RewardCloseEvent();
             }
-            ReportLoseOutcome();
+            ReportLoseOutcome(tellPlayScreen: _hidden);
             return;
         }
         if (!earned || _resolved) { return; }
         _resolved = true;
         PayDoubled();
+        if (!_hidden) { return; }
         OutcomeSent = true;
         Raise(resultData.OnRewardAd);
     }

@@ -324,6 +324,8 @@ public partial class AdsManager
                 currentAppOpenAdsHelper = helper;
                 break;
             }
+            // Still loading when the wait ran out: the load goes on in that network, so a later show asks it.
+            if (answer.value.type == RewardResult.Type.Loading) { currentAppOpenAdsHelper ??= helper; }
         }
         Answer(onAdLoaded, success);
         isLoadingAppOpenAd = false;
