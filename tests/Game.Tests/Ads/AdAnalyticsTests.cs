@@ -133,4 +133,29 @@ public class AdAnalyticsTests
         var texts = Node.FindObjectsOfType<Text>().Select(t => t.text).ToArray();
         Assert.Contains("There was a problem displaying this ads. No Internet connection. Please try again later.", texts);
     }
+
+    [Theory]
+    [InlineData("Rewarded Ad self timeout.", "There was a problem displaying this ads. Rewarded Ad self timeout. Please try again later.")]
+    [InlineData("Loading Reward Ad.", "There was a problem displaying this ads. Loading Reward Ad. Please try again later.")]
+    [InlineData("No Internet connection", "There was a problem displaying this ads. No Internet connection. Please try again later.")]
+    [InlineData("", "There was a problem displaying this ads. Please try again later.")]
+    [InlineData(null, "There was a problem displaying this ads. Please try again later.")]
+    public void The_error_popup_ends_the_reason_with_one_full_stop(string? message, string text) =>
+        Assert.Equal(text, HandleAdsManagerMessage.ErrorText(message));
+
+    [Fact]
+    public void A_failed_app_open_load_logs_its_placement_and_ad_unit()
+    {
+        using var engine = AdsKit.Start(fill: 0f);
+        var (analytics, _) = AdsKit.Record(engine);
+        AdsKit.Handlers();
+        engine.Step(1);
+        bool? loaded = null;
+        AdsKit.Manager.RequestAppOpenAd(AdPlacement.Game_Resume_Open_Ads, ok => loaded = ok);
+        engine.StepUntil(() => loaded.HasValue, "the app-open answer");
+        Assert.False(loaded);
+        // "[placement]-id:'unit' load failed.reason", cut at forty characters ("No fill." loses its end)
+        var error = analytics.Events.Single(e => e.Name == "AdsError_11");
+        Assert.Equal("[11]-id:'unit-resume' load failed.No fil", error.Parameters[0].TextValue);
+    }
 }

@@ -48,4 +48,32 @@ public class AdNetworkFlowTests
         Assert.False(AdsManager.LoadingActive);
         Assert.False(AdsKit.Manager.IsShowingRewardAd);
     }
+
+    [Fact]
+    public void A_rewarded_interstitial_requested_and_shown_at_once_answers_once_per_show()
+    {
+        using var engine = AdsKit.Start();
+        var layer = AdsKit.Layer;
+        var results = new List<RewardResult>();
+        // No unit is configured for the rewarded-interstitial placement: the lookup's error is the answer.
+        layer.RequestInterstitialRewardedAndShow(AdPlacement.RewardedInterstitial, results.Add);
+        Assert.Equal(new[] { new RewardResult(RewardResult.Type.LoadFailed, "Admob: Placement 5's ID is not provided.") }, results);
+
+        // A placement with a unit loads one and shows it as soon as it came.
+        layer.RequestInterstitialRewardedAndShow(AdPlacement.Game_Reward, results.Add);
+        var overlay = AdsKit.WaitForOverlay(engine);
+        engine.StepUntil(() => overlay.Earned, "the reward", 60 * 6);
+        overlay.PressClose();
+        engine.StepUntil(() => results.Count > 1, "the answer");
+        engine.StepSeconds(1);
+        Assert.Equal(new RewardResult(RewardResult.Type.Finished, ""), results[1]);
+
+        layer.RequestInterstitialRewardedAndShow(AdPlacement.Game_Reward, results.Add);
+        AdsKit.WaitForOverlay(engine).PressClose();
+        engine.StepUntil(() => results.Count > 2, "the second answer");
+        engine.StepSeconds(1);
+        Assert.Equal(3, results.Count);
+        Assert.Equal(RewardResult.Type.Canceled, results[2].type);
+        Assert.Equal(0, AdsKit.Network.LiveAds);
+    }
 }

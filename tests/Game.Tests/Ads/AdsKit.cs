@@ -10,6 +10,13 @@ public static class AdsKit
     public static GameEngine Start(float latency = 0.5f, float fill = 1f, Action<SimulatedNetworkSettings>? configure = null)
     {
         var engine = GameEngine.CreateHeadless();
+        Install(engine, latency, fill, configure);
+        return engine;
+    }
+
+    /// <summary>The same ads on an engine a fixture made (the play screen's, the result screen's).</summary>
+    public static void Install(GameEngine engine, float latency = 0.5f, float fill = 1f, Action<SimulatedNetworkSettings>? configure = null)
+    {
         engine.App.ReachabilityProbe = static () => true;
         var network = new SimulatedNetworkSettings { latencySeconds = latency, seed = 7 };
         network.SetFillAll(fill);
@@ -18,7 +25,6 @@ public static class AdsKit
         AdsResources.EnsureRegistered();
         _ = AdsManager.Instance;
         engine.Step(1);
-        return engine;
     }
 
     public static AdUnitIds Units() => new()

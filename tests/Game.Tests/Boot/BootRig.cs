@@ -80,6 +80,16 @@ internal sealed class BootRig : IDisposable
 
     public MainController Main { get; private set; } = null!;
 
+    /// <summary>Starts the services and the ads as the App does when the start-up is skipped (no "Main").</summary>
+    public void StartWithoutBoot()
+    {
+        PlatformSettings.Use(new PlatformSettings { Ads = new AdsSettings { units = AdsKit.Units(), network = Network } });
+        FirebaseManagerResource.EnsureRegistered();
+        _ = FirebaseManager.instance;
+        FirebaseRemoteConfigHelper.Create(CacheSetting.No);
+        AdsStartup.Start();
+    }
+
     public bool OnPlayScreen => Manager.MainController is GamePlayController;
 
     /// <summary>Steps until the play screen is up; fails after <paramref name="seconds"/> of game frames.</summary>

@@ -38,7 +38,7 @@ public sealed class BootSequenceTests
         }
         rig.RunToPlayScreen();
 
-        string[] order = { "error-logging", "remote-config-listener", "analytics-listener", "first-wait", "consent", "consent-done", "social", "attribution", "bar-full", "splash", "load-PreGamePlay" };
+        string[] order = { "error-logging", "remote-config-listener", "analytics-listener", "first-wait", "consent", "consent-done", "vibration", "social", "attribution", "bar-full", "splash", "load-PreGamePlay" };
         for (int i = 1; i < order.Length; i++) { Assert.True(IndexOf(main, order[i - 1]) < IndexOf(main, order[i]), $"{order[i - 1]} before {order[i]}: {string.Join(", ", main.Steps)}"); }
         if (consent == Consent.NotRequired) { Assert.True(IndexOf(main, "ads") < IndexOf(main, "first-wait")); }
         else { Assert.True(IndexOf(main, "ads") > IndexOf(main, "consent-done")); }
@@ -47,6 +47,7 @@ public sealed class BootSequenceTests
         Assert.True(Quillmoren.AppsFlyerWrapperNS.AppsFlyerWrapper.Initialized);
         Assert.Equal(1, rig.Social.Activations);
         Assert.Equal(0, Prefs.GetInt(MainController.REPLAY_USED_TOTAL_KEY, -1));
+        Assert.Equal(1, Prefs.GetInt(Const_Sound.Vibration_Setting, -1)); // a first launch stores the switch on
         Assert.Equal(1f, Time.timeScale); // the form's pause hold was given back
         Assert.Contains("Splash_Show", rig.Analytics.EventNames);
         // the game was starting for at least its minimum time, and the bar was full when it handed over
@@ -63,6 +64,26 @@ public sealed class BootSequenceTests
         Assert.InRange(main.StepMilliseconds("first-wait"), 0, 600);
         // no form and everything in at once: the hand-over comes right at the minimum time, not a poll later
         Assert.InRange(main.StepMilliseconds("load-PreGamePlay") / 1000f + main.StartedAt, MainController.MinWaitEndsAt, MainController.MinWaitEndsAt + 0.1f);
+    }
+
+    [Theory]
+    [InlineData("35", 35f)]
+    [InlineData("12.5", 20f)] // not a whole number: the default, on both ways in
+    [InlineData("soon", 20f)]
+    public void The_boot_and_a_start_that_skips_it_read_the_interstitial_interval_alike(string remote, float expected)
+    {
+        foreach (bool skip in new[] { false, true })
+        {
+            using var rig = new BootRig((Const.RMCF_TIME_BETWEEN_INTER_SEC, remote));
+            if (skip)
+            {
+                rig.StartWithoutBoot();
+                rig.Engine.StepUntil(() => Quillmoren.AdsMediation.RemoteConfigAdsPlacement.initSuccess is not null, "the placement table", 600);
+                rig.Engine.Step(2);
+            }
+            else { rig.Start(); rig.RunToPlayScreen(); }
+            Assert.True(expected == Quillmoren.AdsMediation.AdsManager.TIME_BETWEEN_ADS, $"skip {skip}: {Quillmoren.AdsMediation.AdsManager.TIME_BETWEEN_ADS}");
+        }
     }
 
     [Theory]

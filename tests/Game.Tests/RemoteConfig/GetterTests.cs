@@ -92,7 +92,7 @@ public class GetterTests
                 if (fetch == 2)
                 {
                     FirebaseRemoteConfigHelper.FetchData();
-                    FirebaseRemoteConfigHelper.FetchInFlight!.Wait(TimeSpan.FromSeconds(20));
+                    Assert.True(((IAsyncResult)FirebaseRemoteConfigHelper.FetchInFlight!).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(20)), "the second fetch never ended");
                     rig.Engine.Step(2);
                 }
                 for (int stage = 0; stage < 8; stage++)

@@ -50,7 +50,6 @@ public sealed class HttpRemoteConfigServiceTests : IDisposable
     [InlineData("garbage", RemoteConfigErrorCode.BadTemplate)]
     [InlineData("truncated", RemoteConfigErrorCode.BadTemplate)]
     [InlineData("array", RemoteConfigErrorCode.BadTemplate)]
-    [InlineData("nullValue", RemoteConfigErrorCode.BadTemplate)]
     [InlineData("empty", RemoteConfigErrorCode.BadTemplate)]
     [InlineData("timeout", RemoteConfigErrorCode.Timeout)]
     public async Task A_bad_answer_is_a_numbered_error_and_the_active_values_stay(string answer, RemoteConfigErrorCode code)
@@ -67,7 +66,6 @@ public sealed class HttpRemoteConfigServiceTests : IDisposable
             case "garbage": _server.Body = () => "<html>not json</html>"; break;
             case "truncated": _server.TruncateBody = true; break;
             case "array": _server.Body = () => "[1, 2, 3]"; break;
-            case "nullValue": _server.Body = () => """{"data_id": null}"""; break;
             case "empty": _server.Body = () => ""; break;
             case "timeout":
                 _server.NeverAnswer = true;
@@ -81,6 +79,17 @@ public sealed class HttpRemoteConfigServiceTests : IDisposable
 
         Assert.False(await service.ActivateAsync());
         Assert.Equal("2", service.GetValue("data_id").StringValue);
+    }
+
+    [Fact]
+    public async Task A_null_value_leaves_only_its_key_undefined_and_the_rest_of_the_template_is_taken()
+    {
+        _server.Body = () => """{"data_id": 2, "theme_game": null}""";
+        using var service = Service(timeoutSeconds: 20);
+        await service.FetchAsync(TimeSpan.Zero);
+        Assert.True(await service.ActivateAsync());
+        Assert.Equal("2", service.GetValue("data_id").StringValue);
+        Assert.False(service.GetValue("theme_game").IsDefined);
     }
 
     [Fact]

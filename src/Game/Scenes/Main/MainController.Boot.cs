@@ -74,6 +74,7 @@ public sealed partial class MainController
         if (formRequired) { Guard("ads", InitAdsManager); }
 
         LoadingValue = 0.5f;
+        Step("vibration");
         Guard("vibration", GameAudio.InitVibration);
         Guard("loading-overlay", static () => LoadingAnywhere.Init(LoadingAnywhere.defaultTemplatePath));
 
