@@ -94,7 +94,8 @@ public sealed class LongTextTests
     public void A_placement_table_of_200_bad_records_writes_ten_warnings_and_one_summary()
     {
         using var engine = GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false });
-        string bad = string.Join(",", Enumerable.Range(0, 200).Select(i => "{\"placementID\":" + (1000 + i) + "}"));
+        // Any whole number is a placement id; these records are bad by their "show".
+        string bad = string.Join(",", Enumerable.Range(0, 200).Select(i => "{\"placementID\":" + (1000 + i) + ",\"show\":\"yes\"}"));
         var records = RemoteConfigAdsPlacement.Parse("{\"" + HugeName + "\":1,\"placements\":[" + bad + ",{\"placementID\":9,\"show\":false}]}");
 
         Assert.Single(records);
