@@ -45,6 +45,9 @@ public static class PlayerTemplates
         display.ownOutlineColor = DigitAssets.PlayerOutline;
         display.ownOutlineWidth = DigitAssets.PLAYER_OUTLINE_WIDTH;
 
+        // Off until a look with a trail is worn; the sparks rise a little and stay where they were left.
+        LookTrail.AddTo(root, new Vector3(0, 0.9f, 0.3f), new Vector3(0, 0.8f, 0));
+
         var follow = root.AddChild("FollowerResult");
         var cameraTarget = root.AddChild("CameraTarget");
         // Under the display, so the rings grow with the value's size and hide with the display's effects when it breaks.

@@ -159,6 +159,7 @@ public partial class GamePlayController : Controller, IEvent<FPSEvent>, IRunHost
         if (txtRealStage is not null) { txtRealStage.text = "record " + stageLoad.ToString(CultureInfo.InvariantCulture); }
 
         LoadStageGuarded();
+        DressPlayer();
         FirebaseManager.LogEvent("Home_Show");
         // The home screen of the scheduled stage offers the store review (the App made the prompt; tests do not).
         InAppReview.TryGetInstance()?.ShowRate(currentStageId);
@@ -252,6 +253,7 @@ public partial class GamePlayController : Controller, IEvent<FPSEvent>, IRunHost
         SetActive(gameUI, true);
         playerController.PlayerState = PlayerState.Running;
         currentGameState = GameState.Playing;
+        UseUpTrialLook();
         string stage = currentStageId.ToString(CultureInfo.InvariantCulture);
         FirebaseManager.LogEvent("Home_Btn_TapToPlay_Tap", "stage_id", stage);
         Quillmoren.AppsFlyerWrapperNS.AppsFlyerWrapper.LogEvent("Home_Btn_TapToPlay_Tap", "stage_id", stage);

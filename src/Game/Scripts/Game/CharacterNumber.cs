@@ -27,6 +27,8 @@ public class CharacterNumber : Component, IEvent<FPSEvent>
     public Material? ownLook;
     public Color ownOutlineColor = Color.white;
     public float ownOutlineWidth = NumberTemplates.OUTLINE_WIDTH;
+    /// <summary>A shop look worn by this display (it wins over <see cref="ownLook"/>); null for none.</summary>
+    public DigitLook? ownDigitLook;
 
     // Digit characters of the value, reused between rebuilds so that a value change allocates nothing.
     private readonly char[] _chars = new char[12];
@@ -64,13 +66,29 @@ public class CharacterNumber : Component, IEvent<FPSEvent>
             if (template is null) { continue; }
             var digit = Pool.Spawn(template, parent);
             numberModelInstantiated.Add(digit);
-            digit.SetOwnLook(ownLook, ownOutlineColor, ownOutlineWidth);
+            if (ownDigitLook is not null) { digit.SetOwnLook(ownDigitLook); }
+            else { digit.SetOwnLook(ownLook, ownOutlineColor, ownOutlineWidth); }
             digit.ChangeMaterialNumber(isGreater);
         }
         SetupModelPosition();
         if (changeScale && !ignoreScale) { SetupModelScale(number); }
         // Pooled digits arrive with the thresholds of their last display; give them this display's.
         SetLODValueByFPS(_lodFps);
+    }
+
+    /// <summary>Dresses this display (and the digits it shows now) in <paramref name="look"/>.</summary>
+    public void Wear(DigitLook look)
+    {
+        ownDigitLook = look;
+        ownLook = look.Body;
+        ownOutlineColor = look.Rim;
+        ownOutlineWidth = look.RimWidth;
+        for (int i = 0; i < numberModelInstantiated.Count; i++)
+        {
+            var digit = numberModelInstantiated[i];
+            digit.SetOwnLook(look);
+            digit.ChangeMaterialNumber(isPlayerLarger);
+        }
     }
 
     /// <summary>Spare digits the player's display keeps in the pool: one per character of the longest value it shows.</summary>

@@ -39,6 +39,8 @@ public class NumberModel : Component, IPoolable
     private bool _materialsChosen;
     // The player's own look while this digit is part of the player's display; null on the road.
     private Material? _ownLook;
+    // The voxels a broken digit of the player's display scatters; a painted look gives them its plain colour.
+    private Material? _ownFragments;
     private Color _outlineColorDefault = DigitAssets.OutlineColor;
     private float _outlineWidthDefault = NumberTemplates.OUTLINE_WIDTH;
 
@@ -69,9 +71,21 @@ public class NumberModel : Component, IPoolable
     /// always on; null gives it back the road looks and the road outline rule. Pooled digits move between the
     /// player and the road numbers, so every display sets this when it takes a digit.
     /// </summary>
-    public void SetOwnLook(Material? look, Color outlineColor, float outlineWidth)
+    public void SetOwnLook(Material? look, Color outlineColor, float outlineWidth) => SetOwnLook(look, outlineColor, outlineWidth, null);
+
+    /// <summary>As above with a shop look: its body, rim and (for painted looks) its own glyph meshes; null gives the road looks back.</summary>
+    public void SetOwnLook(DigitLook? look) => SetOwnLook(look?.Body, look?.Rim ?? Color.white, look?.RimWidth ?? 0f, look);
+
+    private void SetOwnLook(Material? look, Color outlineColor, float outlineWidth, DigitLook? digitLook)
     {
         _ownLook = look;
+        _ownFragments = digitLook?.Fragments ?? look;
+        var assets = DigitAssets.Current;
+        for (int l = 0; l < lodRenderers.Length; l++)
+        {
+            var mesh = digitLook is null ? assets.Glyph(glyphIndex, l) : digitLook.Glyph(glyphIndex, l);
+            if (!ReferenceEquals(lodRenderers[l].mesh, mesh)) { lodRenderers[l].mesh = mesh; }
+        }
         if (_outline is not null)
         {
             _outline.color = look is null ? _outlineColorDefault : outlineColor;
@@ -171,7 +185,7 @@ public class NumberModel : Component, IPoolable
 
     public void ChangeMaterialFractures(bool isGreater)
     {
-        var material = _ownLook ?? (isGreater ? interactColor : obstacleColor);
+        var material = _ownFragments ?? (isGreater ? interactColor : obstacleColor);
         for (int i = 0; i < _fragments.Count; i++)
         {
             var r = _fragments[i].GetComponent<MeshRenderer>();
