@@ -257,6 +257,7 @@ public sealed class RaylibHost : IDisposable
             // The interface is laid out in real pixels; raylib's logical scaling on a high-density display would blur its text.
             if (DisplayScale.Current != 1f) { Rlgl.LoadIdentity(); }
             _painter ??= new RaylibUiPainter(engine.Options.ContentRoot);
+            if (!ReferenceEquals(_painter.ModelViewDrawer?.Target, _scene)) { _painter.ModelViewDrawer = _scene!.DrawModelView; }
             _painter.Begin();
             UiRenderer.Draw(engine, _painter);
             _painter.End();

@@ -13,7 +13,7 @@ namespace DigitRun.Engine.Raylib;
 /// calls), and after a scene load enough batches are made for every mesh and surface in the scene, so a camera
 /// moving along the road allocates nothing.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     private const int CullGlFront = 0;
     private const int CullGlBack = 1;
@@ -60,6 +60,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _reserveFrames;
     private int _reservedFor;
     private Vector3 _eye;
+    private int _mask = -1;
     private ViewCuller _culler;
     private readonly Comparison<MeshRenderer> _farFirst;
 
@@ -94,6 +95,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public void Draw(GameEngine engine, int width, int height)
     {
+        _frame++;
+        ReleaseIdleViewTargets();
         var quality = QualityState.Of(engine).Current;
         var (pixelsWide, pixelsHigh) = (GetRenderWidth(), GetRenderHeight());
         bool empty = ShowsOnlyBackground(RenderWorld.Of(engine));
@@ -193,7 +196,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             ClearBackground(RaylibConvert.ToRaylib(cam?.backgroundColor ?? Engine.Color.black));
         }
-        if (cam is null || !_lit.IsValid) { return; }
+        if (cam is null || !_lit.IsValid || cam.cullingMask == 0) { return; }
+        _mask = cam.cullingMask;
 
         var view = cam.ViewMatrix;
         _eye = cam.transform.position;
@@ -316,7 +320,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.mesh is null || r.LodHidden) { continue; }
+            if (r.mesh is null || r.LodHidden || !Sees(r.Node.layer)) { continue; }
             var worldMatrix = r.transform.LocalToWorld;
             if (!_culler.Visible(r.mesh, worldMatrix)) { Culled++; continue; }
             var m = r.sharedMaterial ?? _defaultMaterial;
@@ -410,20 +414,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < world.Outlines.Count; i++)
         {
             var o = world.Outlines[i];
-            if (o.width <= 0 || (!all && !o.essential)) { continue; }
-            o.Node.GetComponentsInChildren(_outlineTargets);
-            float grow = 1f + 0.04f * o.width;
-            foreach (var r in _outlineTargets)
-            {
-                if (!r.isActiveAndEnabled || r.mesh is null || r.LodHidden) { continue; }
-                var c = r.mesh.boundsCenter;
-                var scale = Matrix4x4.CreateTranslation(-c) * Matrix4x4.CreateScale(grow) * Matrix4x4.CreateTranslation(c);
-                DrawSingle(r.mesh, scale * r.transform.LocalToWorld, Surface.Plain(o.color, Engine.Color.black, unlit: true), flat: true);
-            }
+            if (o.width <= 0 || (!all && !o.essential) || !Sees(o.Node.layer)) { continue; }
+            DrawOutline(o);
         }
         _outlineTargets.Clear();
         Rlgl.SetCullFace(CullGlFront);
     }
+
+    /// <summary>One outline's grown back faces (the caller culls the front side for the pass).</summary>
+    private void DrawOutline(Outline o)
+    {
+        o.Node.GetComponentsInChildren(_outlineTargets);
+        float grow = 1f + 0.04f * o.width;
+        foreach (var r in _outlineTargets)
+        {
+            if (!r.isActiveAndEnabled || r.mesh is null || r.LodHidden) { continue; }
+            var c = r.mesh.boundsCenter;
+            var scale = Matrix4x4.CreateTranslation(-c) * Matrix4x4.CreateScale(grow) * Matrix4x4.CreateTranslation(c);
+            DrawSingle(r.mesh, scale * r.transform.LocalToWorld, Surface.Plain(o.color, Engine.Color.black, unlit: true), flat: true);
+        }
+    }
+
+    private bool Sees(int layer) => (_mask & (1 << layer)) != 0;
 
     /// <summary>Draws every particle system (the quality preset already chose how many each burst emits).</summary>
     private void DrawParticles(RenderWorld world)
@@ -431,23 +443,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < world.Particles.Count; i++)
         {
             var ps = world.Particles[i];
-            var particles = ps.Particles;
-            if (particles.Length == 0) { continue; }
-            var surface = Surface.Plain(ps.startColor, ps.startColor * 0.35f, unlit: false);
-            int drawn = 0;
-            for (int k = 0; k < particles.Length; k++)
-            {
-                // A fixed buffer: a system with more particles goes out in several calls.
-                if (drawn == _particleTransforms.Length)
-                {
-                    DrawBatch(_particleCube, _particleTransforms, drawn, surface);
-                    drawn = 0;
-                }
-                var (_, size) = ps.Look(particles[k]);
-                _particleTransforms[drawn++] = RaylibConvert.ToRaylib(Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(particles[k].position));
-            }
-            if (drawn > 0) { DrawBatch(_particleCube, _particleTransforms, drawn, surface); }
+            if (Sees(ps.Node.layer)) { DrawParticleSystem(ps); }
         }
+    }
+
+    private void DrawParticleSystem(ParticleSystem ps)
+    {
+        var particles = ps.Particles;
+        if (particles.Length == 0) { return; }
+        var surface = Surface.Plain(ps.startColor, ps.startColor * 0.35f, unlit: false);
+        int drawn = 0;
+        for (int k = 0; k < particles.Length; k++)
+        {
+            // A fixed buffer: a system with more particles goes out in several calls.
+            if (drawn == _particleTransforms.Length)
+            {
+                DrawBatch(_particleCube, _particleTransforms, drawn, surface);
+                drawn = 0;
+            }
+            var (_, size) = ps.Look(particles[k]);
+            _particleTransforms[drawn++] = RaylibConvert.ToRaylib(Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(particles[k].position));
+        }
+        if (drawn > 0) { DrawBatch(_particleCube, _particleTransforms, drawn, surface); }
     }
 
     private void DrawTransparent(RenderWorld world)
@@ -469,6 +486,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_watched?.TryGetSystem<SceneSystem>() is { } scenes) { scenes.sceneLoaded -= OnSceneLoaded; }
         _watched = null;
         if (_hasTarget) { UnloadRenderTexture(_target); _hasTarget = false; }
+        foreach (var t in _viewTargets.Values) { UnloadRenderTexture(t.Texture); }
+        _viewTargets.Clear();
         _multisampled.Dispose();
         _meshes.Dispose();
         _textures.Dispose();

@@ -23,6 +23,8 @@ public sealed class Camera : Component, IRegistryItem
     public bool orthographic;
     /// <summary>Half the view height in world units when orthographic.</summary>
     public float orthographicSize = 5f;
+    /// <summary>Layers this camera draws, one bit per layer (all by default); 0 draws only the background.</summary>
+    public int cullingMask = -1;
     public int RegistrySlot { get; set; } = -1;
 
     public override void OnEnable() => RenderWorld.Of(Node.Engine!).Cameras.Add(this);

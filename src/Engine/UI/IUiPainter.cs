@@ -28,6 +28,9 @@ public interface IUiPainter
     /// <summary>Clips later drawing to <paramref name="rect"/> (intersected with the current clip) until the matching pop.</summary>
     void PushClip(RectF rect);
     void PopClip();
+
+    /// <summary>A <see cref="ModelView"/>'s subject drawn in 3D into <paramref name="rect"/>, tinted by <paramref name="tint"/> (its alpha fades it). Painters without 3D draw nothing.</summary>
+    void DrawModelView(ModelView view, RectF rect, Color tint) { }
 }
 
 /// <summary>How a sprite is to be drawn.</summary>

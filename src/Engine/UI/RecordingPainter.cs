@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace DigitRun.Engine;
 
-public enum UiDrawKind { Rect, Sprite, Text, PushClip, PopClip }
+public enum UiDrawKind { Rect, Sprite, Text, PushClip, PopClip, ModelView }
 
 /// <summary>One recorded draw call.</summary>
 public readonly record struct UiDrawCall(
@@ -57,6 +57,10 @@ public sealed class RecordingPainter : IUiPainter
     public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSizePx, bool bold) => TextMetrics.Approximate(text, fontSizePx, bold);
 
     public void PushClip(RectF rect) => _calls.Add(new UiDrawCall(UiDrawKind.PushClip, rect, Color.clear));
+
+    /// <summary>Recorded with the subject's name as its text.</summary>
+    public void DrawModelView(ModelView view, RectF rect, Color tint) =>
+        _calls.Add(new UiDrawCall(UiDrawKind.ModelView, rect, tint, text: view.subject?.name));
 
     public void PopClip() => _calls.Add(new UiDrawCall(UiDrawKind.PopClip, default, Color.clear));
 }

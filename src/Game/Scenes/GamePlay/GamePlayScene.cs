@@ -98,6 +98,8 @@ public static class GamePlayScene
         gear.pressedScale = 0.9f;
         gear.Node.AddComponent<SettingPanel>();
 
+        BuildLooksButton(layout);
+
         // Between the level and the runner, which stands in the lower third.
         var hint = Ui.Rect(layout, "TapToPlay", Anchors.Center, new Vector2(900, 300)).At(0, -130);
         var hand = Ui.Picture(hint, "Finger", Sprite.Circle, new Vector2(120, 120), Color.white.WithAlpha(0.9f)).At(0, 90).NoRaycast();
@@ -107,6 +109,17 @@ public static class GamePlayScene
         hint.Node.AddComponent<PulseScale>();
         Ui.Label(layout, "Hint", "Drag or use the arrow keys to steer", 40, Color.white.WithAlpha(0.9f), bold: true)
             .Anchor(Anchors.Center).Size(1000, 70).At(0, -330).raycastTarget = false;
+    }
+
+    /// <summary>The shop's button, low on the left beside the runner where a thumb reaches it, with its caption under it.</summary>
+    private static void BuildLooksButton(UiParent layout)
+    {
+        var looks = FrameStyle.GameButton(layout, "LooksButton", "", FrameStyle.Purple, new Vector2(190, 190), ShopController.OpenScene);
+        looks.Anchor(Anchors.BottomLeft).At(140, 440);
+        var face = looks.transform.Find("Face")!.Node.GetComponent<Image>()!;
+        Ui.Icon(face, "Star", "star", new Vector2(110, 110), FrameStyle.Yellow).At(0, 6).raycastTarget = false;
+        var caption = FrameStyle.Title(layout, "LOOKS", 46, Color.white, FrameStyle.Night, 4).Anchor(Anchors.BottomLeft).Size(240, 60).At(140, 318);
+        caption.raycastTarget = false;
     }
 
     private static void BuildInRun(Canvas canvas, GamePlayController controller, PlayerFollowPath? path)

@@ -9,5 +9,6 @@ public static class GameScreens
         GamePlayScene.Register();
         StageMakerScene.Register();
         TestScene.Register();
+        ShopScene.Register();
     }
 }

@@ -29,6 +29,8 @@ public static class AdPlacement
     public static Type Game_Resume_Open_Ads => new(11);
     public static Type Game_Reward => new(12);
     public static Type Win_Banner => new(13);
+    /// <summary>The rewarded ad that lends a look of the shop for one stage.</summary>
+    public static Type Shop_Try_Reward => new(14);
     public static Type Common_Native => new(500);
     public static Type Banner => new(1001);
     public static Type Interstitial => new(1002);

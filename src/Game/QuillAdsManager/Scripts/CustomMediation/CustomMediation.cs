@@ -17,7 +17,7 @@ public static class CustomMediation
     }
 
     private static readonly int[] BannerPlacements = { AdPlacement.Game_Banner };
-    private static readonly int[] RewardedPlacements = { AdPlacement.Game_Reward };
+    private static readonly int[] RewardedPlacements = { AdPlacement.Game_Reward, AdPlacement.Shop_Try_Reward };
     private static readonly int[] InterstitialPlacements = { AdPlacement.Next_Level_Interstitial, AdPlacement.Replay_Interstitial };
     private static readonly int[] RewardedInterstitialPlacements = { AdPlacement.RewardedInterstitial };
     private static readonly int[] AppOpenPlacements = { AdPlacement.Game_Resume_Open_Ads };
