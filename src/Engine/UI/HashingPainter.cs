@@ -76,4 +76,16 @@ public sealed class HashingPainter : IUiPainter
     }
 
     public void PopClip() => _hash.Add(5);
+
+    /// <summary>The view's framing and where it is drawn; what its subject shows is in the scene's part of the fingerprint.</summary>
+    public void DrawModelView(ModelView view, RectF rect, Color tint)
+    {
+        _hash.Add(6);
+        if (view.subject is { } subject) { _hash.AddIdentity(subject); }
+        _hash.Add(rect);
+        _hash.Add(tint);
+        _hash.Add(view.viewHeight);
+        _hash.Add(view.focus);
+        _hash.Add(view.viewDirection);
+    }
 }
