@@ -58,6 +58,7 @@ public static class PauseOwner
     public const string Revive = "revive";
     public const string Ad = "ad";
     public const string ConsentForm = "consent form";
+    public const string RunPause = "run pause";
 }
 
 /// <summary>Time of the current engine (Unity-style names, as the game code reads them).</summary>

@@ -34,6 +34,8 @@ public class ShowAdOnAppResume : Component
     public void OnResume()
     {
         if (!AdsManager.initialized || !showAdOnResume || !overrideShowAdOnResume || AdsManager.LoadingActive) { return; }
+        // A paused run keeps its popup on top: no ad opens over it (the focus came back to the pause).
+        if (Time.IsPauseHeld(PauseOwner.RunPause)) { return; }
         var s = S;
         if (s.resumeCountWithoutAd > 0)
         {

@@ -5,7 +5,7 @@ using Quillmoren.ScenesManager;
 /// <summary>
 /// Desktop habits on the play screen: Space or Enter taps to play, and the left and right arrows (or A and D)
 /// steer through the same drag path a finger uses, so blockers and the per-update step limit apply alike.
-/// Keys do nothing while another screen (a popup, the result screen) lies over the play screen.
+/// P pauses a run. Keys do nothing while another screen (a popup, the result screen) lies over the play screen.
 /// </summary>
 public sealed class DesktopPlayInput : Component
 {
@@ -30,6 +30,11 @@ public sealed class DesktopPlayInput : Component
         if (!play.HasStarted && (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter)))
         {
             play.StartGame();
+            return;
+        }
+        if (Input.GetKeyDown(Key.P) && play.GetComponent<RunPause>() is { } pause)
+        {
+            pause.Pause();
             return;
         }
         int dir = (Input.GetKey(Key.Right) || Input.GetKey(Key.D) ? 1 : 0) - (Input.GetKey(Key.Left) || Input.GetKey(Key.A) ? 1 : 0);

@@ -16,6 +16,9 @@ public partial class GamePlayController
 
     private Routine? _countdown;
 
+    /// <summary>True while the revive's 3-2-1 runs (a pause then freezes it with the clock; it goes on by itself).</summary>
+    public bool ReviveCountingDown => _countdown is not null;
+
     /// <summary>Clears the road in front of a revived runner; its last clearing says what it cleared.</summary>
     public ReviveClearance Revival { get; } = new();
 

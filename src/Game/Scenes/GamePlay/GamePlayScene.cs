@@ -127,7 +127,7 @@ public static class GamePlayScene
         var run = Ui.Rect(canvas, "InRun", Anchors.Stretch);
         run.Node.SetActive(false);
         controller.gameUI.Add(run.Node);
-        var bar = Ui.Panel(run, "Top", Anchors.TopCenter, new Vector2(760, 120), FrameStyle.Night.WithAlpha(0.5f), 60).At(0, -110).NoRaycast();
+        var bar = Ui.Panel(run, "Top", Anchors.TopCenter, new Vector2(720, 120), FrameStyle.Night.WithAlpha(0.5f), 60).At(0, -110).NoRaycast();
         var level = Ui.Label(bar, "TxtStageIdRun", "Level 1", 46, Color.white, TextAnchor.MiddleLeft, bold: true).Inset(40, 0, 500, 0);
         level.raycastTarget = false;
         controller.txtStageId.Add(level);
@@ -135,6 +135,12 @@ public static class GamePlayScene
         progress.At(-50, 0);
         progress.interactable = false;
         if (path is not null) { path.progressBar = progress; }
+
+        // Left of the bar, where a thumb reaches it without covering the road.
+        var pause = controller.Node.AddComponent<RunPause>();
+        var button = Ui.IconButton(run, "PauseButton", "pause", 120, FrameStyle.Purple, null, pause.OnPauseButton, Anchors.TopLeft).At(90, -110);
+        button.pressedScale = 0.9f;
+        pause.pauseButton = button.Node;
     }
 
     private static void BuildCountdown(Canvas canvas, GamePlayController controller)

@@ -7,6 +7,7 @@ public static class GameScreens
         MainScene.Register();
         PreGamePlayScene.Register();
         GamePlayScene.Register();
+        PausePopupScene.Register();
         StageMakerScene.Register();
         TestScene.Register();
         ShopScene.Register();

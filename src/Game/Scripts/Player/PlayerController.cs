@@ -224,7 +224,8 @@ public class PlayerController : Component, IEvent<GameEvent>
                 if (!buffOn && !CollidingObstacles) { _playerFollowPath?.SetPlayerFollowSpeed(CalculatePlayerSpeedGamePlay()); }
                 break;
             case PlayerState.InWinAnim:
-                if (_playerFollowPath is not null)
+                // The speed-up and the centring are per frame: a paused clock must not keep adding them.
+                if (_playerFollowPath is not null && Time.deltaTime > 0f)
                 {
                     _playerFollowPath.SetPlayerFollowSpeed(_playerFollowPath.TargetSpeed + WIN_RUN_ACCELERATION);
                     _playerFollowPath.MoveTowardsPlayerToTargetOffset(FollowerPhysicsMode.Transform, true, Vector2.Zero, WIN_RUN_CENTERING);
