@@ -76,7 +76,7 @@ public sealed class AppOptions
         new("--stage", "N", "show stage N in the stage viewer (camera along the road)", (o, v) => o.Stage = ParseInt(v, "--stage", min: 1)),
         new("--data-set", "D", "data set of --stage: 0 default, 1, 2", (o, v) => o.DataSet = ParseInt(v, "--data-set", min: 0, max: 2)),
         new("--autoplay", "[careful|greedy]", "let the playtest bot play stage after stage (careful unless greedy is given)", (o, v) => { o.Autoplay = true; o.AutoplaySkill = AutoplaySkillOf(v); }, ValueOptional: true),
-        new("--result", "win|lose", "open a result screen over the play screen once it shows", (o, v) => o.Result = OneOf(v, new[] { ResultPreview.Win, ResultPreview.Lose }, "--result")),
+        new("--result", "win|lose", "open a result screen over the play screen once it shows; a look only: nothing it pays or counts is saved, and its buttons lead to the play screen's home", (o, v) => o.Result = OneOf(v, new[] { ResultPreview.Win, ResultPreview.Lose }, "--result")),
         new("--open", "SCREEN", "start in the frame demo instead of the game, with a screen over it: " + string.Join(", ", FrameDemo.OpenTargets), (o, v) => o.Open = OneOf(v, FrameDemo.OpenTargets, "--open")),
         new("--showcase", null, "show the 3D showcase instead of the frame demo", (o, _) => o.Showcase = true),
         new("--edit", "N", "open stage N (of --data-set) in the stage maker", (o, v) => { o.EditStage = ParseInt(v, "--edit", min: 1); o.Open = StageMakerController.STAGEMAKER_SCENE_NAME; }),

@@ -30,7 +30,8 @@ public static class AppRunner
         {
             // The warm-up starts before the window opens, which takes a few hundred milliseconds it can use.
             if (options.Boots && !options.NoWarmUp) { StartWarmUp(); }
-            Prefs.Use(SqlitePrefsStore.InDataFolder());
+            // A look at the result screen pays and counts into a copy of the settings, never into the player's save.
+            Prefs.Use(options.Result is null ? SqlitePrefsStore.InDataFolder() : LookOnlySettings.FromDataFolder());
             GameAudio.Register();
             savedWindow = WindowStartup.LoadSaved();
             // The launch starts at the level this machine ended its last one with.

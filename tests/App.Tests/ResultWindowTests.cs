@@ -1,3 +1,5 @@
+using DigitRun.Engine;
+
 namespace DigitRun.App.Tests;
 
 /// <summary>
@@ -77,6 +79,34 @@ public class ResultWindowTests : IDisposable
         }
         Assert.True(white > 300, $"no give-up link under the revive ({white} white pixels)");
         AssertDimmed(png);
+    }
+
+    [SkippableFact]
+    public void A_look_at_the_win_layout_leaves_the_save_as_it_was_and_its_claim_leads_to_the_home_screen()
+    {
+        Skip.IfNot(AppProcess.HasDisplay, "no display; run the tests under xvfb-run (.ci/run does)");
+        Directory.CreateDirectory(_dir);
+        var file = Path.Combine(_dir, "settings.db");
+        const string saved = "{\"moneyOwned\":300,\"stagesPlaying\":4,\"numberConsecutiveLose\":0,\"featureVersion\":\"default\"}";
+        using (var store = new SqlitePrefsStore(file))
+        {
+            store.Set("USER_DATA", PrefValue.Of(saved));
+            store.Set("USER_DATA_VERSION", PrefValue.Of(2));
+            store.Save();
+        }
+        var dump = Path.Combine(_dir, "ui.json");
+        // The claims are in by frame 150 (see the win layout's picture); the plain claim's middle in a 540x960 window.
+        var r = AppProcess.Run(new[] { "--result", "win", "--window", "540x960", "--click", "270,659@160", "--frames", "420",
+            "--ui-dump", dump, "--data-dir", _dir }.Concat(AppProcess.FixedFrameTime));
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+
+        using var after = new SqlitePrefsStore(file);
+        Assert.True(after.TryGet("USER_DATA", out var record));
+        Assert.Equal(saved, record.StringValue);
+        Assert.False(after.TryGet("replay_used_total", out _));
+        var ui = File.ReadAllText(dump);
+        Assert.DoesNotContain("ResultPopupController", ui, StringComparison.Ordinal);
+        Assert.Contains("\"path\":\"GamePlayController/Canvas/Home/TapToPlayArea\"", ui.Replace(" ", "", StringComparison.Ordinal), StringComparison.Ordinal);
     }
 
     public void Dispose()
