@@ -53,6 +53,47 @@ public class StageMakerTests
     }
 
     [Fact]
+    public void A_stage_saved_beyond_60_is_test_run_as_saved_and_the_status_says_which_record_the_game_plays_for_it()
+    {
+        // Record 43 is what the game's stage 99 loads; the test run must not play it.
+        using var f = new MakerFixture((43, 0));
+        var maker = f.Open();
+        MakerFixture.Type(maker.inpLength, "60");
+        Assert.True(maker.GenerateSegmentObject(), maker.Status);
+        MakerFixture.Type(maker.inpAmount, "3");
+        MakerFixture.Type(maker.inpNumber, "7");
+        MakerFixture.Type(maker.inpStartDis, "20");
+        MakerFixture.Type(maker.inpOffsetX, "0");
+        MakerFixture.Type(maker.inpOffsetZ, "10");
+        Assert.True(maker.GenerateNumbers(), maker.Status);
+        MakerFixture.Type(maker.inpStageId, "99");
+        Assert.True(maker.SaveStage(0), maker.Status);
+        Assert.Contains("stage 99 plays StageDatas/Stage_43_Data", maker.Status, StringComparison.Ordinal);
+        Assert.Contains("TEST RUN plays StageDatas/Stage_99_Data as saved", maker.Status, StringComparison.Ordinal);
+
+        GameScreens.Register();
+        Assert.True(maker.OnPlayButton(), maker.Status);
+        f.Engine.StepUntil(() => GamePlayController.Instance is not null, "the test run's play screen", 300);
+        var play = GamePlayController.Instance!;
+        Assert.Equal(99, play.currentStageId);
+        Assert.Equal(99, play.stageLoad);
+        Assert.Equal(3, play.CurrentStageData!.objDatas.Count);
+        Assert.All(play.CurrentStageData.objDatas, o => Assert.Equal("7", o.data));
+        Assert.Equal(60f, play.CurrentStageData.lastEndPointSegment.Z);
+    }
+
+    [Theory]
+    [InlineData(60, "")]
+    [InlineData(61, "stage 61 plays StageDatas1/Stage_5_Data")]
+    [InlineData(120, "stage 120 plays StageDatas1/Stage_4_Data")]
+    public void The_loop_note_names_the_record_a_stage_number_plays(int number, string note)
+    {
+        string text = StageMakerController.LoopNote(number, 1);
+        if (note.Length == 0) { Assert.Equal("", text); }
+        else { Assert.Contains(note, text, StringComparison.Ordinal); Assert.Contains("records 4 to 63", text, StringComparison.Ordinal); }
+    }
+
+    [Fact]
     public void Opening_fills_only_the_input_of_the_data_set_and_the_first_stage_input_that_parses_names_the_saved_file()
     {
         using var f = new MakerFixture((12, 1));

@@ -35,9 +35,15 @@ public class StageRecordToolsTests
         using var engine = GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false });
         // Every order number is 0, as after several stage-maker sessions: "later" is judged by road order.
         var record = Road(30, length, 20);
+        // A number on the first segment, one just before the mended segment's end, one on the segment after it.
+        float[] standing = { 10f, 30f + length - 0.5f, 30f + length + 5f };
+        foreach (float z in standing) { record.objDatas.Add(new StageObjectData { KeyName = StageKeys.NUMBER, localPosition = new Vector3(-2, 0, z), data = "5" }); }
         int changed = StageRepair.RepairRoadLengths(record);
 
         float shift = repaired - length;
+        // What stands on a later segment moves with it; what stands on the mended one or before it stays.
+        Assert.Equal(new[] { standing[0], standing[1], standing[2] + shift }, record.objDatas.Select(o => o.localPosition.Z));
+        Assert.All(record.objDatas, o => Assert.Equal(-2f, o.localPosition.X));
         Assert.Equal(shift == 0 ? 0 : 1, changed);
         Assert.Equal(new[] { 30f, repaired, 20f }, record.segDatas.Select(Length));
         Assert.Equal(new[] { 0f, 30f, 30f + repaired }, record.segDatas.Select(e => e.localPosition.Z));

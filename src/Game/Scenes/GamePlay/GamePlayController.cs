@@ -155,7 +155,7 @@ public partial class GamePlayController : Controller, IEvent<FPSEvent>, IRunHost
         string level = string.Format(CultureInfo.InvariantCulture, LEVEL_FORMAT, currentStageId);
         foreach (var label in txtStageId) { label.text = level; }
         if (txtDataId is not null) { txtDataId.text = "data set " + DataIdGetFromRMCF.ToString(CultureInfo.InvariantCulture); }
-        stageLoad = StageNumberRule.LoadedStageNumber(currentStageId);
+        stageLoad = stageMakerData is { exactRecord: true } ? currentStageId : StageNumberRule.LoadedStageNumber(currentStageId);
         if (txtRealStage is not null) { txtRealStage.text = "record " + stageLoad.ToString(CultureInfo.InvariantCulture); }
 
         LoadStageGuarded();

@@ -118,7 +118,7 @@ public partial class StageMakerController : Controller, IStageMakerHost
             orderSegmentInStage = stageSetup.allSegmentSpawned.Count;
         }
         if (errors.Count > 0) { SetStatus($"Stage {id} (data set {dataId}): " + string.Join(" | ", errors.Take(3)), true); }
-        else if (record is not null) { SetStatus($"Opened {StageNumberRule.RecordPath(id, dataId)}: {record.segDatas.Count} segments, {record.objDatas.Count} objects, {record.WinType}.", false); }
+        else if (record is not null) { SetStatus($"Opened {StageNumberRule.RecordPath(id, dataId)}: {record.segDatas.Count} segments, {record.objDatas.Count} objects, {record.WinType}." + LoopNote(id, dataId), false); }
     }
 
     private void LoadSegmentTemplates()
@@ -280,15 +280,32 @@ public partial class StageMakerController : Controller, IStageMakerHost
         }
         stageSetup.currentStageData = record;
         string where = StageRecordFiles.Current?.LastPath ?? target;
-        return Done(Invariant($"Saved {target} ({record.segDatas.Count} segments, {record.objDatas.Count} objects, length {record.lastEndPointSegment.Z}) to {where}"));
+        return Done(Invariant($"Saved {target} ({record.segDatas.Count} segments, {record.objDatas.Count} objects, length {record.lastEndPointSegment.Z}) to {where}.") + LoopNote(number, dataId));
     }
 
-    /// <summary>Plays the stage of the first stage input that holds a number, in that input's data set.</summary>
+    /// <summary>
+    /// Plays the stored record of the first stage input that holds a number, in that input's data set: the record
+    /// of that number itself, also beyond 60 (where the game's stage of the number loads another record).
+    /// </summary>
     public bool OnPlayButton()
     {
         if (!FirstStageNumber(out int number, out int dataSet)) { return Fail("Test run: type a stage number (and save the stage) first."); }
-        Manager.Load("PreGamePlay", new StageMakerData(number, dataSet));
+        Manager.Load("PreGamePlay", new StageMakerData(number, dataSet) { exactRecord = true });
         return true;
+    }
+
+    /// <summary>
+    /// For a number beyond 60: which stored record the game's stage of that number plays (the stages loop over
+    /// records 4 to 63), since the player never reaches the record saved under that number by playing on.
+    /// </summary>
+    public static string LoopNote(int number, int dataSet)
+    {
+        int loaded = StageNumberRule.LoadedStageNumber(number);
+        if (loaded == number) { return ""; }
+        return string.Format(CultureInfo.InvariantCulture,
+            " Note: in the game, stage {0} plays {1} (beyond {2} the stages loop over the records {3} to {4}); TEST RUN plays {5} as saved.",
+            number, StageNumberRule.RecordPath(loaded, dataSet), Const.MAX_LEVEL, Const.MIN_STAGE_LOOP - 1, Const.MAX_LEVEL + Const.MIN_STAGE_LOOP - 2,
+            StageNumberRule.RecordPath(number, dataSet));
     }
 
     public void ResetScene() => Manager.Load(STAGEMAKER_SCENE_NAME);

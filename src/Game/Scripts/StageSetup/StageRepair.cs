@@ -3,8 +3,9 @@ using DigitRun.Engine;
 
 /// <summary>
 /// Mends straight segments whose length is not a whole number of road pieces: the length grows to the next
-/// multiple of 10, and everything behind it on the road (later segments in road order, the win zone) moves
-/// forward by the same amount. A mended record has nothing left to mend, so a second run changes nothing.
+/// multiple of 10, and everything behind it on the road (later segments in road order, the objects standing on
+/// them, the win zone) moves forward by the same amount. A mended record has nothing left to mend, so a second run
+/// changes nothing.
 /// </summary>
 public static class StageRepair
 {
@@ -25,6 +26,8 @@ public static class StageRepair
             float fixedLength = NextMultiple(segment.segmentLength);
             float shift = fixedLength - segment.segmentLength;
             if (shift == 0) { continue; }
+            // Where the segment ended before it grew: what stands from there on stands on later segments.
+            float oldEnd = entry.localPosition.Z + segment.EndPoint.Z;
             segment.segmentLength = fixedLength;
             segment.EndPoint = new Vector3(segment.EndPoint.X, segment.EndPoint.Y, segment.EndPoint.Z + shift);
             entry.data = Json.Serialize(segment);
@@ -33,6 +36,10 @@ public static class StageRepair
             {
                 var later = record.segDatas[j];
                 later.localPosition = new Vector3(later.localPosition.X, later.localPosition.Y, later.localPosition.Z + shift);
+            }
+            foreach (var item in record.objDatas)
+            {
+                if (item.localPosition.Z >= oldEnd) { item.localPosition = item.localPosition with { Z = item.localPosition.Z + shift }; }
             }
             var end = record.lastEndPointSegment;
             record.lastEndPointSegment = new Vector3(end.X, end.Y, end.Z + shift);
