@@ -69,7 +69,7 @@ public class StageMakerTests
         MakerFixture.Type(maker.inpStageId, "99");
         Assert.True(maker.SaveStage(0), maker.Status);
         Assert.Contains("stage 99 plays StageDatas/Stage_43_Data", maker.Status, StringComparison.Ordinal);
-        Assert.Contains("TEST RUN plays StageDatas/Stage_99_Data as saved", maker.Status, StringComparison.Ordinal);
+        Assert.Contains("TEST RUN plays this record", maker.Status, StringComparison.Ordinal);
 
         GameScreens.Register();
         Assert.True(maker.OnPlayButton(), maker.Status);
@@ -90,7 +90,7 @@ public class StageMakerTests
     {
         string text = StageMakerController.LoopNote(number, 1);
         if (note.Length == 0) { Assert.Equal("", text); }
-        else { Assert.Contains(note, text, StringComparison.Ordinal); Assert.Contains("records 4 to 63", text, StringComparison.Ordinal); }
+        else { Assert.Contains(note, text, StringComparison.Ordinal); Assert.Contains("loop past 60", text, StringComparison.Ordinal); }
     }
 
     [Fact]

@@ -280,7 +280,11 @@ public partial class StageMakerController : Controller, IStageMakerHost
         }
         stageSetup.currentStageData = record;
         string where = StageRecordFiles.Current?.LastPath ?? target;
-        return Done(Invariant($"Saved {target} ({record.segDatas.Count} segments, {record.objDatas.Count} objects, length {record.lastEndPointSegment.Z}) to {where}.") + LoopNote(number, dataId));
+        // The status line holds four lines: a note on the loop takes the place of the file's full path (the log has it).
+        string note = LoopNote(number, dataId);
+        string saved = Invariant($"Saved {target} ({record.segDatas.Count} segments, {record.objDatas.Count} objects, length {record.lastEndPointSegment.Z})");
+        if (note.Length > 0) { Log.Info("stage maker: saved to " + where); }
+        return Done(note.Length > 0 ? saved + "." + note : saved + " to " + where);
     }
 
     /// <summary>
@@ -302,10 +306,8 @@ public partial class StageMakerController : Controller, IStageMakerHost
     {
         int loaded = StageNumberRule.LoadedStageNumber(number);
         if (loaded == number) { return ""; }
-        return string.Format(CultureInfo.InvariantCulture,
-            " Note: in the game, stage {0} plays {1} (beyond {2} the stages loop over the records {3} to {4}); TEST RUN plays {5} as saved.",
-            number, StageNumberRule.RecordPath(loaded, dataSet), Const.MAX_LEVEL, Const.MIN_STAGE_LOOP - 1, Const.MAX_LEVEL + Const.MIN_STAGE_LOOP - 2,
-            StageNumberRule.RecordPath(number, dataSet));
+        return string.Format(CultureInfo.InvariantCulture, " In the game, stage {0} plays {1} (stages loop past {2}); TEST RUN plays this record.",
+            number, StageNumberRule.RecordPath(loaded, dataSet), Const.MAX_LEVEL);
     }
 
     public void ResetScene() => Manager.Load(STAGEMAKER_SCENE_NAME);
