@@ -16,6 +16,7 @@ var benchmarks = new (string Name, string Help, Func<BenchResult> Run)[]
     ("analytics", "logging an analytics event from the game thread into the JSON-lines stand-in", () => From(AnalyticsBenchmark.Run(), r => r.Passed)),
     ("layout", "canvas layout after a resize at 1920x1080 on the frame's screens, allocation once a drag settled", () => From(LayoutBenchmark.Run(), r => r.Passed)),
     ("physics", "physics step: 500 colliders (100 moving) along a road", () => From(PhysicsBenchmark.Run(), r => r.Passed)),
+    ("crowd", "headless frame of stage 1 with 100/300/1000 numbers, spikes or saws stacked on one spot or spread along the road", () => CrowdBenchmark.Run(content)),
     ("rcfetch", "remote config fetch over loopback: time from the server's answer to done", () => From(RemoteConfigFetchBenchmark.Run(), r => r.Passed)),
     ("tap", "play screen: from the tap to play to the first frame the player moved", () => PlayBenchmark.RunTap(content) is var r ? new BenchResult(r.ToString(), r.Passed) : null!),
     ("play-window", "the window playing the densest stage with autoplay (needs a display)", () => PlayBenchmark.RunWindow(content) is { } r ? new BenchResult(r.ToString(), r.Passed) : BenchResult.Skipped("no display; run under xvfb-run")),

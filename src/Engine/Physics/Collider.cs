@@ -19,6 +19,13 @@ public abstract class Collider : Component
     internal bool ShapeDirty = true;
     internal Rigidbody? Body;
     internal int BodyEpoch = -1;
+    // Broad-phase state: place in the sorted list, whether a listener or a dynamic body makes it take part in pairs.
+    internal int SortIndex;
+    internal bool Active;
+    internal bool LongPassive;
+    internal bool Hears;
+    internal Node? HearingNode, HearingBodyNode;
+    internal int HearingNodeVersion, HearingBodyVersion;
 
     /// <summary>A trigger reports enter/stay/exit and never blocks.</summary>
     public bool isTrigger { get => _isTrigger; set => _isTrigger = value; }
@@ -62,5 +69,7 @@ public abstract class Collider : Component
         ShapeDirty = true;
         Body = null;
         BodyEpoch = -1;
+        Hears = Active = LongPassive = false;
+        HearingNode = HearingBodyNode = null;
     }
 }

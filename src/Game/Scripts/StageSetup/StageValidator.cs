@@ -6,7 +6,8 @@ using static System.FormattableString;
 /// Checks authored stage records headless, without a player: each record loads and parses, every key name has a
 /// template, every data string is accepted by its setup component, straight lengths are whole road pieces,
 /// segments follow each other from the origin and the record's end point is the end of the last one, every
-/// object stands on the road (decorations beside it), and boss arenas have a boss. It assembles each record
+/// object stands on the road (decorations beside it), no more than a few objects are stacked on one spot, and boss
+/// arenas have a boss. It assembles each record
 /// with the real stage assembly and reports any error that assembly logs.
 /// </summary>
 public sealed class StageValidator
@@ -16,6 +17,15 @@ public sealed class StageValidator
     /// <summary>Objects stand on the road top (height 0) within this tolerance.</summary>
     public const float HEIGHT_TOLERANCE = 0.5f;
     private const float Epsilon = 0.01f;
+    /// <summary>At most this many road objects stand on one spot (within <see cref="STACK_RADIUS"/> of it along and
+    /// across the road). The stage maker places objects on a half-unit grid, so objects that close stand on the same
+    /// point: a stack. The player meets a stack all at once and cannot tell its members apart, and every member is one
+    /// more contact to check while it is passed. Authored stages never put two objects within half a unit of each other;
+    /// four leaves room for a deliberate overlap (a number over a pad) and refuses the stacks of hundreds a damaged or
+    /// hostile record can hold.</summary>
+    public const int MAX_STACKED_OBJECTS = 4;
+    /// <summary>Half the side of the square a stack is counted in: under half the maker's grid step.</summary>
+    public const float STACK_RADIUS = 0.25f;
 
     private readonly StageSetup _setup;
 
@@ -55,6 +65,7 @@ public sealed class StageValidator
         {
             CheckRoad(record, Problem);
             CheckObjects(record, Problem);
+            CheckStacks(Problem);
             CheckWinZone(record, Problem);
         }
         return problems;
@@ -146,6 +157,41 @@ public sealed class StageValidator
             if (MathF.Abs(center - end) <= half) { return; }
         }
         problem(Invariant($"the {record.WinType} zone has no \"{Const.CHECK_WIN_TAG}\" trigger across the end of the road (z = {end})"));
+    }
+
+    /// <summary>Reports each spot where more than <see cref="MAX_STACKED_OBJECTS"/> road objects stand, once, naming its first object.</summary>
+    private void CheckStacks(Action<string> problem)
+    {
+        var objects = _setup.stageObjects;
+        var road = new List<(float Z, float X, int Index)>();
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var node = objects[i].Node;
+            if (node.layer == GameLayers.DECORATION) { continue; }
+            var p = node.transform.position;
+            road.Add((p.Z, p.X, i));
+        }
+        road.Sort();
+        var reported = new bool[road.Count];
+        int from = 0;
+        for (int i = 0; i < road.Count; i++)
+        {
+            var (z, x, index) = road[i];
+            while (road[from].Z < z - STACK_RADIUS) { from++; }
+            if (reported[i]) { continue; }
+            int near = 0;
+            for (int j = from; j < road.Count && road[j].Z <= z + STACK_RADIUS; j++)
+            {
+                if (MathF.Abs(road[j].X - x) <= STACK_RADIUS) { near++; }
+            }
+            if (near <= MAX_STACKED_OBJECTS) { continue; }
+            for (int j = from; j < road.Count && road[j].Z <= z + STACK_RADIUS; j++)
+            {
+                if (MathF.Abs(road[j].X - x) <= STACK_RADIUS) { reported[j] = true; }
+            }
+            var at = objects[index].Node.transform.position;
+            problem(Invariant($"objDatas[{index}] \"{ShownText.Name(objects[index].KeyName)}\" at {at}: {near} objects stand within {STACK_RADIUS} of this spot, over {MAX_STACKED_OBJECTS}: the player meets them all at once and cannot tell them apart"));
+        }
     }
 
     private void CheckObjects(StageData record, Action<string> problem)
