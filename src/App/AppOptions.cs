@@ -1,4 +1,5 @@
 using System.Globalization;
+using DigitRun.Engine;
 
 namespace DigitRun.App;
 
@@ -34,6 +35,8 @@ public sealed class AppOptions
     public string? AdsShow { get; set; }
     /// <summary>Scripted clicks: window pixel and the frame at which the button goes down (up on the next).</summary>
     public List<(int X, int Y, int Frame)> Clicks { get; } = new();
+    /// <summary>Scripted key presses: the key and the frame at which it goes down (up on the next).</summary>
+    public List<(Key Key, int Frame)> Keys { get; } = new();
     public bool Autoplay { get; set; }
     /// <summary>How --autoplay's bot plays: careful unless --autoplay greedy.</summary>
     public BotSkill AutoplaySkill { get; set; } = BotSkill.Careful;
@@ -92,6 +95,7 @@ public sealed class AppOptions
         new("--ads-fail-show", null, "full-screen test ads fail to open", (o, _) => o.AdsFailShow = true),
         new("--ads-show", "KIND", "show a test ad on start: " + string.Join(", ", AdsShowKinds), (o, v) => o.AdsShow = OneOf(v, AdsShowKinds, "--ads-show")),
         new("--click", "X,Y@N", "click the window at pixel X,Y on frame N (repeatable)", (o, v) => o.Clicks.Add(ParseClick(v))),
+        new("--key", "KEY@N", "press a key (Escape, Enter, Space, Left, Right, ...) on frame N, release it on the next (repeatable)", (o, v) => o.Keys.Add(ParseKey(v))),
         new("--consent-region", "R", "the consent stand-in's region: eea (asks on a first run) or other", (o, v) => o.ConsentRegion = ConsentRegionOf(v)),
         new("--consent-fault", "MODE", "consent fault for tests: none, never-answers, form-error CODE, update-error CODE", (o, v) => o.ConsentFault = ConsentFaultOf(v)),
         new("--skip-boot", null, "go straight to the play screen, without the loading screen and its start-up", (o, _) => o.SkipBoot = true),
@@ -217,6 +221,17 @@ public sealed class AppOptions
             return (w, h);
         }
         throw new FormatException($"{name} needs a size WxH with both sides from 1 to {MaxWindowSide} pixels, e.g. 1200x700, not \"{text}\"");
+    }
+
+    private static (Key, int) ParseKey(string text)
+    {
+        var at = text.Split('@');
+        if (at.Length == 2 && Enum.TryParse(at[0], ignoreCase: true, out Key key) && key != Key.None && Enum.IsDefined(key)
+            && int.TryParse(at[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int frame) && frame >= 1)
+        {
+            return (key, frame);
+        }
+        throw new FormatException($"--key needs KEY@N (a key name and a frame), not \"{text}\"");
     }
 
     private static (int, int, int) ParseClick(string text)

@@ -50,6 +50,7 @@ public static class AppRunner
         host.Attach(engine);
         host.PlacementSettled += WindowStartup.Save;
         ScriptedClicks.Attach(host, options.Clicks);
+        ScriptedClicks.AttachKeys(host, options.Keys);
         PlatformWiring platform;
         using (engine.MakeCurrent())
         {

@@ -89,6 +89,26 @@ public class CommandLineTests
         Assert.Equal(level, o!.Quality);
     }
 
+    [Theory]
+    [InlineData("escape@40", "Escape", 40)]
+    [InlineData("Enter@1", "Enter", 1)]
+    [InlineData("Escape@0", null, 0)]
+    [InlineData("Nokey@5", null, 0)]
+    [InlineData("None@5", null, 0)]
+    [InlineData("Escape", null, 0)]
+    public void A_scripted_key_is_a_key_name_and_a_frame(string text, string? key, int frame)
+    {
+        var o = AppOptions.Parse(new[] { "--key", text }, out var error);
+        if (key is null)
+        {
+            Assert.Null(o);
+            Assert.Contains("--key", error);
+            return;
+        }
+        Assert.Null(error);
+        Assert.Equal(new[] { (Enum.Parse<DigitRun.Engine.Key>(key), frame) }, o!.Keys);
+    }
+
     [Fact]
     public void Options_parse_into_their_values()
     {
