@@ -144,6 +144,11 @@ public sealed class BootSequenceTests
     {
         using var rig = new BootRig(("open_ad_type", remoteKind));
         if (openCount > 0) { Prefs.SetInt(MainController.OPEN_COUNT_KEY, openCount); }
+        var asked = new List<Quillmoren.AdsMediation.AdPlacement.Type>();
+        Action<Quillmoren.AdsMediation.AdPlacement.Type> loaded = asked.Add;
+        Action<Quillmoren.AdsMediation.AdPlacement.Type, string> failed = (p, _) => asked.Add(p);
+        Quillmoren.AdsMediation.AdsManager.OnInterAdLoadedEvent += loaded;
+        Quillmoren.AdsMediation.AdsManager.OnInterAdLoadFailedEvent += failed;
         var main = rig.Start();
         if (shows)
         {
@@ -154,7 +159,12 @@ public sealed class BootSequenceTests
             ad.PressClose();
         }
         rig.RunToPlayScreen();
+        Quillmoren.AdsMediation.AdsManager.OnInterAdLoadedEvent -= loaded;
+        Quillmoren.AdsMediation.AdsManager.OnInterAdLoadFailedEvent -= failed;
         Assert.Equal(kind, main.MyOpenAdType);
+        // A first launch, which shows no splash ad, loads the next stage's interstitial at once; later launches
+        // without a splash ad leave that to the play screen (after a splash ad it follows the ad's close).
+        if (!shows) { Assert.Equal(openCount == 0, asked.Contains(Quillmoren.AdsMediation.AdPlacement.Next_Level_Interstitial)); }
         Assert.Equal(openCount + 1, Prefs.GetInt(MainController.OPEN_COUNT_KEY, 0));
         Assert.Contains(shows ? (kind == MainController.OpenAdType.AppOpenAd ? "splash-app-open" : "splash-interstitial") : "load-PreGamePlay", main.Steps);
         Assert.Equal(0, rig.Logged(LogLevel.Warning, "Get open ad type config timed out"));
@@ -196,6 +206,23 @@ public sealed class BootSequenceTests
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+
+    [Theory]
+    [InlineData(null, null, 20f, true)] // nothing fetched: an interstitial at most every 20 s, and the connection is checked
+    [InlineData("45", "0", 45f, false)]
+    [InlineData("5", "1", 5f, true)]
+    public void The_start_up_applies_the_remote_interstitial_interval_and_connection_check(string? interval, string? requireInternet, float gap, bool checks)
+    {
+        var remote = new List<(string, string)>();
+        if (interval is not null) { remote.Add(("time_between_inter_sec", interval)); }
+        if (requireInternet is not null) { remote.Add(("is_require_internet", requireInternet)); }
+        using var rig = new BootRig(remote.ToArray());
+        Quillmoren.AdsMediation.AdsManager.TIME_BETWEEN_ADS = -1f;
+        rig.Start();
+        rig.RunToPlayScreen();
+        Assert.Equal(gap, Quillmoren.AdsMediation.AdsManager.TIME_BETWEEN_ADS);
+        Assert.Equal(checks, Quillmoren.Utils.InternetChecker.Instance!.allowCheckInternet);
     }
 
     [Fact]
