@@ -111,6 +111,24 @@ public class PlayScreenTests
         Assert.Equal(1, f.Logged(LogLevel.Warning, "camera_id 5"));
     }
 
+    [Theory]
+    [InlineData(0f, true)]    // the instant switch after the boot
+    [InlineData(0.3f, false)] // a reload behind the fade
+    public void The_relay_shows_its_loading_spinner_only_on_the_instant_switch(float fade, bool shown)
+    {
+        using var f = new PlayFixture();
+        var seen = new List<bool>();
+        SceneRegistry.Register(GamePlayController.GAMEPLAY_SCENE_NAME, scene =>
+        {
+            PreGamePlayScene.Build(scene);
+            seen.Add(Node.FindObjectOfType<PreLoadGamePlayController>(true)!.loadingObj!.activeSelf);
+        });
+        Manager.SceneFadeDuration = fade;
+        Manager.Load(GamePlayController.GAMEPLAY_SCENE_NAME);
+        f.WaitForHome();
+        Assert.Equal(new[] { shown }, seen);
+    }
+
     [Fact]
     public void Camera_id_1_picks_the_second_rig_and_its_views_follow_the_state()
     {
