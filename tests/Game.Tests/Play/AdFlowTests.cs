@@ -35,6 +35,34 @@ public class AdFlowTests
         Assert.Empty(DigitRun.Engine.Time.PauseHolds);
     }
 
+    [Theory]
+    [InlineData(2, null, false)] // before stage 3 no stage-end interstitial
+    [InlineData(3, null, true)]
+    [InlineData(3, 10.0, false)] // an interstitial 10 s ago: under the 20 s between two
+    [InlineData(4, 21.0, true)]
+    public void The_win_screens_claim_shows_a_stage_end_interstitial_from_stage_3_at_most_every_20_s(int stage, double? sinceLastAd, bool shows)
+    {
+        using var f = new PlayFixture();
+        var (manager, network) = RecordingNetworkHelper.Install(f.Engine);
+        AdsManager.TIME_BETWEEN_ADS = 20f;
+        User.SetStagesPlaying(stage);
+        var play = f.Open();
+        if (sinceLastAd is { } seconds)
+        {
+            manager.ResetTimeLastShowInterstitial();
+            f.Engine.StepSeconds(seconds);
+        }
+        f.Tap();
+        play.OnWin();
+        f.Engine.StepUntil(() => f.Result is not null, "the win screen", 120);
+        f.Result!.OnGetMoney();
+        f.WaitForHome(play);
+
+        Assert.Equal(stage + 1, GamePlayController.CurrentStageId);
+        Assert.Equal(shows ? 1 : 0, network.Calls.Count(c => c == $"ShowInterstitial {AdPlacement.Next_Level_Interstitial}"));
+        Assert.Equal(shows ? 1 : 0, f.EventCount("Ads_impression_Next_Level_Interstitial"));
+    }
+
     [Fact]
     public void A_watched_revive_video_on_the_lose_screen_revives_the_runner_and_counts_the_revive()
     {
