@@ -69,10 +69,21 @@ public class BootWindowTests : IDisposable
     public void Closing_the_window_during_the_start_up_loses_nothing_and_the_next_run_starts_normally()
     {
         Skip.IfNot(AppProcess.HasDisplay, "no display; run the tests under xvfb-run (.ci/run does)");
-        var (_, cut) = Shot("cut", "--consent-region", "other", "--frames", "12");
+        // A returning player: an earlier run stored the consent answer.
+        var (_, seeded) = Shot("seed", "--consent-region", "eea", "--click", "270,575@40", "--frames", "120");
+        Assert.Contains("Boot: consent-done", seeded.Stdout);
+        var answer = Path.Combine(_dir, "data", "consent", "consent.json");
+        string stored = File.ReadAllText(answer);
+
+        var (_, cut) = Shot("cut", "--consent-region", "eea", "--frames", "12");
         Assert.DoesNotContain("Boot: load-PreGamePlay", cut.Stdout);
-        var (play, next) = Shot("next", "--consent-region", "other", "--frames", "240");
+        Assert.Equal(stored, File.ReadAllText(answer));
+
+        var (play, next) = Shot("next", "--consent-region", "eea", "--frames", "240");
         Assert.Contains("Boot: load-PreGamePlay", next.Stdout);
+        // The answer was kept: no form this time, so the ads start before the first wait.
+        Assert.True(next.Stdout.IndexOf("Boot: ads", StringComparison.Ordinal) < next.Stdout.IndexOf("Boot: first-wait", StringComparison.Ordinal),
+            "the stored consent answer was lost");
         Assert.True(Count(play, 0.17, 0.27, Yellow) > 150, "no play screen after the interrupted start");
     }
 
