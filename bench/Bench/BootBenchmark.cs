@@ -18,6 +18,8 @@ public static partial class BootBenchmark
 
     public sealed record Split(double FirstFrame, double Boot, double Total)
     {
+        /// <summary>The parts before the first frame as the App logged them (runtime, store, window, interface, services, first-frame).</summary>
+        public IReadOnlyList<(string Name, double Ms)> Parts { get; init; } = Array.Empty<(string, double)>();
         public double PlayBuild => Total - FirstFrame - Boot;
         public override string ToString() => string.Format(CultureInfo.InvariantCulture,
             "{0:0} ms (process and window {1:0}, start-up steps {2:0}, play scene {3:0})", Total, FirstFrame, Boot, PlayBuild);
@@ -39,7 +41,14 @@ public static partial class BootBenchmark
         var sorted = splits.OrderBy(s => s.Total).ToArray();
         var best = sorted[0];
         var median = sorted[sorted.Length / 2];
-        return new BenchResult($"best {best}; median {median} over {runs} runs (target <= {TargetMilliseconds:0} ms)", median.Total <= TargetMilliseconds);
+        // Each part's median over the runs, in the order the App logged them.
+        var names = splits.SelectMany(s => s.Parts.Select(p => p.Name)).Distinct().ToArray();
+        var parts = string.Join(", ", names.Select(n =>
+        {
+            var values = splits.SelectMany(s => s.Parts.Where(p => p.Name == n).Select(p => p.Ms)).OrderBy(v => v).ToArray();
+            return string.Format(CultureInfo.InvariantCulture, "{0} {1:0}", n, values[values.Length / 2]);
+        }));
+        return new BenchResult($"best {best}; median {median} over {runs} runs; before the first frame (medians, ms): {parts} (target <= {TargetMilliseconds:0} ms)", median.Total <= TargetMilliseconds);
     }
 
     private static Split? RunOnce(string dll)
@@ -60,7 +69,8 @@ public static partial class BootBenchmark
                 Console.Error.WriteLine($"boot benchmark: exit {p.ExitCode}, start lines missing in:\n{string.Join("\n", text.Split('\n').Where(l => l.Contains("Start:") || l.Contains("Boot:")))}\n{stderr.Result}");
                 return null;
             }
-            return new Split(first.Value, boot.Value, total.Value);
+            var parts = SplitPart().Matches(SplitLine().Match(text).Value).Select(m => (m.Groups[1].Value, double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture))).ToArray();
+            return new Split(first.Value, boot.Value, total.Value) { Parts = parts };
         }
         finally
         {
@@ -79,6 +89,12 @@ public static partial class BootBenchmark
 
     [GeneratedRegex(@"Boot: load-PreGamePlay at (\d+) ms")]
     private static partial Regex Relay();
+
+    [GeneratedRegex(@"Start: split[^\n]*")]
+    private static partial Regex SplitLine();
+
+    [GeneratedRegex(@"([a-z-]+) (-?\d+)")]
+    private static partial Regex SplitPart();
 
     /// <summary>BENCH_APP_DLL (another build of the App, for a before and after), else the App's output next to this benchmark's configuration, else the other one.</summary>
     internal static string? FindApp()

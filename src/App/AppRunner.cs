@@ -11,6 +11,7 @@ public static class AppRunner
     /// <param name="attach">Called once the window is open and the first scene chosen, before the frame loop (benchmarks hook the host here).</param>
     public static int Run(AppOptions options, Action<RaylibHost, GameEngine>? attach = null)
     {
+        StartupTimes.Mark("runtime");
         var engineOptions = new EngineOptions
         {
             ContentRoot = ContentFolder(options),
@@ -30,6 +31,7 @@ public static class AppRunner
         {
             // The warm-up starts before the window opens, which takes a few hundred milliseconds it can use.
             if (options.Boots && !options.NoWarmUp) { StartWarmUp(); }
+            StartupTimes.Mark("warm-up-start");
             // A look at the result screen pays and counts into a copy of the settings, never into the player's save.
             Prefs.Use(options.Result is null ? SqlitePrefsStore.InDataFolder() : LookOnlySettings.FromDataFolder());
             GameAudio.Register();
@@ -37,6 +39,7 @@ public static class AppRunner
             // The launch starts at the level this machine ended its last one with.
             QualityMemory.ApplyAtStart(options.Quality);
         }
+        StartupTimes.Mark("store");
         // The window itself is not multisampled: a level that multisamples draws its 3D view multisampled on its own,
         // and a multisampled window would make every level pay for it.
         var hostOptions = new RaylibHostOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath, Msaa = false };
@@ -44,10 +47,12 @@ public static class AppRunner
         (hostOptions.Width, hostOptions.Height) = WindowStartup.OpeningSize(options, savedWindow, hostOptions);
         using var host = new RaylibHost(hostOptions);
         host.Open();
+        StartupTimes.Mark("window");
         // Test harnesses ask to hear that the window exists: a crash before this line is the toolkit's, inside window creation.
         if (Environment.GetEnvironmentVariable(WindowOpenedMarker.Variable) == "1") { Console.Error.WriteLine(WindowOpenedMarker.Line); }
         host.SetIcon(WindowIcon.Pixels(64), 64);
         host.Attach(engine);
+        StartupTimes.Mark("interface");
         host.PlacementSettled += WindowStartup.Save;
         ScriptedClicks.Attach(host, options.Clicks);
         ScriptedClicks.AttachKeys(host, options.Keys);
@@ -78,8 +83,16 @@ public static class AppRunner
                 if (options.Result is { } result) { ResultPreview.OpenOverPlayScreen(result); }
             }
         }
+        StartupTimes.Mark("services");
         if (options.Boots) { StartupTimes.Attach(host); }
         attach?.Invoke(host, engine);
+        // The engine's clock starts with the loop: the first frame would otherwise count the window's start, cut at a
+        // third of a second, and the boot's minimum time (counted from the process start) would end early by the rest.
+        if (clock is RealClock real) { real.SkipPendingTime(); }
+        if (options.Boots && options.FrameSeconds is null)
+        {
+            using (engine.MakeCurrent()) { MainController.StartedBeforeEngineSeconds = StartupTimes.SinceProcessStart() - (float)clock.Elapsed; }
+        }
         int code = host.Run(engine);
         using (engine.MakeCurrent()) { WindowStartup.Save(host.Placement); }
         using (engine.MakeCurrent()) { platform.Dispose(); }
@@ -158,8 +171,9 @@ public static class AppRunner
     {
         GameScreens.Register();
         if (options.Autoplay) { Autoplay.Start(options.AutoplaySkill); }
-        // The runtime and the window took their time before the engine's clock began; the minimum counts it. On a
-        // fixed frame time the wall clock is not the game's, and the minimum counts frames only.
+        // The runtime and the window took their time before the engine's clock began; the minimum counts it (set again
+        // as the loop starts, where the clock starts). On a fixed frame time the wall clock is not the game's, and the
+        // minimum counts frames only.
         MainController.StartedBeforeEngineSeconds = fixedClock ? 0 : StartupTimes.SinceProcessStart() - Time.realtimeSinceStartup;
         SceneManager.LoadScene(MainController.MAIN_NAME);
     }

@@ -27,6 +27,13 @@ public sealed class RealClock : IClock
     private double _last;
     public double MaxFrameSeconds { get; set; } = 1.0 / 3.0;
     public double Elapsed { get; private set; }
+
+    /// <summary>
+    /// The time since the last frame (or since the clock was made) is not counted: the next frame starts from now.
+    /// The window calls it as its loop starts, so the first frame's time is not the start-up's, cut at the longest frame.
+    /// </summary>
+    public void SkipPendingTime() => _last = _watch.Elapsed.TotalSeconds;
+
     public double NextFrame()
     {
         double now = _watch.Elapsed.TotalSeconds;

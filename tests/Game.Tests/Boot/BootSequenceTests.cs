@@ -87,6 +87,24 @@ public sealed class BootSequenceTests
     }
 
     [Theory]
+    // (seconds the runtime and the window took before the engine's clock began, latest hand-over in engine seconds)
+    [InlineData(0.6f, 0.95f)]   // a quick window: the hand-over at the 1.5 s minimum, counted from the process start (a frame or two after)
+    [InlineData(1.3f, 0.45f)]   // a slow window: the steps and a short last fill, no fixed waits and no 0.7 s fill after them
+    public void With_everything_answering_at_once_the_steps_follow_each_other_and_the_bar_fills_in_what_is_left_of_the_minimum(float beforeEngine, float latestHandOver)
+    {
+        using var rig = new BootRig();
+        MainController.StartedBeforeEngineSeconds = beforeEngine;
+        rig.UseSocial(new SocialSettings { InitDelayMilliseconds = 0 });
+        var main = rig.Start();
+        rig.RunToPlayScreen();
+        // Analytics and the first fetch are in within the first frames: the first wait ends a few frames in, not a poll of 200 ms later.
+        Assert.InRange(main.StepMilliseconds("first-wait"), 0, 100);
+        Assert.InRange(main.StepMilliseconds("attribution") - main.StepMilliseconds("consent-done"), 0, 100);
+        float handOver = main.StepMilliseconds("load-PreGamePlay") / 1000f + main.StartedAt;
+        Assert.InRange(handOver, Math.Max(0, 1.5f - beforeEngine), latestHandOver);
+    }
+
+    [Theory]
     [InlineData("analytics")]
     [InlineData("fetch")]
     public void The_first_wait_gives_up_at_its_cap_with_one_warning(string missing)

@@ -78,17 +78,19 @@ public sealed partial class MainController
         Guard("vibration", GameAudio.InitVibration);
         Guard("loading-overlay", static () => LoadingAnywhere.Init(LoadingAnywhere.defaultTemplatePath));
 
-        await Wait(delay);
+        // The steps follow each other at once: a frame apart, so each status line is drawn, and no fixed wait between them.
+        await EngineTask.NextFrame();
         Step("social", "Connecting…");
         Guard("social", StartSocialSdk);
         LoadingValue = 0.7f;
 
-        await Wait(delay);
+        await EngineTask.NextFrame();
         Step("attribution", "Almost ready…");
         Guard("attribution", static () => AppsFlyerWrapper.Instance?.Initialize());
         LoadingValue = 0.9f;
 
-        // The bar's last step is asked early enough to be full when the minimum time is over.
+        // The bar's last step is asked early enough to be full when the minimum time is over; steps that ended later
+        // fill it in what is left of the minimum, and at least in LastFillSeconds.
         float barStartsAt = MinWaitEndsAt - BarAnimationSeconds;
         while (!doneMinWaitTime && Time.realtimeSinceStartup < barStartsAt)
         {
@@ -96,8 +98,9 @@ public sealed partial class MainController
             await EngineTask.Delay((int)MathF.Max(1, MathF.Min(delay, until)));
         }
         Step("bar-full", "Starting the game…");
-        LoadingValue = 1f;
-        float cap = (BarAnimationSeconds + BarWaitSlackSeconds) * 1000f;
+        float fill = Math.Clamp(MinWaitEndsAt - Time.realtimeSinceStartup, LastFillSeconds, BarAnimationSeconds);
+        SetLoadingValue(1f, fill);
+        float cap = (fill + BarWaitSlackSeconds) * 1000f;
         bool full = await PollUntilAt(() => LoadingValue >= 1f - BarTolerance && doneMinWaitTime, cap);
         if (!full)
         {

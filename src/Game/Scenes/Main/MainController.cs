@@ -45,6 +45,8 @@ public sealed partial class MainController : Controller
     public const int OpenAdTypeWaitMilliseconds = 1000;
     public const int SplashLoadWaitMilliseconds = 5000;
     public const float BarAnimationSeconds = 0.7f;
+    /// <summary>The shortest fill of the bar's last step, when the steps ended too late for the whole animation before the minimum time.</summary>
+    public const float LastFillSeconds = 0.2f;
     /// <summary>How close to full the bar must come; and how much longer than its animation the last wait may take.</summary>
     public const float BarTolerance = 0.005f;
     public const float BarWaitSlackSeconds = 0.5f;
@@ -99,15 +101,18 @@ public sealed partial class MainController : Controller
     public float LoadingValue
     {
         get => sliderImg?.fillAmount ?? loadingValue;
-        set
-        {
-            loadingValue = value;
-            _barEndsAt = Time.realtimeSinceStartup + BarAnimationSeconds;
-            if (sliderImg is null) { return; }
-            Tweens.Kill(sliderImg);
-            UiTween.Fill(sliderImg, value, BarAnimationSeconds).SetEase(Ease.OutQuad).SetRealtime()
-                .OnUpdate(UpdatePercent);
-        }
+        set => SetLoadingValue(value, BarAnimationSeconds);
+    }
+
+    /// <summary>Animates the bar's fill to <paramref name="value"/> over <paramref name="seconds"/> of real time.</summary>
+    private void SetLoadingValue(float value, float seconds)
+    {
+        loadingValue = value;
+        _barEndsAt = Time.realtimeSinceStartup + seconds;
+        if (sliderImg is null) { return; }
+        Tweens.Kill(sliderImg);
+        UiTween.Fill(sliderImg, value, seconds).SetEase(Ease.OutQuad).SetRealtime()
+            .OnUpdate(UpdatePercent);
     }
 
     public override string SceneName() => MAIN_NAME;
@@ -146,7 +151,7 @@ public sealed partial class MainController : Controller
 
     private float Elapsed() => Time.realtimeSinceStartup - _bootStart;
 
-    /// <summary>Polls every <see cref="delay"/> ms until <paramref name="done"/> holds or <paramref name="capMilliseconds"/> of real time passed; true when it held.</summary>
+    /// <summary>Looks every frame until <paramref name="done"/> holds or <paramref name="capMilliseconds"/> of real time passed; true when it held.</summary>
     private async Task<bool> PollUntil(Func<bool> done, float capMilliseconds)
     {
         float start = Time.realtimeSinceStartup;
@@ -154,10 +159,10 @@ public sealed partial class MainController : Controller
         {
             float waited = (Time.realtimeSinceStartup - start) * 1000f;
             if (waited >= capMilliseconds) { return false; }
-            await EngineTask.Delay((int)MathF.Min(delay, MathF.Max(1, capMilliseconds - waited)));
+            // A frame, not a poll period: the answer is taken in the frame after it came.
+            await EngineTask.NextFrame();
         }
         return true;
     }
 
-    private Task Wait(int milliseconds) => EngineTask.Delay(milliseconds);
 }

@@ -14,7 +14,8 @@ public static class UmpHandler
 {
     /// <summary>Longest wait for the service while no form is on screen; then consent counts as not given.</summary>
     public const int UnattendedWaitMilliseconds = 10000;
-    public const int PollMilliseconds = 100;
+    /// <summary>About a frame: the boot goes on in the frame after the answer, not up to a tenth of a second later.</summary>
+    public const int PollMilliseconds = 16;
     public const string TimeoutReason = "timeout";
 
     private sealed class State
