@@ -5,8 +5,8 @@ using DigitRun.Engine;
 namespace DigitRun.Bench;
 
 /// <summary>
-/// Crowded records, headless: 100, 300 and 1000 copies of one road object added to stage 1 through the real stage
-/// assembly, either stacked on one spot or spread along the road, for road numbers (still), spikes (still) and saws
+/// Crowded records, headless: 100, 300 and 1000 copies of one road object added to stage 1 from the pool, as the stage
+/// assembly spawns them, either stacked on one spot or spread along the road, for road numbers (still), spikes (still) and saws
 /// (their blades spin and sweep). A stand-in runner (a kinematic trigger that hears its contacts) runs the road through
 /// them, a stretch a frame. Each figure is the mean of a frame (every component's update, tweens, physics); beside it
 /// the most pairs the broad phase looked at in one frame, the work that used to grow with the square of a stack.
@@ -71,12 +71,12 @@ public static class CrowdBenchmark
         var setup = StageSceneBuilder.Build();
         setup.LoadStage(1, 0, out var record);
         float end = record!.lastEndPointSegment.Z;
+        // Spawned one by one: the stage build itself stops at 16 objects on one spot, and this measures a whole stack.
         for (int i = 0; i < count; i++)
         {
             float z = stacked ? 40f : 10f + (end - 20f) * i / count;
-            record.objDatas.Add(new StageObjectData { KeyName = key, localPosition = new Vector3(0, 0, z), localScale = Vector3.One, data = data });
+            setup.SpawnObject(new StageObjectData { KeyName = key, localPosition = new Vector3(0, 0, z), localScale = Vector3.One, data = data });
         }
-        setup.SpawnAllObjects();
         var world = engine.GetSystem<PhysicsWorld>();
         world.PairEveryCollider = pairEveryCollider;
         var runnerNode = new Node("Runner");
@@ -87,19 +87,28 @@ public static class CrowdBenchmark
         var runner = runnerNode.AddComponent<Rigidbody>();
         runner.isKinematic = true;
         runnerNode.AddComponent<Hearing>();
-        // The runner crosses the whole road during the measured frames, so a stack is passed once.
+        // A round: the runner crosses the whole road, so a stack is passed once. The 1000-object figures are the median
+        // of several rounds once the code is optimised; the smaller crowds take one round after a warm one.
         float perFrame = end / frames;
         engine.Step(20);
         int most = 0;
         var watch = new Stopwatch();
-        for (int f = 0; f < frames; f++)
+        double Round()
         {
-            runner.MovePosition(new Vector3(0, 0, f * perFrame));
-            watch.Start();
-            engine.Step();
-            watch.Stop();
-            most = Math.Max(most, world.BroadPhasePairVisits);
+            watch.Reset();
+            for (int f = 0; f < frames; f++)
+            {
+                runner.MovePosition(new Vector3(0, 0, f * perFrame));
+                watch.Start();
+                engine.Step();
+                watch.Stop();
+                most = Math.Max(most, world.BroadPhasePairVisits);
+            }
+            return watch.Elapsed.TotalMilliseconds * 1000 / frames;
         }
-        return new Row(key, count, stacked, watch.Elapsed.TotalMilliseconds * 1000 / frames, most);
+        double mean;
+        if (count >= 1000) { mean = Rounds.Measure(Round, measured: 5, minWarmUpSeconds: 1, maxWarmUpSeconds: 4).Median; }
+        else { Round(); mean = Round(); }
+        return new Row(key, count, stacked, mean, most);
     }
 }

@@ -63,6 +63,27 @@ public sealed class CrowdedRecordTests
         if (layout == "300 saws on one spot") { Assert.Contains("300 objects stand within 0.25", stackProblems[0]); }
     }
 
+    [Fact]
+    public void The_game_builds_16_objects_on_one_spot_says_so_once_and_still_starts_the_clock()
+    {
+        using var engine = GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false });
+        var setup = StageSceneBuilder.Build();
+        setup.LoadStage(1, 0, out var record);
+        int authored = setup.stageObjects.Count;
+        // 300 saws on one spot, 20 numbers on another (within the same half-unit cell), 3 on a third.
+        for (int i = 0; i < 300; i++) { record!.objDatas.Add(Saw(0, 40)); }
+        for (int i = 0; i < 20; i++) { record!.objDatas.Add(Number(2 + i * 0.01f, 60)); }
+        for (int i = 0; i < 3; i++) { record!.objDatas.Add(Number(-2, 70)); }
+        Time.HoldPause(PauseOwner.StageBuild);
+        setup.sawCount = 300;
+        setup.SpawnAllObjects();
+
+        Assert.Equal(authored + 16 + 16 + 3, setup.stageObjects.Count);
+        Assert.Equal(1, engine.LogSink.Count(LogLevel.Error, "288 objects not built: more than 16 on one spot"));
+        Assert.Equal(1, engine.LogSink.Count(LogLevel.Error));
+        Assert.False(Time.IsPauseHeld(PauseOwner.StageBuild));
+    }
+
     [Theory]
     [InlineData("saw", """{"state":0,"Width":5,"initialDelaySec":1}""")]
     [InlineData("number", "4")]
@@ -73,8 +94,8 @@ public sealed class CrowdedRecordTests
         using var engine = GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false });
         var setup = StageSceneBuilder.Build();
         setup.LoadStage(1, 0, out var record);
-        for (int i = 0; i < 300; i++) { record!.objDatas.Add(new StageObjectData { KeyName = key, localPosition = new Vector3(0, 0, 40), data = data }); }
-        setup.SpawnAllObjects();
+        // Spawned one by one: the stage build itself stops at 16 on one spot (below).
+        for (int i = 0; i < 300; i++) { setup.SpawnObject(new StageObjectData { KeyName = key, localPosition = new Vector3(0, 0, 40), data = data }); }
         var world = engine.GetSystem<PhysicsWorld>();
         engine.Step(10);
         // Nothing on the road hears a contact, so without a player nothing is paired: 300 stacked used to be 44,850 pairs.

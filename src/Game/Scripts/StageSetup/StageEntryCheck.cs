@@ -19,6 +19,10 @@ public static class StageEntryCheck
     /// ("sideBlocker") has 11 characters, so 64 leaves room for any new kind while a name of megabytes is refused
     /// before it is looked up, stored or copied into messages.</summary>
     public const int MAX_KEY_NAME_LENGTH = 64;
+    /// <summary>The game builds at most this many objects on one spot (the same half-unit cell of the road): a stack
+    /// of hundreds, which only a damaged or hostile record holds, would be drawn over itself hundreds of times every
+    /// frame while it is in view. The validator already calls more than four a fault; up to this many still play as written.</summary>
+    public const int MAX_OBJECTS_ON_ONE_SPOT = 16;
     /// <summary>No placement lies further than this from the origin (a real road ends within a kilometre).</summary>
     public const float MAX_COORDINATE = 100_000f;
 

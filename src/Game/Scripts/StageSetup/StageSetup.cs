@@ -35,6 +35,8 @@ public class StageSetup : Component
     public int sawCount;
 
     private string _recordName = "";
+    // Objects built per half-unit cell of the road, for the stack limit (kept to build without allocating).
+    private readonly Dictionary<long, int> _spotCounts = new();
 
     public StageData? CurrentStageData { get => currentStageData; set => currentStageData = value; }
     public SplinePath? MainSplineController { get => mainSpline; set => mainSpline = value; }
@@ -136,10 +138,18 @@ public class StageSetup : Component
         if (currentStageData is null) { return; }
         var entries = currentStageData.objDatas;
         int objectCount = LimitedCount("objDatas", entries.Count, StageEntryCheck.MAX_OBJECTS);
+        _spotCounts.Clear();
+        int stacked = 0, firstStacked = -1;
         for (int i = 0; i < entries.Count; i++)
         {
             var entry = entries[i];
             var problem = i >= objectCount ? "" : StageEntryCheck.PlacementProblem(entry);
+            if (problem is null && !RoomOnSpot(entry.localPosition))
+            {
+                // One line for the whole stack below, not one per object.
+                problem = "";
+                if (stacked++ == 0) { firstStacked = i; }
+            }
             if (problem is not null)
             {
                 if (problem.Length > 0) { Log.Error($"{ShownText.Name(_recordName)}: objDatas[{i}] \"{ShownText.Name(entry.KeyName)}\" refused: {problem}"); }
@@ -150,7 +160,23 @@ public class StageSetup : Component
             catch (Exception e) { LogSkipped("objDatas", i, entry, e); }
             if (entry.KeyName == Const.SAW_KEY_NAME) { sawCount--; }
         }
+        if (stacked > 0)
+        {
+            var at = entries[firstStacked].localPosition;
+            Log.Error(System.FormattableString.Invariant(
+                $"{ShownText.Name(_recordName)}: {stacked} objects not built: more than {StageEntryCheck.MAX_OBJECTS_ON_ONE_SPOT} on one spot (the first is objDatas[{firstStacked}] at x {at.X}, z {at.Z})"));
+        }
         if (sawCount <= 0) { Time.ReleasePause(PauseOwner.StageBuild); }
+    }
+
+    /// <summary>Counts an object on its half-unit cell of the road; false once the cell holds the most the game builds.</summary>
+    private bool RoomOnSpot(Vector3 position)
+    {
+        long key = ((long)(int)MathF.Round(position.X * 2f) << 32) ^ (uint)(int)MathF.Round(position.Z * 2f);
+        _spotCounts.TryGetValue(key, out int count);
+        if (count >= StageEntryCheck.MAX_OBJECTS_ON_ONE_SPOT) { return false; }
+        _spotCounts[key] = count + 1;
+        return true;
     }
 
     public void SpawnObject(StageObjectData objData)

@@ -65,7 +65,7 @@ public sealed class StageValidator
         {
             CheckRoad(record, Problem);
             CheckObjects(record, Problem);
-            CheckStacks(Problem);
+            CheckStacks(record, Problem);
             CheckWinZone(record, Problem);
         }
         return problems;
@@ -159,17 +159,23 @@ public sealed class StageValidator
         problem(Invariant($"the {record.WinType} zone has no \"{Const.CHECK_WIN_TAG}\" trigger across the end of the road (z = {end})"));
     }
 
-    /// <summary>Reports each spot where more than <see cref="MAX_STACKED_OBJECTS"/> road objects stand, once, naming its first object.</summary>
-    private void CheckStacks(Action<string> problem)
+    /// <summary>Reports each spot where more than <see cref="MAX_STACKED_OBJECTS"/> road objects of the record stand
+    /// (the record's own places: the game builds only the first few of a stack), once, naming its first object.</summary>
+    private static void CheckStacks(StageData record, Action<string> problem)
     {
-        var objects = _setup.stageObjects;
+        var decoration = new Dictionary<string, bool>();
         var road = new List<(float Z, float X, int Index)>();
-        for (int i = 0; i < objects.Count; i++)
+        for (int i = 0; i < record.objDatas.Count; i++)
         {
-            var node = objects[i].Node;
-            if (node.layer == GameLayers.DECORATION) { continue; }
-            var p = node.transform.position;
-            road.Add((p.Z, p.X, i));
+            var entry = record.objDatas[i];
+            if (StageEntryCheck.PlacementProblem(entry) is not null) { continue; }
+            if (!decoration.TryGetValue(entry.KeyName, out bool beside))
+            {
+                var template = Resources.Load<StageObject>(Const.STAGE_OBJECT_PATH + entry.KeyName);
+                beside = template is not null && template.Node.layer == GameLayers.DECORATION;
+                decoration[entry.KeyName] = beside;
+            }
+            if (!beside) { road.Add((entry.localPosition.Z, entry.localPosition.X, i)); }
         }
         road.Sort();
         var reported = new bool[road.Count];
@@ -189,8 +195,8 @@ public sealed class StageValidator
             {
                 if (MathF.Abs(road[j].X - x) <= STACK_RADIUS) { reported[j] = true; }
             }
-            var at = objects[index].Node.transform.position;
-            problem(Invariant($"objDatas[{index}] \"{ShownText.Name(objects[index].KeyName)}\" at {at}: {near} objects stand within {STACK_RADIUS} of this spot, over {MAX_STACKED_OBJECTS}: the player meets them all at once and cannot tell them apart"));
+            var entry = record.objDatas[index];
+            problem(Invariant($"objDatas[{index}] \"{ShownText.Name(entry.KeyName)}\" at {entry.localPosition}: {near} objects stand within {STACK_RADIUS} of this spot, over {MAX_STACKED_OBJECTS}: the player meets them all at once and cannot tell them apart"));
         }
     }
 
