@@ -35,6 +35,20 @@ public class AdsManagerNotInitialisedTests
     }
 
     [Fact]
+    public void Initialising_tells_its_listeners_once_and_a_second_call_changes_nothing()
+    {
+        using var engine = GameEngine.CreateHeadless();
+        var told = new List<bool>();
+        AdsManager.OnInitializedEvent += told.Add;
+        var (manager, helper) = RecordingNetworkHelper.Install(engine);
+        manager.Initialize();
+        engine.Step(5);
+        Assert.Equal(new[] { true }, told);
+        Assert.True(AdsManager.initialized);
+        Assert.Same(helper, manager.GetAdsNetworkHelper(CustomMediation.AD_NETWORK.GoogleAdmob));
+    }
+
+    [Fact]
     public void A_second_manager_destroys_itself_and_the_first_stays_the_instance()
     {
         using var engine = GameEngine.CreateHeadless();

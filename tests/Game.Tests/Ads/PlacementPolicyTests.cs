@@ -62,9 +62,12 @@ public class PlacementPolicyTests
     {
         using var engine = GameEngine.CreateHeadless();
         var (manager, _) = RecordingNetworkHelper.Install(engine);
+        AdsManager.TIME_BETWEEN_ADS = 20f;
         manager.PlacementTimeBetweenShow = p => p == AdPlacement.Next_Level_Interstitial ? 30f : 0f;
         manager.ResetTimeLastShowInterstitial();
-        engine.StepSeconds(20);
+        engine.StepSeconds(10);
+        Assert.False(manager.HasEnoughTimeBetweenInterstitial(AdPlacement.Replay_Interstitial)); // 0 is not "no wait"
+        engine.StepSeconds(10.1);
         Assert.False(manager.HasEnoughTimeBetweenInterstitial(AdPlacement.Next_Level_Interstitial));
         Assert.True(manager.HasEnoughTimeBetweenInterstitial(AdPlacement.Replay_Interstitial));
         engine.StepSeconds(11);

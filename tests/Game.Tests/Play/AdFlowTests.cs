@@ -16,12 +16,15 @@ public class AdFlowTests
         var play = f.Open();
         Assert.Contains($"ShowBanner {AdPlacement.Game_Banner}", network.Calls);
         f.Tap();
+        var indicator = new List<bool>();
+        AdsManager.onToggleLoading += indicator.Add;
         int reloads = 0;
         play.CheckShowAds(() => { reloads++; Quillmoren.ScenesManager.Manager.Load(GamePlayController.GAMEPLAY_SCENE_NAME); },
             AdPlacement.Next_Level_Interstitial, checkEnoughTimeBetweenAd: false);
         f.WaitForHome(play);
 
         Assert.Equal(1, reloads);
+        Assert.Equal(new[] { true, false }, indicator); // up while the interstitial loads, down once it came
         var calls = network.Calls.Where(c => c.Contains("Interstitial", StringComparison.Ordinal)).ToArray();
         Assert.Equal(new[]
         {
