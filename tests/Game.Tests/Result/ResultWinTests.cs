@@ -13,6 +13,7 @@ public class ResultWinTests
         var popup = f.Open(ResultType.Win, money: 120);
         Assert.True(popup.winPopup!.activeSelf);
         Assert.False(popup.losePopup!.activeSelf);
+        Assert.Equal("STAGE 7", popup.txtTitle!.text);
         Assert.Equal("x 120", popup.txtAmount!.text);
         Assert.Equal("300", popup.txtMoneyDisplay!.text);
         Assert.False(popup.btnAccept!.Node.activeSelf);
@@ -60,6 +61,9 @@ public class ResultWinTests
         f.Answer(RewardResult.Type.Finished);
         f.Answer(RewardResult.Type.Finished);
         Assert.Equal(540, User.GetCurrencyOwned(CurrencyType.Money));
+        popup.OnGetMoney(); // the doubled claim settled the screen: no plain claim on top
+        popup.OnRewardGetMoney();
+        Assert.Single(f.Requests);
         f.Engine.StepSeconds(1.5);
         Assert.Equal(new[] { "reward" }, f.Calls);
         Assert.Equal("540", popup.txtMoneyDisplay!.text);
