@@ -123,6 +123,19 @@ public class BuffAndReviveTests
     }
 
     [Fact]
+    public void A_run_ended_by_a_larger_number_ends_the_speed_buff_once_the_result_shows()
+    {
+        using var f = new RunFixture();
+        f.Run();
+        f.SetValue(10);
+        f.Contacts.OnTriggerEnter(Pad(f));
+        f.Contacts.OnTriggerEnter(RunFixture.ColliderOf(f.Spawn(StageKeys.NUMBER, "500", new Vector3(Aside, 0, 64))));
+        f.Step();
+        Assert.False(f.Player.PlayerBuffController!.enabled);
+        Assert.False(f.Player.IsSpeedHeldBy(SpeedHolder.Buff));
+    }
+
+    [Fact]
     public void A_revive_stops_every_wall_drain_still_running_from_the_last_life()
     {
         using var f = new RunFixture();

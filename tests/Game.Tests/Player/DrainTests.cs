@@ -182,6 +182,24 @@ public class DrainTests
     }
 
     [Fact]
+    public void Leaving_a_zone_during_a_wall_drain_frees_the_zones_hold_and_keeps_the_walls()
+    {
+        using var f = new RunFixture();
+        f.Run();
+        f.SetValue(100);
+        var (_, zone) = Zone(f, 1);
+        f.Contacts.OnTriggerEnter(zone);
+        f.Contacts.OnTriggerEnter(WallCollider(Wall(f, 30)));
+        f.StepSeconds(0.1);
+        f.Contacts.OnTriggerExit(zone);
+
+        Assert.False(f.Player.IsSpeedHeldBy(SpeedHolder.DamageZone));
+        Assert.True(f.Player.IsSpeedHeldBy(SpeedHolder.Wall));
+        f.StepSeconds(0.5);
+        Assert.False(f.Player.CollidingObstacles);
+    }
+
+    [Fact]
     public void A_newly_entered_zone_counts_its_interval_afresh_and_the_same_zone_entered_again_goes_on_counting()
     {
         using var f = new RunFixture();

@@ -162,7 +162,17 @@ public class WinOutcomeTests
         var bossStart = boss.bossNumberModel!.transform.position;
         f.SetValue(value);
 
-        f.RunToResult("the slope boss");
+        f.Run();
+        f.StepUntil(() => f.Contacts.boss, "reaching the slope boss", 1800);
+        // The player halts at the boss while its display charges; the display can touch the boss a second later.
+        Assert.Equal(0f, f.TargetSpeed);
+        Assert.False(f.Player.modelCollider!.enabled);
+        f.StepSeconds(0.9);
+        Assert.False(f.Player.modelCollider.enabled);
+        f.StepSeconds(0.2);
+        Assert.True(f.Player.modelCollider.enabled);
+        f.StepUntil(() => f.Player.PlayerState == PlayerState.ShowingResult, "the slope boss's end", 1800);
+        f.StepSeconds(3);
 
         Assert.Equal(breaks, boss.IsBreak);
         Assert.Equal(!breaks, boss.effect!.activeSelf);
