@@ -161,6 +161,9 @@ public class MovementTests
         for (int i = 0; i < 3; i++) { input.Drag(new Vector2(Screen.width / 13f, 0)); }
         Assert.Equal(2.4f, f.Follower.motionOffset.X, 4);
         Assert.Equal(CameraState.Normal, rig.CamState);
+        // The cameras follow 0.6 of the sideways offset.
+        f.Step();
+        Assert.Equal(0.6f * 2.4f, f.Follow.cameraTarget!.transform.position.X - f.Follow.followerResult!.transform.position.X, 3);
 
         // Past half the display's width plus 5 the side view takes over; back in the middle the normal one.
         float edge = f.Player.NumberModelWidthScaled / 2f + 5f;
@@ -237,6 +240,10 @@ public class MovementTests
         float armed = f.Player.startFall;
         Assert.Equal(0f, f.TargetSpeed);
         Assert.True(f.Player.blockChangeOffset);
+        // Falling, the drag steers no more.
+        float offset = f.Follower.motionOffset.X;
+        f.Player.PlayerMovementInput.Drag(new Vector2(-Screen.width / 4f, 0));
+        Assert.Equal(offset, f.Follower.motionOffset.X);
 
         int framesToLoss = 0;
         f.StepUntil(() => { framesToLoss++; return f.Player.PlayerState == PlayerState.ShowingResult; }, "the fall loss");
