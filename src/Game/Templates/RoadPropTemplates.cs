@@ -23,6 +23,7 @@ public static class RoadPropTemplates
     /// </summary>
     public const float DAMAGE_ZONE_WIDTH = 6f, DAMAGE_ZONE_LENGTH = 8f;
     public const int DAMAGE_ZONE_DAMAGE_PER_TICK = 2;
+    private const string DAMAGE_LABEL_HEX = "#FFFFFF";
     /// <summary>Spikes: a 2.4 wide block of blades that ends the run on touch.</summary>
     public const float SPIKES_WIDTH = 2.4f, SPIKES_HEIGHT = 1.2f, SPIKES_DEPTH = MIN_TRIGGER_DEPTH;
     /// <summary>Side blocker: a 1 wide, 1.6 high, 10 long wall the player slides along.</summary>
@@ -69,10 +70,14 @@ public static class RoadPropTemplates
         return root;
     }
 
+    /// <summary>The damage zone's cost label: its voxel digits as tall as a wall's, standing at the zone's front edge.</summary>
+    public const float DAMAGE_LABEL_SCALE = 1.2f, DAMAGE_LABEL_HEIGHT = 0.7f;
+
     public static Node BuildDamageZone()
     {
         var root = TemplateParts.StageObjectRoot(StageKeys.DAMAGE_ZONE);
-        root.AddComponent<DamageOnTouch>().damagePerSec = DAMAGE_ZONE_DAMAGE_PER_TICK;
+        var zone = root.AddComponent<DamageOnTouch>();
+        zone.damagePerSec = DAMAGE_ZONE_DAMAGE_PER_TICK;
         TemplateParts.Collider(root, new Vector3(0, 1.5f, 0), new Vector3(DAMAGE_ZONE_WIDTH, 3f, DAMAGE_ZONE_LENGTH), trigger: true);
         const float rim = 0.35f;
         var model = new BoxModel()
@@ -81,15 +86,19 @@ public static class RoadPropTemplates
             .Add(new Vector3((DAMAGE_ZONE_WIDTH - rim) / 2f, 0.05f, 0), new Vector3(rim, 0.1f, DAMAGE_ZONE_LENGTH), Palette.HazardRim)
             .Add(new Vector3(0, 0.05f, -(DAMAGE_ZONE_LENGTH - rim) / 2f), new Vector3(DAMAGE_ZONE_WIDTH, 0.1f, rim), Palette.HazardRim)
             .Add(new Vector3(0, 0.05f, (DAMAGE_ZONE_LENGTH - rim) / 2f), new Vector3(DAMAGE_ZONE_WIDTH, 0.1f, rim), Palette.HazardRim);
-        // Glowing spikes across the zone (cubes stood on a corner) say "this hurts" from far away.
-        for (int x = 0; x < 3; x++)
+        // Flat glowing chevrons pointing down the road: a floor that drains, unlike the spikes' red blades that stand up
+        // and end the run. The cost per tick stands at the front edge, so the player reads the price before stepping on.
+        for (int z = 0; z < 2; z++)
         {
-            for (int z = 0; z < 3; z++)
-            {
-                model.Add(new Vector3(-1.8f + 1.8f * x, 0.35f, -2.4f + 2.4f * z), new Vector3(0.5f, 0.5f, 0.5f), Palette.HazardGlow, new Vector3(45, 0, 45));
-            }
+            float cz = 0.4f + 2.4f * z;
+            model.Add(new Vector3(-0.85f, 0.08f, cz), new Vector3(0.45f, 0.04f, 2.2f), Palette.HazardGlow, new Vector3(0, -40, 0));
+            model.Add(new Vector3(0.85f, 0.08f, cz), new Vector3(0.45f, 0.04f, 2.2f), Palette.HazardGlow, new Vector3(0, 40, 0));
         }
         model.AttachTo(root);
+        var labelNode = root.AddChild("Cost");
+        labelNode.transform.localPosition = new Vector3(0, DAMAGE_LABEL_HEIGHT, -DAMAGE_ZONE_LENGTH / 2f + 1.2f);
+        labelNode.transform.localScale = new Vector3(DAMAGE_LABEL_SCALE);
+        zone.costLabel = (VoxelLabel)labelNode.AddComponent(new VoxelLabel { material = TemplateKit.Current.MaterialOf(DAMAGE_LABEL_HEX) });
         return root;
     }
 

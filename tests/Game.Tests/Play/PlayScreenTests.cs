@@ -63,6 +63,21 @@ public class PlayScreenTests
     }
 
     [Fact]
+    public void A_held_key_steers_about_12_units_a_second_as_a_quick_thumb_drag_would()
+    {
+        using var f = new PlayFixture();
+        f.Open();
+        f.Tap();
+        var follower = f.Player.PlayerFollowPath!.Follower!;
+        var input = f.Engine.GetSystem<InputSystem>();
+        input.FeedKey(Key.Right, true);
+        f.Engine.Step(15);
+        input.FeedKey(Key.Right, false);
+        // A quarter of a second: 3 units, a lane and a half, and still 4 from the edge of the 14-wide road.
+        Assert.InRange(follower.motionOffset.X, 2.6f, 3.4f);
+    }
+
+    [Fact]
     public void Keys_under_the_policy_popup_start_nothing_and_escape_on_the_play_screen_changes_nothing()
     {
         using var f = new PlayFixture(("toggle_policy", "true"));

@@ -9,8 +9,12 @@ using Quillmoren.ScenesManager;
 /// </summary>
 public sealed class DesktopPlayInput : Component
 {
-    /// <summary>Sideways speed of a held key, in road units per second (a brisk finger drag).</summary>
-    public const float KEY_STEER_SPEED = 24f;
+    /// <summary>
+    /// Sideways speed of a held key, in road units per second: a thumb's quick drag (a third of the screen, some 4.3
+    /// units, in about a third of a second). From the centre to the edge of the 14-wide road takes 0.6 s, so a tap
+    /// changes lane and a key held by mistake leaves time to let go before the fall.
+    /// </summary>
+    public const float KEY_STEER_SPEED = 12f;
 
     public GamePlayController? controller;
 

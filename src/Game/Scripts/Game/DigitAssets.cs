@@ -15,9 +15,12 @@ public sealed class DigitAssets
     /// <summary>Absorbable and obstacle looks of the default theme: a bright mint green reads as "take it", a hot coral red as "avoid it".</summary>
     public static readonly Color InteractDefault = Color.FromHex("#2EE59D");
     public static readonly Color ObstacleDefault = Color.FromHex("#FF4B5C");
-    /// <summary>The Halloween pair: pumpkin orange to absorb, deep violet to avoid.</summary>
+    /// <summary>
+    /// The Halloween pair: pumpkin orange to absorb, a near-black violet to avoid. A mid violet sat on the blue road at
+    /// its own brightness and hue and could not be read; this one is a dark shape on it (about 3.4 times darker).
+    /// </summary>
     public static readonly Color InteractHalloween = Color.FromHex("#FF9F1C");
-    public static readonly Color ObstacleHalloween = Color.FromHex("#7B2CBF");
+    public static readonly Color ObstacleHalloween = Color.FromHex("#2B0B4F");
     /// <summary>The outline of digits near the player: white, so it reads over both looks.</summary>
     public static readonly Color OutlineColor = Color.white;
     /// <summary>

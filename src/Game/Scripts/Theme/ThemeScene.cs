@@ -33,12 +33,15 @@ public static class ThemeScene
         christmas._roadModels.AddRange(new[] { ChristmasTemplates.BuildPine(), ChristmasTemplates.BuildPine(), ChristmasTemplates.BuildSnowman(), ChristmasTemplates.BuildGift() });
     }
 
-    /// <summary>Orange embers drifting up far ahead under the Halloween sky.</summary>
+    /// <summary>
+    /// Small orange embers drifting up far ahead under the Halloween sky. They rise about 6 units in their life, so
+    /// they stay in the sky over the road's end and never drift up under the top bar.
+    /// </summary>
     private static Node BuildEmbers(Node parent)
     {
-        var node = ChristmasTemplates.Effect(parent, "HalloweenEmbers", Color.FromHex("#FF9F1C"), size: 0.5f, speed: 9f, lifetime: 3f,
-            new Vector3(0, 1.2f, 0), seed: 13, perSecond: 25, randomness: 0.5f);
-        node.transform.localPosition = new Vector3(0, 6, 120);
+        var node = ChristmasTemplates.Effect(parent, "HalloweenEmbers", Color.FromHex("#FF9F1C"), size: 0.3f, speed: 2f, lifetime: 2.5f,
+            new Vector3(0, 0.3f, 0), seed: 13, perSecond: 25, randomness: 0.5f);
+        node.transform.localPosition = new Vector3(0, 2, 120);
         return node;
     }
 }
