@@ -152,8 +152,12 @@ public sealed class RaylibHost : IDisposable
         var start = System.Diagnostics.Stopwatch.StartNew();
         FramesDrawn = 0;
         FramesPainted = 0;
+        engine.HostRunsAfterFrame = true;
         Loop(engine);
         RunSeconds = start.Elapsed.TotalSeconds;
+        // What the last frame left for after it (a save) is not lost when the loop stops.
+        engine.RunAfterFrameWork();
+        engine.HostRunsAfterFrame = false;
         engine.Quit();
         return 0;
     }
@@ -223,6 +227,8 @@ public sealed class RaylibHost : IDisposable
             // What presenting would have done: hear the window and the input devices.
             PollInputEvents();
         }
+        // Work that need not hold up the frame (a batched save) runs now, in the time the loop would wait anyway.
+        engine.RunAfterFrameWork();
         WaitForFrameEnd(tLoop);
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         Timings.Add(t0 - tLoop, t1 - t0, t2 - t1, t3 - t2);

@@ -219,6 +219,41 @@ public sealed class GameEngine : IDisposable
         Lifecycle.ProcessDestroys();
         systems = _systems;
         for (int i = 0; i < systems.Length; i++) { Guarded(systems[i], static s => s.EndFrame()); }
+        if (!HostRunsAfterFrame) { RunAfterFrameWork(); }
+    }
+
+    private readonly List<Action> _afterFrame = new();
+    private readonly List<Action> _afterFrameRunning = new();
+
+    /// <summary>
+    /// Work that should not hold up the frame (a batched save): the window runs it once the frame is presented
+    /// (<see cref="HostRunsAfterFrame"/>), otherwise it runs at the end of the tick. Runs on the main thread, in order.
+    /// </summary>
+    public void RunAfterFrame(Action work) => _afterFrame.Add(work);
+
+    /// <summary>Set by a window that calls <see cref="RunAfterFrameWork"/> itself after presenting each frame.</summary>
+    public bool HostRunsAfterFrame { get; set; }
+
+    /// <summary>Runs the work queued by <see cref="RunAfterFrame"/>, with this engine current; a fault is logged and the rest runs.</summary>
+    public void RunAfterFrameWork()
+    {
+        if (_afterFrame.Count == 0) { return; }
+        var previous = CurrentSlot.Value;
+        if (previous != this) { CurrentSlot.Value = this; }
+        try
+        {
+            _afterFrameRunning.AddRange(_afterFrame);
+            _afterFrame.Clear();
+            foreach (var work in _afterFrameRunning)
+            {
+                try { work(); } catch (Exception e) { Log.Exception(e); }
+            }
+        }
+        finally
+        {
+            _afterFrameRunning.Clear();
+            if (previous != this) { CurrentSlot.Value = previous; }
+        }
     }
 
     private static void Guarded(EngineSystem s, Action<EngineSystem> phase)

@@ -46,8 +46,50 @@ public static class Prefs
 
     public static void DeleteAll() => Store.DeleteAll();
 
-    /// <summary>Writes every change since the last save to disk in one step.</summary>
-    public static void Save() => Store.Save();
+    /// <summary>Writes every change since the last save to disk in one step (inside a <see cref="Batch"/>: once, after the frame).</summary>
+    public static void Save()
+    {
+        var engine = GameEngine.Current;
+        var batching = engine.GetService(static () => new SaveBatching());
+        if (batching.Depth > 0) { batching.Pending = true; return; }
+        Store.Save();
+    }
+
+    /// <summary>
+    /// Gathers the saves of one moment into one write: every <see cref="Save"/> until the returned scope ends only
+    /// marks the store, and the scope's end writes once, after the current frame (the window runs it once the frame is
+    /// presented, a headless engine at the end of its tick), so the frame does not wait for the disk. What the
+    /// changes promise the player must not be shown before the frame after.
+    /// </summary>
+    public static SaveBatch Batch()
+    {
+        var engine = GameEngine.Current;
+        engine.GetService(static () => new SaveBatching()).Depth++;
+        return new SaveBatch(engine);
+    }
+
+    /// <summary>Ends a <see cref="Batch"/>.</summary>
+    public readonly struct SaveBatch : IDisposable
+    {
+        private readonly GameEngine? _engine;
+        internal SaveBatch(GameEngine engine) { _engine = engine; }
+
+        public void Dispose()
+        {
+            if (_engine is null) { return; }
+            var batching = _engine.GetService(static () => new SaveBatching());
+            if (batching.Depth == 0 || --batching.Depth > 0 || !batching.Pending) { return; }
+            batching.Pending = false;
+            var store = _engine.GetService<IPrefsStore>(static () => new MemoryPrefsStore());
+            _engine.RunAfterFrame(store.Save);
+        }
+    }
+
+    private sealed class SaveBatching
+    {
+        public int Depth;
+        public bool Pending;
+    }
 
     private static string Checked(string key) => key ?? throw new ArgumentNullException(nameof(key));
 }

@@ -59,6 +59,9 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
 
     public const string DefaultFileName = "settings.db";
 
+    /// <summary>Transactions committed to the file so far (each a write and its flush to disk).</summary>
+    public int Writes { get; private set; }
+
     public string Path { get; }
     /// <summary>Where a damaged file was moved to when this store opened, else null.</summary>
     public string? MovedAsidePath { get; private set; }
@@ -262,6 +265,7 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
                         ("$key", key), ("$type", (long)v.Kind), ("$value", stored));
                 }
                 Execute("COMMIT");
+                Writes++;
             }
             catch
             {

@@ -62,6 +62,31 @@ public class WinMoneyTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_win_writes_the_file_once_after_its_frame_and_a_kill_from_the_next_frame_on_keeps_the_stage_and_its_money()
+    {
+        using var f = new PlayFixture();
+        var store = new SqlitePrefsStore(StoreFile);
+        Prefs.Use(store);
+        User.AddMoney(300);
+        User.SetStagesPlaying(4);
+        var play = f.Open();
+        f.Tap();
+        f.Player.PlayerNumber = 120;
+        int before = store.Writes;
+        play.OnWin();
+        // The win count, the stage advance with its money and the attempt counters wait for the end of the frame.
+        Assert.Equal(before, store.Writes);
+        Assert.Equal(4, OnDisk().stagesPlaying);
+        f.Engine.Step();
+        Assert.Equal(before + 1, store.Writes);
+        var killed = OnDisk();
+        Assert.Equal((5, 420), (killed.stagesPlaying, killed.moneyOwned));
+        f.Engine.StepUntil(() => f.Result is { btnAccept: { alpha: >= 0.99f } }, "the win screen's claims", 400);
+        // From the win to its screen's claims: that one write.
+        Assert.Equal(before + 1, store.Writes);
+    }
+
     [Theory]
     [InlineData(false, 420)]
     [InlineData(true, 540)]

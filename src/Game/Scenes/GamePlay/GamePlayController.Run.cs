@@ -41,16 +41,20 @@ public partial class GamePlayController
         var player = playerController;
         if (player is null || player.PlayerState == PlayerState.ShowingResult) { return; }
         player.PlayerState = PlayerState.ShowingResult;
-        ThemeSwitchManager.CheckAndChangeTheme();
         int score = player.PlayerNumber;
-        User.WinStage(currentStageId + 1, score);
-
         int replays = Prefs.GetInt(KEY_REPLAY_USED_TOTAL, 0);
         int revives = Prefs.GetInt(KEY_REVIVE_USED_TOTAL, 0);
         float playTime = TimeEndPlay - TimeStartPlay;
-        Prefs.SetInt(KEY_REPLAY_USED_TOTAL, 0);
-        Prefs.SetInt(KEY_REVIVE_USED_TOTAL, 0);
-        Prefs.Save();
+        // The win count and theme, the stage advance with its money and the attempt counters go to the file in one
+        // write, after this frame: the result screen that shows them as the player's comes a second later.
+        using (Prefs.Batch())
+        {
+            ThemeSwitchManager.CheckAndChangeTheme();
+            User.WinStage(currentStageId + 1, score);
+            Prefs.SetInt(KEY_REPLAY_USED_TOTAL, 0);
+            Prefs.SetInt(KEY_REVIVE_USED_TOTAL, 0);
+            Prefs.Save();
+        }
         stopTrackingTime = true;
 
         string stage = currentStageId.ToString(CultureInfo.InvariantCulture);
