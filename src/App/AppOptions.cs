@@ -79,8 +79,8 @@ public sealed class AppOptions
         new("--stage", "N", "show stage N in the stage viewer (camera along the road)", (o, v) => o.Stage = ParseInt(v, "--stage", min: 1)),
         new("--data-set", "D", "data set of --stage: 0 default, 1, 2", (o, v) => o.DataSet = ParseInt(v, "--data-set", min: 0, max: 2)),
         new("--autoplay", "[careful|greedy]", "let the playtest bot play stage after stage (careful unless greedy is given)", (o, v) => { o.Autoplay = true; o.AutoplaySkill = AutoplaySkillOf(v); }, ValueOptional: true),
-        new("--result", "win|lose", "open a result screen over the play screen once it shows; a look only: nothing it pays or counts is saved, and its buttons lead to the play screen's home", (o, v) => o.Result = OneOf(v, new[] { ResultPreview.Win, ResultPreview.Lose }, "--result")),
-        new("--open", "SCREEN", "start in the frame demo instead of the game, with a screen over it: " + string.Join(", ", FrameDemo.OpenTargets), (o, v) => o.Open = OneOf(v, FrameDemo.OpenTargets, "--open")),
+        new("--result", "win|lose", "open a result screen over the play screen once it shows; a look only: nothing it pays or counts is saved, and its buttons lead to the play screen's home", (o, v) => o.Result = OneOf(v, new[] { ResultPreview.Win, ResultPreview.Lose }, "--result", "result")),
+        new("--open", "SCREEN", "start in the frame demo instead of the game, with a screen over it: " + string.Join(", ", FrameDemo.OpenTargets), (o, v) => o.Open = OneOf(v, FrameDemo.OpenTargets, "--open", "screen")),
         new("--showcase", null, "show the 3D showcase instead of the frame demo", (o, _) => o.Showcase = true),
         new("--edit", "N", "open stage N (of --data-set) in the stage maker", (o, v) => { o.EditStage = ParseInt(v, "--edit", min: 1); o.Open = StageMakerController.STAGEMAKER_SCENE_NAME; }),
         new("--content", "DIR", "read content from DIR and save edited stages there (default when editing: the checkout's content/)", (o, v) => o.ContentDir = v),
@@ -93,7 +93,7 @@ public sealed class AppOptions
         new("--ads-latency", "S", "seconds a test ad load takes", (o, v) => o.AdsLatency = ParseFloat(v, "--ads-latency", 0, 600)),
         new("--ads-off", null, "no ad network: every ad load fails", (o, _) => o.AdsOff = true),
         new("--ads-fail-show", null, "full-screen test ads fail to open", (o, _) => o.AdsFailShow = true),
-        new("--ads-show", "KIND", "show a test ad on start: " + string.Join(", ", AdsShowKinds), (o, v) => o.AdsShow = OneOf(v, AdsShowKinds, "--ads-show")),
+        new("--ads-show", "KIND", "show a test ad on start: " + string.Join(", ", AdsShowKinds), (o, v) => o.AdsShow = OneOf(v, AdsShowKinds, "--ads-show", "ad kind")),
         new("--click", "X,Y@N", "click the window at pixel X,Y on frame N (repeatable)", (o, v) => o.Clicks.Add(ParseClick(v))),
         new("--key", "KEY@N", "press a key (Escape, Enter, Space, Left, Right, ...) on frame N, release it on the next (repeatable)", (o, v) => o.Keys.Add(ParseKey(v))),
         new("--consent-region", "R", "the consent stand-in's region: eea (asks on a first run) or other", (o, v) => o.ConsentRegion = ConsentRegionOf(v)),
@@ -101,7 +101,7 @@ public sealed class AppOptions
         new("--skip-boot", null, "go straight to the play screen, without the loading screen and its start-up", (o, _) => o.SkipBoot = true),
         new("--no-warm-up", null, "the loading screen does not play the play screen unseen first (its first frames then compile the game's code)", (o, _) => o.NoWarmUp = true),
         new("--offline", null, "behave as if there were no network", (o, _) => o.Offline = true),
-        new("--analytics", "STATUS", "analytics dependency check answers: " + string.Join(", ", DigitRun.Platform.AnalyticsDependencyModes.Names), (o, v) => o.Analytics = OneOf(v, DigitRun.Platform.AnalyticsDependencyModes.Names, "--analytics")),
+        new("--analytics", "STATUS", "analytics dependency check answers: " + string.Join(", ", DigitRun.Platform.AnalyticsDependencyModes.Names), (o, v) => o.Analytics = OneOf(v, DigitRun.Platform.AnalyticsDependencyModes.Names, "--analytics", "analytics status")),
         new("--debug-build", null, "turn on the debug build's tools", (o, _) => o.DebugBuild = true),
         new("--help", null, "show this help and exit", (o, _) => o.Help = true),
     };
@@ -204,8 +204,9 @@ public sealed class AppOptions
             ? text
             : throw new FormatException($"{name} needs an http or https address, not \"{DigitRun.Platform.AddressRedaction.Redact(text)}\"");
 
-    private static string OneOf(string text, string[] allowed, string name) =>
-        Array.IndexOf(allowed, text) >= 0 ? text : throw new FormatException($"unknown screen for {name}: {text} (one of {string.Join(", ", allowed)})");
+    /// <summary>The value when it is one of <paramref name="allowed"/>; else the message names the option and what its value is.</summary>
+    private static string OneOf(string text, string[] allowed, string name, string what) =>
+        Array.IndexOf(allowed, text) >= 0 ? text : throw new FormatException($"unknown {what} for {name}: \"{text}\" (one of {string.Join(", ", allowed)})");
 
     /// <summary>The largest side --window accepts; anything bigger is a typo, not a window.</summary>
     public const int MaxWindowSide = 16384;

@@ -47,6 +47,17 @@ public class CommandLineTests
         Assert.Equal("", r.Stdout);
     }
 
+    [Theory]
+    [InlineData("--open", "Nowhere", "unknown screen for --open: \"Nowhere\" (one of FrameDemo, ")]
+    [InlineData("--result", "draw", "unknown result for --result: \"draw\" (one of win, lose)")]
+    [InlineData("--ads-show", "popup", "unknown ad kind for --ads-show: \"popup\" (one of interstitial, rewarded, app-open, ")]
+    [InlineData("--analytics", "maybe", "unknown analytics status for --analytics: \"maybe\" (one of ")]
+    public void A_value_outside_its_list_is_named_by_its_own_option(string option, string value, string message)
+    {
+        Assert.Null(AppOptions.Parse(new[] { option, value }, out var error));
+        Assert.StartsWith(message, error);
+    }
+
     [Fact]
     public void Help_lists_every_option_and_exits_0()
     {

@@ -66,12 +66,14 @@ public class CacheTests
     }
 
     [Theory]
-    [InlineData("""{"configData":{"data_id":""")]
-    [InlineData("not json at all")]
-    [InlineData("""{"configData":{"data_id":{"Key":"data_id","Data":null}}}""")]
-    [InlineData("""{"configData":{"data_id":{"Key":"camera_id","Data":"1"}}}""")]
-    [InlineData("null")]
-    public void A_damaged_stored_cache_is_one_error_and_is_replaced_by_the_seed(string damaged)
+    [InlineData("""{"configData":{"data_id":""", "(Expected depth to be zero")]
+    [InlineData("not json at all", "('not json at all' is an invalid JSON literal")]
+    [InlineData("""{"configData":{"data_id":{"Key":"data_id","Data":null}}}""", "(the entry \"data_id\" has no value: its \"Data\" is null)")]
+    [InlineData("""{"configData":{"data_id":null}}""", "(the entry \"data_id\" is null)")]
+    [InlineData("""{"configData":{"data_id":{"Key":"camera_id","Data":"1"}}}""", "(the entry filed under \"data_id\" names the key \"camera_id\")")]
+    [InlineData("""{"configData":null}""", "(it has no entries: \"configData\" is null)")]
+    [InlineData("null", "(the text holds null, not a CacheRemoteConfigData)")]
+    public void A_damaged_stored_cache_is_one_error_with_its_reason_and_is_replaced_by_the_seed(string damaged, string reason)
     {
         using var rig = new RemoteConfigRig(new RecordingRemoteConfigService());
         Seed(("data_id", "1"));
@@ -83,6 +85,8 @@ public class CacheTests
         Assert.Equal(1, GameRemoteConfig.DataId());
         Assert.Equal(1, GameRemoteConfig.DataId());
         Assert.Equal(1, rig.Logged(LogLevel.Error, "remote configuration cache is damaged"));
+        Assert.Equal(1, rig.Logged(LogLevel.Error, "damaged " + reason));
+        Assert.Equal(0, rig.Logged(LogLevel.Error, "()"));
         Assert.False(Prefs.HasKey(CacheRemoteConfig.PREF_KEY));
     }
 

@@ -47,13 +47,15 @@ public static class CacheRemoteConfig
         if (Prefs.HasKey(PREF_KEY))
         {
             string text = Prefs.GetString(PREF_KEY, "");
-            if (Json.TryDeserialize<CacheRemoteConfigData>(text, out var stored, out var error) && stored.configData is not null && IsSound(stored))
+            bool read = Json.TryDeserialize<CacheRemoteConfigData>(text, out var stored, out var error);
+            string? damage = read ? Damage(stored!) : error;
+            if (damage is null)
             {
                 s.data = stored;
             }
             else
             {
-                Log.Error($"The stored remote configuration cache is damaged ({error ?? "entries without key or value"}); it is replaced by the default values");
+                Log.Error($"The stored remote configuration cache is damaged ({damage}); it is replaced by the default values");
                 Prefs.DeleteKey(PREF_KEY);
                 Prefs.Save();
             }
@@ -84,14 +86,22 @@ public static class CacheRemoteConfig
         Save();
     }
 
-    private static bool IsSound(CacheRemoteConfigData stored)
+    /// <summary>What is wrong with a cache that parsed, or null when it is sound: every entry has a value and is filed
+    /// under its own key.</summary>
+    private static string? Damage(CacheRemoteConfigData stored)
     {
+        if (stored.configData is null) { return "it has no entries: \"configData\" is null"; }
         foreach (var (key, value) in stored.configData)
         {
-            if (value is null || value.Data is null || value.Key != key) { return false; }
+            if (value is null) { return $"the entry \"{Shown(key)}\" is null"; }
+            if (value.Data is null) { return $"the entry \"{Shown(key)}\" has no value: its \"Data\" is null"; }
+            if (value.Key != key) { return $"the entry filed under \"{Shown(key)}\" names the key \"{Shown(value.Key)}\""; }
         }
-        return true;
+        return null;
     }
+
+    /// <summary>A key as a message shows it: a stored text can be any length, the message stays one short line.</summary>
+    private static string Shown(string? key) => key is null ? "null" : key.Length <= 60 ? key : key[..60] + "...";
 
     private static void Seed(CacheRemoteConfigData target)
     {
