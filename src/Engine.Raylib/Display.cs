@@ -22,9 +22,14 @@ public static class Display
 
     public static bool IsAvailable() => WhyMissing() is null;
 
-    /// <summary>The one line that says why no window can be opened and what to do, or null when one can.</summary>
-    public static string? WhyMissing() =>
-        WhyMissing(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>The one line that says why no window can be opened and what to do, or null when one can: the
+    /// display must be there (<see cref="WhyMissing(string?, string?)"/>) and must take this process as a client
+    /// (<see cref="WhyRefused"/>).</summary>
+    public static string? WhyMissing()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        return WhyMissing(display, Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ?? WhyRefused(display!);
+    }
 
     /// <summary><see cref="WhyMissing()"/> for the given DISPLAY and WAYLAND_DISPLAY values.</summary>
     public static string? WhyMissing(string? display, string? waylandDisplay)
@@ -42,6 +47,57 @@ public static class Display
         bool answers = host is "" or "unix" ? LocalServerAnswers(number) : RemoteServerAnswers(host, number);
         return answers ? null : $"DigitRun could not open the display {display}; " + Advice;
     }
+
+    /// <summary>How long the display gets to answer a client's hello; a server that takes the socket and never answers would
+    /// otherwise hold the window toolkit for ever.</summary>
+    private static readonly TimeSpan ClientWait = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// Opens and closes one real client connection through Xlib, the library the window toolkit opens the display with,
+    /// so its authorisation (the cookie in XAUTHORITY or ~/.Xauthority) is checked exactly as the window's will be. A
+    /// server that answers the socket but refuses the client (a missing or wrong cookie: another user, sudo, ssh without
+    /// the cookie) makes the toolkit crash the process, so that case must be caught here. Null when the display took us.
+    /// </summary>
+    public static string? WhyRefused(string display) => WhyRefused(display, ClientWait);
+
+    internal static string? WhyRefused(string display, TimeSpan wait)
+    {
+        if (!OperatingSystem.IsLinux()) { return null; }
+        string? problem = null;
+        var probe = new Thread(() => problem = OpenAndClose(display)) { IsBackground = true, Name = "display probe" };
+        probe.Start();
+        if (!probe.Join(wait))
+        {
+            // The thread stays blocked inside Xlib; it is a background thread and ends with the process.
+            return $"DigitRun could not open the display {display}: it took the connection but did not answer within {wait.TotalSeconds:0} s; " + Advice;
+        }
+        return problem is null ? null : $"DigitRun could not open the display {display}: {problem}; " + Advice;
+    }
+
+    private static string? OpenAndClose(string display)
+    {
+        try
+        {
+            var connection = XOpenDisplay(display);
+            if (connection == IntPtr.Zero)
+            {
+                return "the X server refused the connection (its reason is on the line above: a missing or wrong " +
+                       "authorisation cookie, see XAUTHORITY and xauth list)";
+            }
+            XCloseDisplay(connection);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return $"the X11 client library (libX11.so.6) could not be loaded ({e.Message})";
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6", CharSet = System.Runtime.InteropServices.CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    private static extern IntPtr XOpenDisplay(string displayName);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
 
     /// <summary>
     /// Splits "[host]:N[.S]" (host may be "unix", "host/unix" or an IPv6 address) into host and display number.

@@ -62,6 +62,49 @@ public class DisplayCheckTests
         }
     }
 
+    [Fact]
+    public void A_display_that_takes_the_socket_but_refuses_the_client_is_no_display()
+    {
+        using var server = new RefusingXServer();
+        Assert.Null(Display.WhyMissing(server.Display, null));          // the socket answers
+        var why = Display.WhyRefused(server.Display);
+        Assert.NotNull(why);
+        Assert.Contains($"could not open the display {server.Display}: the X server refused the connection", why);
+        Assert.Contains("xvfb-run", why);
+        Assert.DoesNotContain('\n', why);
+        Assert.True(server.Hellos >= 1, "the check never spoke to the server");
+    }
+
+    [Fact]
+    public void A_display_that_takes_the_socket_and_never_answers_is_no_display_after_the_wait()
+    {
+        using var server = new RefusingXServer(answer: false);
+        var why = Display.WhyRefused(server.Display, TimeSpan.FromMilliseconds(300));
+        Assert.NotNull(why);
+        Assert.Contains("did not answer", why);
+        Assert.Contains("xvfb-run", why);
+    }
+
+    [SkippableFact]
+    public void The_display_the_tests_run_on_takes_a_client()
+    {
+        Skip.IfNot(AppProcess.HasDisplay, "no display; run the tests under xvfb-run (.ci/run does)");
+        Assert.Null(Display.WhyRefused(Environment.GetEnvironmentVariable("DISPLAY")!));
+    }
+
+    [Fact]
+    public void The_app_stops_with_the_advice_and_exit_3_on_a_display_that_refuses_it()
+    {
+        using var server = new RefusingXServer();
+        var r = AppProcess.Run(new[] { "--frames", "5" }, display: server.Display);
+        Assert.Equal(3, r.ExitCode);
+        Assert.Contains($"could not open the display {server.Display}: the X server refused the connection", r.Stderr);
+        Assert.Contains("xvfb-run", r.Stderr);
+        Assert.Contains(RefusingXServer.Reason, r.Stderr);        // Xlib prints the server's reason itself
+        Assert.DoesNotContain("Failed to initialize", r.Stderr);
+        Assert.Equal("", r.Stdout);
+    }
+
     [Theory]
     [InlineData("garbage", null)]
     [InlineData("unix:987", null)]
