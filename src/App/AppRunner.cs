@@ -12,6 +12,7 @@ public static class AppRunner
     public static int Run(AppOptions options, Action<RaylibHost, GameEngine>? attach = null)
     {
         StartupTimes.Mark("runtime");
+        using var quitSignals = new QuitSignals();
         var engineOptions = new EngineOptions
         {
             ContentRoot = ContentFolder(options),
@@ -48,6 +49,7 @@ public static class AppRunner
         using var host = new RaylibHost(hostOptions);
         host.Open();
         StartupTimes.Mark("window");
+        quitSignals.Attach(host);
         // Test harnesses ask to hear that the window exists: a crash before this line is the toolkit's, inside window creation.
         if (Environment.GetEnvironmentVariable(WindowOpenedMarker.Variable) == "1") { Console.Error.WriteLine(WindowOpenedMarker.Line); }
         host.SetIcon(WindowIcon.Pixels(64), 64);

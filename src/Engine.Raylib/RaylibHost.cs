@@ -163,6 +163,10 @@ public sealed class RaylibHost : IDisposable
     }
 
     private bool _focused, _minimized;
+    private volatile bool _closeRequested;
+
+    /// <summary>Ends the frame loop at the next frame exactly as closing the window does (from any thread: a quit signal).</summary>
+    public void RequestClose() => _closeRequested = true;
 
     /// <summary>
     /// The loop alone, compiled optimised from the start. The runtime first compiles a method quickly and, when a loop
@@ -186,7 +190,7 @@ public sealed class RaylibHost : IDisposable
     {
         long tLoop = System.Diagnostics.Stopwatch.GetTimestamp();
         // Closing the window still draws one last frame when a screenshot is wanted, so it is never missing.
-        bool closing = WindowShouldClose();
+        bool closing = WindowShouldClose() || _closeRequested;
         if (closing && _options.ScreenshotPath is null) { return false; }
         ApplyFrameRate(engine, _minimized);
         bool windowChanged = false;

@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Microsoft.Data.Sqlite;
+
+namespace DigitRun.App.Tests;
+
+/// <summary>SIGTERM and SIGINT close the real window through the same path as its close button.</summary>
+public class QuitSignalWindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "digitrun-signal-" + Guid.NewGuid().ToString("N"));
+
+    public QuitSignalWindowTests() => Directory.CreateDirectory(_dir);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    private const int Sigint = 2, Sigterm = 15;
+
+    [SkippableTheory]
+    [InlineData(Sigterm, "SIGTERM")]
+    [InlineData(Sigint, "SIGINT")]
+    public void A_quit_signal_closes_the_window_as_its_close_button_does(int signal, string name)
+    {
+        Skip.IfNot(AppProcess.HasDisplay, "no display; run the tests under xvfb-run (.ci/run does)");
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(AppProcess.AppDll);
+        foreach (var a in new[] { "--skip-boot", "--window", "640x600", "--data-dir", _dir }) { psi.ArgumentList.Add(a); }
+        psi.Environment["XDG_DATA_HOME"] = _dir;
+        psi.Environment[WindowOpenedMarker.Variable] = "1";
+        using var p = Process.Start(psi)!;
+        var stderr = new System.Text.StringBuilder();
+        var opened = new ManualResetEventSlim();
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is null) { return; }
+            lock (stderr) { stderr.AppendLine(e.Data); }
+            if (e.Data.Contains(WindowOpenedMarker.Line, StringComparison.Ordinal)) { opened.Set(); }
+        };
+        p.BeginErrorReadLine();
+        _ = p.StandardOutput.ReadToEndAsync();
+        try
+        {
+            Assert.True(opened.Wait(TimeSpan.FromSeconds(90)), $"the window did not open\n{stderr}");
+            // The runtime's diagnostic socket of this process, which a run ended without its shutdown leaves behind.
+            Assert.NotEmpty(DiagnosticSockets(p.Id));
+            Assert.Equal(0, kill(p.Id, signal));
+            var watch = Stopwatch.StartNew();
+            // A hang guard, not a speed check (the App takes one frame; the figure is in the note).
+            Assert.True(p.WaitForExit(30_000), $"still running 30 s after {name}\n{stderr}");
+            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode} after {name} ({watch.ElapsedMilliseconds} ms)\n{stderr}");
+            Assert.Contains($"DigitRun: {name} received; quitting as if the window were closed", stderr.ToString());
+            Assert.Empty(DiagnosticSockets(p.Id));
+            // The window's place is in the settings file, and the file was closed properly (no journal left).
+            using var place = System.Text.Json.JsonDocument.Parse(StoredPlace());
+            Assert.Equal(640, place.RootElement.GetProperty("width").GetInt32());
+            Assert.Equal(600, place.RootElement.GetProperty("height").GetInt32());
+            Assert.False(File.Exists(Path.Combine(_dir, "settings.db-journal")));
+        }
+        finally
+        {
+            if (!p.HasExited) { p.Kill(); }
+        }
+    }
+
+    private static string[] DiagnosticSockets(int pid) => Directory.GetFiles(Path.GetTempPath(), $"dotnet-diagnostic-{pid}-*-socket");
+
+    private string StoredPlace()
+    {
+        using var db = new SqliteConnection($"Data Source={Path.Combine(_dir, "settings.db")};Mode=ReadOnly;Pooling=False");
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT value FROM prefs WHERE key = 'window_state'";
+        return cmd.ExecuteScalar() as string ?? "";
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+}
