@@ -53,39 +53,74 @@ public static class Display
     private static readonly TimeSpan ClientWait = TimeSpan.FromSeconds(10);
 
     /// <summary>
-    /// Opens and closes one real client connection through Xlib, the library the window toolkit opens the display with,
-    /// so its authorisation (the cookie in XAUTHORITY or ~/.Xauthority) is checked exactly as the window's will be. A
-    /// server that answers the socket but refuses the client (a missing or wrong cookie: another user, sudo, ssh without
-    /// the cookie) makes the toolkit crash the process, so that case must be caught here. Null when the display took us.
+    /// Opens one real client connection through Xlib, the library the window toolkit opens the display with, so its
+    /// authorisation (the cookie in XAUTHORITY or ~/.Xauthority) is checked exactly as the window's will be. A server
+    /// that answers the socket but refuses the client (a missing or wrong cookie: another user, sudo, ssh without the
+    /// cookie) makes the toolkit crash the process, so that case must be caught here. Null when the display took us.
+    /// The connection is kept until <see cref="ReleaseProbe"/> (the window calls it once it has its own): an X server
+    /// resets when its last client leaves, and a window connecting during that reset is refused, which crashed the
+    /// process when this check closed its connection just before, or when the previous run on the display had just
+    /// ended. For the same reason a refusal is asked again twice, a moment apart: a resetting server takes the next try.
     /// </summary>
     public static string? WhyRefused(string display) => WhyRefused(display, ClientWait);
 
     internal static string? WhyRefused(string display, TimeSpan wait)
     {
         if (!OperatingSystem.IsLinux()) { return null; }
+        lock (HeldGate)
+        {
+            if (_held != IntPtr.Zero && _heldName == display) { return null; }
+        }
         string? problem = null;
-        var probe = new Thread(() => problem = OpenAndClose(display)) { IsBackground = true, Name = "display probe" };
+        var probe = new Thread(() => problem = OpenAndHold(display)) { IsBackground = true, Name = "display probe" };
         probe.Start();
-        if (!probe.Join(wait))
+        if (!probe.Join(wait + RetryPause * (Attempts - 1)))
         {
             // The thread stays blocked inside Xlib; it is a background thread and ends with the process.
-            return $"DigitRun could not open the display {display}: it took the connection but did not answer within {wait.TotalSeconds:0} s; " + Advice;
+            return $"DigitRun could not open the display {display}: it took the connection but did not answer within {wait.TotalSeconds:0.#} s; " + Advice;
         }
         return problem is null ? null : $"DigitRun could not open the display {display}: {problem}; " + Advice;
     }
 
-    private static string? OpenAndClose(string display)
+    /// <summary>Closes the connection the check kept open (call it once the window has its own connection).</summary>
+    public static void ReleaseProbe()
+    {
+        lock (HeldGate)
+        {
+            if (_held == IntPtr.Zero) { return; }
+            XCloseDisplay(_held);
+            _held = IntPtr.Zero;
+            _heldName = null;
+        }
+    }
+
+    private const int Attempts = 3;
+    private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(300);
+    private static readonly object HeldGate = new();
+    private static IntPtr _held;
+    private static string? _heldName;
+
+    private static string? OpenAndHold(string display)
     {
         try
         {
-            var connection = XOpenDisplay(display);
-            if (connection == IntPtr.Zero)
+            for (int attempt = 1; attempt <= Attempts; attempt++)
             {
-                return "the X server refused the connection (its reason is on the line above: a missing or wrong " +
-                       "authorisation cookie, see XAUTHORITY and xauth list)";
+                var connection = XOpenDisplay(display);
+                if (connection != IntPtr.Zero)
+                {
+                    lock (HeldGate)
+                    {
+                        if (_held != IntPtr.Zero) { XCloseDisplay(_held); }
+                        _held = connection;
+                        _heldName = display;
+                    }
+                    return null;
+                }
+                if (attempt < Attempts) { Thread.Sleep(RetryPause); }
             }
-            XCloseDisplay(connection);
-            return null;
+            return "the X server refused the connection (its reason is on the line above: a missing or wrong " +
+                   "authorisation cookie, see XAUTHORITY and xauth list)";
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

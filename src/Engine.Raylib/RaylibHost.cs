@@ -114,13 +114,44 @@ public sealed class RaylibHost : IDisposable
         {
             Log.Info($"the window is at least {WindowPlacement.MinWidth}x{WindowPlacement.MinHeight} so text stays readable; opening {width}x{height} instead of {_options.Width}x{_options.Height}");
         }
+        // The toolkit goes on after it failed to start and then crashes on what it did not make: its messages during
+        // window creation are watched, so that failure ends the process with the reason instead of a crash.
+        unsafe { SetTraceLogCallback(&WindowCreationLog); }
         InitWindow(width, height, _options.Title);
         SetTargetFPS(0);
+        unsafe { SetTraceLogCallback(null); }
+        // The window has its own connection now, so the display check's can go without the server resetting.
+        Display.ReleaseProbe();
         SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         SetExitKey(KeyboardKey.Null);
         _open = true;
         _window.Start(_options);
         _scene = new SceneRenderer(_options.Msaa);
+    }
+
+    /// <summary>The toolkit's messages while the window is made: printed as the toolkit prints them; when the toolkit
+    /// could not start (the display went away or refused it at the last moment), the process stops here with exit 3.</summary>
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static unsafe void WindowCreationLog(int level, sbyte* text, sbyte* args)
+    {
+        var message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+        var prefix = (TraceLogLevel)level switch
+        {
+            TraceLogLevel.Warning => "WARNING: ",
+            TraceLogLevel.Error => "ERROR: ",
+            TraceLogLevel.Fatal => "FATAL: ",
+            TraceLogLevel.Info => "INFO: ",
+            _ => "",
+        };
+        Console.Error.WriteLine(prefix + message);
+        if (message.Contains("Failed to initialize GLFW", StringComparison.Ordinal))
+        {
+            var display = Environment.GetEnvironmentVariable("DISPLAY");
+            Console.Error.WriteLine($"DigitRun could not open the display {display}: the window toolkit could not start on it (see the lines above); " +
+                                   "if the display was just being reset, run again");
+            Console.Error.Flush();
+            Environment.Exit(Display.MissingExitCode);
+        }
     }
 
     /// <summary>

@@ -91,6 +91,63 @@ public class PlayWindowTests : IDisposable
         Assert.Equal(stage, StoredStage(db));
     }
 
+    [SkippableFact]
+    public void A_kill_the_moment_the_settings_file_appears_does_not_stop_the_next_launch_from_saving()
+    {
+        Skip.IfNot(AppProcess.HasDisplay, "no display; run the tests under xvfb-run (.ci/run does)");
+        Directory.CreateDirectory(_dir);
+        var db = Path.Combine(_dir, "settings.db");
+        using (var first = StartAutoplay())
+        {
+            var watch = Stopwatch.StartNew();
+            try
+            {
+                while (!File.Exists(db) && !first.HasExited && watch.Elapsed < TimeSpan.FromSeconds(100)) { Thread.Sleep(1); }
+            }
+            finally
+            {
+                if (!first.HasExited) { first.Kill(); }
+                first.WaitForExit(10000);
+            }
+        }
+        Assert.True(File.Exists(db), "the first launch made no settings file");
+        long leftBytes = new FileInfo(db).Length;
+
+        // The next launch plays until a win is in the file, and is killed there too.
+        using (var second = StartAutoplay())
+        {
+            var watch = Stopwatch.StartNew();
+            try
+            {
+                while (watch.Elapsed < TimeSpan.FromSeconds(100) && !second.HasExited && StoredStage(db) < 2) { Thread.Sleep(50); }
+            }
+            finally
+            {
+                if (!second.HasExited) { second.Kill(); }
+                second.WaitForExit(10000);
+            }
+        }
+        using var engine = DigitRun.Engine.GameEngine.CreateHeadless(new DigitRun.Engine.EngineOptions { LogToConsole = false });
+        using var store = new DigitRun.Engine.SqlitePrefsStore(db);
+        Assert.Null(store.MovedAsidePath);
+        Assert.True(store.TryGet("USER_DATA", out var record), $"no progress stored after the first launch left {leftBytes} bytes");
+        var progress = System.Text.Json.JsonDocument.Parse(record.StringValue!).RootElement;
+        Assert.True(progress.GetProperty("stagesPlaying").GetInt32() >= 2, record.StringValue);
+        Assert.True(progress.GetProperty("moneyOwned").GetInt32() > 0, record.StringValue);
+    }
+
+    private Process StartAutoplay()
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(AppProcess.AppDll);
+        foreach (var a in new[] { "--autoplay", "--consent-region", "other", "--data-dir", _dir }) { psi.ArgumentList.Add(a); }
+        psi.Environment["XDG_DATA_HOME"] = _dir;
+        var p = Process.Start(psi)!;
+        _ = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        return p;
+    }
+
     private static int StoredStage(string db)
     {
         if (!File.Exists(db)) { return 0; }

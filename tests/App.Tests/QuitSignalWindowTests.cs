@@ -22,31 +22,19 @@ public class QuitSignalWindowTests : IDisposable
     public void A_quit_signal_closes_the_window_as_its_close_button_does(int signal, string name)
     {
         Skip.IfNot(AppProcess.HasDisplay, "no display; run the tests under xvfb-run (.ci/run does)");
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(AppProcess.AppDll);
-        foreach (var a in new[] { "--skip-boot", "--window", "640x600", "--data-dir", _dir }) { psi.ArgumentList.Add(a); }
-        psi.Environment["XDG_DATA_HOME"] = _dir;
-        psi.Environment[WindowOpenedMarker.Variable] = "1";
-        using var p = Process.Start(psi)!;
-        var stderr = new System.Text.StringBuilder();
-        var opened = new ManualResetEventSlim();
-        p.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data is null) { return; }
-            lock (stderr) { stderr.AppendLine(e.Data); }
-            if (e.Data.Contains(WindowOpenedMarker.Line, StringComparison.Ordinal)) { opened.Set(); }
-        };
-        p.BeginErrorReadLine();
-        _ = p.StandardOutput.ReadToEndAsync();
+        // The software GL stack now and then crashes inside window creation under load (see AppProcess): only a crash
+        // before the window opened is started again.
+        var (p, stderr) = StartUntilTheWindowIsOpen();
+        using var process = p;
         try
         {
-            Assert.True(opened.Wait(TimeSpan.FromSeconds(90)), $"the window did not open\n{stderr}");
             // The runtime's diagnostic socket of this process, which a run ended without its shutdown leaves behind.
             Assert.NotEmpty(DiagnosticSockets(p.Id));
             Assert.Equal(0, kill(p.Id, signal));
             var watch = Stopwatch.StartNew();
             // A hang guard, not a speed check (the App takes one frame; the figure is in the note).
             Assert.True(p.WaitForExit(30_000), $"still running 30 s after {name}\n{stderr}");
+            p.WaitForExit();
             Assert.True(p.ExitCode == 0, $"exit {p.ExitCode} after {name} ({watch.ElapsedMilliseconds} ms)\n{stderr}");
             Assert.Contains($"DigitRun: {name} received; quitting as if the window were closed", stderr.ToString());
             Assert.Empty(DiagnosticSockets(p.Id));
@@ -59,6 +47,40 @@ public class QuitSignalWindowTests : IDisposable
         finally
         {
             if (!p.HasExited) { p.Kill(); }
+        }
+    }
+
+    private (Process, System.Text.StringBuilder) StartUntilTheWindowIsOpen()
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add(AppProcess.AppDll);
+            foreach (var a in new[] { "--skip-boot", "--window", "640x600", "--data-dir", _dir }) { psi.ArgumentList.Add(a); }
+            psi.Environment["XDG_DATA_HOME"] = _dir;
+            psi.Environment[WindowOpenedMarker.Variable] = "1";
+            var p = Process.Start(psi)!;
+            var stderr = new System.Text.StringBuilder();
+            var opened = new ManualResetEventSlim();
+            p.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data is null) { return; }
+                lock (stderr) { stderr.AppendLine(e.Data); }
+                if (e.Data.Contains(WindowOpenedMarker.Line, StringComparison.Ordinal)) { opened.Set(); }
+            };
+            p.BeginErrorReadLine();
+            _ = p.StandardOutput.ReadToEndAsync();
+            var watch = Stopwatch.StartNew();
+            while (!opened.IsSet && !p.HasExited && watch.Elapsed < TimeSpan.FromSeconds(90)) { opened.Wait(100); }
+            if (opened.IsSet) { return (p, stderr); }
+            if (!p.HasExited) { p.Kill(); }
+            p.WaitForExit();
+            int code = p.ExitCode;
+            p.Dispose();
+            if (code != AppProcess.SegfaultExitCode || attempt >= AppProcess.CrashRetries)
+            {
+                Assert.Fail($"the window did not open (exit {code}, attempt {attempt})\n{stderr}");
+            }
         }
     }
 
