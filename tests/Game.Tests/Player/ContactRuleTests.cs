@@ -47,8 +47,10 @@ public class ContactRuleTests
         f.Run();
         f.SetValue(10);
         var display = f.Player.PlayerNumberModel!;
+        float before = display.OgScale.X;
         f.Contacts.OnTriggerEnter(RunFixture.ColliderOf(f.Spawn(StageKeys.NUMBER, "1", new Vector3(0, 0, 30))));
-        float og = display.OgScale.X; // the display's own size for the new value
+        float og = display.OgScale.X; // the display's own size for the new value: it grows with the value
+        Assert.True(og > before, $"{og} after {before}");
 
         float top = 0;
         int topFrame = 0;
