@@ -148,6 +148,34 @@ public class WinOutcomeTests
     }
 
     [Theory]
+    [InlineData(300, true)]
+    [InlineData(100, true)] // equal values break the boss
+    [InlineData(50, false)]
+    public void A_ladder_boss_met_by_the_display_breaks_one_of_the_two_once_and_is_whole_again_when_reused(int value, bool breaks)
+    {
+        using var f = new RunFixture();
+        var zone = (WinSegmentBreakController)f.PlaceWinZone(WinType.BreakWall, 100);
+        var boss = zone.BossNumber!;
+        f.SetValue(value);
+        boss.ChangeStateNumberModel(value);
+
+        boss.OnTriggerEnter(f.Player.modelCollider!);
+        boss.OnTriggerEnter(f.Player.modelCollider!);
+
+        Assert.Equal(1, f.Player.winReports);
+        Assert.Equal(!breaks, boss.effect!.activeSelf);
+        Assert.All(boss.bossNumberModel!.numberModelInstantiated, d => Assert.Equal(breaks, d.fractures!.activeSelf));
+        Assert.All(f.Player.PlayerNumberModel!.numberModelInstantiated, d => Assert.Equal(!breaks, d.fractures!.activeSelf));
+
+        boss.Setup(40);
+        Assert.False(boss.IsBreak);
+        Assert.False(boss.effect.activeSelf);
+        Assert.True(boss.bossNumberModel.Node.activeSelf);
+        Assert.Equal(40, boss.bossNumberModel.Number);
+        Assert.All(boss.bossNumberModel.numberModelInstantiated, d => Assert.False(d.fractures!.activeSelf));
+    }
+
+    [Theory]
     [InlineData(60, true)]
     [InlineData(20, false)]
     public void A_slope_boss_is_knocked_away_or_beats_the_player_and_the_stage_is_won_once(int value, bool breaks)
