@@ -10,8 +10,8 @@ public class StageMakerWindowTests
         using var app = new AppCopy();
         var shot = Path.Combine(app.Folder, "maker.png");
 
-        // The number 1 of stage 12 (data set 1) at x 4.5, z 35 stands about here in a 1280×1000 window.
-        var r = app.Run("--edit", "12", "--data-set", "1", "--window", "1280x1000", "--click", "862,548@10", "--frames", "30", "--screenshot", shot);
+        // The number 1 of stage 13 (data set 1) at x 4.5, z 35 stands about here in a 1280×1000 window.
+        var r = app.Run("--edit", "13", "--data-set", "1", "--window", "1280x1000", "--click", "862,548@10", "--frames", "30", "--screenshot", shot);
 
         Assert.Equal(0, r.ExitCode);
         Assert.Contains("stage maker: Opened StageDatas1/Stage_12_Data", r.Stdout + r.Stderr);

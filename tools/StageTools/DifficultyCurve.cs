@@ -16,10 +16,12 @@ namespace DigitRun.StageTools;
 /// <item>easy start: the greedy bot wins stages 1-5 with at least <see cref="MARGIN"/> times what the win zone needs;</item>
 /// <item>no cliffs: over stages 1-60 no stage's careful ratio falls below <see cref="CLIFF"/> of its neighbours'
 /// mean, unless it has a boss;</item>
-/// <item>rising: over stages 1-60 the greedy bot's win rate and mean ratio fall from each third to the next (by
-/// at most <see cref="RISE_SLACK"/> the other way) and the last third is below the first on both;</item>
 /// <item>set 1 gentler and set 2 harsher than set 0: greedy wins and greedy mean ratio over stages 1-60 order the
-/// sets 1 &gt; 0 &gt; 2, and the careful bot wins every stage of every set.</item>
+/// sets 1 &gt; 0 &gt; 2, and the careful bot wins every stage of every set;</item>
+/// <item>sawtooth (in place of a steady rise): at every peak the generator planned after the first stages
+/// (<see cref="Stage.Peak"/>) the greedy ratio is below its release's (the stage after, <see cref="Stage.Release"/>),
+/// and the later half of the peaks is no easier than the earlier half (its mean greedy ratio not higher);</item>
+/// <item>releases: the greedy bot wins every release stage.</item>
 /// </list>
 /// </summary>
 public static class DifficultyCurve
@@ -30,12 +32,9 @@ public static class DifficultyCurve
     public const double MARGIN = 2.0;
     public const double CLIFF = 2.0 / 3.0;
     public const int BLOCK = 10;
-    public const int THIRD = 20;
-    /// <summary>How much a later third may be easier than the one before it (win rate or ratio) and still count as rising.</summary>
-    public const double RISE_SLACK = 0.05;
 
     /// <summary>One stage as both bots played it, with what the plan expects there and the boss (0: none).</summary>
-    public sealed record Stage(int DataSet, int Number, int Expected, int Boss, PlaytestRow? Careful, PlaytestRow? Greedy)
+    public sealed record Stage(int DataSet, int Number, int Expected, int Boss, PlaytestRow? Careful, PlaytestRow? Greedy, bool Peak = false, bool Release = false)
     {
         public int Need => Boss > 0 ? Boss : FIRST_WALL;
         public double CarefulRatio => Ratio(Careful);
@@ -79,20 +78,6 @@ public static class DifficultyCurve
         }
 
         var full = sets.Where(g => Enumerable.Range(1, CURVE_STAGES).All(n => g.Any(s => s.Number == n && s.Greedy is not null && s.Careful is not null))).ToArray();
-        if (full.Length > 0)
-        {
-            var flat = new List<string>();
-            foreach (var set in full)
-            {
-                var thirds = Thirds(set);
-                bool falls = thirds.Zip(thirds.Skip(1)).All(p => p.Second.wins <= p.First.wins + RISE_SLACK && p.Second.ratio <= p.First.ratio + RISE_SLACK);
-                bool lower = thirds[^1].wins < thirds[0].wins && thirds[^1].ratio < thirds[0].ratio;
-                if (!falls || !lower) { flat.Add($"set {set.Key}: " + string.Join(" / ", thirds.Select(t => $"{t.wins:0.00} wins {t.ratio:0.00} ratio"))); }
-            }
-            rules.Add(new Rule("rising: greedy win rate and mean ratio fall over the thirds of stages 1-60", flat.Count == 0,
-                flat.Count == 0 ? $"{full.Length} data sets" : string.Join("; ", flat)));
-        }
-
         if (full.Length == 3)
         {
             var measure = full.ToDictionary(g => g.Key, g => Measure(g));
@@ -101,6 +86,16 @@ public static class DifficultyCurve
                 && measure[1].ratio > measure[0].ratio && measure[0].ratio > measure[2].ratio;
             rules.Add(new Rule("sets: greedy wins and mean ratio order set 1 > set 0 > set 2", ordered,
                 string.Join(", ", measure.OrderBy(m => m.Key).Select(m => $"set {m.Key}: {m.Value.wins} wins, {m.Value.ratio:0.00}"))));
+        }
+
+        CheckSawtooth(sets, rules);
+
+        var releases = stages.Where(s => s.Release && s.Greedy is not null).ToArray();
+        if (releases.Length > 0)
+        {
+            var lostReleases = releases.Where(s => !s.Greedy!.Won).ToArray();
+            rules.Add(new Rule("releases: greedy wins every release stage", lostReleases.Length == 0,
+                lostReleases.Length == 0 ? $"{releases.Length} stages" : string.Join("; ", lostReleases.Select(s => $"set {s.DataSet} stage {s.Number}: {s.Greedy!.LossReason}"))));
         }
 
         var carefulRows = stages.Where(s => s.Careful is not null).ToArray();
@@ -113,15 +108,35 @@ public static class DifficultyCurve
         return rules;
     }
 
-    /// <summary>Greedy win rate and mean ratio per third of stages 1-60.</summary>
-    private static (double wins, double ratio)[] Thirds(IEnumerable<Stage> set)
+    /// <summary>The sawtooth rule over the peaks whose two stages before and release after were played by the greedy bot.</summary>
+    private static void CheckSawtooth(IGrouping<int, Stage>[] sets, List<Rule> rules)
     {
-        var curve = set.Where(s => s.Number <= CURVE_STAGES).ToArray();
-        return Enumerable.Range(0, CURVE_STAGES / THIRD).Select(i =>
+        var wrong = new List<string>();
+        int peaks = 0;
+        foreach (var set in sets)
         {
-            var part = curve.Where(s => (s.Number - 1) / THIRD == i).ToArray();
-            return (part.Average(s => s.Greedy!.Won ? 1.0 : 0.0), part.Average(s => s.GreedyRatio));
-        }).ToArray();
+            var byNumber = set.Where(s => s.Greedy is not null).ToDictionary(s => s.Number);
+            var ratios = new List<double>();
+            foreach (var peak in byNumber.Values.Where(s => s.Peak && s.Number > EASY_STAGES).OrderBy(s => s.Number))
+            {
+                if (!byNumber.TryGetValue(peak.Number + 1, out var release) || !release.Release) { continue; }
+                peaks++;
+                ratios.Add(peak.GreedyRatio);
+                if (peak.GreedyRatio >= release.GreedyRatio)
+                {
+                    wrong.Add($"set {set.Key} stage {peak.Number}: {peak.GreedyRatio:0.00}, {release.GreedyRatio:0.00} at its release");
+                }
+            }
+            if (ratios.Count >= 4)
+            {
+                double early = ratios.Take(ratios.Count / 2).Average(), late = ratios.Skip(ratios.Count / 2).Average();
+                // Ties (both halves lost by the greedy bot) count as no easier.
+                if (late > early + 0.01) { wrong.Add($"set {set.Key}: later peaks {late:0.00}, above the earlier {early:0.00}"); }
+            }
+        }
+        if (peaks == 0) { return; }
+        rules.Add(new Rule("sawtooth: each peak harder than its release, later peaks no easier", wrong.Count == 0,
+            wrong.Count == 0 ? $"{peaks} peaks" : string.Join("; ", wrong)));
     }
 
     private static (int wins, double ratio) Measure(IEnumerable<Stage> set)
@@ -151,6 +166,14 @@ public static class DifficultyCurve
             text.AppendLine("  per ten      careful ratio " + string.Join(" ", blocks.Select(b => b.Average(s => s.CarefulRatio).ToString("0.00", c)))
                 + " | greedy ratio " + string.Join(" ", blocks.Select(b => b.Average(s => s.GreedyRatio).ToString("0.00", c)))
                 + " | greedy wins " + string.Join(" ", blocks.Select(b => b.Count(s => s.Greedy?.Won == true).ToString(c) + "/" + b.Count().ToString(c))));
+        }
+        foreach (var set in stages.GroupBy(s => s.DataSet).OrderBy(g => g.Key))
+        {
+            var peaks = set.Where(s => s.Peak && s.Greedy is not null).OrderBy(s => s.Number).ToArray();
+            if (peaks.Length == 0) { continue; }
+            var byNumber = set.ToDictionary(s => s.Number);
+            text.AppendLine($"  set {set.Key} peaks (greedy ratio at peak / at its release): " + string.Join(" ", peaks.Select(p =>
+                $"{p.Number}:{p.GreedyRatio.ToString("0.00", c)}/{(byNumber.TryGetValue(p.Number + 1, out var r) ? r.GreedyRatio.ToString("0.00", c) : "-")}")));
         }
         foreach (var rule in rules) { text.AppendLine($"{(rule.Holds ? "holds" : "FAILS")}: {rule.Name} ({rule.Detail})"); }
         return text.ToString();

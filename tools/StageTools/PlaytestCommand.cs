@@ -74,7 +74,7 @@ public static class PlaytestCommand
             var (bot, set, stage) = jobs[i];
             var settings = new BotSettings { Skill = bot, Seed = options.Seed * 1000 + set * 100 + stage, ReactionSeconds = options.Reaction };
             traces[i] = options.Trace ? new PlaytestTrace() : null;
-            rows[i] = PlaytestRunner.Run(content, set, stage, settings, traces[i]) with { ExpectedValue = Expected(set, stage) };
+            rows[i] = PlaytestRunner.Run(content, set, stage, settings, traces[i]) with { ExpectedValue = Expected(set, stage, content) };
             progress.Report(Interlocked.Increment(ref done));
         });
         progress.Dispose();
@@ -85,7 +85,8 @@ public static class PlaytestCommand
         var csv = Path.Combine(outDir, "report.csv");
         File.WriteAllLines(csv, new[] { PlaytestRow.CsvHeader }.Concat(rows.Select(r => r.ToCsv())));
         var png = Path.Combine(outDir, "difficulty.png");
-        DifficultyPlot.Write(rows, png);
+        // A curve run draws the small multiples (and the stage lengths); a run of one bot its own chart.
+        if (!options.Curve) { DifficultyPlot.Write(rows, png); }
 
         Console.WriteLine($"{rows.Length} runs in {clock.Elapsed.TotalSeconds:0.0} s ({rows.Length / clock.Elapsed.TotalSeconds:0.0} runs/s on {Environment.ProcessorCount} workers)");
         foreach (var bot in bots)
@@ -101,6 +102,9 @@ public static class PlaytestCommand
         Console.WriteLine($"wrote {csv} and {png}");
         if (!options.Curve) { return 0; }
         var stages = CurveStages(rows, content);
+        var lengths = Path.Combine(outDir, "stage-lengths.png");
+        CurvePictures.Write(stages, png, lengths);
+        Console.WriteLine($"wrote {lengths}");
         var rules = DifficultyCurve.Check(stages);
         Console.Write(DifficultyCurve.Summary(stages, rules));
         return rules.All(r => r.Holds) ? 0 : 1;
@@ -109,8 +113,9 @@ public static class PlaytestCommand
     /// <summary>Both bots' rows of each stage, with the plan's expected value and the record's boss.</summary>
     public static List<DifficultyCurve.Stage> CurveStages(IEnumerable<PlaytestRow> rows, string content) =>
         rows.GroupBy(r => (r.DataSet, r.Stage)).OrderBy(g => g.Key).Select(g => new DifficultyCurve.Stage(
-            g.Key.DataSet, g.Key.Stage, Expected(g.Key.DataSet, g.Key.Stage), Boss(content, g.Key.DataSet, g.Key.Stage),
-            g.FirstOrDefault(r => r.Bot == BotSkill.Careful), g.FirstOrDefault(r => r.Bot == BotSkill.Greedy))).ToList();
+            g.Key.DataSet, g.Key.Stage, Expected(g.Key.DataSet, g.Key.Stage, content), Boss(content, g.Key.DataSet, g.Key.Stage),
+            g.FirstOrDefault(r => r.Bot == BotSkill.Careful), g.FirstOrDefault(r => r.Bot == BotSkill.Greedy),
+            StageGenerator.IsPeak(g.Key.Stage), StageGenerator.IsRelease(g.Key.Stage))).ToList();
 
     /// <summary>The boss of a stage's record (0: none, or the record does not read).</summary>
     public static int Boss(string content, int set, int stage)
@@ -143,16 +148,33 @@ public static class PlaytestCommand
 
     private static readonly Dictionary<int, StageGenerator> Generators = new();
 
-    /// <summary>What a good run reaches on the stage by the generator's own estimate (0 outside the generated range).</summary>
-    public static int Expected(int set, int stage)
+    /// <summary>
+    /// What a good run reaches on the stage by the generator's own estimate (0 outside the generated range): of the
+    /// layout attempt that wrote the shipped record (see <see cref="ContentWriter"/>), else of the first.
+    /// </summary>
+    public static int Expected(int set, int stage, string? content = null)
     {
         var variant = StageVariant.All.FirstOrDefault(v => v.DataId == set);
         if (variant is null) { return 0; }
+        string? stored = null;
+        if (content is not null)
+        {
+            string file = Path.Combine(content, StageNumberRule.RecordPath(stage, set) + ".json");
+            if (File.Exists(file)) { stored = File.ReadAllText(file); }
+        }
         lock (Generators)
         {
             if (!Generators.TryGetValue(set, out var generator)) { Generators[set] = generator = new StageGenerator(variant); }
-            generator.Generate(stage);
-            return (int)Math.Round(generator.ExpectedValue);
+            double first = 0;
+            for (int attempt = 0; attempt < ContentWriter.MAX_ATTEMPTS; attempt++)
+            {
+                generator.Attempt = attempt;
+                var record = generator.Generate(stage);
+                if (attempt == 0) { first = generator.ExpectedValue; }
+                if (stored is null || StageRecords.ToText(record) == stored) { generator.Attempt = 0; return (int)Math.Round(generator.ExpectedValue); }
+            }
+            generator.Attempt = 0;
+            return (int)Math.Round(first);
         }
     }
 }

@@ -73,6 +73,10 @@ public sealed class StageGenerator
     private Random _random = new(0);
     private StageData _record = new();
     private float _t;
+    // The stage's difficulty on the sawtooth (see Difficulty): what the hazards, traps and bad numbers follow.
+    private float _d;
+    // The stage's idea (see Idea): its second pattern, and a share of the patterns after.
+    private string _idea = "";
     private int _stage;
     private double _value;
     // The most a run can hold at this point: it took every number it could, never paid a wall it could pass by.
@@ -87,6 +91,8 @@ public sealed class StageGenerator
     private float _lastObstacle;
     private float _rowsFrom;
     private float _lastNumberX;
+    // Where the last number meant to be taken stands across the road: where a good run comes from.
+    private float _lastTakeX;
     // Up to where a run may still be faster than its value's speed: a ramp's jump or a speed pad boosts it, and
     // the speed eases back only after the boost.
     private float _boostedTo;
@@ -94,6 +100,9 @@ public sealed class StageGenerator
     private float _rampFrom;
     // The good side of a friendly stage (see SideLane).
     private int _friendlySide = Left;
+    // The road's course: everything is laid in road units (z along the road, x across it) and turned into the
+    // world along this at the end.
+    private RoadShape _shape = new();
 
     public StageGenerator(StageVariant variant) { _variant = variant; }
 
@@ -103,12 +112,20 @@ public sealed class StageGenerator
     /// <summary>The most a run can hold by the end of the last generated stage (every number it could take, no wall paid).</summary>
     public double HighestValue => _high;
 
+    /// <summary>
+    /// Which layout of the stage to draw: the writer lays a stage again with the next attempt when the careful bot
+    /// (or, on a release and the first stages, the greedy bot) does not win the last one. The idea stays the same.
+    /// </summary>
+    public int Attempt { get; set; }
+
     public StageData Generate(int stage)
     {
         _stage = stage;
-        _random = new Random(_variant.Seed * 1000 + stage);
+        _random = new Random(_variant.Seed * 1000 + stage + 100_003 * Attempt);
         // Stages 61..63 are only reached by the loop (117..119), so they play like the last authored ones.
         _t = Math.Clamp((stage - 1) / (float)(Const.MAX_LEVEL - 1), 0f, 1f);
+        _d = Difficulty(stage);
+        _idea = Idea(stage);
         _value = StartValue;
         _high = StartValue;
         _record = new StageData { StageId = stage, LevelName = $"Stage_{stage}_Data" };
@@ -116,13 +133,18 @@ public sealed class StageGenerator
         _friendlySide = new Random(_variant.Seed * 7919 + stage).Next(2) == 0 ? Left : Right;
 
         int length = RoadLength();
-        LayRoad(length);
+        _shape = ChooseShape(length);
+        LayRoad();
         LayPatterns(length);
         LayScenery(length);
         ChooseWinZone();
-        _record.lastEndPointSegment = new Vector3(0, 0, length);
+        PlaceOnRoad();
+        _record.lastEndPointSegment = RoadShape.Round(_shape.World(0, length));
         return _record;
     }
+
+    /// <summary>The road's course of this stage (see <see cref="ChooseShape"/>).</summary>
+    public RoadShape Shape => _shape;
 
     /// <summary>
     /// Early roads are short (about 140), the last ones about 500, scaled by the data set: a little longer than
@@ -130,37 +152,157 @@ public sealed class StageGenerator
     /// </summary>
     private int RoadLength()
     {
-        float raw = (140f + 360f * MathF.Pow(_t, 0.8f)) * _variant.LengthFactor;
+        // About 20-40 s of running at the run's pace (15-18 a second) plus the win zone; the first three shorter. A
+        // peak is a little longer than its neighbours and a release a little shorter.
+        float raw = _stage <= 3 ? 170f + 30f * _stage : (330f + 210f * MathF.Pow(_t, 0.8f)) * (1f + 0.4f * (_d - _t));
+        raw *= _variant.LengthFactor;
         // A friendly stage has room for enough pickups that a beginner who misses a few still grows well.
         return Math.Max(Friendly ? FRIENDLY_LENGTH : 100, (int)MathF.Round(raw / 10f) * 10);
     }
 
-    private void LayRoad(int length)
+    /// <summary>
+    /// One segment per part of the road's course: a straight part as straight segments of whole pieces (a long one
+    /// cut in two or three), a bend as a curved segment carrying its path points. A road that never turns keeps
+    /// segments of about twelve pieces, as before bends existed.
+    /// </summary>
+    private void LayRoad()
     {
-        int pieces = length / 10;
-        int segments = Math.Clamp(pieces / 12 + 1, 1, 5);
-        int z = 0;
-        for (int i = 0; i < segments; i++)
+        int order = 0;
+        for (int i = 0; i < _shape.Parts.Count; i++)
         {
-            int left = pieces - z / 10;
-            int take = i == segments - 1 ? left : Math.Max(3, left / (segments - i) + _random.Next(-2, 3));
-            int segLength = take * 10;
-            var data = new SegmentData
+            var part = _shape.Parts[i];
+            var (start, heading) = _shape.StartOf(i);
+            var turn = new Vector3(0, Degrees(heading), 0);
+            if (!part.Straight)
             {
-                EndPoint = new Vector3(0, 0, segLength),
-                segmentLength = segLength,
-                SegmemtType = SegmemtType.Straight,
-                orderInStage = i,
-            };
-            _record.segDatas.Add(new StageObjectData
+                var (end, endHeading) = _shape.EndOf(i);
+                var local = Vector3.Transform(end - start, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -heading));
+                var bend = new SegmentData
+                {
+                    EndPoint = RoadShape.Round(local),
+                    BeginEulerAnger = turn,
+                    EndEulerAnger = new Vector3(0, Degrees(endHeading), 0),
+                    // Bends are whole pieces long; the stored length is the whole number the segment keeps.
+                    segmentLength = MathF.Round(part.Length),
+                    SegmemtType = SegmemtType.Curved,
+                    SplinePointPos = _shape.BendPoints(i),
+                    orderInStage = order++,
+                };
+                _record.segDatas.Add(new StageObjectData { KeyName = StageKeys.CURVED_SEGMENT, localPosition = RoadShape.Round(start), localEulerAngle = turn, data = Json.Serialize(bend) });
+                continue;
+            }
+            int pieces = (int)MathF.Round(part.Length / 10f);
+            int segments = Math.Clamp(pieces / 12 + 1, 1, 5);
+            int done = 0;
+            for (int k = 0; k < segments; k++)
             {
-                KeyName = StageKeys.STRAIGHT_SEGMENT,
-                localPosition = new Vector3(0, 0, z),
-                data = Json.Serialize(data),
-            });
-            z += segLength;
+                int left = pieces - done;
+                int take = k == segments - 1 ? left : Math.Max(3, left / (segments - k) + _random.Next(-2, 3));
+                int segLength = take * 10;
+                var data = new SegmentData
+                {
+                    EndPoint = new Vector3(0, 0, segLength),
+                    BeginEulerAnger = turn,
+                    EndEulerAnger = turn,
+                    segmentLength = segLength,
+                    SegmemtType = SegmemtType.Straight,
+                    orderInStage = order++,
+                };
+                var at = start + RoadShape.Forward(heading) * (done * 10f);
+                _record.segDatas.Add(new StageObjectData { KeyName = StageKeys.STRAIGHT_SEGMENT, localPosition = RoadShape.Round(at), localEulerAngle = turn, data = Json.Serialize(data) });
+                done += take;
+            }
         }
     }
+
+    private static float Degrees(float radians) => RecordAngle(radians * 180f / MathF.PI);
+
+    /// <summary>An angle as the stage maker's export writes it (0 to 360, to a thousandth of a degree), so a record reads back the same.</summary>
+    private static float RecordAngle(float degrees)
+    {
+        float d = ((degrees % 360f) + 360f) % 360f;
+        return StageExporter.RecordAngles(new Vector3(0, d, 0)).Y;
+    }
+
+    /// <summary>The first stage with bends (the first ones teach the game on a straight road).</summary>
+    public const int BENDS_FROM = 4;
+    /// <summary>
+    /// The tightest bend the generator lays, as the radius of the road's middle: at the run's top planned speed
+    /// (about 20 a second) the heading turns at most half a radian a second, so the chase view swings gently and a
+    /// runner at either kerb keeps its lane without a drag (the inner kerb then runs 33/40 of the middle's pace).
+    /// Twice the validator's limit.
+    /// </summary>
+    public const float MIN_RADIUS = 40f;
+    public const float MAX_RADIUS = 90f;
+    /// <summary>Straight road kept at the start (the run-up and the first pickups) and before the win zone.</summary>
+    public const float STRAIGHT_START = 40f, STRAIGHT_END = 40f;
+
+    /// <summary>
+    /// The course: straight for the first stages and some later ones; otherwise bends in groups that each come back
+    /// to the road's first heading (an S-bend, a bend out and back with a slanting straight between, a swing across
+    /// and back), left or right, of radii from <see cref="MIN_RADIUS"/> to <see cref="MAX_RADIUS"/>, with straight
+    /// road between the groups. Every bend is a whole number of pieces long. The road drifts sideways at most about
+    /// 40 from the line it started on: a group bends away from the side it has drifted to.
+    /// </summary>
+    private RoadShape ChooseShape(int length)
+    {
+        var shape = new RoadShape();
+        var random = new Random(_variant.Seed * 104729 + _stage + 100_003 * Attempt);
+        if (_stage < BENDS_FROM || random.NextDouble() < 0.15)
+        {
+            shape.Straight(length);
+            return shape;
+        }
+        float start = STRAIGHT_START + 10f * random.Next(3);
+        shape.Straight(start);
+        float drift = 0f;
+        while (true)
+        {
+            float left = length - STRAIGHT_END - shape.Length;
+            float sign = drift > 15f ? -1f : drift < -15f ? 1f : (random.Next(2) == 0 ? -1f : 1f);
+            float radius = MIN_RADIUS + 10f * random.Next((int)((MAX_RADIUS - MIN_RADIUS) / 10f) + 1);
+            float turn = (20f + 5f * random.Next(7)) * MathF.PI / 180f;
+            float arc = MathF.Max(20f, MathF.Round(radius * turn / 10f) * 10f);
+            turn = arc / radius;
+            int kind = random.Next(3);
+            float between = kind == 1 ? 10f * (1 + random.Next(3)) : 0f;
+            float need = kind == 2 ? 4f * arc : 2f * arc + between;
+            if (need > left) { break; }
+            var before = shape.World(0, shape.Length);
+            switch (kind)
+            {
+                case 0: shape.Bend(radius, sign * turn); shape.Bend(radius, -sign * turn); break;
+                case 1: shape.Bend(radius, sign * turn); shape.Straight(between); shape.Bend(radius, -sign * turn); break;
+                default: shape.Bend(radius, sign * turn); shape.Bend(radius, -2f * sign * turn); shape.Bend(radius, sign * turn); break;
+            }
+            drift += shape.World(0, shape.Length).X - before.X;
+            float gap = 20f + 10f * random.Next(5);
+            if (shape.Length + gap > length - STRAIGHT_END) { break; }
+            shape.Straight(gap);
+        }
+        shape.Straight(length - shape.Length);
+        return shape;
+    }
+
+    /// <summary>
+    /// Turns every object laid in road units into the world along the road's course: its place across and along
+    /// the road becomes a world position, and it turns with the road's heading there. A road that never turns is
+    /// left as laid (road units are world units on it).
+    /// </summary>
+    private void PlaceOnRoad()
+    {
+        if (_shape.Parts.All(p => p.Straight)) { return; }
+        foreach (var entry in _record.objDatas)
+        {
+            var p = entry.localPosition;
+            entry.localPosition = RoadShape.Round(_shape.World(p.X, p.Z, p.Y));
+            var e = entry.localEulerAngle;
+            entry.localEulerAngle = new Vector3(e.X, RecordAngle(e.Y + _shape.HeadingDegrees(p.Z)), e.Z);
+        }
+    }
+
+    /// <summary>Whether the road runs straight over this stretch (walls and corridors stand only on straight road).</summary>
+    private bool StraightRoad(float from, float to) => _shape.IsStraight(from, to);
 
     private bool Unlocked(int firstStage) => _stage >= firstStage + _variant.UnlockShift;
 
@@ -177,6 +319,66 @@ public sealed class StageGenerator
     /// </summary>
     public const double VALUE_CAP = 800;
 
+    /// <summary>Peaks of the sawtooth come every this many stages: the boss stages.</summary>
+    public const int CYCLE = 5;
+    /// <summary>How far a peak's difficulty stands above the stage's place on the rising line, and a release's below it.</summary>
+    public const float SAW_AMPLITUDE = 0.22f;
+
+    /// <summary>A hard stage of the sawtooth (with a boss): every <see cref="CYCLE"/>th stage of 1-60.</summary>
+    public static bool IsPeak(int stage) => stage % CYCLE == 0 && stage <= Const.MAX_LEVEL;
+
+    /// <summary>The easy stage after each peak.</summary>
+    public static bool IsRelease(int stage) => stage > CYCLE && IsPeak(stage - 1);
+
+    /// <summary>
+    /// The difficulty of a stage, 0 to 1: a line rising over stages 1-60 with a sawtooth on it, lowest on the release
+    /// after a peak and climbing to the next peak, each peak a little higher than the last (the line rises under it).
+    /// Stages 61-63, reached only by the loop, sit on the line.
+    /// </summary>
+    public static float Difficulty(int stage)
+    {
+        float t = Math.Clamp((stage - 1) / (float)(Const.MAX_LEVEL - 1), 0f, 1f);
+        if (stage > Const.MAX_LEVEL || stage <= CYCLE) { return stage <= CYCLE ? 0.8f * t : t; }
+        int phase = (stage - 1) % CYCLE; // 0 on a release ... CYCLE - 1 on a peak
+        float saw = -1f + 2f * phase / (CYCLE - 1);
+        return Math.Clamp(t + SAW_AMPLITUDE * saw, 0f, 1f);
+    }
+
+    /// <summary>The named patterns a stage can be built around, each with the first stage it may appear on.</summary>
+    public static readonly (string name, int from)[] Patterns =
+    {
+        ("ladder", 1), ("choice", 2), ("wall gate", 3), ("pad ladder", 4), ("negative ladder", 4),
+        ("saw slalom", 5), ("pad ramp", 6), ("thread", 7), ("corridor", 8), ("greedy trap", 9), ("spike line", 9),
+    };
+
+    /// <summary>
+    /// The idea a stage is built around: on the first stages the pattern just unlocked (one new thing at a time),
+    /// later a pattern drawn from those unlocked, never the idea of the stage before (so no two neighbours open
+    /// alike) and no greedy trap on a release stage.
+    /// </summary>
+    public string Idea(int stage)
+    {
+        if (stage <= 0) { return ""; }
+        // Ladders and choices open every data set; the rest come in with the set's hazards.
+        var open = Patterns.Where(p => stage >= (p.from <= 2 ? p.from : Math.Max(3, p.from + _variant.UnlockShift))).Select(p => p.name).ToList();
+        // A beginner's stage teaches the newest thing that does not end a run (saws, spikes and traps come later).
+        if (stage <= FRIENDLY_STAGES) { return open.Last(n => n is "ladder" or "choice" or "wall gate" or "pad ladder" or "negative ladder"); }
+        string before = Idea(stage - 1);
+        open.Remove(before);
+        if (IsRelease(stage)) { open.RemoveAll(n => n is not ("ladder" or "choice" or "wall gate" or "pad ladder" or "negative ladder")); }
+        // A peak is built around something that ends a careless run.
+        if (IsPeak(stage) && open.Any(n => n is "saw slalom" or "greedy trap" or "thread" or "spike line"))
+        {
+            open.RemoveAll(n => n is not ("saw slalom" or "greedy trap" or "thread" or "spike line"));
+        }
+        if (open.Count == 0) { open.Add("choice"); }
+        var random = new Random(_variant.Seed * 7727 + stage);
+        return open[random.Next(open.Count)];
+    }
+
+    /// <summary>The idea the last generated stage was built around.</summary>
+    public string StageIdea => _idea;
+
     /// <summary>The first stages of every data set, laid for a beginner (see Choice).</summary>
     public const int FRIENDLY_STAGES = 5;
     /// <summary>The shortest road of a friendly stage.</summary>
@@ -191,10 +393,11 @@ public sealed class StageGenerator
         _lastObstacle = float.NegativeInfinity;
         _rowsFrom = RunUp;
         _lastNumberX = float.NaN;
+        _lastTakeX = float.NaN;
         _boostedTo = float.NegativeInfinity;
         _rampFrom = float.NegativeInfinity;
         // Room between patterns on top of the spacing rules: wide early, tight late.
-        float slack = 10f - 6f * _t;
+        float slack = 10f - 6f * _d;
         float z = RunUp;
         int index = 0;
         while (z < _roadEnd - 2f)
@@ -214,10 +417,28 @@ public sealed class StageGenerator
     /// <summary>Lays one pattern from about <paramref name="z"/> on (the spacing rules may push it further).</summary>
     private void Pattern(int index, float z)
     {
-        // The first two patterns of every stage are friendly ladders, so a run always starts by growing.
-        if (index < 2) { Ladder(z, index == 0 ? Centre : SideLane()); return; }
+        // Every stage opens with a ladder from a lane of its own, so a run always starts by growing; then its idea.
+        if (index == 0) { Ladder(z, Friendly ? Centre : new Random(_variant.Seed * 613 + _stage).Next(3)); return; }
         float room = _roadEnd - z;
-        float hazardChance = Math.Clamp((0.2f + 0.55f * _t) * _variant.HazardFactor, 0f, 0.9f);
+        if (index == 1 || (index > 2 && _random.NextDouble() < (Friendly || IsPeak(_stage) ? 0.45 : 0.3)))
+        {
+            if (Named(_idea, z, room)) { return; }
+        }
+        if (Friendly) { Ladder(z, SideLane()); return; }
+        if (Release)
+        {
+            // A release asks little: growing, choosing, paying a wall or a damage zone, nothing that ends the run.
+            switch (_random.Next(5))
+            {
+                case 0: Ladder(z, SideLane()); break;
+                case 1: Choice(z); break;
+                case 2 when StraightRoad(z - 5f, z + 60f) && room > 24f: WallGate(z); break;
+                case 3 when Unlocked(7) && room > 10f: DamageBeside(z); break;
+                default: if (room > 30f) { SpeedPadLadder(z); } else { Choice(z); } break;
+            }
+            return;
+        }
+        float hazardChance = Math.Clamp((0.2f + 0.55f * _d) * _variant.HazardFactor, 0f, 0.9f);
         if (_random.NextDouble() >= hazardChance)
         {
             switch (_random.Next(3))
@@ -233,15 +454,128 @@ public sealed class StageGenerator
         // Each hazard with the road it needs (roughly): the ones that do not fit before the end are left out.
         var hazards = new List<(float need, Action lay)>();
         hazards.Add((0f, () => Choice(z)));
-        if (Unlocked(3)) { hazards.Add((24f, () => WallGate(z))); }
-        if (Unlocked(5)) { hazards.Add((30f, () => SawCrossing(z))); hazards.Add((30f, () => SawCrossing(z))); }
+        // Walls, saw rails and corridors are long straight boxes: they stand on straight road only.
+        bool straight = StraightRoad(z - 5f, z + 60f);
+        if (Unlocked(3) && straight) { hazards.Add((24f, () => WallGate(z))); }
+        if (Unlocked(5) && straight) { hazards.Add((30f, () => SawCrossing(z))); hazards.Add((30f, () => SawCrossing(z))); }
         if (Unlocked(7)) { hazards.Add((10f, () => DamageBeside(z))); }
-        if (Unlocked(8)) { hazards.Add((22f, () => Corridor(z))); }
+        if (Unlocked(8) && straight) { hazards.Add((22f, () => Corridor(z))); }
         if (Unlocked(9)) { hazards.Add((8f, () => SpikeLine(z))); }
         if (Unlocked(6)) { hazards.Add((26f, () => RampOverSpikes(z))); }
         if (Unlocked(12)) { hazards.Add((4f, () => BulkheadSide(z))); }
         var (need, lay) = hazards[_random.Next(hazards.Count)];
         if (need > room) { Choice(z); } else { lay(); }
+    }
+
+    /// <summary>Lays the named pattern from <paramref name="z"/>, or false when it does not fit here (a bend, too little road).</summary>
+    private bool Named(string name, float z, float room)
+    {
+        bool straight = StraightRoad(z - 5f, z + 60f);
+        switch (name)
+        {
+            case "ladder": Ladder(z, SideLane()); return true;
+            case "choice": Choice(z); return true;
+            case "wall gate" when straight && room > 24f: WallGate(z); return true;
+            case "pad ladder" when room > 30f: SpeedPadLadder(z); return true;
+            case "negative ladder" when room > 45f: NegativeLadder(z); return true;
+            case "saw slalom" when straight && room > 70f:
+                SawCrossing(z);
+                // A beginner meets one saw at a time.
+                if (!Friendly) { SawCrossing(Frontier + CrossingRoom()); }
+                return true;
+            case "pad ramp" when room > 40f: PadRamp(z); return true;
+            case "thread": Thread(z); return true;
+            case "corridor" when straight && room > 22f: Corridor(z); return true;
+            case "greedy trap" when straight && room > 40f: GreedyTrap(z); return true;
+            case "spike line" when room > 8f: SpikeLine(z); return true;
+            default: return false;
+        }
+    }
+
+    /// <summary>
+    /// A ladder of negatives: rows of one number to take and one negative beside it, the negative standing in the lane
+    /// the last pickup was taken from, so a run that holds its lane pays.
+    /// </summary>
+    private void NegativeLadder(float z)
+    {
+        int lane = SideLane();
+        int count = 3 + _random.Next(2);
+        for (int i = 0; i < count; i++)
+        {
+            if (!FitRow(ref z, wide: true)) { return; }
+            _z = z;
+            int gain = Math.Max(1, Gain() / (count - i));
+            int next = lane == Centre ? (_random.Next(2) == 0 ? Left : Right) : Centre;
+            int bad = -Math.Max(1, (int)(_value * (Release ? 0.08 : 0.15 + 0.25 * _d)));
+            var lanes = next < lane ? new List<int> { next, lane } : new List<int> { lane, next };
+            var order = next < lane ? new List<int> { gain, bad } : new List<int> { bad, gain };
+            if (RowWidth(order) > 2f * RoadHalf) { Number(LaneX(next, gain), z, gain); }
+            else
+            {
+                var places = RowPlaces(order, lanes);
+                for (int k = 0; k < order.Count; k++) { Number(places[k], z, order[k]); }
+            }
+            _value += gain;
+            lane = next;
+            z += WIDE_ROW_GAP;
+        }
+    }
+
+    /// <summary>A speed pad in the ramp's lane, then the ramp over spikes: the pad's boost carries the jump further.</summary>
+    private void PadRamp(float z)
+    {
+        float half = RoadPropTemplates.SPEED_PAD_SIZE / 2f;
+        int side = SideLane(hurts: true);
+        if (!Fit(ref z, float.NaN, float.NaN, 0f, 2f * half)) { return; }
+        float sideX = MathF.Sign(Lanes[side]) * (RoadHalf - RoadPropTemplates.RAMP_WIDTH / 2f);
+        Add(StageKeys.SPEED_PAD, new Vector3(sideX, 0, z + half), "");
+        Boost(z);
+        RampOverSpikes(z + 2f * half + CLEARANCE);
+    }
+
+    /// <summary>
+    /// A row to thread: two numbers too big to take at the sides and a small one to take in the middle, the gap
+    /// either side of it as wide as the runner and <see cref="PASS_MARGIN"/>; where the road is too narrow for that,
+    /// a plain choice.
+    /// </summary>
+    private void Thread(float z)
+    {
+        int gain = Math.Max(1, Gain() / 2);
+        int big = (int)(_high * (1.3 + 0.5 * _random.NextDouble())) + 2;
+        float open = RunnerWidth() + PASS_MARGIN;
+        float sideX = NumberWidth(gain) / 2f + open + NumberWidth(big) / 2f;
+        if (sideX + NumberWidth(big) / 2f + EdgeMargin(big) > RoadHalf) { Choice(z); return; }
+        if (!FitRow(ref z, wide: true)) { return; }
+        _z = z;
+        Number(-MathF.Ceiling(sideX * 10f) / 10f, z, big);
+        Number(0f, z, gain);
+        Number(MathF.Ceiling(sideX * 10f) / 10f, z, big);
+        _value += gain;
+    }
+
+    /// <summary>
+    /// A greedy trap: a big number to take in one side lane with a wall right behind it that costs more than it gave,
+    /// and a smaller number in the other side lane with clear road behind. A player who looks past the first row
+    /// takes the smaller one.
+    /// </summary>
+    private void GreedyTrap(float z)
+    {
+        int side = SideLane();
+        int gain = Gain();
+        int lure = Math.Max(gain + 1, Math.Min(TakeLimit() * 2, (int)(_value * 0.6)));
+        int wall = (int)(lure * (1.15 + 0.3 * _d)) + 2;
+        float length = WallLength(wall);
+        var values = new List<int> { lure, gain };
+        if (RowWidth(values) > 2f * RoadHalf) { Choice(z); return; }
+        if (!Fit(ref z, 0f, 0f, ROW_GAP * 0.6f, ROW_GAP * 0.6f + length, wide: true, behind: TALL_CLEARANCE)) { return; }
+        if (!StraightRoad(z - 1f, z + ROW_GAP + length)) { return; }
+        _z = z;
+        var lanes = side == Left ? new List<int> { Left, Right } : new List<int> { Left, Right };
+        var order = side == Left ? new List<int> { lure, gain } : new List<int> { gain, lure };
+        var places = RowPlaces(order, lanes);
+        for (int k = 0; k < order.Count; k++) { Number(places[k], z, order[k]); }
+        Add(StageKeys.WALL, new Vector3(Lanes[side], 0, z + ROW_GAP * 0.6f), wall.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        _value += gain;
     }
 
     /// <summary>
@@ -257,6 +591,9 @@ public sealed class StageGenerator
     }
 
     private bool Friendly => _stage <= FRIENDLY_STAGES;
+
+    /// <summary>The easy stage after a peak (see <see cref="IsRelease"/>).</summary>
+    private bool Release => IsRelease(_stage);
 
     /// <summary>
     /// Fits one unit at <paramref name="z"/> or further: rows of numbers from z + firstRow to z + lastRow (NaN:
@@ -327,7 +664,7 @@ public sealed class StageGenerator
         if (x == 0f) { x = 0f; }
         Add(StageKeys.NUMBER, new Vector3(x, 0, z), value.ToString(System.Globalization.CultureInfo.InvariantCulture));
         _lastNumberX = x;
-        if (value > 0 && value <= _high) { _high += value; }
+        if (value > 0 && value <= _high) { _high += value; _lastTakeX = x; }
     }
 
     /// <summary>The lane a lone number at x stands in.</summary>
@@ -416,7 +753,7 @@ public sealed class StageGenerator
     /// </summary>
     private void Ladder(float z, int lane)
     {
-        int count = 3 + _random.Next(2) + (_random.NextDouble() < _t ? 1 : 0);
+        int count = 3 + _random.Next(2) + (_random.NextDouble() < _d ? 1 : 0);
         // Not straight on from a lone number before it, which would read as one column again.
         if (!_lastRowWide && !float.IsNaN(_lastNumberX) && LaneOf(_lastNumberX) == lane) { lane = lane == Centre ? SideLane() : Centre; }
         for (int i = 0; i < count; i++)
@@ -440,11 +777,12 @@ public sealed class StageGenerator
     /// </summary>
     private void Choice(float z)
     {
+        float previousRow = _lastRow;
         if (!FitRow(ref z, wide: true)) { return; }
         _z = z;
         int gain = Gain();
         var values = new List<int> { gain, Bad() };
-        if (Unlocked(10) && _random.NextDouble() < 0.6 * _t)
+        if (Unlocked(10) && _random.NextDouble() < 0.6 * _d)
         {
             int third = _random.NextDouble() < 0.5 ? Math.Max(1, gain / 3) : Bad();
             values.Add(third);
@@ -467,6 +805,15 @@ public sealed class StageGenerator
         {
             int at = order.IndexOf(gain);
             (order[good0], order[at]) = (order[at], order[good0]);
+        }
+        else if (!float.IsNaN(_lastTakeX) && z - previousRow <= 2f * WIDE_ROW_GAP)
+        {
+            // A wide runner straight after a pickup cannot cross in front of a big number in time: the number to
+            // take stands in the lane nearest the last one taken.
+            int near = 0;
+            for (int i = 1; i < lanes.Count; i++) { if (MathF.Abs(Lanes[lanes[i]] - _lastTakeX) < MathF.Abs(Lanes[lanes[near]] - _lastTakeX)) { near = i; } }
+            int at = order.IndexOf(gain);
+            (order[near], order[at]) = (order[at], order[near]);
         }
         var places = RowPlaces(order, lanes);
         // Taking the good number widens the runner at once, so a bad neighbour keeps clear of the runner's new
@@ -493,7 +840,10 @@ public sealed class StageGenerator
     /// </summary>
     private int Bad()
     {
-        bool negative = Unlocked(4) && _random.NextDouble() < 0.4;
+        // On a release every bad number is a small negative one: it costs, it does not end the run.
+        bool negative = Release || (Unlocked(4) && _random.NextDouble() < 0.4);
+        // A release's negatives are small: a run well behind the plan still survives one.
+        if (Release) { return -Math.Max(1, (int)(_value * (0.05 + 0.07 * _random.NextDouble()))); }
         return negative ? -Math.Max(1, (int)(_value * (0.2 + 0.3 * _random.NextDouble())))
                         : (int)(_high * (1.4 + 0.8 * _random.NextDouble())) + 2;
     }
@@ -508,15 +858,18 @@ public sealed class StageGenerator
     /// </summary>
     private void WallGate(float z)
     {
-        int side = SideLane();
-        int wall = Math.Max(1, (int)(_value * (0.15 + 0.2 * _t)));
+        // The wall is paid in the side lane nearest where the run comes from: crossing in front of the big number
+        // beside it would need more road than a wide runner has.
+        int side = Friendly || float.IsNaN(_lastTakeX) ? SideLane() : _lastTakeX < 0 ? Left : Right;
+        int wall = Math.Max(1, (int)(_value * (0.15 + 0.2 * _d)));
         float length = WallLength(wall);
         if (!Fit(ref z, 0f, 0f, 0f, length, wide: true, behind: TALL_CLEARANCE)) { return; }
+        if (!StraightRoad(z - 1f, z + length + 1f)) { return; }
         Add(StageKeys.WALL, new Vector3(Lanes[side], 0, z), wall.ToString(System.Globalization.CultureInfo.InvariantCulture));
         int big = (int)(_high * 1.5) + 3;
         // The big number stays clear of the wall, moved in from the road's edge as its width needs; one too wide
         // for the road beside the wall gives way to a small negative number, which is as bad to take.
-        if (!FitsBesideWall(side, big)) { big = -1 - _random.Next(9); }
+        if (!FitsBesideWall(side, big) || Release) { big = -1 - _random.Next(9); }
         Number(LaneX(2 - side, big), z, big);
         _value = Math.Max(1, _value - wall);
         float behind = z + length + TALL_CLEARANCE;
@@ -596,6 +949,7 @@ public sealed class StageGenerator
         x = MathF.Sign(x) * MathF.Floor(MathF.Abs(x) * 10f) / 10f;
         float delay = (float)Math.Round(_random.NextDouble() * 1.5, 1);
         if (!Fit(ref z, float.NaN, float.NaN, -r - (CrossingRoom() - ROW_SHADOW), r, behind: TALL_CLEARANCE)) { return; }
+        if (!StraightRoad(z - r - 1f, z + r + 1f)) { return; }
         Add(StageKeys.SAW, new Vector3(x, 0, z), $"{{\"state\":{state},\"Width\":{Num(width)},\"initialDelaySec\":{Num(delay)}}}");
         Ladder(z + r + TALL_CLEARANCE, Centre);
     }
@@ -620,6 +974,7 @@ public sealed class StageGenerator
         // A runner too wide for the gap between the blockers could only stop against them: a choice row instead.
         if (RunnerWidth() + PASS_MARGIN > 2f * CorridorInner) { Choice(z); return; }
         if (!Fit(ref z, 5f, 5f + ROW_GAP, 0f, 2f * length)) { return; }
+        if (!StraightRoad(z - 1f, z + 2f * length + 1f)) { return; }
         for (int i = 0; i < 2; i++)
         {
             Add(StageKeys.SIDE_BLOCKER, new Vector3(-4.5f, 0, z + length / 2f + length * i), "");
@@ -742,24 +1097,36 @@ public sealed class StageGenerator
     }
 
     /// <summary>
-    /// Win zones rotate over the stages: every tenth stage is a boss arena, every fifth between them a wall row
-    /// with a boss, every third a slope, the rest wall rows; a few slopes also end with a boss.
+    /// Win zones rotate over the stages: every peak of the sawtooth (<see cref="IsPeak"/>) has a boss, in the arena
+    /// on every tenth stage and wherever a good run could not break the wall row in front of the boss (its last wall
+    /// is <see cref="BOSS_ROW_LAST_WALL"/>), else at the end of the wall row; every third stage between is a slope (a
+    /// few of them with a boss at its end), the rest wall rows. A good run always reaches the boss.
     /// </summary>
     private void ChooseWinZone()
     {
         bool boss;
-        if (_stage % 10 == 0) { _record.WinType = WinType.BossFight; boss = true; }
-        else if (_stage % 5 == 0) { _record.WinType = WinType.BreakWall; boss = true; }
+        if (IsPeak(_stage))
+        {
+            boss = true;
+            bool rowReachable = _value >= BOSS_ROW_MARGIN * BOSS_ROW_LAST_WALL;
+            _record.WinType = _stage % 10 == 0 || !rowReachable ? WinType.BossFight : WinType.BreakWall;
+        }
         else if (_stage % 3 == 0) { _record.WinType = WinType.Slope; boss = _stage % 12 == 0 && _stage > 20; }
         else { _record.WinType = WinType.BreakWall; boss = false; }
         if (boss)
         {
-            // The first bosses are tasters, a quarter of the full strength at stage 5, full from stage 20 on.
-            double strength = 0.25 + 0.75 * Math.Clamp((_stage - 5) / 15.0, 0, 1);
+            // The first bosses are tasters, a third of the full strength at stage 5, full from stage 20 on; a boss
+            // is always under what a good run brings, so beating it is the good run's reward.
+            double strength = 0.35 + 0.65 * Math.Clamp((_stage - 5) / 15.0, 0, 1);
             double factor = _variant.BossFactor * strength * (0.9 + 0.2 * _random.NextDouble());
-            _record.BossNumber = Math.Max(5, (int)Math.Round(_value * factor));
+            _record.BossNumber = Math.Max(5, (int)Math.Round(_value * Math.Min(factor, 0.95)));
         }
     }
+
+    /// <summary>The last wall in front of a boss at the end of a wall row (the zone's own walls).</summary>
+    public const int BOSS_ROW_LAST_WALL = 200;
+    /// <summary>A boss stands behind the wall row only when a good run brings this many times its last wall.</summary>
+    public const double BOSS_ROW_MARGIN = 1.3;
 
     private void Add(string key, Vector3 position, string data, Vector3 euler = default) =>
         _record.objDatas.Add(new StageObjectData { KeyName = key, localPosition = position, localEulerAngle = euler, data = data });

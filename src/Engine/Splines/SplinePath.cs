@@ -71,18 +71,7 @@ public sealed class SplinePath : Component
         else
         {
             var list = new List<Vector3>((n - 1) * SmoothSamplesPerSpan + 1);
-            for (int i = 0; i < n - 1; i++)
-            {
-                var p0 = _points[Math.Max(i - 1, 0)];
-                var p1 = _points[i];
-                var p2 = _points[i + 1];
-                var p3 = _points[Math.Min(i + 2, n - 1)];
-                for (int s = 0; s < SmoothSamplesPerSpan; s++)
-                {
-                    list.Add(CatmullRom(p0, p1, p2, p3, s / (float)SmoothSamplesPerSpan));
-                }
-            }
-            list.Add(_points[n - 1]);
+            AppendSmoothSamples(_points, list);
             _samples = list.ToArray();
         }
         _distances = new float[_samples.Length];
@@ -90,6 +79,35 @@ public sealed class SplinePath : Component
         {
             _distances[i] = _distances[i - 1] + Vector3.Distance(_samples[i - 1], _samples[i]);
         }
+    }
+
+    /// <summary>
+    /// The points a smooth path through <paramref name="points"/> is drawn and measured by, appended to
+    /// <paramref name="into"/>: <see cref="SmoothSamplesPerSpan"/> per span and the last point.
+    /// </summary>
+    public static void AppendSmoothSamples(IReadOnlyList<Vector3> points, List<Vector3> into)
+    {
+        int n = points.Count;
+        if (n == 0) { return; }
+        for (int i = 0; i < n - 1; i++)
+        {
+            var p0 = points[Math.Max(i - 1, 0)];
+            var p1 = points[i];
+            var p2 = points[i + 1];
+            var p3 = points[Math.Min(i + 2, n - 1)];
+            for (int s = 0; s < SmoothSamplesPerSpan; s++)
+            {
+                into.Add(CatmullRom(p0, p1, p2, p3, s / (float)SmoothSamplesPerSpan));
+            }
+        }
+        into.Add(points[n - 1]);
+    }
+
+    /// <summary>The points this path is measured by (its own points when linear), appended to <paramref name="into"/>.</summary>
+    public void AppendSamples(List<Vector3> into)
+    {
+        EnsureBuilt();
+        for (int i = 0; i < _samples.Length; i++) { into.Add(_samples[i]); }
     }
 
     private static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)

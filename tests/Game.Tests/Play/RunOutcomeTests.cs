@@ -30,7 +30,7 @@ public class RunOutcomeTests
     [Theory]
     [InlineData(1, WinType.BreakWall)]
     [InlineData(3, WinType.Slope)]
-    [InlineData(5, WinType.BreakWall)]
+    [InlineData(5, WinType.BossFight)]
     [InlineData(10, WinType.BossFight)]
     public void A_stage_runs_from_the_tap_to_one_win_and_the_next_stage_is_stored_before_the_result_screen(int stage, WinType winType)
     {
@@ -60,7 +60,9 @@ public class RunOutcomeTests
         var result = f.Result!.resultData!;
         Assert.Equal(ResultPopupController.ResultType.Win, result.resultType);
         Assert.Equal(stage, result.stageId);
-        Assert.Equal(f.Player.PlayerNumber, result.moneyAmount);
+        // A boss beaten (this runner is bigger than any) adds its value to the money; the score is the runner's value.
+        int boss = play.CurrentStageData!.BossNumber;
+        Assert.Equal(f.Player.PlayerNumber + Math.Max(boss, 0), result.moneyAmount);
         Assert.True(result.moneyAmount > 0);
         Assert.Equal(PlayerState.ShowingResult, f.Player.PlayerState);
 
@@ -71,7 +73,7 @@ public class RunOutcomeTests
             Assert.Equal(new[] { "first_win_rate", "play_time_sec", "revive_used_total", "score", "stage_id" }, e.Parameters.Select(p => p.Name));
             Assert.Equal(1.0 / 3, e.Find("first_win_rate")!.Value.DoubleValue, 6);
             Assert.Equal(1.0, e.Find("revive_used_total")!.Value.DoubleValue);
-            Assert.Equal((long)result.moneyAmount, e.Find("score")!.Value.LongValue);
+            Assert.Equal((long)f.Player.PlayerNumber, e.Find("score")!.Value.LongValue);
             Assert.Equal(stage.ToString(System.Globalization.CultureInfo.InvariantCulture), e.Find("stage_id")!.Value.TextValue);
             Assert.InRange(e.Find("play_time_sec")!.Value.DoubleValue, 0.5, 150);
         }

@@ -123,6 +123,26 @@ public class WinOutcomeTests
         Assert.Null(f.Player.lastLoseReason);
     }
 
+    /// <summary>Beating the boss is worth its value in money; losing to it (or never meeting it) pays the value brought.</summary>
+    [Theory]
+    [InlineData(WinType.BossFight, 120, 200)]
+    [InlineData(WinType.BossFight, 50, 50)]
+    [InlineData(WinType.BreakWall, 300, 380)]
+    [InlineData(WinType.BreakWall, 150, 150)]
+    public void Beating_the_boss_adds_its_value_to_the_money_paid_and_losing_to_it_does_not(WinType type, int value, int paid)
+    {
+        using var f = new RunFixture();
+        f.PlaceWinZone(type, 80);
+        int before = User.GetCurrencyOwned(CurrencyType.Money);
+        f.SetValue(value);
+
+        f.RunToResult("the boss");
+
+        Assert.Equal(1, f.Player.winReports);
+        Assert.Equal(paid - value, f.Play.BossBonus());
+        Assert.Equal(paid, User.GetCurrencyOwned(CurrencyType.Money) - before);
+    }
+
     [Theory]
     [InlineData(150, false)]
     [InlineData(300, true)]
@@ -284,11 +304,31 @@ public class WinOutcomeTests
 /// <summary>Authored stages built by the real assembly, played from the tap to the win by a player too big to stop.</summary>
 public class AuthoredStageRunTests
 {
+    /// <summary>
+    /// Per win type (wall row, wall row with a boss, slope, boss arena) the first stage of data set 1 whose road holds
+    /// nothing that ends any run (spikes, saws, bulkheads), so a runner too big to stop runs its middle to the end.
+    /// </summary>
+    public static TheoryData<int, int, WinType> Stages()
+    {
+        var data = new TheoryData<int, int, WinType>();
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        var kinds = new (WinType type, bool boss)[] { (WinType.BreakWall, false), (WinType.BreakWall, true), (WinType.Slope, false), (WinType.BossFight, true) };
+        foreach (var (type, boss) in kinds)
+        {
+            for (int stage = 1; stage <= Const.MAX_LEVEL; stage++)
+            {
+                Assert.True(StageRecords.TryParse(File.ReadAllText(Path.Combine(content, StageNumberRule.RecordPath(stage, 1) + ".json")), out var r, out _));
+                if (r.WinType != type || (r.BossNumber > 0) != boss) { continue; }
+                if (r.objDatas.Any(o => o.KeyName is StageKeys.SPIKES or StageKeys.SAW or StageKeys.BULKHEAD)) { continue; }
+                data.Add(stage, 1, type);
+                break;
+            }
+        }
+        return data;
+    }
+
     [Theory]
-    [InlineData(1, 1, WinType.BreakWall)]
-    [InlineData(3, 1, WinType.Slope)]
-    [InlineData(5, 1, WinType.BreakWall)]
-    [InlineData(10, 1, WinType.BossFight)]
+    [MemberData(nameof(Stages))]
     public void A_stage_runs_from_the_tap_through_its_win_zone_to_one_win(int stage, int dataId, WinType winType)
     {
         using var f = new RunFixture((stage, dataId));
@@ -298,7 +338,7 @@ public class AuthoredStageRunTests
 
         f.RunToResult($"the win of stage {stage}");
 
-        Assert.Equal(1, f.Player.winReports);
+        Assert.True(1 == f.Player.winReports, $"{f.Player.winReports} win reports; falling {f.Player.isFalling}, at {f.Player.transform.position}, along {f.Road.DistanceAtPercent(f.Follower.Percent):0.0} of {f.Road.Length:0.0}");
         Assert.Null(f.Player.lastLoseReason);
         Assert.Same(f.Setup.WinSegment!.WinComputer, f.Follower.spline);
         Assert.True(f.Player.PlayerNumber >= 10000);

@@ -11,18 +11,23 @@ public class DifficultyCurveTests
 
     private static PlaytestRow Row(BotSkill bot, bool won, int value) => new() { Bot = bot, Won = won, ValueAtWinZone = value, LossReason = won ? "" : "interact with spikes" };
 
-    /// <summary>A made-up data set of 60 stages: careful reaches the plan, greedy wins fewer and less as stages go on.</summary>
+    /// <summary>
+    /// A made-up data set of 60 stages on a sawtooth: peaks every fifth stage, releases after them; careful reaches
+    /// the plan, greedy wins fewer and less as stages go on, least at the peaks and most at the releases.
+    /// </summary>
     private static List<DifficultyCurve.Stage> Curve(int set, double greedyShare = 1.0, Func<int, double>? careful = null, Func<int, int>? boss = null)
     {
         var stages = new List<DifficultyCurve.Stage>();
         for (int n = 1; n <= DifficultyCurve.CURVE_STAGES; n++)
         {
             int expected = 100;
-            double greedy = greedyShare * (1.0 - (n - 1) / 60.0);
-            bool greedyWins = n <= 5 || (n % 10) < 10 * greedy;
+            bool peak = n % 5 == 0, release = n > 5 && n % 5 == 1;
+            double greedy = greedyShare * (1.0 - (n - 1) / 60.0) * (peak && n > 5 ? 0.5 : 1.0);
+            bool greedyWins = n <= 5 || release || (n % 10) < 10 * greedy;
+            double share = release ? Math.Max(greedy, 0.6) : Math.Max(greedy, 0.3);
             stages.Add(new DifficultyCurve.Stage(set, n, expected, boss?.Invoke(n) ?? 0,
                 Row(BotSkill.Careful, true, (int)(expected * (careful?.Invoke(n) ?? 1.0))),
-                Row(BotSkill.Greedy, greedyWins, greedyWins ? (int)(expected * Math.Max(greedy, 0.3)) : 0)));
+                Row(BotSkill.Greedy, greedyWins, greedyWins ? (int)(expected * share) : 0), peak, release));
         }
         return stages;
     }
@@ -42,7 +47,7 @@ public class DifficultyCurveTests
     public void A_curve_that_keeps_every_rule_passes_them_all()
     {
         var rules = DifficultyCurve.Check(ThreeSets());
-        Assert.Equal(5, rules.Count);
+        Assert.Equal(6, rules.Count);
         Assert.All(rules, r => Assert.True(r.Holds, $"{r.Name}: {r.Detail}"));
     }
 
@@ -53,7 +58,9 @@ public class DifficultyCurveTests
         { "greedy loses stage 4", "easy start", "stage 4: lost", "" },
         { "greedy cannot beat twice the boss of stage 5", "easy start", "stage 5", "" },
         { "careful falls to half its neighbours at stage 33", "no cliffs", "stage 33", "" },
-        { "the last third is won as often as the first", "rising", "set 0", "" },
+        { "a peak is as easy as its release", "sawtooth", "stage 30", "" },
+        { "the later peaks are easier than the first", "sawtooth", "later peaks", "" },
+        { "greedy loses release stage 41", "releases", "stage 41", "" },
         { "set 2 is gentler than set 0", "sets", "set 2", "" },
         // A lost run brings nothing into the win zone, so its ratio also falls off a cliff.
         { "careful loses stage 12", "the careful bot", "stage 12", "no cliffs" },
@@ -65,8 +72,8 @@ public class DifficultyCurveTests
     {
         var stages = ThreeSets(set => set != 0 ? null! : fault switch
         {
-            // Half of every twenty won, at the same value: nothing gets harder.
-            "the last third is won as often as the first" => Curve(0, 0.8).Select(s => s with { Greedy = Row(BotSkill.Greedy, s.Number % 20 is >= 1 and <= 10, s.Number % 20 is >= 1 and <= 10 ? 40 : 0) }).ToList(),
+            // The peaks get easier as the stages go on (the rest of the curve as before).
+            "the later peaks are easier than the first" => Curve(0, 0.8).Select(s => !s.Peak || s.Number <= 5 ? s : s with { Greedy = Row(BotSkill.Greedy, true, 10 + s.Number / 2) }).ToList(),
             "careful falls to half its neighbours at stage 33" => Curve(0, 0.8, careful: n => n == 33 ? 0.5 : 1.0),
             "greedy cannot beat twice the boss of stage 5" => Curve(0, 0.8, boss: n => n == 5 ? 60 : 0),
             _ => Curve(0, 0.8),
@@ -76,6 +83,8 @@ public class DifficultyCurveTests
         {
             ("greedy wins stage 2 with less than twice what the zone needs", 2) => s with { Greedy = Row(BotSkill.Greedy, true, 19) },
             ("greedy loses stage 4", 4) => s with { Greedy = Row(BotSkill.Greedy, false, 0) },
+            ("a peak is as easy as its release", 30) => s with { Greedy = Row(BotSkill.Greedy, true, 95) },
+            ("greedy loses release stage 41", 41) => s with { Greedy = Row(BotSkill.Greedy, false, 0) },
             ("careful loses stage 12", 12) => s with { Careful = Row(BotSkill.Careful, false, 0) },
             _ => s,
         }).ToList();
@@ -96,18 +105,20 @@ public class DifficultyCurveTests
 
         var firstStages = Curve(0, 0.8).Where(s => s.Number <= 8).ToList();
         var rules = DifficultyCurve.Check(firstStages);
-        Assert.DoesNotContain(rules, r => r.Name.StartsWith("rising") || r.Name.StartsWith("sets"));
+        Assert.DoesNotContain(rules, r => r.Name.StartsWith("sawtooth") || r.Name.StartsWith("sets"));
         Assert.Contains(rules, r => r.Name.StartsWith("easy start"));
         Assert.Contains(rules, r => r.Name.StartsWith("no cliffs"));
     }
 
     [Fact]
-    public void On_the_shipped_content_greedy_wins_the_first_stages_with_the_margin_and_careful_rises_without_cliffs()
+    public void On_the_shipped_content_greedy_wins_the_first_stages_with_the_margin_and_the_first_releases_and_careful_rises_without_cliffs()
     {
         var jobs = new List<(BotSkill bot, int set, int stage)>();
         foreach (int set in new[] { 0, 1, 2 })
         {
             for (int stage = 1; stage <= DifficultyCurve.EASY_STAGES; stage++) { jobs.Add((BotSkill.Greedy, set, stage)); }
+            // The first releases after a peak: the greedy bot wins them.
+            foreach (int release in new[] { 6, 11, 16 }) { jobs.Add((BotSkill.Greedy, set, release)); }
         }
         // A run of consecutive stages of the harsher set, where hazards come in: no stage falls far behind its neighbours.
         for (int stage = 1; stage <= 12; stage++) { jobs.Add((BotSkill.Careful, 2, stage)); }
@@ -119,7 +130,7 @@ public class DifficultyCurveTests
         });
 
         var rules = DifficultyCurve.Check(PlaytestCommand.CurveStages(rows, Content));
-        foreach (var name in new[] { "easy start", "no cliffs", "the careful bot" })
+        foreach (var name in new[] { "easy start", "no cliffs", "the careful bot", "releases" })
         {
             var rule = Rule(rules, name);
             Assert.True(rule.Holds, $"{rule.Name}: {rule.Detail}");

@@ -1,8 +1,9 @@
 using DigitRun.Engine;
 
 /// <summary>
-/// A fixed sample of the shipped stages that the careful bot must win through the real play screen: per data set,
-/// every win type (wall row, wall row with a boss, slope, boss arena) and every hazard the generator lays.
+/// A sample of the shipped stages that the careful bot must win through the real play screen, chosen from the
+/// content by rule: per data set, the first stage with bends of each win type (wall row, wall row with a boss,
+/// slope, boss arena), then for each hazard the sample lacks the first stage with bends that has it.
 /// The whole 189-stage playtest runs from the stage tool.
 /// </summary>
 public class PlaytestSampleTests
@@ -10,12 +11,35 @@ public class PlaytestSampleTests
     private static readonly string Content = Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>The sample: data set, stages.</summary>
-    private static readonly (int dataSet, int[] stages)[] Sample =
+    private static (int dataSet, int[] stages)[] Sample => _sample.Value;
+    private static readonly Lazy<(int, int[])[]> _sample = new(ChooseSample);
+
+    private static bool Bends(StageData r) => r.segDatas.Any(s => s.KeyName == StageKeys.CURVED_SEGMENT);
+
+    private static (int, int[])[] ChooseSample()
     {
-        (0, new[] { 8, 10, 15, 22, 24 }),
-        (1, new[] { 17, 24, 25, 30, 31 }),
-        (2, new[] { 5, 12, 13, 20 }),
-    };
+        var kinds = new Func<StageData, bool>[]
+        {
+            r => r.WinType == WinType.BreakWall && r.BossNumber <= 0,
+            r => r.WinType == WinType.BreakWall && r.BossNumber > 0,
+            r => r.WinType == WinType.Slope,
+            r => r.WinType == WinType.BossFight,
+        };
+        var sample = new List<(int, int[])>();
+        foreach (int set in new[] { 0, 1, 2 })
+        {
+            var records = Enumerable.Range(1, Const.MAX_LEVEL + 3).Select(n => Record(set, n)).Where(Bends).ToList();
+            var chosen = new List<StageData>();
+            foreach (var kind in kinds) { if (records.FirstOrDefault(kind) is { } r && !chosen.Contains(r)) { chosen.Add(r); } }
+            foreach (var hazard in Hazards)
+            {
+                if (chosen.Any(r => r.objDatas.Any(o => o.KeyName == hazard))) { continue; }
+                if (records.FirstOrDefault(r => r.objDatas.Any(o => o.KeyName == hazard)) is { } r) { chosen.Add(r); }
+            }
+            sample.Add((set, chosen.Select(r => r.StageId).OrderBy(n => n).ToArray()));
+        }
+        return sample.ToArray();
+    }
 
     private static readonly string[] Hazards =
     {
@@ -49,6 +73,7 @@ public class PlaytestSampleTests
         foreach (var (dataSet, stages) in Sample)
         {
             var records = stages.Select(s => Record(dataSet, s)).ToArray();
+            Assert.All(records, r => Assert.True(Bends(r), $"data set {dataSet} stage {r.StageId} has no bend"));
             var keys = records.SelectMany(r => r.objDatas.Select(o => o.KeyName)).ToHashSet();
             foreach (var hazard in Hazards) { Assert.True(keys.Contains(hazard), $"data set {dataSet}: no sample stage has a {hazard}"); }
             Assert.Contains(records, r => r.WinType == WinType.BreakWall && r.BossNumber <= 0);

@@ -29,39 +29,56 @@ public class GeneratedContentTests
     /// <summary>
     /// Readability of the generated stages from the chase view: distinct rows of numbers stand at least 10 apart
     /// along the road, and the numbers of one row stand side by side with road between them (drawn widths from
-    /// the display's size bands; places are rounded to 0.1, hence the small tolerance).
+    /// the display's size bands; places are rounded to 0.1, hence the small tolerance). Measured in road units on
+    /// the assembled road, so rows on a bend count as on a straight road.
     /// </summary>
     [Fact]
     public void Generated_rows_of_numbers_stand_apart_along_the_road_and_side_by_side_across_it()
     {
         using var engine = GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false });
+        var setup = StageSceneBuilder.Build();
         var curve = NumberCurves.CreateSpeedModifyCurve();
         float pitch = new CharacterNumber().numberModelWidth;
         float Width(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture).Length * pitch
             * CharacterNumber.BandScale(v, curve.Evaluate(v / 1500f)) * NumberTemplates.NUMBER_SIZE;
         var problems = new List<string>();
+        int bent = 0;
         for (int dataId = 0; dataId <= 2; dataId++)
         {
             for (int stage = 1; stage <= Const.MAX_LEVEL + 3; stage++)
             {
                 string path = StageNumberRule.RecordPath(stage, dataId);
-                Assert.True(StageRecords.TryParse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", path + ".json")), out var record, out var error), error);
-                var rows = record.objDatas.Where(o => o.KeyName == StageKeys.NUMBER)
-                    .GroupBy(o => o.localPosition.Z).OrderBy(g => g.Key).ToList();
+                setup.LoadStage(stage, dataId, out var record);
+                Assert.NotNull(record);
+                if (setup.allSegmentSpawned.Any(s => s.Type == SegmemtType.Curved)) { bent++; }
+                var road = setup.mainSpline!;
+                var placed = record!.objDatas.Where(o => o.KeyName == StageKeys.NUMBER)
+                    .Select(o => (value: int.Parse(o.data, System.Globalization.CultureInfo.InvariantCulture), place: RoadPlace.Of(road, o.localPosition)))
+                    .ToList();
+                // Numbers of one row stand within half a unit along the road of each other (on a bend their places
+                // across the road are measured from slightly different points of the road's middle).
+                var rows = new List<(float Key, List<(int value, (float along, float across) place)> Numbers)>();
+                foreach (var n in placed.OrderBy(n => n.place.along))
+                {
+                    if (rows.Count > 0 && n.place.along - rows[^1].Key <= 0.5f) { rows[^1].Numbers.Add(n); }
+                    else { rows.Add((n.place.along, new List<(int, (float, float))> { n })); }
+                }
                 for (int i = 0; i < rows.Count; i++)
                 {
-                    if (i > 0 && rows[i].Key - rows[i - 1].Key < 10f - 0.01f) { problems.Add($"{path}: rows at z {rows[i - 1].Key} and {rows[i].Key}"); }
-                    var row = rows[i].OrderBy(o => o.localPosition.X).ToList();
+                    // Along the drawn road, which follows the generator's bends to about a hundredth of their length.
+                    if (i > 0 && rows[i].Key - rows[i - 1].Key < 10f - 0.15f) { problems.Add($"{path}: rows at {rows[i - 1].Key} and {rows[i].Key} along the road"); }
+                    var row = rows[i].Numbers.OrderBy(n => n.place.across).ToList();
                     for (int j = 1; j < row.Count; j++)
                     {
-                        float gap = row[j].localPosition.X - row[j - 1].localPosition.X
-                            - (Width(int.Parse(row[j].data)) + Width(int.Parse(row[j - 1].data))) / 2f;
-                        if (gap < 1f - 0.11f) { problems.Add($"{path}: numbers {row[j - 1].data} and {row[j].data} at z {rows[i].Key} are {gap:0.00} apart"); }
+                        float gap = row[j].place.across - row[j - 1].place.across - (Width(row[j].value) + Width(row[j - 1].value)) / 2f;
+                        if (gap < 1f - 0.11f) { problems.Add($"{path}: numbers {row[j - 1].value} and {row[j].value} at {rows[i].Key} along are {gap:0.00} apart"); }
                     }
                 }
             }
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems.Take(30)));
+        // Most stages after the first few bend (the first three never do).
+        Assert.InRange(bent, 3 * 40, 3 * 60);
     }
 
     [Theory]

@@ -9,55 +9,35 @@ namespace DigitRun.Game.Tests;
 /// </summary>
 public class RoadReadabilityTests
 {
-    private const float RoadHalf = RoadTemplates.ROAD_WIDTH / 2f;
-    /// <summary>Road between two neighbours of the normal size (places are written to 0.1, hence a little under 1).</summary>
-    private const float NormalGap = 0.9f;
 
+    /// <summary>
+    /// Every road number of every generated stage as drawn, in road units (so on bends too): inside the road off the
+    /// kerb, a tall one by half its height; in no side wall or wall; and apart from its row neighbours by the normal
+    /// gap, more for taller numbers. The rule is the validator's own (<see cref="RoadReadability"/>), run here on the
+    /// drawn boxes of the assembled stages; the rule's faults are shown on a bend in the curved road tests.
+    /// </summary>
     [Fact]
     public void Every_generated_road_number_stays_inside_the_road_and_apart_from_its_neighbours_by_its_drawn_size()
     {
         using var engine = GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false });
         var setup = StageSceneBuilder.Build();
-        float normalHeight = 0f;
         var problems = new List<string>();
+        int numbers = 0;
         for (int dataId = 0; dataId <= 2; dataId++)
         {
             for (int stage = 1; stage <= Const.MAX_LEVEL + 3; stage++)
             {
                 setup.LoadStage(stage, dataId, out _);
-                var numbers = setup.stageObjects.Where(o => o.KeyName == StageKeys.NUMBER).Select(o => o.GetComponentInChildren<InteractNumber>()).OfType<InteractNumber>()
-                    .Select(n => (n.Number, Box: DrawnBox(n.Node))).ToList();
-                var walls = setup.stageObjects.Where(o => o.KeyName is StageKeys.SIDE_BLOCKER or StageKeys.WALL).Select(o => DrawnBox(o.Node)).ToList();
-                if (normalHeight == 0f) { normalHeight = numbers.Where(n => n.Number is > 0 and < 10).Select(n => n.Box.Max.Y - n.Box.Min.Y).Min(); }
-                string where = $"stage {stage} of data set {dataId}";
-                foreach (var (value, box) in numbers)
-                {
-                    float height = box.Max.Y - box.Min.Y;
-                    // Off the kerb, and the top of a tall number (which leans outwards from the chase view above
-                    // the road's middle) still over the road.
-                    float limit = RoadHalf - MathF.Max(RoadTemplates.KERB_WIDTH, height / 2f) + 0.01f;
-                    if (box.Min.X < -limit || box.Max.X > limit)
-                    {
-                        problems.Add($"{where}: {value} at z {box.Min.Z:0} is drawn over x {box.Min.X:0.00}..{box.Max.X:0.00}, past ±{limit:0.00}");
-                    }
-                    foreach (var wall in walls.Where(w => Overlaps(w, box)))
-                    {
-                        problems.Add($"{where}: {value} at z {box.Min.Z:0} pokes into a wall at x {wall.Min.X:0.0}..{wall.Max.X:0.0}");
-                    }
-                }
-                foreach (var row in numbers.GroupBy(n => MathF.Round((n.Box.Min.Z + n.Box.Max.Z) * 5f)))
-                {
-                    var sorted = row.OrderBy(n => n.Box.Min.X).ToList();
-                    for (int i = 1; i < sorted.Count; i++)
-                    {
-                        float gap = sorted[i].Box.Min.X - sorted[i - 1].Box.Max.X;
-                        float tallest = MathF.Max(sorted[i].Box.Max.Y - sorted[i].Box.Min.Y, sorted[i - 1].Box.Max.Y - sorted[i - 1].Box.Min.Y);
-                        float need = NormalGap * MathF.Max(1f, tallest / normalHeight);
-                        if (gap < need) { problems.Add($"{where}: {sorted[i - 1].Number} and {sorted[i].Number} are {gap:0.00} apart, less than {need:0.00}"); }
-                    }
-                }
+                numbers += setup.stageObjects.Count(o => o.KeyName == StageKeys.NUMBER);
+                RoadReadability.Check(setup, p => problems.Add($"stage {stage} of data set {dataId}: {p}"));
             }
         }
+        Assert.True(numbers > 189 * 10, $"only {numbers} numbers");
+        // The normal height the gaps grow from is a one-digit number's drawn height.
+        var one = Pool.Spawn(User.GetStageObjectByKeyName(StageKeys.NUMBER).Node, (Transform?)null);
+        one.GetComponent<StageObject>()!.Setup(new StageObjectData { KeyName = StageKeys.NUMBER, data = "1" });
+        var box = DrawnBox(one);
+        Assert.Equal(RoadReadability.NormalHeight, box.Max.Y - box.Min.Y, 1);
         Assert.True(problems.Count == 0, $"{problems.Count} problems:\n" + string.Join("\n", problems.Take(40)));
     }
 
@@ -118,9 +98,6 @@ public class RoadReadabilityTests
         }
         return (top, bottom);
     }
-
-    private static bool Overlaps((Vector3 Min, Vector3 Max) a, (Vector3 Min, Vector3 Max) b) =>
-        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Z < b.Max.Z && b.Min.Z < a.Max.Z;
 
     /// <summary>The world box of every drawn mesh under the node (the first level of detail of each digit).</summary>
     internal static (Vector3 Min, Vector3 Max) DrawnBox(Node root)

@@ -100,11 +100,14 @@ public class SegmentObjectTests
     public void A_curved_segment_loads_its_path_points_and_exports_them_again()
     {
         using var engine = GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false });
-        var points = new List<Vector3> { new(0, 0, 0), new(4, 0, 10), new(10, 0, 15) };
+        // A gentle bend, wider than the tightest a runner can take.
+        var points = new List<Vector3> { new(0, 0, 0), new(0.5f, 0, 10), new(2, 0, 20), new(4.5f, 0, 30) };
         var data = new SegmentData { EndPoint = new Vector3(10, 0, 15), EndEulerAnger = new Vector3(0, 90, 0), segmentLength = 20, SegmemtType = SegmemtType.Curved, SplinePointPos = points, orderInStage = 1 };
+        Assert.Null(StageEntryCheck.CurveProblem(data));
         var curved = Spawn(StageKeys.CURVED_SEGMENT);
         curved.Setup(Json.Serialize(data));
 
+        Assert.Null(curved.CurveRefusal);
         Assert.Equal(points, curved.SplineComputer!.GetPoints());
         Assert.Empty(curved.allSegmentPrefSpawned);
         var back = Json.Deserialize<SegmentData>(curved.ExportData());
@@ -116,12 +119,15 @@ public class SegmentObjectTests
         fresh.Setup(curved.ExportData());
         Assert.Equal(curved.ExportData(), fresh.ExportData());
 
-        // Its road is drawn along the path: one piece per whole 10 units, centred on the path, top at height 0.
+        // Its road is drawn along the path, top at height 0, and slabs to stand on lie along it every 5 units or less.
         engine.Step();
-        var road = curved.roadParent!.transform;
         var path = curved.SplineComputer!;
-        Assert.Equal((int)(path.Length / 10f), road.ChildCount);
-        var first = path.EvaluatePosition(path.PercentAtDistance(5f));
-        Assert.True(Vector3.Distance(first - new Vector3(0, 5, 0), road.GetChild(0).position) < 0.01f);
+        var drawn = curved.GetComponent<CurvedRoad>()!;
+        Assert.NotNull(drawn.RoadMesh);
+        // The road's top at 0, its kerbs a little raised.
+        Assert.InRange(drawn.RoadMesh!.boundsMax.Y, 0f, 0.1f);
+        Assert.Equal((int)MathF.Ceiling(path.Length / 5f), drawn.Slabs.Count);
+        var first = path.EvaluatePosition(path.PercentAtDistance(path.Length / drawn.Slabs.Count / 2f));
+        Assert.True(Vector3.Distance(first - new Vector3(0, 1, 0), drawn.Slabs[0].transform.position) < 0.01f);
     }
 }

@@ -22,6 +22,8 @@ public sealed class PlaytestBot : Component, IEvent<GameEvent>
     public const float BLADE_REACH = ObstacleTemplates.BLADE_RADIUS * ObstacleTemplates.BLADE_SCALE;
     /// <summary>Sideways room kept from a blade on top of its reach: it moves while the runner goes through it.</summary>
     public const float BLADE_MARGIN = 1.2f;
+    /// <summary>A runner this high over the road is in the air (a ramp's jump) and passes over what lies on the road.</summary>
+    public const float AIRBORNE_HEIGHT = 0.5f;
 
     public BotSettings settings = new();
     public GamePlayController? controller;
@@ -107,7 +109,7 @@ public sealed class PlaytestBot : Component, IEvent<GameEvent>
         _halfWidth = MathF.Max(bodyHalf, RoadObjectWorth.PLAYER_HALF_WIDTH);
         long started = decisionTicks is null ? 0 : Stopwatch.GetTimestamp();
         ReadRoad(play.stageSetup, road, here);
-        NotePassed(play.stageSetup, x0, player.PlayerNumber);
+        NotePassed(play.stageSetup, x0, player.PlayerNumber, player.transform.position.Y);
         float decided = Decide(play.stageSetup, x0, player.PlayerNumber, speed);
         decisionTicks?.Add(Stopwatch.GetTimestamp() - started);
         _pending.Enqueue((now, decided));
@@ -145,7 +147,7 @@ public sealed class PlaytestBot : Component, IEvent<GameEvent>
             // What is seen is the part that hurts or counts (a bulkhead's rail, not its post off the road).
             if (camera is not null && !InView(camera, view, projection, SeenPoint(parts, pos))) { continue; }
             float lateral = Lateral(parts, pos, sample);
-            float half = RoadObjectWorth.HalfWidth(parts) + _halfWidth;
+            float half = RoadObjectWorth.HalfWidth(parts, sample.right) + _halfWidth;
             // A careful player keeps out of a saw's whole sweep where the road leaves room, and otherwise times it:
             // it sees the blade move and keeps clear of where it will be on arrival.
             float sweepHalf = 0f, sweepCentre = lateral;
@@ -291,8 +293,10 @@ public sealed class PlaytestBot : Component, IEvent<GameEvent>
     }
 
     /// <summary>Notes how close the runner came to each fatal object as it passed it.</summary>
-    private void NotePassed(StageSetup setup, float x0, int value)
+    private void NotePassed(StageSetup setup, float x0, int value, float height)
     {
+        // Jumping over spikes from a ramp passes them by in the air: no miss to count.
+        bool airborne = height > AIRBORNE_HEIGHT;
         var objects = setup.stageObjects;
         for (int i = 0; i < objects.Count; i++)
         {
@@ -303,13 +307,13 @@ public sealed class PlaytestBot : Component, IEvent<GameEvent>
             float before = _lastAhead[i];
             _lastAheadOf[i] = obj;
             _lastAhead[i] = ahead;
-            if (!had || before <= 0 || ahead > 0) { continue; }
+            if (!had || before <= 0 || ahead > 0 || airborne) { continue; }
             var pos = _projectedAt[i];
             var sample = _projection[i];
             var parts = PartsOf(i, obj);
             if (RoadObjectWorth.Value(parts, value) > -10000f) { continue; }
             float lateral = Lateral(parts, pos, sample);
-            float reach = RoadObjectWorth.HalfWidth(parts);
+            float reach = RoadObjectWorth.HalfWidth(parts, sample.right);
             if (parts.saw is { sawModel: { } blade }) { lateral += blade.transform.localPosition.X; reach = BLADE_REACH; }
             float gap = MathF.Abs(lateral - x0) - reach - _halfWidth;
             if (gap < ClosestMiss) { ClosestMiss = gap; }

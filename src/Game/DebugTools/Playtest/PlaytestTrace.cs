@@ -51,14 +51,23 @@ public sealed class PlaytestTrace
         foreach (var obj in setup.stageObjects)
         {
             if (obj is null || obj.IsDestroyed || !obj.Node.activeInHierarchy) { continue; }
-            float ahead = road.DistanceAtPercent(road.Project(obj.transform.position).percent) - here;
+            // In road units (along and across the road where the object stands), so a bend reads as a straight road.
+            var frame = RoadPlace.Frame(road, obj.transform.position);
+            float ahead = frame.Along - here;
             if (ahead < -BEHIND || ahead > AHEAD) { continue; }
             int? number = obj.GetComponentInChildren<InteractNumber>() is { } n ? n.Number : obj.GetComponentInChildren<WallObstacle>() is { } w ? w.Number : null;
             foreach (var collider in obj.GetComponentsInChildren<Collider>())
             {
                 if (!collider.enabled || !collider.Node.activeInHierarchy) { continue; }
                 var b = collider.bounds;
-                near.Add(new NearCollider(obj.KeyName, collider.Node.name, ahead, b.min.X, b.max.X, b.min.Z - here, b.max.Z - here, number, collider.isTrigger));
+                float a0 = float.MaxValue, a1 = float.MinValue, c0 = float.MaxValue, c1 = float.MinValue;
+                for (int k = 0; k < 4; k++)
+                {
+                    var corner = new System.Numerics.Vector3((k & 1) == 0 ? b.min.X : b.max.X, b.center.Y, (k & 2) == 0 ? b.min.Z : b.max.Z);
+                    var (along, across) = frame.Place(corner);
+                    a0 = MathF.Min(a0, along); a1 = MathF.Max(a1, along); c0 = MathF.Min(c0, across); c1 = MathF.Max(c1, across);
+                }
+                near.Add(new NearCollider(obj.KeyName, collider.Node.name, ahead, c0, c1, a0 - here, a1 - here, number, collider.isTrigger));
             }
         }
         near.Sort((a, b) => a.MinZ.CompareTo(b.MinZ));

@@ -1,3 +1,4 @@
+using System.Numerics;
 using DigitRun.Engine;
 
 /// <summary>
@@ -52,10 +53,11 @@ public static class RoadObjectWorth
     }
 
     /// <summary>Half the width the object takes across the road (a saw: its whole sweep).</summary>
-    public static float HalfWidth(in Parts parts)
+    /// <summary>How far the object reaches either side of its middle across the road (along <paramref name="right"/>).</summary>
+    public static float HalfWidth(in Parts parts, Vector3 right)
     {
         if (parts.saw is { } saw) { return MathF.Max(saw.Width / 2f, 1f); }
-        return parts.collider is null ? 1f : MathF.Max(parts.collider.bounds.extents.X, 0.5f);
+        return parts.collider is null ? 1f : MathF.Max(RoadPlace.Reach(parts.collider, right), 0.5f);
     }
 
     /// <summary>Worth of running into the object with <paramref name="value"/>: positive for a number to take, strongly negative for what ends the run.</summary>

@@ -78,6 +78,8 @@ public static class GamePlayCameras
             followOffset = view.Offset,
             lookOffset = view.Look,
             fieldOfView = view.Fov,
+            // Behind the runner stays behind it where the road bends.
+            offsetsFollowHeading = true,
             priority = CameraStateController.IdlePriority,
         });
     }

@@ -42,6 +42,8 @@ public partial class GamePlayController
         if (player is null || player.PlayerState == PlayerState.ShowingResult) { return; }
         player.PlayerState = PlayerState.ShowingResult;
         int score = player.PlayerNumber;
+        // Beating the boss adds its value to the money; the score stays the runner's value.
+        int money = score + BossBonus();
         int replays = Prefs.GetInt(KEY_REPLAY_USED_TOTAL, 0);
         int revives = Prefs.GetInt(KEY_REVIVE_USED_TOTAL, 0);
         float playTime = TimeEndPlay - TimeStartPlay;
@@ -50,7 +52,7 @@ public partial class GamePlayController
         using (Prefs.Batch())
         {
             ThemeSwitchManager.CheckAndChangeTheme();
-            User.WinStage(currentStageId + 1, score);
+            User.WinStage(currentStageId + 1, money);
             Prefs.SetInt(KEY_REPLAY_USED_TOTAL, 0);
             Prefs.SetInt(KEY_REVIVE_USED_TOTAL, 0);
             Prefs.Save();
@@ -74,7 +76,18 @@ public partial class GamePlayController
             ["stage_id"] = stage,
         });
         AudioKit.Play(WIN_SOUND, 1f);
-        StartRoutine(CoWin(score));
+        StartRoutine(CoWin(money));
+    }
+
+    /// <summary>
+    /// What beating the stage's boss adds to the win's money: the boss's value when the runner met it with at least
+    /// as much, else nothing (a run that lost to the boss, or never met it, is paid the value it brought).
+    /// </summary>
+    public int BossBonus()
+    {
+        int boss = CurrentStageData?.BossNumber ?? 0;
+        if (boss <= 0 || stageSetup?.WinSegment?.BossNumber is not { } met) { return 0; }
+        return met.IsBreak ? boss : 0;
     }
 
     private IEnumerator CoWin(int money)

@@ -124,7 +124,15 @@ public class NumberModel : Component, IPoolable
     {
         var player = NumberOutlineFocus.Current.Player;
         if (player is null) { return false; }
-        return transform.position.Z - player.position.Z < _distanceShowOutline;
+        // Measured along the player's heading, so a bend ahead counts the road's distance, not the world's z.
+        return Vector3.Dot(transform.position - player.position, FlatForward(player)) < _distanceShowOutline;
+    }
+
+    private static Vector3 FlatForward(Transform t)
+    {
+        var f = t.forward;
+        f.Y = 0;
+        return f.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(f);
     }
 
     private void ShowOutline()

@@ -290,7 +290,7 @@ public class PlayerCollision : Component
         float side = SideOffset(bounds.center, out float blockerOffset);
         float half = player.NumberModelWidthScaled * PlayerTemplates.MODEL_SCALE / 2f;
         // Measured from the blocker's face, not its middle, so a thick blocker does not pull the player into itself.
-        float face = LateralHalfWidth(bounds);
+        float face = LateralHalfWidth(collision.collider);
         bool onRight = side > 0;
         if (onRight) { player.blockRight = true; } else { player.blockLeft = true; }
         player.PlayerFollowPath?.MoveTowardsPlayerToTargetOffset(FollowerPhysicsMode.Rigidbody, false,
@@ -301,7 +301,49 @@ public class PlayerCollision : Component
     {
         var player = playerController;
         if (player is null || !BlockHorizontalMoveLayer.Contains(collision.gameObject.layer)) { return; }
-        if (SideOffset(collision.collider.bounds.center, out _) > 0) { player.blockRight = false; } else { player.blockLeft = false; }
+        bool right = SideOffset(collision.collider.bounds.center, out _) > 0;
+        // On a bend a straight blocker's face curves away from the runner's lane and the contact can end while the
+        // runner is still beside it: the block then holds until the runner has passed its end (see LateUpdate). On
+        // straight road the face stays parallel to the lane, and the block ends with the contact.
+        if (OnBend(collision.collider) && Alongside(collision.collider))
+        {
+            if (right) { _heldRight = collision.collider; } else { _heldLeft = collision.collider; }
+            return;
+        }
+        if (right) { player.blockRight = false; } else { player.blockLeft = false; }
+    }
+
+    // Blockers whose contact ended while the runner was still beside them (see OnCollisionExit).
+    private Collider? _heldRight, _heldLeft;
+
+    public override void LateUpdate()
+    {
+        var player = playerController;
+        if (player is null || (_heldRight is null && _heldLeft is null)) { return; }
+        if (_heldRight is not null && !Alongside(_heldRight)) { player.blockRight = false; _heldRight = null; }
+        if (_heldLeft is not null && !Alongside(_heldLeft)) { player.blockLeft = false; _heldLeft = null; }
+    }
+
+    /// <summary>Whether the road bends beside the blocker: its heading a blocker's length behind and ahead differs by over a degree.</summary>
+    private bool OnBend(Collider collider)
+    {
+        var follower = playerController?.PlayerFollowPath?.Follower;
+        if (follower?.spline is not { } road) { return false; }
+        float reach = LateralHalfWidthAlong(collider, follower.result.forward);
+        var behind = road.Evaluate(road.Travel(follower.Percent, -reach)).forward;
+        var ahead = road.Evaluate(road.Travel(follower.Percent, reach)).forward;
+        return Vector3.Dot(behind, ahead) < 0.99985f;
+    }
+
+    /// <summary>Whether the runner is still beside a blocker along the road (its box reaches past the runner's middle both ways).</summary>
+    private bool Alongside(Collider collider)
+    {
+        var follower = playerController?.PlayerFollowPath?.Follower;
+        if (follower is null || !collider.enabled || !collider.Node.activeInHierarchy) { return false; }
+        var forward = follower.result.forward;
+        float reach = LateralHalfWidthAlong(collider, forward);
+        float along = Vector3.Dot(collider.bounds.center - transform.position, forward);
+        return MathF.Abs(along) < reach;
     }
 
     /// <summary>
@@ -321,14 +363,17 @@ public class PlayerCollision : Component
         return blockerOffset - follower.motionOffset.X;
     }
 
-    /// <summary>Half a box's extent across the road (along the path's right).</summary>
-    private float LateralHalfWidth(Bounds bounds)
+    /// <summary>
+    /// Half a blocker's extent across the road (along the path's right): of its own turned box, so a blocker turned
+    /// with a bend measures its width, not the world box around it.
+    /// </summary>
+    private float LateralHalfWidth(Collider collider)
     {
         var follower = playerController?.PlayerFollowPath?.Follower;
-        var right = follower is null ? Vector3.UnitX : follower.result.right;
-        var e = bounds.extents;
-        return MathF.Abs(right.X) * e.X + MathF.Abs(right.Y) * e.Y + MathF.Abs(right.Z) * e.Z;
+        return LateralHalfWidthAlong(collider, follower is null ? Vector3.UnitX : follower.result.right);
     }
+
+    private static float LateralHalfWidthAlong(Collider collider, Vector3 right) => RoadPlace.Reach(collider, right);
 
     private void HitWall(Collider other, WallObstacle wall)
     {
@@ -393,6 +438,8 @@ public class PlayerCollision : Component
     {
         isLosing = false;
         timer = 0f;
+        _heldRight = null;
+        _heldLeft = null;
         // The revive cuts a running jump short without its completion; the next ramp must jump again.
         isJumping = false;
         for (int i = _drains.Count - 1; i >= 0; i--)
@@ -502,7 +549,8 @@ public class PlayerCollision : Component
             affectsPlayer = playerAmount > 0 || losing;
             _wallRunning = true;
             _wallTween = Tweens.To(_wallFromGetter, _wallStep, wallTo, WALL_SECONDS).OnComplete(_wallDone);
-            if (moveWall) { _moveTween = Tweens.MoveZ(wall.transform, wall.transform.position.Z + 1f, WALL_SECONDS); }
+            // Pushed one unit on along the road, which on a bend is the wall's own forward, not the world's z.
+            if (moveWall) { _moveTween = Tweens.Move(wall.transform, wall.transform.position + wall.transform.forward, WALL_SECONDS); }
             _playerRunning = affectsPlayer;
             if (affectsPlayer) { _playerTween = Tweens.To(Zero, _playerStep, playerAmount, WALL_SECONDS).OnComplete(_playerDone); }
         }

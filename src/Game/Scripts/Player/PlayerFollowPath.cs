@@ -19,6 +19,8 @@ public class PlayerFollowPath : Component
     public float _targetSpeed;
 
     private float _shownSpeed = float.NaN;
+    // The heading the cameras look along (radians about +y), easing after the road's on a bend; NaN: not set yet.
+    private float _cameraYaw = float.NaN;
 
     /// <summary>A full-screen drag moves the player this far sideways.</summary>
     public const float DRAG_WIDTH_UNITS = 13f;
@@ -35,6 +37,11 @@ public class PlayerFollowPath : Component
     public const float CAMERA_SIDE_SHARE = 0.6f;
     /// <summary>How far past half the display's width the camera turns to the side view.</summary>
     public const float SIDE_CAMERA_MARGIN = 5f;
+    /// <summary>
+    /// How fast the cameras' heading follows the road's on a bend (share per second, eased): quick enough that the
+    /// view looks down the road while the runner turns, slow enough that the path's sampled corners never jerk it.
+    /// </summary>
+    public const float CAMERA_TURN_RATE = 5f;
 
     public float TargetSpeed => _targetSpeed;
     public SplineFollower? Follower => _follower ??= GetComponent<SplineFollower>();
@@ -75,7 +82,11 @@ public class PlayerFollowPath : Component
         var sample = follower.result;
         var above = sample.position + new Vector3(0, FOLLOWER_RESULT_HEIGHT, 0);
         if (followerResult is not null) { followerResult.transform.position = above; }
-        if (cameraTarget is not null) { cameraTarget.transform.position = above + sample.right * (follower.motionOffset.X * CAMERA_SIDE_SHARE); }
+        if (cameraTarget is not null)
+        {
+            cameraTarget.transform.position = above + sample.right * (follower.motionOffset.X * CAMERA_SIDE_SHARE);
+            cameraTarget.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, CameraYaw(sample.forward));
+        }
         if (state == PlayerState.Running && progressBar is not null) { progressBar.value = (float)sample.percent; }
         // The debug label is rewritten only when the shown speed changes (a new text is a new string).
         if (txtSpeed is not null && _targetSpeed != _shownSpeed)
@@ -85,6 +96,17 @@ public class PlayerFollowPath : Component
         }
     }
 
+    /// <summary>The cameras' heading this frame: the road's, eased on a bend (the first frame takes it as it is).</summary>
+    private float CameraYaw(Vector3 forward)
+    {
+        if (forward.X * forward.X + forward.Z * forward.Z < 1e-8f) { return float.IsNaN(_cameraYaw) ? 0f : _cameraYaw; }
+        float aim = MathF.Atan2(forward.X, forward.Z);
+        if (float.IsNaN(_cameraYaw)) { return _cameraYaw = aim; }
+        float delta = MathF.IEEERemainder(aim - _cameraYaw, 2f * MathF.PI);
+        _cameraYaw += delta * (1f - MathF.Exp(-CAMERA_TURN_RATE * Time.deltaTime));
+        return _cameraYaw;
+    }
+
     /// <summary>Gives the follower a new path, rebuilt at once, from its start (the win zone's path).</summary>
     public void ChangeFollowSpline(SplinePath spline)
     {
@@ -92,6 +114,7 @@ public class PlayerFollowPath : Component
         spline.Rebuild();
         _follower.spline = spline;
         _follower.Restart(0);
+        _cameraYaw = float.NaN;
     }
 
     /// <summary>

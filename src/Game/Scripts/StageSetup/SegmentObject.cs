@@ -28,6 +28,8 @@ public class SegmentObject : Component, IStageSetupObject
     public Node EndPivot => endPivot ?? throw new InvalidOperationException($"{name}: segment has no end pivot");
     public int OrderInStage { get => orderInStage; set => orderInStage = value; }
     public int SegmentLength => _segmentLength;
+    /// <summary>Why the last record's curve could not be built as one (it was built straight instead); null when it was.</summary>
+    public string? CurveRefusal { get; private set; }
 
     public override void Awake()
     {
@@ -50,9 +52,15 @@ public class SegmentObject : Component, IStageSetupObject
         type = parsed.SegmemtType;
         splinePoints.Clear();
         if (parsed.SplinePointPos is not null) { splinePoints.AddRange(parsed.SplinePointPos); }
+        CurveRefusal = StageEntryCheck.CurveProblem(parsed);
         if (type == SegmemtType.Curved)
         {
+            // A curve that cannot be followed is laid as a straight road from its begin pivot to its end pivot, so
+            // the road stays whole and the segments after it still join it; the stage setup logs why.
+            if (CurveRefusal is not null) { StraightInstead(parsed); }
             (splineComputer ??= GetComponent<SplinePath>())?.SetPoints(splinePoints);
+            // Laid now rather than at the frame's end: the runner may stand on it in the first physics step.
+            GetComponent<CurvedRoad>()?.Refresh();
         }
         else
         {
@@ -65,9 +73,9 @@ public class SegmentObject : Component, IStageSetupObject
         var data = new SegmentData
         {
             BeginPoint = BeginPivot.transform.localPosition,
-            BeginEulerAnger = BeginPivot.transform.eulerAngles,
+            BeginEulerAnger = StageExporter.RecordAngles(BeginPivot.transform.eulerAngles),
             EndPoint = EndPivot.transform.localPosition,
-            EndEulerAnger = EndPivot.transform.eulerAngles,
+            EndEulerAnger = StageExporter.RecordAngles(EndPivot.transform.eulerAngles),
             segmentLength = _segmentLength,
             SegmemtType = type,
             orderInStage = orderInStage,
@@ -128,9 +136,32 @@ public class SegmentObject : Component, IStageSetupObject
         transform.localPosition = new Vector3(p.X, p.Y, p.Z + prevLengthChange);
     }
 
-    // The end pivot stands the segment's length ahead of the begin pivot in world space, wherever the segment is.
-    private void PlaceEndPivot() =>
-        EndPivot.transform.position = BeginPivot.transform.position + new Vector3(0, 0, _segmentLength);
+    /// <summary>The path points of a refused curve: its begin pivot and its end pivot (or its length ahead when they meet).</summary>
+    private void StraightInstead(SegmentData parsed)
+    {
+        splinePoints.Clear();
+        var begin = BeginPivot.transform.position;
+        var end = EndPivot.transform.position;
+        if (Vector3.Distance(begin, end) < StageEntryCheck.SAME_POINT)
+        {
+            float length = float.IsFinite(parsed.segmentLength) ? Math.Clamp(parsed.segmentLength, 0f, StageEntryCheck.MAX_SEGMENT_LENGTH) : 0f;
+            end = begin + BeginPivot.transform.forward * length;
+        }
+        splinePoints.Add(begin);
+        splinePoints.Add(end);
+    }
+
+    // The end pivot stands the segment's length ahead of the begin pivot, along the begin pivot's heading (the
+    // world's z for a road that has not turned), wherever the segment is.
+    private void PlaceEndPivot()
+    {
+        // Worked out in the segment's own space (both pivots are its children), so an unturned begin pivot puts the
+        // end exactly the length ahead, whichever way the segment itself is turned.
+        var begin = BeginPivot.transform;
+        var ahead = Vector3.Transform(Vector3.UnitZ, begin.localRotation);
+        if (MathF.Abs(ahead.X) < 1e-5f && MathF.Abs(ahead.Y) < 1e-5f) { ahead = Vector3.UnitZ; }
+        EndPivot.transform.localPosition = begin.localPosition + ahead * _segmentLength;
+    }
 
     /// <summary>Returns the laid pieces beyond the first <paramref name="keep"/> to the pool.</summary>
     private void ReturnPieces(int keep)

@@ -52,9 +52,103 @@ public static class StageEntryCheck
         if (points is not null)
         {
             if (points.Count > MAX_CURVE_POINTS) { return $"it has {points.Count} path points, over {MAX_CURVE_POINTS}"; }
-            foreach (var p in points) { if (!Finite(p) || !Near(p)) { return "a path point is not finite or lies too far"; } }
+            // A curve's own points are judged by CurveProblem: a bad curve is built straight, not left out.
+            if (segment.SegmemtType != SegmemtType.Curved)
+            {
+                foreach (var p in points) { if (!Finite(p) || !Near(p)) { return "a path point is not finite or lies too far"; } }
+            }
         }
         return null;
+    }
+
+    /// <summary>
+    /// The tightest bend a curve may have, as the radius of the road's middle. The runner is steered up to 6.5 off
+    /// the middle and the road's kerbs are 7 off it: on a bend of radius r the inner kerb runs r - 7, so below 7 the
+    /// follower's inner side would run backwards and well above it the inner lane still runs at a fair share of the
+    /// middle's pace (at 20 about two thirds, with the outer lane at four thirds). The generator keeps its bends at
+    /// twice this or gentler.
+    /// </summary>
+    public const float MIN_BEND_RADIUS = 20f;
+    /// <summary>Two path points closer than this are one point twice.</summary>
+    public const float SAME_POINT = 0.01f;
+
+    [ThreadStatic] private static List<Vector3>? _curveSamples;
+
+    /// <summary>
+    /// Why a <see cref="SegmemtType.Curved"/> segment's path cannot be built as a curve (fewer than two points, a
+    /// point not finite or too far, a point repeated, a bend tighter than <see cref="MIN_BEND_RADIUS"/>), or null when
+    /// it can (and for any other kind of segment).
+    /// </summary>
+    public static string? CurveProblem(SegmentData segment)
+    {
+        if (segment.SegmemtType != SegmemtType.Curved) { return null; }
+        var points = segment.SplinePointPos;
+        int n = points?.Count ?? 0;
+        if (points is null || n < 2) { return $"a curve needs at least two path points, it has {n}"; }
+        if (n > MAX_CURVE_POINTS) { return $"it has {n} path points, over {MAX_CURVE_POINTS}"; }
+        for (int i = 0; i < n; i++)
+        {
+            if (!Finite(points[i])) { return $"path point {i} is not finite"; }
+            if (!Near(points[i])) { return $"path point {i} lies beyond {MAX_COORDINATE} units"; }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            for (int j = i + 1; j < n; j++)
+            {
+                if (Vector3.Distance(points[i], points[j]) < SAME_POINT) { return $"path points {i} and {j} are the same point"; }
+            }
+        }
+        float radius = TightestRadius(points, out int near);
+        if (radius < MIN_BEND_RADIUS)
+        {
+            return System.FormattableString.Invariant($"it bends with a radius of {radius:0.0} near path point {near}, tighter than {MIN_BEND_RADIUS}");
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The smallest radius of the smooth path through <paramref name="points"/>, seen from above: the circle through
+    /// each three of its sample points about a unit apart; <paramref name="nearPoint"/> is the path point before it.
+    /// </summary>
+    public static float TightestRadius(IReadOnlyList<Vector3> points, out int nearPoint)
+    {
+        var samples = _curveSamples ??= new List<Vector3>(256);
+        samples.Clear();
+        SplinePath.AppendSmoothSamples(points, samples);
+        nearPoint = 0;
+        float best = float.PositiveInfinity;
+        // Samples about a unit apart along the path, so the sampling's own small steps do not read as bends.
+        int a = 0;
+        int b = NextApart(samples, a);
+        while (b < samples.Count)
+        {
+            int c = NextApart(samples, b);
+            if (c >= samples.Count) { break; }
+            float r = Circumradius(samples[a], samples[b], samples[c]);
+            if (r < best) { best = r; nearPoint = b / SplinePath.SmoothSamplesPerSpan; }
+            a = b;
+            b = c;
+        }
+        return best;
+    }
+
+    private static int NextApart(List<Vector3> samples, int from)
+    {
+        int i = from + 1;
+        while (i < samples.Count && Flat(samples[i] - samples[from]).Length() < 1f) { i++; }
+        return i;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    private static float Circumradius(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var ab = Flat(b - a);
+        var bc = Flat(c - b);
+        var ca = Flat(a - c);
+        float cross = MathF.Abs(ab.X * bc.Z - ab.Z * bc.X);
+        if (cross < 1e-9f) { return float.PositiveInfinity; }
+        return ab.Length() * bc.Length() * ca.Length() / (2f * cross);
     }
 
     /// <summary>The first problem of a whole record (as a writer checks it before storing), or null.</summary>
@@ -66,7 +160,7 @@ public static class StageEntryCheck
         for (int i = 0; i < record.segDatas.Count; i++)
         {
             var e = record.segDatas[i];
-            var p = PlacementProblem(e) ?? SegmentProblem(e.data);
+            var p = PlacementProblem(e) ?? SegmentProblem(e.data) ?? CurveProblemOf(e.data);
             if (p is not null) { return $"segDatas[{i}] \"{ShownText.Name(e.KeyName)}\": {p}"; }
         }
         for (int i = 0; i < record.objDatas.Count; i++)
@@ -77,6 +171,9 @@ public static class StageEntryCheck
         }
         return null;
     }
+
+    private static string? CurveProblemOf(string data) =>
+        Json.TryDeserialize<SegmentData>(data, out var segment, out _) && segment is not null ? CurveProblem(segment) : null;
 
     public static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 

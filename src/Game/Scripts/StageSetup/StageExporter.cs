@@ -35,11 +35,25 @@ public static class StageExporter
     // Angles read back from a rotation can come out as -0, which would write "-0" for an unturned axis.
     private static Vector3 WithoutNegativeZero(Vector3 v) => new(v.X + 0f, v.Y + 0f, v.Z + 0f);
 
+    /// <summary>
+    /// Euler angles as a record keeps them: read back from a rotation they carry float noise (111.199 comes back as
+    /// 111.19898), so they are rounded to a thousandth of a degree, far below anything a placement shows; a full
+    /// turn reads as 0 and -0 as 0.
+    /// </summary>
+    public static Vector3 RecordAngles(Vector3 v) => new(Angle(v.X), Angle(v.Y), Angle(v.Z));
+
+    private static float Angle(float degrees)
+    {
+        float a = MathF.Round(degrees * 1000f) / 1000f;
+        if (a >= 360f) { a -= 360f; }
+        return a + 0f;
+    }
+
     private static StageObjectData Entry(StageObject stageObject) => new()
     {
         KeyName = stageObject.KeyName,
         localPosition = stageObject.transform.position,
-        localEulerAngle = WithoutNegativeZero(stageObject.transform.eulerAngles),
+        localEulerAngle = RecordAngles(stageObject.transform.eulerAngles),
         localScale = stageObject.transform.localScale,
     };
 }

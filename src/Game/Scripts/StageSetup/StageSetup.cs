@@ -85,18 +85,65 @@ public class StageSetup : Component
         SpawnAllObjects();
 
         segmentPoints.Add(Vector3.Zero);
+        AddRoadPoints();
         SwitchWinSegment();
         var win = WinSegment;
         if (win is not null)
         {
             win.transform.localPosition = stageData.lastEndPointSegment;
             win.Setup(stageData.BossNumber, stageData.StageId);
-            segmentPoints.Add(win.transform.position);
+            AddPathPoint(win.transform.position);
         }
         mainSpline?.SetPoints(segmentPoints);
 
         var maker = GameEngine.Current.TryGetService<IStageMakerHost>();
         if (maker is not null) { maker.targetPosNextSegment = stageData.lastEndPointSegment; }
+    }
+
+    /// <summary>
+    /// The main road follows the segments: a straight one by its pivots, a curved one by the points its own smooth
+    /// path is measured by (so the runner keeps to the drawn bend). Points on a straight line with the two before
+    /// them are merged, so a road that never turns is the one straight span from the origin to the win zone.
+    /// </summary>
+    private void AddRoadPoints()
+    {
+        for (int i = 0; i < allSegmentSpawned.Count; i++)
+        {
+            var segment = allSegmentSpawned[i];
+            if (segment.Type == SegmemtType.Curved && segment.SplineComputer is { PointCount: >= 2 } path)
+            {
+                _samples.Clear();
+                path.AppendSamples(_samples);
+                for (int k = 0; k < _samples.Count; k++) { AddPathPoint(_samples[k]); }
+                continue;
+            }
+            AddPathPoint(segment.BeginPivot.transform.position);
+            AddPathPoint(segment.EndPivot.transform.position);
+        }
+    }
+
+    private readonly List<Vector3> _samples = new();
+
+    /// <summary>Appends a point to the main road unless it repeats the last one or carries on its straight line.</summary>
+    private void AddPathPoint(Vector3 p)
+    {
+        int n = segmentPoints.Count;
+        if (n > 0 && Vector3.DistanceSquared(segmentPoints[n - 1], p) < 1e-6f) { return; }
+        if (n >= 2)
+        {
+            var a = segmentPoints[n - 2];
+            var b = segmentPoints[n - 1];
+            var ab = b - a;
+            var bp = p - b;
+            float lab = ab.Length(), lbp = bp.Length();
+            // Same direction within about a hundredth of a degree: b is only a point on the way.
+            if (lab > 0 && lbp > 0 && Vector3.Dot(ab, bp) > 0 && Vector3.Cross(ab, bp).Length() < 2e-4f * lab * lbp)
+            {
+                segmentPoints[n - 1] = p;
+                return;
+            }
+        }
+        segmentPoints.Add(p);
     }
 
     /// <summary>
@@ -211,7 +258,15 @@ public class StageSetup : Component
             Log.Error($"{ShownText.Name(_recordName)}: segDatas[{index}] \"{ShownText.Name(item.KeyName)}\" refused: {problem}");
             return null;
         }
-        try { return SegmentSetup(item); }
+        try
+        {
+            var segment = SegmentSetup(item);
+            if (segment.Type == SegmemtType.Curved && segment.CurveRefusal is { } refusal)
+            {
+                Log.Error($"{ShownText.Name(_recordName)}: segDatas[{index}] \"{ShownText.Name(item.KeyName)}\" curve refused: {refusal}; built straight");
+            }
+            return segment;
+        }
         catch (Exception e)
         {
             LogSkipped("segDatas", index, item, e);

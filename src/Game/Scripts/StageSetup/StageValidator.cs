@@ -100,6 +100,7 @@ public sealed class StageValidator
             {
                 problem($"segDatas[{i}]: straight length {data.segmentLength} is not a multiple of {RoadTemplates.PIECE_LENGTH}");
             }
+            if (StageEntryCheck.CurveProblem(data) is { } curve) { problem($"segDatas[{i}]: curve refused: {curve}"); }
         }
     }
 
@@ -120,9 +121,13 @@ public sealed class StageValidator
         }
     }
 
+    /// <summary>The heading a segment's pivots may differ by from the segment before and the win zone's (+z), in degrees.</summary>
+    public const float HEADING_TOLERANCE = 0.5f;
+
     private void CheckRoad(StageData record, Action<string> problem)
     {
         var expectedBegin = Vector3.Zero;
+        float expectedHeading = 0f;
         var segments = _setup.allSegmentSpawned;
         for (int i = 0; i < segments.Count; i++)
         {
@@ -131,16 +136,33 @@ public sealed class StageValidator
             {
                 problem(Invariant($"segment {i} begins at {begin}, not where the road before it ends ({expectedBegin})"));
             }
-            if (MathF.Abs(begin.X) > Epsilon) { problem(Invariant($"segment {i} is off the centre line (x = {begin.X})")); }
+            float heading = Heading(segments[i].BeginPivot.transform.forward);
+            if (MathF.Abs(AngleBetween(heading, expectedHeading)) > HEADING_TOLERANCE)
+            {
+                problem(Invariant($"segment {i} sets off at a heading of {heading:0.0} degrees, the road before it ends at {expectedHeading:0.0}"));
+            }
             expectedBegin = segments[i].EndPivot.transform.position;
+            expectedHeading = Heading(segments[i].EndPivot.transform.forward);
         }
         if (Vector3.Distance(record.lastEndPointSegment, expectedBegin) > Epsilon)
         {
             problem(Invariant($"lastEndPointSegment {record.lastEndPointSegment} is not the end of the last segment ({expectedBegin})"));
         }
+        // The win zones are laid along +z from the road's end.
+        if (MathF.Abs(AngleBetween(expectedHeading, 0f)) > HEADING_TOLERANCE)
+        {
+            problem(Invariant($"the road ends at a heading of {expectedHeading:0.0} degrees; the win zone runs along +z (0)"));
+        }
         var main = _setup.mainSpline;
-        if (main is not null && main.PointCount != 2) { problem($"main road path has {main.PointCount} points"); }
+        bool turns = false;
+        foreach (var segment in segments) { turns |= segment.Type == SegmemtType.Curved; }
+        if (main is not null && !turns && main.PointCount != 2) { problem($"main road path has {main.PointCount} points"); }
     }
+
+    /// <summary>A direction's heading seen from above, degrees from +z towards +x.</summary>
+    private static float Heading(Vector3 forward) => MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
+
+    private static float AngleBetween(float a, float b) => (float)Math.IEEERemainder(a - b, 360.0);
 
     /// <summary>The player must meet the zone's "CheckWin" trigger where the main road ends, or the run would stall.</summary>
     private void CheckWinZone(StageData record, Action<string> problem)
@@ -202,22 +224,26 @@ public sealed class StageValidator
 
     private void CheckObjects(StageData record, Action<string> problem)
     {
-        float roadEnd = record.lastEndPointSegment.Z;
+        var road = _setup.mainSpline;
+        if (road is null) { return; }
+        float roadEnd = road.Length;
         var objects = _setup.stageObjects;
         for (int i = 0; i < objects.Count; i++)
         {
             var node = objects[i].Node;
             var p = node.transform.position;
             string what = Invariant($"objDatas[{i}] \"{ShownText.Name(objects[i].KeyName)}\" at {p}");
+            var (along, across) = RoadPlace.Of(road, p);
             if (node.layer == GameLayers.DECORATION)
             {
-                if (MathF.Abs(p.X) < DecorationTemplates.MIN_DISTANCE_FROM_ROAD - Epsilon) { problem($"{what}: decoration on the road"); }
+                if (along <= roadEnd && MathF.Abs(across) < DecorationTemplates.MIN_DISTANCE_FROM_ROAD - Epsilon) { problem($"{what}: decoration on the road"); }
                 continue;
             }
-            if (MathF.Abs(p.X) > ROAD_HALF_WIDTH || p.Z < 0 || p.Z > roadEnd || MathF.Abs(p.Y) > HEIGHT_TOLERANCE)
+            if (MathF.Abs(across) > ROAD_HALF_WIDTH + Epsilon || along < -Epsilon || along > roadEnd + Epsilon || MathF.Abs(p.Y) > HEIGHT_TOLERANCE)
             {
-                problem(Invariant($"{what}: does not stand on the road (0..{roadEnd} along z, |x| <= {ROAD_HALF_WIDTH}, height 0)"));
+                problem(Invariant($"{what}: does not stand on the road (0..{roadEnd:0.#} along it, {across:0.##} across where |across| <= {ROAD_HALF_WIDTH}, height 0)"));
             }
         }
+        RoadReadability.Check(_setup, problem);
     }
 }
