@@ -14,7 +14,7 @@ public class StageMakerWindowTests
         var r = app.Run("--edit", "13", "--data-set", "1", "--window", "1280x1000", "--click", "862,548@10", "--frames", "30", "--screenshot", shot);
 
         Assert.Equal(0, r.ExitCode);
-        Assert.Contains("stage maker: Opened StageDatas1/Stage_12_Data", r.Stdout + r.Stderr);
+        Assert.Contains("stage maker: Opened StageDatas1/Stage_13_Data", r.Stdout + r.Stderr);
         var png = PngImage.Read(shot);
         // The dark tools panel down the left, a pale input box in it, the sky over the road on the right.
         var (pr, pg, pb, _) = png[10, png.Height / 2];

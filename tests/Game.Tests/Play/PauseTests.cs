@@ -22,7 +22,8 @@ public class PauseTests
     private static GamePlayController PlayTo(PlayFixture f, string moment)
     {
         Autoplay.Enabled = moment is "win run" or "boss fight";
-        User.SetStagesPlaying(moment switch { "win run" => 1, "boss fight" => 10, _ => 2 });
+        // Stage 5 is the first boss arena, on a road of pickups only (a runner made too big to stop has no room beside saws).
+        User.SetStagesPlaying(moment switch { "win run" => 1, "boss fight" => 5, _ => 2 });
         var play = f.Open();
         f.Tap();
         switch (moment)

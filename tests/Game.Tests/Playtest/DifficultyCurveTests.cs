@@ -59,8 +59,10 @@ public class DifficultyCurveTests
         { "greedy cannot beat twice the boss of stage 5", "easy start", "stage 5", "" },
         { "careful falls to half its neighbours at stage 33", "no cliffs", "stage 33", "" },
         { "a peak is as easy as its release", "sawtooth", "stage 30", "" },
-        { "the later peaks are easier than the first", "sawtooth", "later peaks", "" },
-        { "greedy loses release stage 41", "releases", "stage 41", "" },
+        // Peaks won more often are more wins for the set as well.
+        { "the later peaks are easier than the first", "sawtooth", "later peaks", "sets" },
+        // A lost release is no easier than its peak.
+        { "greedy loses release stage 41", "releases", "stage 41", "sawtooth" },
         { "set 2 is gentler than set 0", "sets", "set 2", "" },
         // A lost run brings nothing into the win zone, so its ratio also falls off a cliff.
         { "careful loses stage 12", "the careful bot", "stage 12", "no cliffs" },
