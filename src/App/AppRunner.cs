@@ -9,10 +9,12 @@ namespace DigitRun.App;
 public static class AppRunner
 {
     /// <param name="attach">Called once the window is open and the first scene chosen, before the frame loop (benchmarks hook the host here).</param>
-    public static int Run(AppOptions options, Action<RaylibHost, GameEngine>? attach = null)
+    /// <param name="quitSignals">Where SIGTERM and SIGINT are heard (the App's own from its first line; else one made here).</param>
+    public static int Run(AppOptions options, Action<RaylibHost, GameEngine>? attach = null, QuitSignals? quitSignals = null)
     {
         StartupTimes.Mark("runtime");
-        using var quitSignals = new QuitSignals();
+        using var ownSignals = quitSignals is null ? new QuitSignals() : null;
+        quitSignals ??= ownSignals!;
         var engineOptions = new EngineOptions
         {
             ContentRoot = ContentFolder(options),

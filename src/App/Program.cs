@@ -2,6 +2,8 @@ using DigitRun.App;
 using DigitRun.Engine;
 using DigitRun.Engine.Raylib;
 
+// A quit signal is heard from the first line on: one that comes before the window exists closes it at its first frame.
+using var quitSignals = new QuitSignals();
 var options = AppOptions.Parse(args, out var error);
 if (options is null)
 {
@@ -25,4 +27,4 @@ if (Display.WhyMissing() is { } missing)
     Console.Error.WriteLine(missing);
     return Display.MissingExitCode;
 }
-return AppRunner.Run(options);
+return AppRunner.Run(options, quitSignals: quitSignals);
