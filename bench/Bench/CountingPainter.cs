@@ -14,4 +14,6 @@ internal sealed class CountingPainter : IUiPainter
     public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSizePx, bool bold) => TextMetrics.Approximate(text, fontSizePx, bold);
     public void PushClip(RectF rect) => Calls++;
     public void PopClip() => Calls++;
+    public int ModelViews;
+    public void DrawModelView(ModelView view, RectF rect, Color tint) { Calls++; ModelViews++; }
 }

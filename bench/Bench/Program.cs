@@ -34,6 +34,8 @@ var benchmarks = new (string Name, string Help, Func<BenchResult> Run)[]
     ("boot", "the App from process start to the play screen through the loading screen (needs a display and the built App)", () => BootBenchmark.Run()),
     ("playtest", "playtest bot: one decision on a mid-game and the densest stage, the careful playtest of every stage on all cores and on one worker", () => PlaytestBenchmark.Run(content) is var r ? new BenchResult(r.ToString(), r.Passed) : null!),
     ("maker", "stage maker: opening and saving the largest authored record", () => StageMakerBenchmark.Run(content)),
+    ("shop", "the shop over the home screen with its twelve live previews: window frames per second (needs a display), bytes per frame in the window and headless", () => From(ShopBenchmark.Run(content), r => r.Passed)),
+    ("shop-looks", "the play window on the densest stage under autoplay wearing a plain, a painted, a see-through and a neon look with a trail, classic first and last (needs a display)", () => ShopBenchmark.RunLooks(content)),
     ("stage-window", "the window drawing the densest stage seen whole (needs a display)", () => StageWindowBenchmark.Run(content) is { } r ? new BenchResult(r.ToString(), r.Passed) : BenchResult.Skipped("no display; run under xvfb-run")),
 };
 

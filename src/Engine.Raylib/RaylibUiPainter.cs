@@ -28,15 +28,13 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     }
 
     /// <summary>Called around each frame's UI: 2D shapes are drawn without face culling (fans wind either way).</summary>
-    /// <summary>Draws a model view's subject into a rectangle (the window's scene renderer); null draws none.</summary>
-    public Action<ModelView, RectF, Engine.Color>? ModelViewDrawer { get; set; }
+    /// <summary>Draws a model view's subject into a rectangle (the window's scene renderer), given the clip in force; null draws none.</summary>
+    public Action<ModelView, RectF, Engine.Color, RectF?>? ModelViewDrawer { get; set; }
 
     public void DrawModelView(ModelView view, RectF rect, Engine.Color tint)
     {
         if (ModelViewDrawer is null) { return; }
-        ModelViewDrawer(view, rect, tint);
-        // The 3D pass left the scissor box alone but drew into its own target; the clip of the interface still holds.
-        if (_clips.Count > 0) { ApplyClip(_clips.Peek()); }
+        ModelViewDrawer(view, rect, tint, _clips.Count > 0 ? _clips.Peek() : null);
     }
 
     public void Begin()

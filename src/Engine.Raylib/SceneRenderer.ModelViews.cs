@@ -6,77 +6,80 @@ using static Raylib_cs.Raylib;
 namespace DigitRun.Engine.Raylib;
 
 /// <summary>
-/// The interface's model views: each draws its subject into a render texture of its own (twice the rectangle's pixels,
-/// so the scaled copy is smooth at the edges), cleared to transparent, then copies it into the rectangle. A view's
-/// texture is kept while it is drawn every frame and freed once it has not been for a few frames.
+/// The interface's model views, drawn where the interface paints them, straight into the window: the rectangle is
+/// cleared to the view's background (colour and depth, inside a scissor box), the viewport set to it, and the subject
+/// drawn through the view's own orthographic camera. No render target is switched to: a software rasteriser waits for
+/// all its threads at every switch, which cost more than the views themselves.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer
 {
-    private sealed class ViewTarget
-    {
-        public RenderTexture2D Texture;
-        public int LastFrame;
-    }
-
-    private const float ViewSupersample = 2f;
-    private const int MaxViewPixels = 768;
-    private const int IdleViewFrames = 3;
-
-    private readonly Dictionary<ModelView, ViewTarget> _viewTargets = new();
-    private readonly List<ModelView> _idleViews = new();
     private readonly List<MeshRenderer> _viewRenderers = new(64);
     private readonly List<Outline> _viewOutlines = new(16);
     private readonly List<ParticleSystem> _viewParticles = new(4);
-    private int _frame;
 
-    /// <summary>Model views drawn in the last frame (each is one render-texture pass).</summary>
+    /// <summary>Model views drawn since the last frame's scene.</summary>
     public int ModelViewsDrawn { get; private set; }
     private int _modelViewsThisFrame;
 
-    /// <summary>Draws <paramref name="view"/>'s subject into <paramref name="rect"/> (window pixels). Called by the interface painter mid-frame.</summary>
-    public void DrawModelView(ModelView view, RectF rect, Engine.Color tint)
+    /// <summary>Draws <paramref name="view"/>'s subject into <paramref name="rect"/> (window pixels); called by the interface painter.</summary>
+    /// <param name="clip">The interface's clip rectangle in window pixels, or null; the scissor box is put back to it afterwards.</param>
+    public void DrawModelView(ModelView view, RectF rect, Engine.Color tint, RectF? clip)
     {
         var subject = view.subject;
-        if (subject is null || !_lit.IsValid || rect.width < 1 || rect.height < 1) { return; }
-        // The interface's rectangles are in real pixels already.
-        int w = Math.Clamp((int)MathF.Ceiling(rect.width * ViewSupersample), 8, MaxViewPixels);
-        int h = Math.Clamp((int)MathF.Ceiling(rect.height * ViewSupersample), 8, MaxViewPixels);
-        if (!_viewTargets.TryGetValue(view, out var target))
-        {
-            target = new ViewTarget();
-            _viewTargets[view] = target;
-        }
-        if (target.Texture.Id == 0 || target.Texture.Texture.Width != w || target.Texture.Texture.Height != h)
-        {
-            if (target.Texture.Id != 0) { UnloadRenderTexture(target.Texture); }
-            target.Texture = LoadRenderTexture(w, h);
-            SetTextureFilter(target.Texture.Texture, TextureFilter.Bilinear);
-        }
-        target.LastFrame = _frame;
+        if (subject is null || !_lit.IsValid || tint.a < 0.5f) { return; }
+        int renderW = GetRenderWidth(), renderH = GetRenderHeight();
+        var box = clip is { } c ? Intersect(rect, c) : rect;
+        int x0 = Math.Max(0, (int)MathF.Floor(box.x)), x1 = Math.Min(renderW, (int)MathF.Ceiling(box.xMax));
+        int y0 = Math.Max(0, (int)MathF.Floor(box.y)), y1 = Math.Min(renderH, (int)MathF.Ceiling(box.yMax));
+        if (x1 - x0 < 1 || y1 - y0 < 1) { return; }
         _modelViewsThisFrame++;
 
         Rlgl.DrawRenderBatchActive();
-        BeginTextureMode(target.Texture);
-        ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-        DrawSubject(view, subject, w, h);
-        EndTextureMode();
-        // Ending the texture pass brought raylib's logical scaling back; the interface draws in real pixels.
-        if (DisplayScale.Current != 1f) { Rlgl.LoadIdentity(); }
-        // The interface draws without face culling.
+        Rlgl.EnableScissorTest();
+        // Window rows count from the bottom.
+        Rlgl.Scissor(x0, renderH - y1, x1 - x0, y1 - y0);
+        var bg = view.background;
+        Rlgl.ClearColor((byte)(bg.r * 255), (byte)(bg.g * 255), (byte)(bg.b * 255), 255);
+        Rlgl.ClearScreenBuffers();
+        int vx = (int)MathF.Round(rect.x), vy = (int)MathF.Round(rect.y);
+        int vw = Math.Max(1, (int)MathF.Round(rect.width)), vh = Math.Max(1, (int)MathF.Round(rect.height));
+        Rlgl.Viewport(vx, renderH - vy - vh, vw, vh);
+        Rlgl.EnableBackfaceCulling();
+        DrawSubject(view, subject, vw, vh);
         Rlgl.DisableBackfaceCulling();
-        DrawTexturePro(target.Texture.Texture, new Rectangle(0, 0, w, -h), new Rectangle(rect.x, rect.y, rect.width, rect.height), Vector2.Zero, 0,
-            RaylibConvert.ToRaylib(tint));
+        Rlgl.Viewport(0, 0, renderW, renderH);
+        if (clip is { } back)
+        {
+            int cx0 = Math.Max(0, (int)MathF.Floor(back.x)), cy1 = Math.Min(renderH, (int)MathF.Ceiling(back.yMax));
+            Rlgl.Scissor(cx0, renderH - cy1, Math.Max(0, (int)MathF.Ceiling(back.xMax) - cx0), Math.Max(0, cy1 - (int)MathF.Floor(back.y)));
+        }
+        else
+        {
+            Rlgl.DisableScissorTest();
+        }
     }
 
-    private void DrawSubject(ModelView view, Node subject, int w, int h)
+    private static RectF Intersect(RectF a, RectF b)
+    {
+        float x = MathF.Max(a.x, b.x), y = MathF.Max(a.y, b.y);
+        return new RectF(x, y, MathF.Max(0, MathF.Min(a.xMax, b.xMax) - x), MathF.Max(0, MathF.Min(a.yMax, b.yMax) - y));
+    }
+
+    /// <summary>Counts the views of the frame just drawn; called at the start of each frame's scene.</summary>
+    private void CountModelViews()
+    {
+        ModelViewsDrawn = _modelViewsThisFrame;
+        _modelViewsThisFrame = 0;
+    }
+
+    private void DrawSubject(ModelView view, Node subject, float w, float h)
     {
         var world = RenderWorld.Of(subject.Engine!);
         var dir = view.viewDirection.LengthSquared() > 1e-6f ? Vector3.Normalize(view.viewDirection) : Vector3.UnitZ;
         var focus = subject.transform.position + view.focus;
         const float distance = 30f;
         var eye = focus - dir * distance;
-        var rotation = LookRotation(dir);
-        var cameraWorld = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(eye);
+        var cameraWorld = Matrix4x4.CreateFromQuaternion(LookRotation(dir)) * Matrix4x4.CreateTranslation(eye);
         if (!Matrix4x4.Invert(cameraWorld, out var viewMatrix)) { return; }
         float halfH = Math.Max(0.01f, view.viewHeight / 2), halfW = halfH * w / h;
         const float near = 0.3f, far = distance * 2;
@@ -89,7 +92,6 @@ internal sealed unsafe partial class SceneRenderer
         BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(projection));
         Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(viewMatrix));
-        Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullGlFront);
         _eye = eye;
         var lightDir = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.55f));
@@ -104,14 +106,7 @@ internal sealed unsafe partial class SceneRenderer
         _instanced.SetFrame(lightDir, lightColor, ambient, eye, Vector3.Zero, Vector2.Zero);
 
         subject.GetComponentsInChildren(_viewRenderers);
-        for (int i = 0; i < _viewRenderers.Count; i++)
-        {
-            var r = _viewRenderers[i];
-            if (!r.isActiveAndEnabled || r.mesh is null || r.LodHidden) { continue; }
-            var m = r.sharedMaterial ?? _defaultMaterial;
-            if (m.color.a < 0.999f) { continue; }
-            DrawSingle(r.mesh, r.transform.LocalToWorld, Surface.Of(m), flat: false);
-        }
+        DrawViewRenderers(opaque: true);
         subject.GetComponentsInChildren(_viewOutlines);
         Rlgl.SetCullFace(CullGlBack);
         for (int i = 0; i < _viewOutlines.Count; i++)
@@ -123,18 +118,23 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.SetCullFace(CullGlFront);
         subject.GetComponentsInChildren(_viewParticles);
         for (int i = 0; i < _viewParticles.Count; i++) { if (_viewParticles[i].isActiveAndEnabled) { DrawParticleSystem(_viewParticles[i]); } }
-        for (int i = 0; i < _viewRenderers.Count; i++)
-        {
-            var r = _viewRenderers[i];
-            if (!r.isActiveAndEnabled || r.mesh is null || r.LodHidden) { continue; }
-            var m = r.sharedMaterial ?? _defaultMaterial;
-            if (m.color.a < 0.999f) { DrawSingle(r.mesh, r.transform.LocalToWorld, Surface.Of(m), flat: false); }
-        }
+        DrawViewRenderers(opaque: false);
         _viewRenderers.Clear();
         _viewOutlines.Clear();
         _viewParticles.Clear();
         Rlgl.SetCullFace(CullGlBack);
         EndMode3D();
+    }
+
+    private void DrawViewRenderers(bool opaque)
+    {
+        for (int i = 0; i < _viewRenderers.Count; i++)
+        {
+            var r = _viewRenderers[i];
+            if (!r.isActiveAndEnabled || r.mesh is null || r.LodHidden) { continue; }
+            var m = r.sharedMaterial ?? _defaultMaterial;
+            if ((m.color.a >= 0.999f) == opaque) { DrawSingle(r.mesh, r.transform.LocalToWorld, Surface.Of(m), flat: false); }
+        }
     }
 
     /// <summary>A rotation that turns +z (the way views look) to <paramref name="dir"/>, keeping +y up.</summary>
@@ -146,22 +146,5 @@ internal sealed unsafe partial class SceneRenderer
         var up = Vector3.Cross(dir, right);
         var m = new Matrix4x4(right.X, right.Y, right.Z, 0, up.X, up.Y, up.Z, 0, dir.X, dir.Y, dir.Z, 0, 0, 0, 0, 1);
         return Quaternion.CreateFromRotationMatrix(m);
-    }
-
-    /// <summary>Frees the textures of views not drawn for a few frames (their screen closed).</summary>
-    private void ReleaseIdleViewTargets()
-    {
-        ModelViewsDrawn = _modelViewsThisFrame;
-        _modelViewsThisFrame = 0;
-        if (_viewTargets.Count == 0) { return; }
-        foreach (var (view, target) in _viewTargets)
-        {
-            if (_frame - target.LastFrame > IdleViewFrames) { _idleViews.Add(view); }
-        }
-        for (int i = 0; i < _idleViews.Count; i++)
-        {
-            if (_viewTargets.Remove(_idleViews[i], out var idle)) { UnloadRenderTexture(idle.Texture); }
-        }
-        _idleViews.Clear();
     }
 }

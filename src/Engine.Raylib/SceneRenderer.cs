@@ -95,8 +95,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// </summary>
     public void Draw(GameEngine engine, int width, int height)
     {
-        _frame++;
-        ReleaseIdleViewTargets();
+        CountModelViews();
+        DrawScene(engine, width, height);
+    }
+
+    private void DrawScene(GameEngine engine, int width, int height)
+    {
         var quality = QualityState.Of(engine).Current;
         var (pixelsWide, pixelsHigh) = (GetRenderWidth(), GetRenderHeight());
         bool empty = ShowsOnlyBackground(RenderWorld.Of(engine));
@@ -486,8 +490,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (_watched?.TryGetSystem<SceneSystem>() is { } scenes) { scenes.sceneLoaded -= OnSceneLoaded; }
         _watched = null;
         if (_hasTarget) { UnloadRenderTexture(_target); _hasTarget = false; }
-        foreach (var t in _viewTargets.Values) { UnloadRenderTexture(t.Texture); }
-        _viewTargets.Clear();
         _multisampled.Dispose();
         _meshes.Dispose();
         _textures.Dispose();

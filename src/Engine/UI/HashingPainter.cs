@@ -87,5 +87,6 @@ public sealed class HashingPainter : IUiPainter
         _hash.Add(view.viewHeight);
         _hash.Add(view.focus);
         _hash.Add(view.viewDirection);
+        _hash.Add(view.background);
     }
 }

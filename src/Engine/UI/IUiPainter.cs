@@ -29,7 +29,7 @@ public interface IUiPainter
     void PushClip(RectF rect);
     void PopClip();
 
-    /// <summary>A <see cref="ModelView"/>'s subject drawn in 3D into <paramref name="rect"/>, tinted by <paramref name="tint"/> (its alpha fades it). Painters without 3D draw nothing.</summary>
+    /// <summary>A <see cref="ModelView"/>'s subject drawn in 3D into <paramref name="rect"/> over its background; <paramref name="tint"/> is its final colour (a faded view is skipped when nearly clear). Painters without 3D draw nothing.</summary>
     void DrawModelView(ModelView view, RectF rect, Color tint) { }
 }
 

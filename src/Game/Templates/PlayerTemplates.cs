@@ -45,8 +45,8 @@ public static class PlayerTemplates
         display.ownOutlineColor = DigitAssets.PlayerOutline;
         display.ownOutlineWidth = DigitAssets.PLAYER_OUTLINE_WIDTH;
 
-        // Off until a look with a trail is worn; the sparks rise a little and stay where they were left.
-        LookTrail.AddTo(root, new Vector3(0, 0.9f, 0.3f), new Vector3(0, 0.8f, 0));
+        // Off until a look with a trail is worn; sparks from the foot of the number rise a little and stay where they were left, so the chase camera sees them run along the road behind it.
+        LookTrail.AddTo(root, new Vector3(0, 0.25f, 0.2f), new Vector3(0, 0.3f, 0));
 
         var follow = root.AddChild("FollowerResult");
         var cameraTarget = root.AddChild("CameraTarget");

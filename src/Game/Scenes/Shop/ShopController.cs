@@ -243,7 +243,9 @@ public sealed class ShopController : Controller
             };
         }
         bool canAct = state is LookCard.State.Locked or LookCard.State.Owned or LookCard.State.Trying;
-        if (mainFace is not null) { mainFace.color = canAct ? FrameStyle.Green : FrameStyle.Off; }
+        var face = canAct ? FrameStyle.Green : FrameStyle.Off;
+        if (mainFace is not null) { mainFace.color = face; }
+        if (mainCaption is not null) { mainCaption.outlineColor = FrameStyle.Darker(face, 0.55f); }
         if (mainButton is not null)
         {
             mainButton.interactable = state != LookCard.State.Selected;

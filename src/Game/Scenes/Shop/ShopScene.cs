@@ -21,6 +21,7 @@ public static class ShopScene
     /// <summary>Where the previews stand: far under the road and out of the play cameras' sight.</summary>
     public static readonly Vector3 StudioOrigin = new(0, -800, 0);
     public const float StudioSpacing = 12f;
+    public const float PreviewInset = 12f;
 
     public static void Register() => SceneRegistry.Register(ShopController.SHOP_SCENE_NAME, Build);
 
@@ -99,8 +100,10 @@ public static class ShopScene
             // The middle of a digit, seen a little from above as on the road.
             focus = new Vector3(0, VoxelFont.GlyphHeight / 2 * NumberTemplates.NUMBER_SIZE, 0),
             viewDirection = new Vector3(0, -0.3f, 1f),
+            background = Stage,
         };
-        stagePanel.Node.AddComponent(view);
+        // Inside the rounded panel's corners: the view fills a square-cornered rectangle with the panel's colour.
+        Ui.Rect(stagePanel, "Preview", Anchors.Stretch).Inset(PreviewInset, PreviewInset, PreviewInset, PreviewInset).Node.AddComponent(view);
         var lockIcon = Ui.Icon(stagePanel, "Lock", "lock", new Vector2(44, 44), FrameStyle.SoftInk, Anchors.TopLeft).At(34, -34);
         lockIcon.raycastTarget = false;
         var check = Ui.Picture(stagePanel, "Check", Sprite.Circle, new Vector2(64, 64), FrameStyle.Green, Anchors.TopRight).At(-36, -36).NoRaycast();
