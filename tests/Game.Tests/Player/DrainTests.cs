@@ -17,6 +17,7 @@ public class DrainTests
     [InlineData(30, 30, 1, PlayerCollision.REASON_WALL, 5)]
     [InlineData(60, 100, 1, PlayerCollision.REASON_WALL, 6)]
     [InlineData(40, 25, 15, null, 0)] // at 40 and below the only feedback is at 5
+    [InlineData(100, 200, 1, PlayerCollision.REASON_WALL, 8)] // at 80, 60, 40, then each step from 5 down
     public void A_wall_counts_the_value_down_in_half_a_second_with_feedback_about_every_20(int player, int wall, int after, string? loss, int feedbacks)
     {
         using var f = new RunFixture();
@@ -50,6 +51,22 @@ public class DrainTests
             f.Step(60);
             Assert.Equal(f.Player.CalculatePlayerSpeedGamePlay(), f.TargetSpeed, 3);
         }
+    }
+
+    [Fact]
+    public void An_invincible_player_runs_through_a_larger_wall_without_losing_value_or_the_run()
+    {
+        using var f = new RunFixture();
+        f.Run();
+        f.SetValue(12000);
+        var w = Wall(f, 50000);
+        f.Contacts.OnTriggerEnter(WallCollider(w));
+        f.StepSeconds(0.6);
+
+        Assert.Equal(12000, f.Player.PlayerNumber);
+        Assert.Null(f.Player.lastLoseReason);
+        Assert.Equal(PlayerState.Running, f.Player.PlayerState);
+        Assert.Equal(0, f.Contacts.ActiveDrains);
     }
 
     [Fact]
@@ -144,13 +161,16 @@ public class DrainTests
         Assert.Equal(5f, f.TargetSpeed);
 
         var values = new List<int>();
+        var shown = new List<int>();
         for (int step = 0; step < 9; step++)
         {
             Stay(f, zone);
             values.Add(f.Player.PlayerNumber);
+            shown.Add(f.Player.PlayerNumberModel!.Number);
         }
 
         Assert.Equal(new[] { 12, 12, 7, 7, 7, 2, 2, 2, 0 }, values);
+        Assert.Equal(values, shown); // the display follows every tick
         Assert.Equal("interact with damageZone", f.Player.lastLoseReason);
         Assert.True(f.Contacts.isLosing);
         Assert.Equal(0, f.Player.PlayerNumberModel!.Number); // the display follows every tick down to 0

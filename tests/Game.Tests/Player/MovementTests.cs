@@ -202,6 +202,10 @@ public class MovementTests
         input.Drag(new Vector2(40, 0));
         Assert.Equal(before.X + 40, input.deltaPosSwipe.X);
 
+        // Leaving another body (the floor, on a jump) frees nothing; leaving the blocker does.
+        var floor = new Node("Floor") { layer = GameLayers.ROAD };
+        f.Contacts.OnCollisionExit(new Collision(TemplateParts.Collider(floor, new Vector3(-2.5f, -1, 0), new Vector3(4, 2, 4), trigger: false)));
+        Assert.True(f.Player.blockLeft);
         f.Contacts.OnCollisionExit(collision);
         Assert.False(f.Player.blockLeft);
     }
