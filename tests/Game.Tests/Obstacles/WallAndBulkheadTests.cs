@@ -39,6 +39,7 @@ public class WallAndBulkheadTests
         {
             wall.Number = v;
             wall.SetLength(0);
+            Assert.Equal("-" + v.ToString(System.Globalization.CultureInfo.InvariantCulture), wall.txtNumber!.text); // the label follows a drain
             Assert.True(wall.BodyLength < previous);
             previous = wall.BodyLength;
             Assert.True(Pool.IsSpawned(wall.Node));
