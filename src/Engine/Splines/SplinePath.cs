@@ -64,17 +64,29 @@ public sealed class SplinePath : Component
         _dirty = false;
         int n = _points.Count;
         if (n == 0) { _samples = Array.Empty<Vector3>(); _distances = Array.Empty<float>(); return; }
-        if (n == 1 || type == SplineType.Linear)
+        bool smooth = n > 1 && type == SplineType.Smooth;
+        int count = smooth ? (n - 1) * SmoothSamplesPerSpan + 1 : n;
+        // A path given points again (a stage built again) keeps its tables when their size is unchanged.
+        if (_samples.Length != count) { _samples = new Vector3[count]; }
+        if (_distances.Length != count) { _distances = new float[count]; }
+        if (!smooth)
         {
-            _samples = _points.ToArray();
+            _points.CopyTo(_samples);
         }
         else
         {
-            var list = new List<Vector3>((n - 1) * SmoothSamplesPerSpan + 1);
-            AppendSmoothSamples(_points, list);
-            _samples = list.ToArray();
+            int k = 0;
+            for (int i = 0; i < n - 1; i++)
+            {
+                var p0 = _points[Math.Max(i - 1, 0)];
+                var p1 = _points[i];
+                var p2 = _points[i + 1];
+                var p3 = _points[Math.Min(i + 2, n - 1)];
+                for (int j = 0; j < SmoothSamplesPerSpan; j++) { _samples[k++] = CatmullRom(p0, p1, p2, p3, j / (float)SmoothSamplesPerSpan); }
+            }
+            _samples[k] = _points[n - 1];
         }
-        _distances = new float[_samples.Length];
+        _distances[0] = 0;
         for (int i = 1; i < _samples.Length; i++)
         {
             _distances[i] = _distances[i - 1] + Vector3.Distance(_samples[i - 1], _samples[i]);

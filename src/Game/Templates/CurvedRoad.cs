@@ -20,6 +20,15 @@ public class CurvedRoad : Component, IPoolable
     /// </summary>
     public const float SLAB_OVERLAP = 2f;
 
+    /// <summary>How many bent road meshes an engine keeps for paths that come back (a stage built again from the pool).</summary>
+    public const int CACHED_MESHES = 64;
+
+    /// <summary>The engine's bent road meshes by the path points they were built from (world units, so any segment can show one).</summary>
+    private sealed class MeshCache
+    {
+        public readonly List<(Vector3[] points, Mesh mesh)> Entries = new();
+    }
+
     public SplinePath? path;
     public SegmentObject? segment;
     public Node? roadTemplate;
@@ -28,9 +37,10 @@ public class CurvedRoad : Component, IPoolable
     private Node? _model;
     private MeshRenderer? _renderer;
     private readonly List<Node> _slabs = new();
+    private int _slabCount;
 
     /// <summary>The solid slabs laid along the path (for tests and the validator).</summary>
-    public IReadOnlyList<Node> Slabs => _slabs;
+    public IReadOnlyList<Node> Slabs => _slabs.GetRange(0, _slabCount);
     /// <summary>The drawn road's mesh; null before the first build or for a path too short to draw.</summary>
     public Mesh? RoadMesh => _renderer is { enabled: true } r ? r.mesh : null;
 
@@ -41,14 +51,29 @@ public class CurvedRoad : Component, IPoolable
     {
         if (path is null || segment is null || path.Version == _builtVersion) { return; }
         _builtVersion = path.Version;
-        if (SamePoints()) { Show(true); return; }
-        _builtPoints = path.GetPoints();
+        if (_model is not null && SamePoints(_builtPoints)) { Show(true); return; }
         if (path.PointCount < 2 || path.Length < 0.01f)
         {
+            _builtPoints = Array.Empty<Vector3>();
             Show(false);
             return;
         }
-        BuildModel();
+        // A path seen before (this stage built again, with the pool handing the segments out in another order)
+        // takes its mesh from the cache: only a new bend is built.
+        var cache = GameEngine.Current.GetService(static () => new MeshCache()).Entries;
+        Mesh? mesh = null;
+        for (int i = 0; i < cache.Count && mesh is null; i++)
+        {
+            if (SamePoints(cache[i].points)) { (_builtPoints, mesh) = cache[i]; }
+        }
+        if (mesh is null)
+        {
+            _builtPoints = path.GetPoints();
+            mesh = BuildMesh();
+            if (cache.Count >= CACHED_MESHES) { cache.RemoveAt(0); }
+            cache.Add((_builtPoints, mesh));
+        }
+        ShowMesh(mesh);
         LaySlabs();
         Show(true);
     }
@@ -57,12 +82,12 @@ public class CurvedRoad : Component, IPoolable
 
     public void OnDespawned() { }
 
-    private bool SamePoints()
+    private bool SamePoints(Vector3[] points)
     {
-        if (path is null || _model is null || path.PointCount != _builtPoints.Length) { return false; }
-        for (int i = 0; i < _builtPoints.Length; i++)
+        if (path is null || path.PointCount != points.Length || points.Length == 0) { return false; }
+        for (int i = 0; i < points.Length; i++)
         {
-            if (path.GetPoint(i) != _builtPoints[i]) { return false; }
+            if (path.GetPoint(i) != points[i]) { return false; }
         }
         return true;
     }
@@ -70,7 +95,7 @@ public class CurvedRoad : Component, IPoolable
     private void Show(bool on)
     {
         if (_renderer is not null) { _renderer.enabled = on; }
-        for (int i = 0; i < _slabs.Count; i++) { _slabs[i].SetActive(on); }
+        for (int i = 0; i < _slabs.Count; i++) { _slabs[i].SetActive(on && i < _slabCount); }
     }
 
     /// <summary>A child that stays at the world's origin unturned, so the mesh and slabs are placed in world units.</summary>
@@ -82,9 +107,8 @@ public class CurvedRoad : Component, IPoolable
         return node;
     }
 
-    private void BuildModel()
+    private void ShowMesh(Mesh mesh)
     {
-        var p = path!;
         if (_model is null)
         {
             _model = WorldChild("CurvedModel");
@@ -97,6 +121,12 @@ public class CurvedRoad : Component, IPoolable
         {
             _model.transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         }
+        _renderer!.mesh = mesh;
+    }
+
+    private Mesh BuildMesh()
+    {
+        var p = path!;
         var b = new MeshBuilder();
         float length = p.Length;
         int slices = Math.Max(1, (int)MathF.Ceiling(length / SLICE_LENGTH - 1e-3f));
@@ -108,7 +138,7 @@ public class CurvedRoad : Component, IPoolable
             Slice(b, from, to, s0, s1);
             from = to;
         }
-        _renderer!.mesh = b.ToMesh("CurvedRoad");
+        return b.ToMesh("CurvedRoad");
     }
 
     private static void Slice(MeshBuilder b, SplineSample a, SplineSample c, float s0, float s1)
@@ -149,7 +179,10 @@ public class CurvedRoad : Component, IPoolable
         }
     }
 
-    /// <summary>Solid slabs along the path, each turned along it at its middle; slabs kept from the last build are moved.</summary>
+    /// <summary>
+    /// Solid slabs along the path, each turned along it at its middle; slabs kept from the last build are moved, and
+    /// those a shorter path does not need wait switched off for a longer one.
+    /// </summary>
     private void LaySlabs()
     {
         var p = path!;
@@ -172,12 +205,7 @@ public class CurvedRoad : Component, IPoolable
             slab.transform.SetPositionAndRotation(sample.position - new Vector3(0, RoadTemplates.SLAB_THICKNESS / 2f, 0), rotation);
             var collider = slab.GetComponent<BoxCollider>()!;
             collider.size = new Vector3(RoadTemplates.ROAD_WIDTH, RoadTemplates.SLAB_THICKNESS, step + SLAB_OVERLAP);
-            slab.SetActive(true);
         }
-        for (int i = _slabs.Count - 1; i >= count; i--)
-        {
-            Node.Destroy(_slabs[i]);
-            _slabs.RemoveAt(i);
-        }
+        _slabCount = count;
     }
 }

@@ -107,6 +107,8 @@ public class NumberModel : Component, IPoolable
         obstacleColor = halloween ? obstacleColorHalloween : obstacleColorDefault;
     }
 
+    private NumberOutlineFocus? _focus;
+
     public override void OnEnable()
     {
         HideOutline();
@@ -115,24 +117,18 @@ public class NumberModel : Component, IPoolable
 
     public override void Update()
     {
-        if (_turnOnOutline || NumberOutlineFocus.Current.Player is null) { return; }
+        if (_turnOnOutline || (_focus ??= NumberOutlineFocus.Current).Player is null) { return; }
         if (CheckShowOutline()) { ShowOutline(); }
     }
 
     /// <summary>True when the digit is less than the outline distance ahead of the player (or behind it).</summary>
     public bool CheckShowOutline()
     {
-        var player = NumberOutlineFocus.Current.Player;
-        if (player is null) { return false; }
+        // The engine's focus is looked up once: every digit on the road asks it every frame until its outline shows.
+        var focus = _focus ??= NumberOutlineFocus.Current;
+        if (focus.Player is null) { return false; }
         // Measured along the player's heading, so a bend ahead counts the road's distance, not the world's z.
-        return Vector3.Dot(transform.position - player.position, FlatForward(player)) < _distanceShowOutline;
-    }
-
-    private static Vector3 FlatForward(Transform t)
-    {
-        var f = t.forward;
-        f.Y = 0;
-        return f.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(f);
+        return focus.Ahead(transform.position) < _distanceShowOutline;
     }
 
     private void ShowOutline()

@@ -1,3 +1,4 @@
+using System.Numerics;
 using DigitRun.Engine;
 
 /// <summary>
@@ -15,5 +16,27 @@ public sealed class NumberOutlineFocus
     public static NumberOutlineFocus Current => GameEngine.Current.GetService(static () => new NumberOutlineFocus());
 
     public static void SetPlayer(Transform? player) => Current.Player = player;
+
+    private int _frame = -1;
+    private Vector3 _position;
+    private Vector3 _forward = Vector3.UnitZ;
+
+    /// <summary>
+    /// How far <paramref name="point"/> is ahead of the player along the player's heading (seen from above), so a bend
+    /// ahead counts the road's way, not the world's z. The player's place and heading are read once a frame.
+    /// </summary>
+    public float Ahead(Vector3 point)
+    {
+        var player = Player!;
+        if (_frame != Time.frameCount)
+        {
+            _frame = Time.frameCount;
+            _position = player.position;
+            var f = player.forward;
+            f.Y = 0;
+            _forward = f.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(f);
+        }
+        return Vector3.Dot(point - _position, _forward);
+    }
     public static bool IsHalloween => Current.EventTheme == Const.HalloweenTheme;
 }

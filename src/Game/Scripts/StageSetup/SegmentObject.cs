@@ -36,11 +36,25 @@ public class SegmentObject : Component, IStageSetupObject
         splineComputer ??= GetComponent<SplinePath>();
     }
 
+    /// <summary>
+    /// Segment strings already read, by the string itself: a stage built again (its record comes from the cache with
+    /// the same strings) does not parse a bend's many path points again. Entries go with their strings.
+    /// </summary>
+    private sealed class ParsedSegments
+    {
+        public readonly System.Runtime.CompilerServices.ConditionalWeakTable<string, SegmentData> Table = new();
+    }
+
     public void Setup(string data)
     {
-        if (!Json.TryDeserialize<SegmentData>(data, out var parsed, out var error) || parsed is null)
+        var parsedBefore = GameEngine.Current.GetService(static () => new ParsedSegments()).Table;
+        if (!parsedBefore.TryGetValue(data, out var parsed))
         {
-            throw new FormatException($"segment data does not parse: {error}");
+            if (!Json.TryDeserialize<SegmentData>(data, out parsed, out var error) || parsed is null)
+            {
+                throw new FormatException($"segment data does not parse: {error}");
+            }
+            parsedBefore.AddOrUpdate(data, parsed);
         }
         segmentData = parsed;
         BeginPivot.transform.localPosition = parsed.BeginPoint;
