@@ -67,11 +67,11 @@ public class ShopWindowTests : IDisposable
         // The classic look's warm white with its gold rim in card 0.
         int gold = Count(png, Stage(0, w, h), static (r, g, b) => r > 220 && g > 140 && g < 215 && b < 90);
         Assert.True(gold > 60 * area, $"no gold rim in the classic preview ({gold} pixels)");
-        // Glass (290) is 40 coins short: the red badge at its preview's top right; gold (230) is affordable: no badge.
-        int redGlass = Count(png, Stage(4, w, h), static (r, g, b) => r > 230 && g < 120 && b < 120);
+        // Gold (320) is 70 coins short: the red badge at its preview's top right; candy (230) is affordable: no badge.
         int redGold = Count(png, Stage(3, w, h), static (r, g, b) => r > 230 && g < 120 && b < 120);
-        Assert.True(redGlass > 300 * area, $"no badge of the coins missing on the glass look ({redGlass} red pixels)");
-        Assert.True(redGold < 30 * area, $"a badge of coins missing on the affordable gold look ({redGold} red pixels)");
+        int redCandy = Count(png, Stage(2, w, h), static (r, g, b) => r > 230 && g < 120 && b < 120);
+        Assert.True(redGold > 300 * area, $"no badge of the coins missing on the gold look ({redGold} red pixels)");
+        Assert.True(redCandy < 30 * area, $"a badge of coins missing on the affordable candy look ({redCandy} red pixels)");
         // The page covers the road: the shop's violet backdrop left of the first card.
         int violet = png.Count((int)(left + 2 * s), (int)(top + 600 * s), (int)(left + 30 * s), (int)(top + 1200 * s), static (r, g, b) => b > 170 && r > 60 && r < 120 && g < 100);
         Assert.True(violet > 100 * area, $"no shop backdrop ({violet} violet pixels)");

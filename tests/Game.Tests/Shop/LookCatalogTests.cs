@@ -89,8 +89,9 @@ public class LookCatalogTests
         Assert.Contains(catalog.Looks, l => l.Trail is not null);
         var prices = catalog.Looks.Skip(1).Select(l => l.Price).ToArray();
         Assert.Equal(prices.OrderBy(p => p), prices);
-        // The first look after about four won stages of the careful playtest (28+28+50+23 coins), the last after about sixty.
-        Assert.InRange(prices[0], 100, 200);
-        Assert.InRange(prices.Sum(), 20_000, 32_000);
+        // The careful playtest's bot earns 209 coins in its first four won stages and 30,093 in sixty: the first look
+        // comes after about four wins, all of them after about sixty.
+        Assert.InRange(prices[0], 150, 260);
+        Assert.InRange(prices.Sum(), 25_000, 36_000);
     }
 }

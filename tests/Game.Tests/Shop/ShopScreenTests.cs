@@ -62,14 +62,14 @@ public class ShopScreenTests
     {
         using var rig = new ShopRig(money);
         var shop = rig.OpenShop();
-        int gold = rig.Card("gold");
-        shop.Focus(gold);
-        Assert.Equal(bought ? LookCard.State.Locked : LookCard.State.TooLittle, shop.cards[gold].Current);
+        int candy = rig.Card("candy");
+        shop.Focus(candy);
+        Assert.Equal(bought ? LookCard.State.Locked : LookCard.State.TooLittle, shop.cards[candy].Current);
         shop.OnMainButton();
         rig.Fixture.Engine.Step();
 
         Assert.Equal(after, User.GetCurrencyOwned(CurrencyType.Money));
-        Assert.Equal(bought ? LookCard.State.Selected : LookCard.State.TooLittle, shop.cards[gold].Current);
+        Assert.Equal(bought ? LookCard.State.Selected : LookCard.State.TooLittle, shop.cards[candy].Current);
         Assert.Equal(after.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), shop.txtMoney!.text);
         if (bought)
         {
@@ -80,7 +80,7 @@ public class ShopScreenTests
         else
         {
             Assert.Equal("You need 1 more coins", shop.StatusText);
-            Assert.Equal(1, shop.cards[gold].Missing);
+            Assert.Equal(1, shop.cards[candy].Missing);
             Assert.Equal(0, rig.Fixture.EventCount("Shop_Buy"));
         }
         // A second press on an owned look wears it and never pays again.
@@ -93,9 +93,9 @@ public class ShopScreenTests
     {
         using var rig = new ShopRig(300);
         var shop = rig.OpenShop();
-        int gold = rig.Card("gold");
-        shop.Focus(gold);
-        Assert.Equal(LookCard.State.Locked, shop.cards[gold].Current);
+        int candy = rig.Card("candy");
+        shop.Focus(candy);
+        Assert.Equal(LookCard.State.Locked, shop.cards[candy].Current);
         User.AddMoney(-250);                          // spent elsewhere: the shop still shows 300 and a green price
         Assert.Equal("300", shop.txtMoney!.text);
 
@@ -103,7 +103,7 @@ public class ShopScreenTests
 
         Assert.Equal(50, User.GetCurrencyOwned(CurrencyType.Money));
         Assert.False(LookShop.Current.IsOwned(shop.FocusedLook));
-        Assert.Equal(LookCard.State.TooLittle, shop.cards[gold].Current);
+        Assert.Equal(LookCard.State.TooLittle, shop.cards[candy].Current);
         Assert.Equal("50", shop.txtMoney.text);
         Assert.Equal("You need 180 more coins", shop.StatusText);
     }
@@ -190,6 +190,8 @@ public class ShopScreenTests
         Assert.Equal("galaxy", rig.Fixture.Play.WornLook!.Id);
         Assert.True(rig.Fixture.Player.Node.GetComponentInChildren<LookTrail>(true)!.Node.activeSelf);
 
+        Assert.Equal("TRYING GALAXY", rig.Fixture.Play.txtTrial!.text);
+        Assert.True(rig.Fixture.Play.txtTrial.Node.activeInHierarchy);
         rig.Fixture.Tap();
         Assert.Equal("galaxy", rig.Fixture.Play.WornLook!.Id);   // this attempt keeps it
         Assert.Equal("classic", LookShop.Current.WornFor(2).Id); // used up in the store
@@ -217,5 +219,20 @@ public class ShopScreenTests
         input.FeedKey(Key.Escape, false);
         rig.Fixture.Engine.StepSeconds(0.5);
         Assert.False(rig.ShopOpen);
+    }
+
+    [Fact]
+    public void The_stage_makers_test_run_wears_the_selected_look_and_leaves_a_tried_one_for_the_stage()
+    {
+        using var rig = new ShopRig(500, stage: 2);
+        Assert.True(LookShop.Current.Buy("ocean").IsBought);
+        Assert.True(LookShop.Current.GrantTrial("lava", 2));
+        var before = rig.Fixture.Play;
+        Manager.Load(GamePlayController.GAMEPLAY_SCENE_NAME, new StageMakerData(2, 0));
+        rig.Fixture.WaitForHome(before);
+        Assert.Equal("ocean", rig.Fixture.Play.WornLook!.Id);
+        rig.Fixture.Tap();
+        Assert.Equal("lava", LookShop.Current.WornFor(2).Id);
+        Assert.False(rig.Fixture.Play.txtTrial!.Node.activeInHierarchy);
     }
 }

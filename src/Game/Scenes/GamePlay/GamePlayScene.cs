@@ -98,7 +98,7 @@ public static class GamePlayScene
         gear.pressedScale = 0.9f;
         gear.Node.AddComponent<SettingPanel>();
 
-        BuildLooksButton(layout);
+        BuildLooksButton(layout, controller);
 
         // Between the level and the runner, which stands in the lower third.
         var hint = Ui.Rect(layout, "TapToPlay", Anchors.Center, new Vector2(900, 300)).At(0, -130);
@@ -112,8 +112,14 @@ public static class GamePlayScene
     }
 
     /// <summary>The shop's button, low on the left beside the runner where a thumb reaches it, with its caption under it.</summary>
-    private static void BuildLooksButton(UiParent layout)
+    private static void BuildLooksButton(UiParent layout, GamePlayController controller)
     {
+        // Over the button while a look lent by a rewarded ad is worn: which one, for this stage only.
+        var tag = Ui.Panel(layout, "TrialTag", Anchors.BottomLeft, new Vector2(330, 64), FrameStyle.Purple, 32).At(70, 650).NoRaycast();
+        var tagText = Ui.Label(tag, "Text", "", 34, Color.white, bold: true);
+        tagText.raycastTarget = false;
+        tag.Node.SetActive(false);
+        controller.txtTrial = tagText;
         var looks = FrameStyle.GameButton(layout, "LooksButton", "", FrameStyle.Purple, new Vector2(190, 190), ShopController.OpenScene);
         looks.Anchor(Anchors.BottomLeft).At(140, 440);
         var face = looks.transform.Find("Face")!.Node.GetComponent<Image>()!;
