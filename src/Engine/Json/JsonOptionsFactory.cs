@@ -8,10 +8,19 @@ namespace DigitRun.Engine;
 /// <summary>Builds the shared options of <see cref="Json"/>: fields included, member order fixed, lenient numbers.</summary>
 internal static class JsonOptionsFactory
 {
-    public static JsonSerializerOptions Create()
+    /// <summary>The shared options; with <paramref name="generated"/>, the same rules over a source-generated context's metadata.</summary>
+    public static JsonSerializerOptions Create(IJsonTypeInfoResolver? generated = null)
     {
-        var resolver = new DefaultJsonTypeInfoResolver();
-        resolver.Modifiers.Add(OrderFieldsFirst);
+        // A generated context lists a type's members as reflection does (the type's own before its base's, properties
+        // before fields), so the same modifier puts them in the written order.
+        IJsonTypeInfoResolver resolver;
+        if (generated is null)
+        {
+            var reflection = new DefaultJsonTypeInfoResolver();
+            reflection.Modifiers.Add(OrderFieldsFirst);
+            resolver = reflection;
+        }
+        else { resolver = generated.WithAddedModifier(OrderFieldsFirst); }
         var options = new JsonSerializerOptions
         {
             IncludeFields = true,

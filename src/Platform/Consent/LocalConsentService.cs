@@ -158,7 +158,7 @@ public sealed class LocalConsentService : IConsentService
         if (path is null || !File.Exists(path)) { return new StoredConsent(); }
         try
         {
-            if (Json.TryDeserialize<StoredConsent>(File.ReadAllText(path), out var stored, out var error) && stored is not null
+            if (Json.TryDeserialize(File.ReadAllText(path), ConsentJsonContext.Stored, out var stored, out var error) && stored is not null
                 && Enum.IsDefined(stored.consentStatus) && Enum.IsDefined(stored.privacyOptionsRequirementStatus) && Enum.IsDefined(stored.decision))
             {
                 return stored;
@@ -175,7 +175,7 @@ public sealed class LocalConsentService : IConsentService
         var path = _options.StorePath;
         if (path is null) { return; }
         string text;
-        lock (_gate) { text = Json.Serialize(_state); }
+        lock (_gate) { text = Json.Serialize(_state, ConsentJsonContext.Stored); }
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);

@@ -33,7 +33,6 @@ public static class PlaySceneWarmUp
         public bool enabled;
         public Task<Report>? running;
         public readonly List<PrecompileSet> precompiled = new();
-        public readonly List<Type> json = new();
     }
 
     /// <summary>Types to compile ahead: those of <paramref name="Assembly"/> whose namespace starts with <paramref name="NamespacePrefix"/> (null: all).</summary>
@@ -61,13 +60,6 @@ public static class PlaySceneWarmUp
     /// itself reaches only later (the ads layer). The App fills it. Generic methods and types are left out.
     /// </summary>
     public static List<PrecompileSet> Precompiled => S.precompiled;
-
-    /// <summary>
-    /// Records the start-up writes or reads as JSON (the stored consent decision): written and read once with the shared
-    /// options before the rest is compiled ahead, so the serializer's metadata for them (built by reflection, slow the first
-    /// time) is ready when the loading screen needs it. The App fills it; each type needs a parameterless constructor.
-    /// </summary>
-    public static List<Type> JsonRecords => S.json;
 
     /// <summary>The warm-up the boot of this engine started, or null.</summary>
     public static Task<Report>? Running => S.running;
@@ -108,10 +100,9 @@ public static class PlaySceneWarmUp
         string contentRoot = current.Options.ContentRoot;
         bool debug = current.Options.DebugBuild;
         var precompiled = S.precompiled.ToArray();
-        var json = S.json.ToArray();
         var done = new TaskCompletionSource<Report>(TaskCreationOptions.RunContinuationsAsynchronously);
         var precompiling = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var precompiler = new Thread(() => precompiling.SetResult(WarmJson(json) + Precompile(precompiled)))
+        var precompiler = new Thread(() => precompiling.SetResult(Precompile(precompiled)))
         {
             IsBackground = true,
             Priority = ThreadPriority.BelowNormal,
@@ -289,23 +280,6 @@ public static class PlaySceneWarmUp
             foreach (var nested in type.GetNestedTypes(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic)) { pending.Enqueue(nested); }
         }
         return all.ToArray();
-    }
-
-    /// <summary>Writes and reads a fresh record of each type with the shared options; gives how many made it.</summary>
-    private static int WarmJson(Type[] types)
-    {
-        int count = 0;
-        foreach (var type in types)
-        {
-            try
-            {
-                var text = System.Text.Json.JsonSerializer.Serialize(Activator.CreateInstance(type), type, Json.Options);
-                _ = System.Text.Json.JsonSerializer.Deserialize(text, type, Json.Options);
-                count++;
-            }
-            catch (Exception e) when (e is MissingMethodException or NotSupportedException or System.Text.Json.JsonException or ArgumentException or InvalidOperationException) { }
-        }
-        return count;
     }
 
     private static T? Until<T>(GameEngine engine, Progress progress, Stopwatch clock, int frames, Func<T?> reached) where T : class

@@ -3,7 +3,7 @@ using DigitRun.Engine;
 /// <summary>Stage records as stored text: the JSON of <see cref="StageData"/>, fields in declaration order, no white space.</summary>
 public static class StageRecords
 {
-    public static string ToText(StageData record) => Json.Serialize(record);
+    public static string ToText(StageData record) => Json.Serialize(record, GameJson.StageData);
 
     public static bool TryParse(string text, out StageData record, out string error) => TryParse(text, out record, out error, out _);
 
@@ -75,7 +75,7 @@ public static class StageRecords
 
     private static bool TryRead(string text, out StageData record, out string error)
     {
-        if (Json.TryDeserialize<StageData>(text, out var parsed, out error) && parsed is not null)
+        if (Json.TryDeserialize(text, GameJson.StageData, out var parsed, out error) && parsed is not null)
         {
             // Lists that a hand-written record leaves out or writes as null read as empty.
             parsed.objDatas ??= new();

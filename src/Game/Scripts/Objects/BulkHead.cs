@@ -22,7 +22,7 @@ public class BulkHead : Component, IStageSetupObject
 
     public void Setup(string data)
     {
-        var d = Json.Deserialize<BulkHeadData>(data) ?? new BulkHeadData();
+        var d = Json.Deserialize(data, GameJson.BulkHeadData) ?? new BulkHeadData();
         if (beginObj is not null) { beginObj.transform.localPosition = d.localBeginPos; }
         if (endObj is not null) { endObj.transform.localPosition = d.localEndPos; }
         Length = d.length;
@@ -47,5 +47,5 @@ public class BulkHead : Component, IStageSetupObject
         localBeginPos = beginObj?.transform.localPosition ?? Vector3.Zero,
         localEndPos = endObj?.transform.localPosition ?? Vector3.Zero,
         length = Length,
-    });
+    }, GameJson.BulkHeadData);
 }

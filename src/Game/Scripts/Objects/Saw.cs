@@ -51,7 +51,7 @@ public class Saw : Component, IStageSetupObject, IPoolable
 
     public void Setup(string data)
     {
-        var d = Json.Deserialize<SawData>(data) ?? new SawData();
+        var d = Json.Deserialize(data, GameJson.SawData) ?? new SawData();
         Width = d.Width;
         state = d.state;
         initialDelaySec = d.initialDelaySec;
@@ -70,7 +70,7 @@ public class Saw : Component, IStageSetupObject, IPoolable
         else { sawModel.transform.localPosition = p with { X = _homeX }; }
     }
 
-    public string ExportData() => Json.Serialize(new SawData { state = _configuredState, Width = Width, initialDelaySec = initialDelaySec });
+    public string ExportData() => Json.Serialize(new SawData { state = _configuredState, Width = Width, initialDelaySec = initialDelaySec }, GameJson.SawData);
 
     public override void Update()
     {

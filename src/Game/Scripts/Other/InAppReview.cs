@@ -52,7 +52,7 @@ public sealed class InAppReview : MMSingleton<InAppReview>
         string text = Prefs.GetString(InAppReviewKey, "");
         RateData data;
         if (string.IsNullOrEmpty(text)) { data = new RateData { sessionShowRate = 1, stageShowRate = FirstStage }; }
-        else if (Json.TryDeserialize<RateData>(text, out var stored, out string error))
+        else if (Json.TryDeserialize(text, GameJson.RateData, out var stored, out string error))
         {
             data = stored;
             data.sessionShowRate++;
@@ -120,7 +120,7 @@ public sealed class InAppReview : MMSingleton<InAppReview>
 
     private static void Store(RateData data)
     {
-        Prefs.SetString(InAppReviewKey, Json.Serialize(data));
+        Prefs.SetString(InAppReviewKey, Json.Serialize(data, GameJson.RateData));
         Prefs.Save();
     }
 }

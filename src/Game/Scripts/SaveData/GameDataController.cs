@@ -34,7 +34,7 @@ public static class GameDataController
         {
             Save(state);
         }
-        else if (Json.TryDeserialize<GameData>(text, out var parsed, out var error) && parsed is not null)
+        else if (Json.TryDeserialize(text, GameJson.GameData, out var parsed, out var error) && parsed is not null)
         {
             state.data = parsed;
         }
@@ -51,12 +51,12 @@ public static class GameDataController
 
     private static void Save(State state)
     {
-        Prefs.SetString(GAME_DATA_KEY, Json.Serialize(state.data));
+        Prefs.SetString(GAME_DATA_KEY, Json.Serialize(state.data, GameJson.GameData));
         Prefs.SetInt(GAME_DATA_VERSION_KEY, CURRENT_VERSION);
         Prefs.Save();
     }
 
-    public static string DataToString() => Json.Serialize(data);
+    public static string DataToString() => Json.Serialize(data, GameJson.GameData);
 
     /// <summary>Every record of data set <paramref name="id"/> (1, 2, else the default set), in stage order.</summary>
     public static List<StageData> GetAllStageDatasById(int id)

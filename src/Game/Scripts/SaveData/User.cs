@@ -42,7 +42,7 @@ public static partial class User
             Save();
             return;
         }
-        if (Json.TryDeserialize<UserData>(text, out var read, out var error))
+        if (Json.TryDeserialize(text, GameJson.UserData, out var read, out var error))
         {
             state.data = read;
             return;
@@ -84,23 +84,23 @@ public static partial class User
     internal static PrefValue MergeProgress(PrefValue stored, PrefValue session, UserData start)
     {
         if (stored.Kind != PrefKind.String) { throw new InvalidDataException("the stored player record is not text"); }
-        if (!Json.TryDeserialize<UserData>(stored.StringValue ?? "", out var kept, out var error))
+        if (!Json.TryDeserialize(stored.StringValue ?? "", GameJson.UserData, out var kept, out var error))
         {
             throw new InvalidDataException($"the stored player record is not readable ({error})");
         }
-        if (session.Kind != PrefKind.String || !Json.TryDeserialize<UserData>(session.StringValue ?? "", out var now, out _)) { return stored; }
+        if (session.Kind != PrefKind.String || !Json.TryDeserialize(session.StringValue ?? "", GameJson.UserData, out var now, out _)) { return stored; }
         kept.moneyOwned += now.moneyOwned - start.moneyOwned;
         kept.stagesPlaying = Math.Max(kept.stagesPlaying, now.stagesPlaying);
         if (now.numberConsecutiveLose != start.numberConsecutiveLose) { kept.numberConsecutiveLose += now.numberConsecutiveLose - start.numberConsecutiveLose; }
         if (!string.Equals(now.featureVersion, start.featureVersion, StringComparison.Ordinal)) { kept.featureVersion = now.featureVersion; }
-        return PrefValue.Of(Json.Serialize(kept));
+        return PrefValue.Of(Json.Serialize(kept, GameJson.UserData));
     }
 
     /// <summary>After a late read of the settings file: the record becomes the merged one the store now holds.</summary>
     private static void TakeMergedRecord(UserState state)
     {
         state.readLate = false;
-        if (Json.TryDeserialize<UserData>(Prefs.GetString(userDataPKey, ""), out var merged, out _)) { state.data = merged; }
+        if (Json.TryDeserialize(Prefs.GetString(userDataPKey, ""), GameJson.UserData, out var merged, out _)) { state.data = merged; }
         else { Load(); }
     }
 
@@ -112,7 +112,7 @@ public static partial class User
         Prefs.Save();
     }
 
-    public static string DataToString() => Json.Serialize(data);
+    public static string DataToString() => Json.Serialize(data, GameJson.UserData);
 
     /// <summary>Adds (or with a negative amount, takes) money; no bound is applied.</summary>
     public static void AddMoney(int amount)

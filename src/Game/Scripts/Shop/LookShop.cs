@@ -119,7 +119,7 @@ public sealed class LookShop
 
     private void Write()
     {
-        Prefs.SetString(ShopDataKey, Json.Serialize(_data));
+        Prefs.SetString(ShopDataKey, Json.Serialize(_data, GameJson.ShopData));
         Prefs.Save();
     }
 
@@ -128,7 +128,7 @@ public sealed class LookShop
     {
         var text = Prefs.GetString(ShopDataKey, "");
         if (string.IsNullOrEmpty(text)) { return new ShopData(); }
-        if (!Json.TryDeserialize<ShopData>(text, out var data, out var error) || data is null)
+        if (!Json.TryDeserialize(text, GameJson.ShopData, out var data, out var error) || data is null)
         {
             Log.Error($"the stored looks under {ShopDataKey} could not be read ({error}); starting with the classic look only");
             return new ShopData();

@@ -50,7 +50,7 @@ public class SegmentObject : Component, IStageSetupObject
         var parsedBefore = GameEngine.Current.GetService(static () => new ParsedSegments()).Table;
         if (!parsedBefore.TryGetValue(data, out var parsed))
         {
-            if (!Json.TryDeserialize<SegmentData>(data, out parsed, out var error) || parsed is null)
+            if (!Json.TryDeserialize(data, GameJson.SegmentData, out parsed, out var error) || parsed is null)
             {
                 throw new FormatException($"segment data does not parse: {error}");
             }
@@ -102,7 +102,7 @@ public class SegmentObject : Component, IStageSetupObject
             data.SplinePointPos = new List<Vector3>(splinePointsPos);
         }
         segmentData = data;
-        return Json.Serialize(data);
+        return Json.Serialize(data, GameJson.SegmentData);
     }
 
     /// <summary>

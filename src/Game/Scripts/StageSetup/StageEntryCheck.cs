@@ -43,7 +43,7 @@ public static class StageEntryCheck
     /// <summary>What is wrong with a segment's data string, or null when it is sound (or does not parse: the setup says so).</summary>
     public static string? SegmentProblem(string data)
     {
-        if (!Json.TryDeserialize<SegmentData>(data, out var segment, out _) || segment is null) { return null; }
+        if (!Json.TryDeserialize(data, GameJson.SegmentData, out var segment, out _) || segment is null) { return null; }
         if (!float.IsFinite(segment.segmentLength) || !Finite(segment.BeginPoint) || !Finite(segment.EndPoint)
             || !Finite(segment.BeginEulerAnger) || !Finite(segment.EndEulerAnger)) { return "a segment number is not finite"; }
         if (segment.segmentLength < 0) { return $"its length {segment.segmentLength} is negative"; }

@@ -21,7 +21,7 @@ public static class StageRepair
         for (int i = 0; i < record.segDatas.Count; i++)
         {
             var entry = record.segDatas[i];
-            if (!Json.TryDeserialize<SegmentData>(entry.data, out var segment, out _) || segment is null) { continue; }
+            if (!Json.TryDeserialize(entry.data, GameJson.SegmentData, out var segment, out _) || segment is null) { continue; }
             if (segment.SegmemtType != SegmemtType.Straight || !float.IsFinite(segment.segmentLength) || segment.segmentLength <= 0) { continue; }
             float fixedLength = NextMultiple(segment.segmentLength);
             float shift = fixedLength - segment.segmentLength;
@@ -30,7 +30,7 @@ public static class StageRepair
             float oldEnd = entry.localPosition.Z + segment.EndPoint.Z;
             segment.segmentLength = fixedLength;
             segment.EndPoint = new Vector3(segment.EndPoint.X, segment.EndPoint.Y, segment.EndPoint.Z + shift);
-            entry.data = Json.Serialize(segment);
+            entry.data = Json.Serialize(segment, GameJson.SegmentData);
             // The pivots are placed relative to their segment, so moving a later segment carries its pivots along.
             for (int j = i + 1; j < record.segDatas.Count; j++)
             {

@@ -91,7 +91,7 @@ public sealed class StageValidator
     {
         for (int i = 0; i < record.segDatas.Count; i++)
         {
-            if (!Json.TryDeserialize<SegmentData>(record.segDatas[i].data, out var data, out var error) || data is null)
+            if (!Json.TryDeserialize(record.segDatas[i].data, GameJson.SegmentData, out var data, out var error) || data is null)
             {
                 problem($"segDatas[{i}]: segment data does not parse: {error}");
                 continue;

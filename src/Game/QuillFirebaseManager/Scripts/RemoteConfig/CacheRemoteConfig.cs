@@ -47,7 +47,7 @@ public static class CacheRemoteConfig
         if (Prefs.HasKey(PREF_KEY))
         {
             string text = Prefs.GetString(PREF_KEY, "");
-            bool read = Json.TryDeserialize<CacheRemoteConfigData>(text, out var stored, out var error);
+            bool read = Json.TryDeserialize(text, GameJson.CacheRemoteConfigData, out var stored, out var error);
             string? damage = read ? Damage(stored!) : error;
             if (damage is null)
             {
@@ -67,7 +67,7 @@ public static class CacheRemoteConfig
     /// <summary>Writes the cache to the settings store and flushes it.</summary>
     public static void Save()
     {
-        Prefs.SetString(PREF_KEY, Json.Serialize(data));
+        Prefs.SetString(PREF_KEY, Json.Serialize(data, GameJson.CacheRemoteConfigData));
         Prefs.Save();
     }
 

@@ -19,7 +19,7 @@ public sealed class DefaultConfigValue
         if (registered is not null) { return registered; }
         var text = Resources.Load<TextAsset>(ResourcePath);
         if (text is null) { return null; }
-        if (!Json.TryDeserialize<DefaultConfigValue>(text.text, out var asset, out var error))
+        if (!Json.TryDeserialize(text.text, GameJson.DefaultConfigValue, out var asset, out var error))
         {
             Log.Error($"{ResourcePath} could not be read ({error}); the remote configuration cache starts empty");
             return null;
