@@ -173,7 +173,7 @@ public static class StageEntryCheck
     }
 
     private static string? CurveProblemOf(string data) =>
-        Json.TryDeserialize<SegmentData>(data, out var segment, out _) && segment is not null ? CurveProblem(segment) : null;
+        Json.TryDeserialize(data, GameJson.SegmentData, out var segment, out _) && segment is not null ? CurveProblem(segment) : null;
 
     public static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
