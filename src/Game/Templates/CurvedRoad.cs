@@ -19,6 +19,8 @@ public class CurvedRoad : Component, IPoolable
     /// 27/20 of the middle's length, so slabs a step apart in the middle still overlap at the kerb.
     /// </summary>
     public const float SLAB_OVERLAP = 2f;
+    /// <summary>How far the drawn bend reaches into the road before and after it.</summary>
+    public const float JOIN_OVERLAP = 0.05f;
 
     /// <summary>How many bent road meshes an engine keeps for paths that come back (a stage built again from the pool).</summary>
     public const int CACHED_MESHES = 64;
@@ -130,11 +132,15 @@ public class CurvedRoad : Component, IPoolable
         var b = new MeshBuilder();
         float length = p.Length;
         int slices = Math.Max(1, (int)MathF.Ceiling(length / SLICE_LENGTH - 1e-3f));
+        // The first and last slices reach a little into the road before and after, so no hairline of sky shows
+        // where the bent road meets a straight piece.
         var from = p.Evaluate(0);
+        from.position -= from.forward * JOIN_OVERLAP;
         for (int i = 0; i < slices; i++)
         {
             float s0 = i * SLICE_LENGTH, s1 = MathF.Min(length, (i + 1) * SLICE_LENGTH);
             var to = p.Evaluate(p.PercentAtDistance(s1));
+            if (i == slices - 1) { to.position += to.forward * JOIN_OVERLAP; }
             Slice(b, from, to, s0, s1);
             from = to;
         }
