@@ -241,8 +241,8 @@ public sealed class StageGenerator
     /// The course: straight for the first stages and some later ones; otherwise bends in groups that each come back
     /// to the road's first heading (an S-bend, a bend out and back with a slanting straight between, a swing across
     /// and back), left or right, of radii from <see cref="MIN_RADIUS"/> to <see cref="MAX_RADIUS"/>, with straight
-    /// road between the groups. Every bend is a whole number of pieces long. The road drifts sideways at most about
-    /// 40 from the line it started on: a group bends away from the side it has drifted to.
+    /// road between the groups. Every bend is a whole number of pieces long. Once the road has drifted 15 to one side of
+    /// the line it started on, the next group bends away from that side (the shipped roads stay within about 90).
     /// </summary>
     private RoadShape ChooseShape(int length)
     {
