@@ -341,7 +341,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             // A batch dropped after a while out of view is reused: as the camera moves along the road, meshes and
             // materials come into view and leave it again, and a new batch each time was a new array each time.
-            batch = _spareBatches.Count > 0 ? _spareBatches.Pop() : new Batch();
+            batch = _spareBatches.Count > 0 ? _spareBatches.Pop() : ReclaimIdle() ?? new Batch();
             _batches[key] = batch;
         }
         if (batch.Count == BatchCapacity)
@@ -351,6 +351,24 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             batch.Flushed = true;
         }
         batch.Transforms[batch.Count++] = RaylibConvert.ToRaylib(worldMatrix);
+    }
+
+    /// <summary>
+    /// With no spare left, a batch that drew nothing in the last frame is taken from its key (a mesh made mid-run, the
+    /// player's digits rebuilt, would otherwise make a new batch and its array each time); null when every batch is in use.
+    /// </summary>
+    private Batch? ReclaimIdle()
+    {
+        BatchKey idleKey = default;
+        Batch? idle = null;
+        foreach (var (k, b) in _batches)
+        {
+            if (b.Count == 0 && !b.Flushed && b.IdleFrames > 0 && (idle is null || b.IdleFrames > idle.IdleFrames)) { idleKey = k; idle = b; }
+        }
+        if (idle is null) { return null; }
+        _batches.Remove(idleKey);
+        idle.IdleFrames = 0;
+        return idle;
     }
 
     /// <summary>Draws what the batches hold; a batch left unused for a while goes back to the spares.</summary>

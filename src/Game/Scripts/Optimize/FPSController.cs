@@ -55,7 +55,11 @@ public sealed class FPSController : Component
         StopRoutine(FpsCour);
         FramePacing.Current.Release(this);
         FPSEvent.Trigger(fps, minFps);
-        Prefs.SetFloat(KEY_FPS_MIN, minFps);
-        Prefs.Save();
+        // Written after the frame: the home screen appears in this one.
+        using (Prefs.Batch())
+        {
+            Prefs.SetFloat(KEY_FPS_MIN, minFps);
+            Prefs.Save();
+        }
     }
 }
