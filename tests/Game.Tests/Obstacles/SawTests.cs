@@ -48,9 +48,23 @@ public class SawTests
         var saw = SpawnSaw("{\"state\":0,\"Width\":1}");
         Assert.Equal(0f, saw.initialDelaySec);
         var before = saw.sawModel!.transform.localRotation;
+        engine.Step();
+        // 12 degrees a frame, about the road's forward axis.
+        var turn = saw.sawModel.transform.localRotation * System.Numerics.Quaternion.Inverse(before);
+        var expected = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, 12f * MathF.PI / 180f);
+        Assert.True(MathF.Abs(System.Numerics.Quaternion.Dot(turn, expected)) > 0.9999f, $"turned {turn}");
         engine.StepSeconds(1.01);
         Assert.Equal(0f, BladeX(saw), 4);
-        Assert.NotEqual(before, saw.sawModel.transform.localRotation);
+    }
+
+    [Fact]
+    public void A_saw_set_up_in_the_left_state_starts_at_plus_2_5_and_sweeps_to_minus_2_5()
+    {
+        using var engine = NewEngine();
+        var saw = SpawnSaw("{\"state\":0,\"Width\":6}");
+        Assert.Equal(2.5f, BladeX(saw), 4);
+        engine.StepUntil(() => saw.state == SawState.Wait, "the first sweep");
+        Assert.Equal(-2.5f, BladeX(saw), 3);
     }
 
     [Fact]
