@@ -41,6 +41,7 @@ public class DrainTests
         Assert.Equal(loss, f.Player.lastLoseReason);
         Assert.Equal(feedbacks, f.Played(Const_Sound.Decrease));
         Assert.Equal(feedbacks, f.Vibrations.Count(v => v == "pop"));
+        Assert.Equal(0, f.Contacts.ActiveDrains);
         int wallLeft = loss is null ? 0 : wall - player;
         Assert.Equal(wallLeft, w.Number);
         Assert.Equal(wallLeft > 0, w.Node.activeSelf);

@@ -210,6 +210,25 @@ public class MovementTests
         Assert.False(f.Player.blockLeft);
     }
 
+    [Theory]
+    [InlineData(-1.5f)]
+    [InlineData(1.5f)]
+    public void A_blocker_touched_close_by_puts_the_runners_edge_against_its_face(float at)
+    {
+        using var f = new RunFixture();
+        f.Run();
+        f.Step(5);
+        var collider = RunFixture.ColliderOf(f.Spawn(StageKeys.SIDE_BLOCKER, "", new Vector3(at, 0, f.Player.transform.position.Z + 1)));
+
+        f.Contacts.OnCollisionEnter(new Collision(collider));
+
+        float face = at - MathF.Sign(at) * collider.bounds.extents.X;
+        float edge = f.Follower.motionOffset.X + MathF.Sign(at) * f.Player.bodyCollider!.size.X / 2f;
+        Assert.Equal(face, edge, 1);
+        Assert.Equal(at > 0, f.Player.blockRight);
+        Assert.Equal(at < 0, f.Player.blockLeft);
+    }
+
     [Fact]
     public void A_runner_steered_into_a_blocker_slides_along_it_and_is_free_after_it()
     {
