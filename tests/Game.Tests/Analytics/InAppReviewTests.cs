@@ -139,9 +139,12 @@ public class InAppReviewTests : IDisposable
     [Theory]
     [InlineData("request-error", "InAppReview request error : ErrorRequestingFlow")]
     [InlineData("launch-error", "InAppReview launch error : ErrorLaunchingFlow")]
+    [InlineData("request-throws", "InAppReview request error : ErrorRequestingFlow")] // a request that faults counts as its error
+    [InlineData("launch-throws", "InAppReview launch error : ErrorLaunchingFlow")]
     public void A_failing_review_is_one_crash_log_line_and_a_false_end(string outcome, string line)
     {
         using var launch = new Launch(_dir, new ReviewSettings { Outcome = outcome });
+        if (outcome.EndsWith("-throws", StringComparison.Ordinal)) { ReviewService.Use(new FaultingReviewService(outcome == "request-throws")); }
         launch.Review.ShowRate(6);
         launch.Engine.Step(3);
         Assert.Null(Node.FindObjectOfType<ReviewDialog>());
@@ -189,6 +192,18 @@ public class InAppReviewTests : IDisposable
         AppTrackingTransparencyHelper.AuthorizationTrackingReceived(3);
         Assert.Equal(new[] { 0, 103 }, statuses);
         Assert.Equal(1, engine.LogSink.Count(LogLevel.Info, "Tracking status received: 3"));
+    }
+
+    /// <summary>A review service whose request or launch task faults instead of answering.</summary>
+    private sealed class FaultingReviewService(bool request) : IReviewService
+    {
+        private readonly DialogReviewService _inner = new(new ReviewSettings());
+
+        public Task<(ReviewFlow? Flow, ReviewErrorCode Error)> RequestReviewFlowAsync() =>
+            request ? Task.FromException<(ReviewFlow?, ReviewErrorCode)>(new IOException("the store went away")) : _inner.RequestReviewFlowAsync();
+
+        public Task<ReviewErrorCode> LaunchReviewFlowAsync(ReviewFlow flow) =>
+            Task.FromException<ReviewErrorCode>(new IOException("the store went away"));
     }
 
     public void Dispose()
