@@ -9,21 +9,27 @@ namespace DigitRun.Bench;
 /// "shop": the shop opened over the play screen's home screen with its twelve live previews, left up for
 /// <see cref="WarmFrames"/> frames, then measured over <see cref="MeasuredFrames"/>: frames per second of the real
 /// window, unthrottled (needs a display; target at least 60), and the bytes allocated on the game thread per frame in
-/// the window and headless with the interface drawn each frame (target 0).
-/// "shop-looks": the play window on the densest stage under autoplay wearing each kind of look (plain, painted,
+/// the window and headless with the interface drawn each frame (target 0). Then, in the same window, blocks of frames
+/// with the previews shown and hidden in turn, so the previews' own cost shows apart from the machine's load.
+/// "shop-looks": one window plays the densest stage under autoplay wearing each kind of look in turn (plain, painted,
 /// see-through, neon with a trail), the classic look first and last, so the spread of the two shows the noise.
 /// </summary>
 public static class ShopBenchmark
 {
     public const int WarmFrames = 120;
     public const int MeasuredFrames = 600;
+    /// <summary>Frames of each block of the comparison: previews shown, then hidden, in turn.</summary>
+    public const int ComparisonBlock = 100;
+    public const int ComparisonBlocks = 6;
 
-    public sealed record Result(double? Fps, int PaintedFrames, double? WindowBytes, double HeadlessBytes, int Views, string Timings)
+    public sealed record Result(double? Fps, int PaintedFrames, double? WindowBytes, double HeadlessBytes, int Views, string Timings,
+        double? ShownFps = null, double? HiddenFps = null)
     {
         public bool Passed => (Fps is null || Fps >= 60) && (WindowBytes is null || WindowBytes == 0) && HeadlessBytes == 0 && Views >= 10;
 
         public override string ToString() =>
             (Fps is { } fps ? $"window: {fps:0} frames per second ({PaintedFrames} painted of {MeasuredFrames}), {WindowBytes:0.0} B per frame; " : "window: skipped (no display); ") +
+            (ShownFps is { } on && HiddenFps is { } off ? $"blocks of {ComparisonBlock} frames in turn: previews shown {on:0} fps, hidden {off:0} fps; " : "") +
             $"headless: {HeadlessBytes:0.0} B per frame; {Views} previews drawn (targets: >= 60 fps, 0 B, >= 10 previews); {Timings}";
     }
 
@@ -35,13 +41,13 @@ public static class ShopBenchmark
         Manager.Load(GamePlayController.GAMEPLAY_SCENE_NAME);
     }
 
-    /// <summary>Opens the shop once the home screen shows, then counts warm and measured frames.</summary>
+    /// <summary>Opens the shop once the home screen shows, then counts its frames.</summary>
     private sealed class Script
     {
         public int Frames;
         public bool Opened;
         public bool Measuring => Opened && Frames >= WarmFrames && Frames < WarmFrames + MeasuredFrames;
-        public bool Done => Opened && Frames >= WarmFrames + MeasuredFrames;
+        public int ComparisonFrame => Frames - WarmFrames - MeasuredFrames;
 
         public void Step()
         {
@@ -67,24 +73,48 @@ public static class ShopBenchmark
         using (engine.MakeCurrent()) { Open(3000); }
         var script = new Script();
         long bytes = 0, last = 0;
-        int paintedAtStart = 0;
-        var clock = new Stopwatch();
+        int paintedAtStart = 0, painted = 0;
+        var watch = Stopwatch.StartNew();
+        double measureStart = 0, measured = 0;
+        var seconds = new double[2];
+        var frames = new int[2];
+        int block = -1, blockPainted = 0;
+        double blockStart = 0;
+        string timings = "";
         host.BeforeTick += e =>
         {
             long now = GC.GetAllocatedBytesForCurrentThread();
             if (script.Measuring) { bytes += now - last; }
+            bool wasMeasuring = script.Measuring;
             script.Step();
-            if (script.Measuring && !clock.IsRunning) { clock.Start(); paintedAtStart = host.FramesPainted; }
-            if (script.Done)
+            if (script.Measuring && !wasMeasuring) { measureStart = watch.Elapsed.TotalSeconds; paintedAtStart = host.FramesPainted; }
+            if (wasMeasuring && !script.Measuring)
             {
-                clock.Stop();
-                e.App.QuitRequested = true;
+                measured = watch.Elapsed.TotalSeconds - measureStart;
+                painted = host.FramesPainted - paintedAtStart;
+                timings = host.Timings.ToString();
+            }
+            if (script.ComparisonFrame >= 0)
+            {
+                int b = script.ComparisonFrame / ComparisonBlock;
+                if (b != block)
+                {
+                    if (block >= 0) { seconds[block % 2] += watch.Elapsed.TotalSeconds - blockStart; frames[block % 2] += host.FramesPainted - blockPainted; }
+                    block = b;
+                    if (block >= ComparisonBlocks) { e.App.QuitRequested = true; }
+                    else
+                    {
+                        foreach (var view in Node.FindObjectsOfType<ModelView>()) { view.enabled = block % 2 == 0; }
+                        blockStart = watch.Elapsed.TotalSeconds;
+                        blockPainted = host.FramesPainted;
+                    }
+                }
             }
             last = GC.GetAllocatedBytesForCurrentThread();
         };
         host.Run(engine);
-        int painted = host.FramesPainted - paintedAtStart;
-        return new Result(painted / clock.Elapsed.TotalSeconds, painted, bytes / (double)MeasuredFrames, headless, views, host.Timings.ToString());
+        return new Result(painted / Math.Max(1e-9, measured), painted, bytes / (double)MeasuredFrames, headless, views, timings,
+            frames[0] / Math.Max(1e-9, seconds[0]), frames[1] / Math.Max(1e-9, seconds[1]));
     }
 
     private static (double bytesPerFrame, int views) RunHeadless(string contentRoot)
@@ -94,7 +124,7 @@ public static class ShopBenchmark
         var painter = new CountingPainter();
         var script = new Script();
         long bytes = 0;
-        for (int guard = 0; !script.Done && guard < 5000; guard++)
+        for (int guard = 0; script.Frames < WarmFrames + MeasuredFrames && guard < 5000; guard++)
         {
             script.Step();
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -106,38 +136,63 @@ public static class ShopBenchmark
         return (bytes / (double)MeasuredFrames, painter.ModelViews);
     }
 
-    public sealed record LookRun(string Look, double Fps, int Frames);
+    private static readonly string[] Looks = { "classic", "candy", "glass", "galaxy", "classic" };
+    public const int LookFrames = 600;
 
-    /// <summary>The play window under autoplay on the densest stage wearing each look in turn (a fresh engine and window each).</summary>
+    /// <summary>One window plays the densest stage under autoplay wearing each look in turn, a fresh load of the play screen each.</summary>
     public static BenchResult RunLooks(string contentRoot)
     {
         if (!Display.IsAvailable()) { return BenchResult.Skipped("no display; run under xvfb-run"); }
-        var looks = new[] { "classic", "candy", "glass", "galaxy", "classic" };
-        var runs = new List<LookRun>();
-        foreach (var look in looks)
+        using var engine = new GameEngine(new RealClock(), new EngineOptions { ContentRoot = contentRoot, LogToConsole = false });
+        using var host = new RaylibHost(new RaylibHostOptions { Frames = 100_000, Unthrottled = true, Audio = false });
+        host.Open();
+        host.Attach(engine);
+        var (stage, dataId, _) = StageAssemblyBenchmark.LargestRecord();
+        var fps = new double[Looks.Length];
+        int look = -1, frame = 0, paintedAt = 0;
+        var watch = Stopwatch.StartNew();
+        double startedAt = 0;
+        GamePlayController? loaded = null;
+        void Next(GameEngine e)
         {
-            using var engine = new GameEngine(new RealClock(), new EngineOptions { ContentRoot = contentRoot, LogToConsole = false });
-            using var host = new RaylibHost(new RaylibHostOptions { Frames = 900, Unthrottled = true, Audio = false });
-            host.Open();
-            host.Attach(engine);
-            using (engine.MakeCurrent())
-            {
-                User.AddMoney(100_000);
-                if (look != "classic") { LookShop.Current.Buy(look); }
-                Autoplay.Enabled = true;
-                GameScreens.Register();
-                var (stage, dataId, _) = StageAssemblyBenchmark.LargestRecord();
-                Manager.SceneFadeDuration = 0;
-                Manager.Load(GamePlayController.GAMEPLAY_SCENE_NAME, new StageMakerData(stage, dataId));
-            }
-            host.Run(engine);
-            runs.Add(new LookRun(look, host.FramesPainted / host.RunSeconds, host.FramesPainted));
+            look++;
+            if (look >= Looks.Length) { e.App.QuitRequested = true; return; }
+            var shop = LookShop.Current;
+            if (Looks[look] == "classic") { shop.Select("classic"); }
+            else if (!shop.Buy(Looks[look]).IsBought) { shop.Select(Looks[look]); }
+            loaded = GamePlayController.Instance;
+            Manager.Load(GamePlayController.GAMEPLAY_SCENE_NAME, new StageMakerData(stage, dataId));
+            frame = -1;
         }
-        double first = runs[0].Fps, lastClassic = runs[^1].Fps;
-        double noise = Math.Abs(first - lastClassic) / Math.Max(first, lastClassic);
-        double lowest = runs.Min(r => r.Fps);
-        string report = "play window, densest stage under autoplay: " + string.Join(", ", runs.Select(r => $"{r.Look} {r.Fps:0} fps")) +
-            $"; classic first and last differ by {noise:P0}; slowest look {(1 - lowest / Math.Max(first, lastClassic)):P0} under the faster classic run";
+        using (engine.MakeCurrent())
+        {
+            Autoplay.Enabled = true;
+            GameScreens.Register();
+            Manager.SceneFadeDuration = 0;
+            User.AddMoney(1_000_000);
+        }
+        host.BeforeTick += e =>
+        {
+            if (look < 0) { Next(e); return; }
+            if (frame < 0)
+            {
+                // Measured from the first frames of the run on the new play screen (autoplay taps to play).
+                if (GamePlayController.Instance is not { } play || play == loaded || !play.HasStarted) { return; }
+                frame = 0;
+                startedAt = watch.Elapsed.TotalSeconds;
+                paintedAt = host.FramesPainted;
+                return;
+            }
+            if (++frame < LookFrames) { return; }
+            fps[look] = (host.FramesPainted - paintedAt) / (watch.Elapsed.TotalSeconds - startedAt);
+            Next(e);
+        };
+        host.Run(engine);
+        double classic = Math.Max(fps[0], fps[^1]);
+        double noise = Math.Abs(fps[0] - fps[^1]) / Math.Max(1e-9, classic);
+        double lowest = fps.Min();
+        string report = $"play window, densest stage under autoplay, {LookFrames} frames each: " + string.Join(", ", Looks.Select((l, i) => $"{l} {fps[i]:0} fps")) +
+            $"; classic first and last differ by {noise:P0}; the slowest look is {(1 - lowest / Math.Max(1e-9, classic)):P0} under the faster classic run";
         return new BenchResult(report, lowest >= 60);
     }
 }
