@@ -60,9 +60,7 @@ public class RunOutcomeTests
         var result = f.Result!.resultData!;
         Assert.Equal(ResultPopupController.ResultType.Win, result.resultType);
         Assert.Equal(stage, result.stageId);
-        // A boss beaten (this runner is bigger than any) adds its value to the money; the score is the runner's value.
-        int boss = play.CurrentStageData!.BossNumber;
-        Assert.Equal(f.Player.PlayerNumber + Math.Max(boss, 0), result.moneyAmount);
+        Assert.Equal(f.Player.PlayerNumber, result.moneyAmount);
         Assert.True(result.moneyAmount > 0);
         Assert.Equal(PlayerState.ShowingResult, f.Player.PlayerState);
 
@@ -73,7 +71,7 @@ public class RunOutcomeTests
             Assert.Equal(new[] { "first_win_rate", "play_time_sec", "revive_used_total", "score", "stage_id" }, e.Parameters.Select(p => p.Name));
             Assert.Equal(1.0 / 3, e.Find("first_win_rate")!.Value.DoubleValue, 6);
             Assert.Equal(1.0, e.Find("revive_used_total")!.Value.DoubleValue);
-            Assert.Equal((long)f.Player.PlayerNumber, e.Find("score")!.Value.LongValue);
+            Assert.Equal((long)result.moneyAmount, e.Find("score")!.Value.LongValue);
             Assert.Equal(stage.ToString(System.Globalization.CultureInfo.InvariantCulture), e.Find("stage_id")!.Value.TextValue);
             Assert.InRange(e.Find("play_time_sec")!.Value.DoubleValue, 0.5, 150);
         }

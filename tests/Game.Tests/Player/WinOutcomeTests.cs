@@ -123,24 +123,26 @@ public class WinOutcomeTests
         Assert.Null(f.Player.lastLoseReason);
     }
 
-    /// <summary>Beating the boss is worth its value in money; losing to it (or never meeting it) pays the value brought.</summary>
+    /// <summary>
+    /// A boss fight changes what is shown, not the money: the win pays the value brought whether the boss was beaten
+    /// (arena 120 against 80) or not (arena 50 against 80, which still wins).
+    /// </summary>
     [Theory]
-    [InlineData(WinType.BossFight, 120, 200)]
-    [InlineData(WinType.BossFight, 50, 50)]
-    [InlineData(WinType.BreakWall, 300, 380)]
-    [InlineData(WinType.BreakWall, 150, 150)]
-    public void Beating_the_boss_adds_its_value_to_the_money_paid_and_losing_to_it_does_not(WinType type, int value, int paid)
+    [InlineData(WinType.BossFight, 120, true)]
+    [InlineData(WinType.BossFight, 50, false)]
+    [InlineData(WinType.BreakWall, 300, true)]
+    public void A_win_at_a_boss_pays_the_value_brought_whether_the_boss_was_beaten_or_not(WinType type, int value, bool beaten)
     {
         using var f = new RunFixture();
-        f.PlaceWinZone(type, 80);
+        var zone = f.PlaceWinZone(type, 80);
         int before = User.GetCurrencyOwned(CurrencyType.Money);
         f.SetValue(value);
 
         f.RunToResult("the boss");
 
         Assert.Equal(1, f.Player.winReports);
-        Assert.Equal(paid - value, f.Play.BossBonus());
-        Assert.Equal(paid, User.GetCurrencyOwned(CurrencyType.Money) - before);
+        Assert.Equal(beaten, zone.BossNumber!.IsBreak);
+        Assert.Equal(value, User.GetCurrencyOwned(CurrencyType.Money) - before);
     }
 
     [Theory]

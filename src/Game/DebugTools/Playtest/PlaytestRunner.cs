@@ -89,7 +89,7 @@ public static class PlaytestRunner
                 LossReason = won ? "" : player.lastLoseReason ?? "",
                 ValueAtWinZone = inZone ? entryValue : 0,
                 WinZoneOutcome = inZone ? Outcome(record.WinType, entryValue, player.PlayerNumber, won) : "",
-                MoneyPaid = won ? player.PlayerNumber + play.BossBonus() : 0,
+                MoneyPaid = won ? player.PlayerNumber : 0,
                 PlaySeconds = MathF.Max(seconds, 0),
                 Absorbed = bot.Absorbed,
                 ClosestMiss = bot.ClosestMiss,

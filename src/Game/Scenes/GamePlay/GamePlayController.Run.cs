@@ -41,9 +41,9 @@ public partial class GamePlayController
         var player = playerController;
         if (player is null || player.PlayerState == PlayerState.ShowingResult) { return; }
         player.PlayerState = PlayerState.ShowingResult;
+        // The win pays the value the runner brought, whatever a boss fight showed (the fight changes the display only).
         int score = player.PlayerNumber;
-        // Beating the boss adds its value to the money; the score stays the runner's value.
-        int money = score + BossBonus();
+        int money = score;
         int replays = Prefs.GetInt(KEY_REPLAY_USED_TOTAL, 0);
         int revives = Prefs.GetInt(KEY_REVIVE_USED_TOTAL, 0);
         float playTime = TimeEndPlay - TimeStartPlay;
@@ -77,17 +77,6 @@ public partial class GamePlayController
         });
         AudioKit.Play(WIN_SOUND, 1f);
         StartRoutine(CoWin(money));
-    }
-
-    /// <summary>
-    /// What beating the stage's boss adds to the win's money: the boss's value when the runner met it with at least
-    /// as much, else nothing (a run that lost to the boss, or never met it, is paid the value it brought).
-    /// </summary>
-    public int BossBonus()
-    {
-        int boss = CurrentStageData?.BossNumber ?? 0;
-        if (boss <= 0 || stageSetup?.WinSegment?.BossNumber is not { } met) { return 0; }
-        return met.IsBreak ? boss : 0;
     }
 
     private IEnumerator CoWin(int money)
