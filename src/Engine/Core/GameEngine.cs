@@ -134,6 +134,18 @@ public sealed class GameEngine : IDisposable
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
     public T? TryGetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>The clock's running totals and the physics step's left-over time, as a replay needs them at its start.</summary>
+    public EngineClockState CaptureClock() => new(_time, _unscaledTime, _fixedTime, _fixedAccumulator);
+
+    /// <summary>Puts the clock back where <see cref="CaptureClock"/> found it, so the frames after it step alike.</summary>
+    public void RestoreClock(EngineClockState state)
+    {
+        (_time, _unscaledTime, _fixedTime, _fixedAccumulator) = (state.Time, state.UnscaledTime, state.FixedTime, state.FixedAccumulator);
+        TimeState.time = (float)_time;
+        TimeState.unscaledTime = (float)_unscaledTime;
+        TimeState.fixedTime = (float)_fixedTime;
+    }
+
     /// <summary>Runs one frame. See the class summary for the order.</summary>
     public void Tick()
     {

@@ -147,6 +147,7 @@ public partial class GamePlayController
         txtCount?.Node.SetActive(true);
         txtCountDef?.Node.SetActive(true);
         _countdown = StartRoutine(CoReviveCountdown());
+        GameEngine.Current.TryGetService<RunWatch>()?.Revived?.Invoke(this);
     }
 
     private IEnumerator CoReviveCountdown()

@@ -259,6 +259,7 @@ public partial class GamePlayController : Controller, IEvent<FPSEvent>, IRunHost
         Quillmoren.AppsFlyerWrapperNS.AppsFlyerWrapper.LogEvent("Home_Btn_TapToPlay_Tap", "stage_id", stage);
         FirebaseManager.LogEvent("GamePlay_View", "stage_id", currentStageId);
         TimeStartPlay = Time.time;
+        GameEngine.Current.TryGetService<RunWatch>()?.Started?.Invoke(this);
     }
 
     /// <summary>True once the tap to play was taken.</summary>

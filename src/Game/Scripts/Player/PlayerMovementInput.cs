@@ -10,6 +10,8 @@ public class PlayerMovementInput : Component
     public PlayerController? playerController;
     public Vector2 deltaPosSwipe;
     public bool isFingerDown;
+    /// <summary>Hears every drag and drag restart as it comes in (a run being recorded for its replay).</summary>
+    public IDragListener? dragListener;
 
     private Action<Finger>? _onDown;
     private Action<Finger>? _onUpdate;
@@ -56,6 +58,7 @@ public class PlayerMovementInput : Component
     /// </summary>
     public void Drag(Vector2 screenDelta)
     {
+        dragListener?.OnDrag(screenDelta.X);
         var player = playerController;
         if (player is null || player.PlayerState != PlayerState.Running || player.SideBlocks(screenDelta.X)) { return; }
         deltaPosSwipe += screenDelta;
@@ -65,6 +68,7 @@ public class PlayerMovementInput : Component
     /// <summary>Starts the drag again from the player's current offset (after a pause the drag must not jump).</summary>
     public void ReseedFromOffset(float offsetX)
     {
+        dragListener?.OnReseed(offsetX);
         float width = Screen.width > 0 ? Screen.width : 1;
         deltaPosSwipe = new Vector2(offsetX / PlayerFollowPath.DRAG_WIDTH_UNITS * width, 0);
     }
