@@ -41,6 +41,8 @@ public sealed class AppOptions
     /// <summary>How --autoplay's bot plays: careful unless --autoplay greedy.</summary>
     public BotSkill AutoplaySkill { get; set; } = BotSkill.Careful;
     public string? Result { get; set; }
+    /// <summary>A replay file to play back in the window (--replay).</summary>
+    public string? Replay { get; set; }
     /// <summary>Window size from --window (null: the stored size, else the default portrait 540×960).</summary>
     public (int Width, int Height)? Window { get; set; }
     public bool Fullscreen { get; set; }
@@ -59,7 +61,7 @@ public sealed class AppOptions
     public bool NoWarmUp { get; set; }
 
     /// <summary>Whether the game starts with the loading screen: not with --skip-boot, another first screen, or a screen opened over the play screen.</summary>
-    public bool Boots => !SkipBoot && Stage is null && !Showcase && Open is null && Result is null;
+    public bool Boots => !SkipBoot && Stage is null && !Showcase && Open is null && Result is null && Replay is null;
 
     /// <param name="ValueOptional">the value may be left out ("" is then applied); the next argument is its value unless it is an option.</param>
     private sealed record Option(string Name, string? Value, string Help, Action<AppOptions, string> Apply, bool ValueOptional = false);
@@ -80,6 +82,7 @@ public sealed class AppOptions
         new("--data-set", "D", "data set of --stage: 0 default, 1, 2", (o, v) => o.DataSet = ParseInt(v, "--data-set", min: 0, max: 2)),
         new("--autoplay", "[careful|greedy]", "let the playtest bot play stage after stage (careful unless greedy is given)", (o, v) => { o.Autoplay = true; o.AutoplaySkill = AutoplaySkillOf(v); }, ValueOptional: true),
         new("--result", "win|lose", "open a result screen over the play screen once it shows; a look only: nothing it pays or counts is saved, and its buttons lead to the play screen's home", (o, v) => o.Result = OneOf(v, new[] { ResultPreview.Win, ResultPreview.Lose }, "--result", "result")),
+        new("--replay", "FILE", "play a recorded attempt (a file from the data folder's replays/) back in the window, as it ran; nothing it pays or counts is saved", (o, v) => o.Replay = v),
         new("--open", "SCREEN", "start in the frame demo instead of the game, with a screen over it: " + string.Join(", ", FrameDemo.OpenTargets), (o, v) => o.Open = OneOf(v, FrameDemo.OpenTargets, "--open", "screen")),
         new("--showcase", null, "show the 3D showcase instead of the frame demo", (o, _) => o.Showcase = true),
         new("--edit", "N", "open stage N (of --data-set) in the stage maker", (o, v) => { o.EditStage = ParseInt(v, "--edit", min: 1); o.Open = StageMakerController.STAGEMAKER_SCENE_NAME; }),

@@ -25,8 +25,30 @@ public static class AppRunner
         if (IsEditing(options)) { engineOptions.DebugBuild = true; }
 
         // --frame-time: each frame lasts the same game time, so a test's frame N is the same moment on a busy machine.
-        IClock clock = options.FrameSeconds is { } frame ? new ManualClock(frame) : new RealClock();
+        IClock frames = options.FrameSeconds is { } frame ? new ManualClock(frame) : new RealClock();
+        // A replay's frames last what they lasted when recorded; any other run is recorded, so its clock is tapped.
+        (ReplayHeader Header, ReplayFrames Frames)? replay = null;
+        if (options.Replay is { } replayFile)
+        {
+            try { replay = ReplayFormat.ReadFile(replayFile); }
+            catch (ReplayFileException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
+        }
+        var replayClock = replay is null ? null : new ReplayClock(frames);
+        IClock clock = replayClock is not null ? replayClock : new FrameTapClock(frames);
         using var engine = new GameEngine(clock, engineOptions);
+        if (replay is { } toCheck)
+        {
+            using var check = engine.MakeCurrent();
+            if (ReplayCheck.Refusal(toCheck.Header) is { } refusal)
+            {
+                Console.Error.WriteLine($"replay {options.Replay}: {refusal}");
+                return 2;
+            }
+        }
         // The settings store opens before the window, which comes back at its stored size and place.
         WindowPlacement? savedWindow;
         StageViewer? viewer = null;
@@ -36,7 +58,7 @@ public static class AppRunner
             if (options.Boots && !options.NoWarmUp) { StartWarmUp(); }
             StartupTimes.Mark("warm-up-start");
             // A look at the result screen pays and counts into a copy of the settings, never into the player's save.
-            Prefs.Use(options.Result is null ? SqlitePrefsStore.InDataFolder() : LookOnlySettings.FromDataFolder());
+            Prefs.Use(options.Result is null && replay is null ? SqlitePrefsStore.InDataFolder() : LookOnlySettings.FromDataFolder());
             GameAudio.Register();
             savedWindow = WindowStartup.LoadSaved();
             // The launch starts at the level this machine ended its last one with.
@@ -76,7 +98,9 @@ public static class AppRunner
             AdsSetup.Start(options, startAds: !boot);
             // Editing tools save stage records where this run reads them, so a test run plays what was saved.
             if (IsEditing(options)) { StageRecordFiles.Attach(Application.contentPath); }
-            if (options.Stage is { } stage) { viewer = StageViewer.Open(stage, options.DataSet); }
+            if (replay is null && options.Result is null) { ReplayRecording.Attach(engine, Application.persistentDataPath); }
+            if (replay is { } played) { ReplayViewer.Open(replayClock!, played.Header, played.Frames); }
+            else if (options.Stage is { } stage) { viewer = StageViewer.Open(stage, options.DataSet); }
             else if (options.Showcase) { ShowcaseScene.Build(engine); }
             else if (options.Open == StageMakerController.STAGEMAKER_SCENE_NAME) { StartStageMaker(options); }
             else if (options.Open is not null) { StartFrameDemo(options.Open); }

@@ -40,8 +40,10 @@ switch (command)
         return 0;
     case "playtest":
         return PlaytestCommand.Run(args, root, content);
+    case "replay":
+        return ReplayCommand.Run(args, content);
     default:
-        Console.WriteLine("usage: dotnet run --project tools/StageTools -- generate|validate [--file PATH]|stats|playtest");
+        Console.WriteLine("usage: dotnet run --project tools/StageTools -- generate|validate [--file PATH]|stats|playtest|replay FILE...");
         return 2;
 }
 

@@ -79,7 +79,7 @@ public class ReplayRoundTripTests
         var still = new ReplayFrames
         {
             Seconds = frames.Seconds, Scale = frames.Scale, DragStart = new int[frames.Count + 1], DragDx = Array.Empty<float>(), DragAtStart = Array.Empty<bool>(),
-            Reseed = frames.Reseed, Revive = frames.Revive, Value = frames.Value, Check = frames.Check, HasCheck = frames.HasCheck,
+            Reseed = frames.Reseed, Revive = frames.Revive, Tap = frames.Tap, Value = frames.Value, Check = frames.Check, HasCheck = frames.HasCheck,
         };
         var result = ReplayCheck.Run(Content, header, still, "no-drags");
         Assert.False(result.Reproduced);

@@ -164,6 +164,7 @@ public partial class GamePlayController : Controller, IEvent<FPSEvent>, IRunHost
         // The home screen of the scheduled stage offers the store review (the App made the prompt; tests do not).
         InAppReview.TryGetInstance()?.ShowRate(currentStageId);
         AdsManager.Instance.ShowBanner(AdPlacement.Game_Banner, new BannerTransform(AdPosition.Bottom));
+        GameEngine.Current.TryGetService<RunWatch>()?.Opened?.Invoke(this);
     }
 
     private void OnPolicyAccepted()

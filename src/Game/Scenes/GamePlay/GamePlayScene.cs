@@ -60,6 +60,7 @@ public static class GamePlayScene
         if (Application.isDebugBuild) { BuildDebug(controller); }
         root.AddComponent<DesktopPlayInput>();
         if (Autoplay.Enabled) { Autoplay.AddTo(root, controller); }
+        GameEngine.Current.TryGetService<RunWatch>()?.Building?.Invoke(root, controller);
         root.SetActive(true);
     }
 

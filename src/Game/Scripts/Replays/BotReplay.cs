@@ -15,20 +15,22 @@ public static class BotReplay
         public byte[] File() => ReplayFormat.Write(Header, Frames);
     }
 
-    public static Recording Record(string contentRoot, int stage, int dataSet, BotSettings settings, int? reviveAfterFrames = null, float maxSeconds = 120f, IClock? clock = null)
+    public static Recording Record(string contentRoot, int stage, int dataSet, BotSettings settings, int? reviveAfterFrames = null, float maxSeconds = 120f, IClock? clock = null, int homeFrames = 0)
     {
         using var engine = new GameEngine(new FrameTapClock(clock ?? new ManualClock()), new EngineOptions { ContentRoot = contentRoot, LogToConsole = false, DebugBuild = false, Seed = settings.Seed });
         using var scope = engine.MakeCurrent();
         var watch = new RunWatch();
         engine.SetService(watch);
         engine.GetSystem<FramePhase>();
-        var play = HeadlessPlayScreen.Open(engine, stage, dataSet, exactRecord: false, out var problem);
-        if (play?.PlayerController is not { } player) { return new Recording(new ReplayHeader(), Array.Empty<byte>(), problem); }
-        play.Node.AddComponent(new PlaytestBot { settings = settings, controller = play });
         ReplayHeader? header = null;
         byte[]? frames = null;
         ReplayRecorder? recorder = null;
-        watch.Started = started => recorder = ReplayRecorder.Begin(started, "test", (h, f) => { header = h; frames = f; });
+        // The bot steers from where the App's autoplay puts it, where a replay gives update-time input back.
+        watch.Building = (root, controller) => root.AddComponent(new PlaytestBot { settings = settings, controller = controller });
+        watch.Opened = opened => recorder ??= ReplayRecorder.Begin(opened, "test", (h, f) => { header = h; frames = f; });
+        var play = HeadlessPlayScreen.Open(engine, stage, dataSet, exactRecord: false, out var problem);
+        if (play?.PlayerController is not { } player) { return new Recording(new ReplayHeader(), Array.Empty<byte>(), problem); }
+        engine.Step(homeFrames);
         play.StartGame();
         int frameLimit = (int)(maxSeconds * 60);
         int sinceResult = -1;

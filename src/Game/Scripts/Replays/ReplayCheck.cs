@@ -58,12 +58,13 @@ public static class ReplayCheck
         if (header.ScreenHeight > 0) { ScreenState.Current.Height = header.ScreenHeight; }
         try
         {
-            var play = HeadlessPlayScreen.Open(engine, header.Stage, header.DataSet, header.ExactRecord, out var problem);
-            if (play is null) { return result with { Problem = $"replay {name}: {problem}" }; }
-            if (play.stageLoad != header.Record) { return result with { Problem = $"replay {name}: stage {header.Stage} now plays record {play.stageLoad}, not {header.Record}" }; }
             var playback = new ReplayPlayback(header, frames);
             clock.Playback = playback;
-            playback.Start(play);
+            playback.Attach(engine);
+            HeadlessPlayScreen.Load(engine, header.Stage, header.DataSet, header.ExactRecord);
+            for (int i = 0; i < 600 && !playback.Started; i++) { engine.Step(); }
+            if (GamePlayController.Instance is not { } play || !playback.Started) { return result with { Problem = $"replay {name}: the play screen of stage {header.Stage} did not open" }; }
+            if (play.stageLoad != header.Record) { return result with { Problem = $"replay {name}: stage {header.Stage} now plays record {play.stageLoad}, not {header.Record}" }; }
             double started = Time.time;
             while (playback.Active) { engine.Step(); }
             int revives = 0;

@@ -11,7 +11,7 @@ using System.Text.Json;
 ///
 /// A frame is a flags byte, then, for each flag set, in this order: its length in seconds (f64, only when it
 /// differs from the last frame's), its time scale (f32, likewise), its drags (a count, then per drag a phase byte
-/// and the pixels as f32), a drag restart (phase, f32 offset), a revive (phase), the player's value after it (i32,
+/// and the pixels as f32), a drag restart (phase, f32 offset), a revive (phase), the tap to play (phase), the player's value after it (i32,
 /// only when it changed) and a state checksum (u32, every <see cref="CHECK_EVERY"/> frames).
 /// </summary>
 public static class ReplayFormat
@@ -26,7 +26,7 @@ public static class ReplayFormat
     // magic, version, header length, frame count, raw length, compressed length; the CRC at the end.
     private const int FIXED_BYTES = 4 + 2 + 4 + 4 + 4 + 4 + 4;
 
-    public const byte F_SECONDS = 0x01, F_SCALE = 0x02, F_DRAGS = 0x04, F_RESEED = 0x08, F_REVIVE = 0x10, F_VALUE = 0x20, F_CHECK = 0x40;
+    public const byte F_SECONDS = 0x01, F_SCALE = 0x02, F_DRAGS = 0x04, F_RESEED = 0x08, F_REVIVE = 0x10, F_VALUE = 0x20, F_CHECK = 0x40, F_TAP = 0x80;
 
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = false };
 
@@ -106,6 +106,7 @@ public static class ReplayFormat
         if (header.FormatVersion != version) { throw new ReplayFileException(name, $"is damaged: the header says format {header.FormatVersion}, the file {version}"); }
         if (header.Frames != frameCount) { throw new ReplayFileException(name, $"is damaged: the header says {header.Frames} frames, the frames {frameCount}"); }
         if (header.Clock is not { Length: 4 }) { throw new ReplayFileException(name, "is damaged: its clock is not four numbers"); }
+        if (header.TapFrame < -1 || header.TapFrame >= frameCount) { throw new ReplayFileException(name, $"is damaged: its tap is at frame {header.TapFrame} of {frameCount}"); }
 
         var raw = new byte[rawLength];
         try
@@ -126,6 +127,7 @@ public static class ReplayFormat
         var atStart = new List<bool>();
         var reseed = new float[count];
         var revive = new sbyte[count];
+        var tap = new sbyte[count];
         var value = new int[count];
         var check = new uint[count];
         var hasCheck = new bool[count];
@@ -138,7 +140,6 @@ public static class ReplayFormat
             for (int f = 0; f < count; f++)
             {
                 byte flags = data[at++];
-                if ((flags & 0x80) != 0) { throw new ReplayFileException(name, $"is damaged: frame {f} has an unknown flag"); }
                 if ((flags & F_SECONDS) != 0) { lastSeconds = BinaryPrimitives.ReadDoubleLittleEndian(data[at..]); at += 8; }
                 if ((flags & F_SCALE) != 0) { lastScale = BinaryPrimitives.ReadSingleLittleEndian(data[at..]); at += 4; }
                 if (!double.IsFinite(lastSeconds) || lastSeconds < 0 || lastSeconds > 1 || !float.IsFinite(lastScale) || lastScale < 0 || lastScale > 100)
@@ -163,6 +164,8 @@ public static class ReplayFormat
                 if ((flags & F_RESEED) != 0) { at++; reseed[f] = BinaryPrimitives.ReadSingleLittleEndian(data[at..]); at += 4; }
                 revive[f] = -1;
                 if ((flags & F_REVIVE) != 0) { revive[f] = (sbyte)(data[at++] == 0 ? 0 : 1); }
+                tap[f] = -1;
+                if ((flags & F_TAP) != 0) { tap[f] = (sbyte)(data[at++] == 0 ? 0 : 1); }
                 if ((flags & F_VALUE) != 0) { lastValue = BinaryPrimitives.ReadInt32LittleEndian(data[at..]); at += 4; }
                 value[f] = lastValue;
                 if ((flags & F_CHECK) != 0) { check[f] = BinaryPrimitives.ReadUInt32LittleEndian(data[at..]); at += 4; hasCheck[f] = true; }
@@ -175,7 +178,7 @@ public static class ReplayFormat
         return new ReplayFrames
         {
             Seconds = seconds, Scale = scale, DragStart = dragStart, DragDx = dx.ToArray(), DragAtStart = atStart.ToArray(),
-            Reseed = reseed, Revive = revive, Value = value, Check = check, HasCheck = hasCheck,
+            Reseed = reseed, Revive = revive, Tap = tap, Value = value, Check = check, HasCheck = hasCheck,
         };
     }
 

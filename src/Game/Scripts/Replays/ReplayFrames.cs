@@ -15,6 +15,8 @@ public sealed class ReplayFrames
     public required float[] Reseed { get; init; }
     /// <summary>Per frame: -1 no revive, 0 a revive at the frame's start, 1 from an update.</summary>
     public required sbyte[] Revive { get; init; }
+    /// <summary>Per frame: -1 no tap to play, 0 the tap at the frame's start (a click), 1 from an update (a key, the bot).</summary>
+    public required sbyte[] Tap { get; init; }
     public required int[] Value { get; init; }
     public required uint[] Check { get; init; }
     public required bool[] HasCheck { get; init; }

@@ -28,10 +28,14 @@ public sealed class ReplayHeader
     [JsonPropertyName("remote")] public Dictionary<string, string> Remote { get; set; } = new();
     /// <summary>The player's settings the run read.</summary>
     [JsonPropertyName("settings")] public Dictionary<string, string> Settings { get; set; } = new();
-    /// <summary>The engine's clock at the start of the tap's frame (see <see cref="DigitRun.Engine.EngineClockState"/>).</summary>
+    /// <summary>
+    /// The engine's clock at the start of the first frame, the one after the stage was built and game time ran again
+    /// (see <see cref="DigitRun.Engine.EngineClockState"/>). The home view's frames are recorded too: the saws move
+    /// from the build on, so the time until the tap matters.
+    /// </summary>
     [JsonPropertyName("clock")] public double[] Clock { get; set; } = new double[4];
-    /// <summary>Whether the tap came at the start of its frame (a click) or from an update (a key, the bot).</summary>
-    [JsonPropertyName("tap_at_frame_start")] public bool TapAtFrameStart { get; set; } = true;
+    /// <summary>The frame of the tap to play (from 0), -1 when the run never started.</summary>
+    [JsonPropertyName("tap_frame")] public int TapFrame { get; set; } = -1;
     [JsonPropertyName("frames")] public int Frames { get; set; }
     [JsonPropertyName("outcome")] public ReplayOutcome Outcome { get; set; } = new();
 }

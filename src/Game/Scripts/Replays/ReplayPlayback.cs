@@ -3,9 +3,9 @@ using DigitRun.Engine;
 using Quillmoren.ScenesManager;
 
 /// <summary>
-/// Plays a recorded attempt on a play screen that shows its record: the clock is put back where it stood at the
-/// tap, then every frame lasts and scales as recorded and gets the recorded drags, drag restarts and revive at the
-/// same point of the frame (its start, or the updates). After each frame the player's value and the run's checksum
+/// Plays a recorded attempt on a play screen that shows its record: once the stage is built the clock is put back
+/// where it stood then, and every frame lasts and scales as recorded and gets the recorded tap, drags, drag restarts
+/// and revive at the same point of the frame (its start, or the updates). After each frame the player's value and the run's checksum
 /// are compared with the recording; the first difference stops the playback and says where.
 /// </summary>
 public sealed class ReplayPlayback
@@ -34,12 +34,26 @@ public sealed class ReplayPlayback
     public string? Divergence { get; private set; }
     public ReplayHeader Header => _header;
 
-    /// <summary>Takes over the run on <paramref name="play"/>, whose screen is open on its home view; the next frame is the tap's.</summary>
+    /// <summary>
+    /// Makes the playback give update-time input (a key, the bot) from the place in the frame where the keys and the
+    /// bot give it: a component added where the play screen is built, right after the keys' own.
+    /// </summary>
+    public void Attach(GameEngine engine)
+    {
+        var watch = engine.TryGetService<RunWatch>() ?? new RunWatch();
+        engine.SetService(watch);
+        watch.Building = (root, _) => _driver ??= (Driver)root.AddComponent(new Driver { playback = this });
+    }
+
+    /// <summary>True once <see cref="Start"/> took the play screen over.</summary>
+    public bool Started => _play is not null;
+
+    /// <summary>Takes over <paramref name="play"/>, whose stage was just built (its time runs again): the next frame is the first recorded.</summary>
     public void Start(GamePlayController play)
     {
         _play = play;
         _player = play.PlayerController ?? throw new InvalidOperationException("the play screen has no player");
-        _driver = (Driver)play.Node.AddComponent(new Driver { playback = this });
+        _driver ??= (Driver)play.Node.AddComponent(new Driver { playback = this });
         var c = _header.Clock;
         GameEngine.Current.RestoreClock(new EngineClockState(c[0], c[1], c[2], c[3]));
         _frame = -1;
@@ -53,7 +67,8 @@ public sealed class ReplayPlayback
         seconds = 0;
         if (!Active || _play is null || _player is null) { return false; }
         if (_frame >= 0 && !CheckFrame(_frame)) { Active = false; return false; }
-        if (_frame == 0) { _play.TimeStartPlay = Time.time; }
+        // A click's tap came before the frame moved the clock on: the run's start time is the frame's.
+        if (_frame >= 0 && _frames.Tap[_frame] == 0) { _play.TimeStartPlay = Time.time; }
         _frame++;
         if (_frame >= _frames.Count)
         {
@@ -68,7 +83,7 @@ public sealed class ReplayPlayback
         float scale = _frames.Scale[f];
         if (scale > 0) { time.timeScale = scale; }
         else { time.HoldPause(PauseOwnerName); }
-        if (f == 0 && _header.TapAtFrameStart) { _play.StartGame(); }
+        if (_frames.Tap[f] == 0) { _play.StartGame(); }
         GiveInput(f, atStart: true);
         seconds = _frames.Seconds[f];
         return true;
@@ -122,7 +137,7 @@ public sealed class ReplayPlayback
     private void InUpdate()
     {
         if (!Active || _frame < 0 || _frame >= _frames.Count || _play is null) { return; }
-        if (_frame == 0 && !_header.TapAtFrameStart) { _play.StartGame(); }
+        if (_frames.Tap[_frame] == 1) { _play.StartGame(); }
         GiveInput(_frame, atStart: false);
     }
 

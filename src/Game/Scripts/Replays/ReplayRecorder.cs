@@ -3,8 +3,8 @@ using System.Globalization;
 using DigitRun.Engine;
 
 /// <summary>
-/// Records one attempt on the play screen, from its tap to its last result, as a replay: each frame's length and
-/// time scale, the drags and drag restarts given to the player's input and where in the frame they came, a revive,
+/// Records one attempt on the play screen, from its built stage through the tap to its last result, as a replay:
+/// each frame's length and time scale, the tap, the drags and drag restarts given to the player's input and where in the frame they came, a revive,
 /// the player's value and a checksum of the run. It writes straight into a buffer made once (nothing is made per
 /// frame) and hands the finished replay over when the play screen goes, the App quits or <see cref="Finish"/> is called.
 /// </summary>
@@ -15,6 +15,10 @@ public sealed class ReplayRecorder : Component, IFrameTap, IDragListener
     public const int MAX_DRAGS_PER_FRAME = 32;
 
     private GamePlayController? _play;
+    private string _source = "app";
+    private bool _armed;
+    private sbyte _tap = -1;
+    private int _tapFrame = -1;
     private PlayerController? _player;
     private FrameTapClock? _clock;
     private FramePhase? _phase;
@@ -48,35 +52,45 @@ public sealed class ReplayRecorder : Component, IFrameTap, IDragListener
     public int Bytes => _length;
 
     /// <summary>
-    /// Starts recording the attempt <paramref name="play"/> just started (called from the tap itself, inside its frame).
+    /// Starts recording the attempt on <paramref name="play"/>, whose screen just opened on its stage: frames are
+    /// kept from the first one after the stage is built and game time runs (the home view, the tap, the run).
     /// Null when the engine does not run on a <see cref="FrameTapClock"/>.
     /// </summary>
     public static ReplayRecorder? Begin(GamePlayController play, string source, Action<ReplayHeader, byte[]> onFinished)
     {
         var engine = GameEngine.Current;
-        if (engine.Clock is not FrameTapClock clock || play.PlayerController is not { } player) { return null; }
+        if (engine.Clock is not FrameTapClock clock) { return null; }
         var recorder = (ReplayRecorder)play.Node.AddComponent(new ReplayRecorder());
-        recorder.Setup(engine, play, player, clock, source, onFinished);
+        recorder._play = play;
+        recorder._clock = clock;
+        recorder._source = source;
+        recorder._onFinished = onFinished;
+        recorder._phase = engine.GetSystem<FramePhase>();
+        recorder._phase.Listener = recorder;
+        recorder._buffer = new byte[INITIAL_BYTES];
+        if (engine.TryGetService<RunWatch>() is { } watch)
+        {
+            watch.Revived += recorder.OnRevived;
+            watch.Started += recorder.OnStarted;
+        }
         return recorder;
     }
 
-    private void Setup(GameEngine engine, GamePlayController play, PlayerController player, FrameTapClock clock, string source, Action<ReplayHeader, byte[]> onFinished)
+    /// <summary>True once the stage is built and frames are being kept.</summary>
+    public bool Recording => _armed && !_done;
+
+    // The stage is built and game time runs: the next frame is the first recorded, and the header is written now.
+    private void Arm()
     {
-        _play = play;
-        _player = player;
-        _clock = clock;
-        _onFinished = onFinished;
-        _phase = engine.GetSystem<FramePhase>();
-        _buffer = new byte[INITIAL_BYTES];
-        // From a headless driver between two frames the attempt starts with the next frame; from a click or a key,
-        // with the frame under way.
-        bool between = _phase.BetweenFrames;
-        var start = between ? engine.CaptureClock() : clock.FrameStart;
+        var play = _play!;
+        var engine = GameEngine.Current;
+        _player = play.PlayerController;
+        _armed = true;
         _header = new ReplayHeader
         {
             GameVersion = ReplayFormat.GameVersion,
             RecordedAtUtc = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture),
-            Source = source,
+            Source = _source,
             Stage = play.currentStageId,
             Record = play.stageLoad,
             DataSet = play.DataIdGetFromRMCF,
@@ -86,8 +100,6 @@ public sealed class ReplayRecorder : Component, IFrameTap, IDragListener
             ScreenWidth = Screen.width,
             ScreenHeight = Screen.height,
             Look = play.WornLook?.Id,
-            Clock = new[] { start.Time, start.UnscaledTime, start.FixedTime, start.FixedAccumulator },
-            TapAtFrameStart = between || _phase.AtFrameStart,
             Remote =
             {
                 ["camera_id"] = GameRemoteConfig.CameraId().ToString(CultureInfo.InvariantCulture),
@@ -95,11 +107,20 @@ public sealed class ReplayRecorder : Component, IFrameTap, IDragListener
             },
             Settings = { ["vibration"] = Prefs.GetInt(Const_Sound.Vibration_Setting, 1).ToString(CultureInfo.InvariantCulture) },
         };
-        _lastValue = int.MinValue; // the first frame writes the value it starts from
-        _wasShowingResult = player.PlayerState == PlayerState.ShowingResult;
-        if (player.PlayerMovementInput is { } input) { input.dragListener = this; }
-        _phase.Listener = this;
-        if (engine.TryGetService<RunWatch>() is { } watch) { watch.Revived += OnRevived; }
+        // The first frame writes the value it starts from.
+        _lastValue = int.MinValue;
+        if (_player?.PlayerMovementInput is { } input) { input.dragListener = this; }
+    }
+
+    /// <summary>Whether the stage of the screen is built and game time runs (checked as a frame ends).</summary>
+    public static bool StageReady(GamePlayController play) =>
+        play.CurrentStageData is not null && play.PlayerController is not null && !Time.IsPauseHeld(PauseOwner.StageBuild);
+
+    private void OnStarted(GamePlayController play)
+    {
+        if (play != _play || _done) { return; }
+        if (!_armed) { Arm(); }
+        _tap = (sbyte)(_phase?.AtFrameStart == true ? 0 : 1);
     }
 
     private void OnRevived(GamePlayController play)
@@ -111,7 +132,7 @@ public sealed class ReplayRecorder : Component, IFrameTap, IDragListener
 
     public void OnDrag(float screenDeltaX)
     {
-        if (_done || _drags == MAX_DRAGS_PER_FRAME) { return; }
+        if (_done || !_armed || _drags == MAX_DRAGS_PER_FRAME) { return; }
         _dragDx[_drags] = screenDeltaX;
         _dragAtStart[_drags] = _phase?.AtFrameStart == true;
         _drags++;
@@ -119,7 +140,7 @@ public sealed class ReplayRecorder : Component, IFrameTap, IDragListener
 
     public void OnReseed(float offsetX)
     {
-        if (_done) { return; }
+        if (_done || !_armed) { return; }
         _reseed = offsetX;
         _reseedAtStart = _phase?.AtFrameStart == true;
     }
@@ -127,10 +148,21 @@ public sealed class ReplayRecorder : Component, IFrameTap, IDragListener
     /// <summary>Writes the frame that just ended.</summary>
     public void OnFrameEnd()
     {
-        if (_done || _clock is null || _player is null) { return; }
+        if (_done || _clock is null || _play is null) { return; }
+        if (!_armed)
+        {
+            if (StageReady(_play)) { Arm(); }
+            return;
+        }
+        if (_player is null) { Finish(); return; }
+        if (_frames == 0)
+        {
+            var start = _clock.FrameStart;
+            _header.Clock = new[] { start.Time, start.UnscaledTime, start.FixedTime, start.FixedAccumulator };
+        }
         if (_frames >= ReplayFormat.MAX_FRAMES) { Finish(); return; }
         // The longest frame: flags, seconds, scale, drags, restart, revive, value, checksum.
-        int need = 1 + 8 + 4 + 1 + MAX_DRAGS_PER_FRAME * 5 + 5 + 1 + 4 + 4;
+        int need = 1 + 8 + 4 + 1 + MAX_DRAGS_PER_FRAME * 5 + 5 + 1 + 1 + 4 + 4;
         if (_length + need > _buffer.Length) { Array.Resize(ref _buffer, _buffer.Length * 2); }
         var span = _buffer.AsSpan(_length);
         int flagsAt = 0;
@@ -157,6 +189,7 @@ public sealed class ReplayRecorder : Component, IFrameTap, IDragListener
             BinaryPrimitives.WriteSingleLittleEndian(span[at..], _reseed); at += 4;
         }
         if (_revive >= 0) { flags |= ReplayFormat.F_REVIVE; span[at++] = (byte)_revive; }
+        if (_tap >= 0) { flags |= ReplayFormat.F_TAP; span[at++] = (byte)_tap; _tapFrame = _frames; }
         var player = _player;
         int value = player.PlayerNumber;
         if (value != _lastValue) { flags |= ReplayFormat.F_VALUE; BinaryPrimitives.WriteInt32LittleEndian(span[at..], value); at += 4; _lastValue = value; }
@@ -171,6 +204,7 @@ public sealed class ReplayRecorder : Component, IFrameTap, IDragListener
         _drags = 0;
         _reseed = float.NaN;
         _revive = -1;
+        _tap = -1;
 
         bool showing = player.PlayerState == PlayerState.ShowingResult;
         if (showing && !_wasShowingResult)
@@ -190,11 +224,17 @@ public sealed class ReplayRecorder : Component, IFrameTap, IDragListener
         _done = true;
         if (_phase is not null && _phase.Listener == this) { _phase.Listener = null; }
         if (_player?.PlayerMovementInput is { } input && input.dragListener == this) { input.dragListener = null; }
-        if (GameEngine.CurrentOrNull?.TryGetService<RunWatch>() is { } watch) { watch.Revived -= OnRevived; }
+        if (GameEngine.CurrentOrNull?.TryGetService<RunWatch>() is { } watch)
+        {
+            watch.Revived -= OnRevived;
+            watch.Started -= OnStarted;
+        }
+        if (!_armed) { return; }
         bool ended = _cutFrames > 0;
         int frames = ended ? _cutFrames : _frames;
         int length = ended ? _cutLength : _length;
         _header.Frames = frames;
+        _header.TapFrame = _tapFrame < frames ? _tapFrame : -1;
         _header.Outcome = ended ? _outcome : new ReplayOutcome { FinalValue = _player?.PlayerNumber ?? 0, Revives = _revives, Ended = false };
         var bytes = _buffer.AsSpan(0, length).ToArray();
         _onFinished?.Invoke(_header, bytes);

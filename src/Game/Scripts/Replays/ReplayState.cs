@@ -4,8 +4,10 @@ using DigitRun.Engine;
 public static class ReplayState
 {
     /// <summary>
-    /// FNV-1a over the runner's place on the road, its sideways offset, speed, position, value and state: any
-    /// difference between the recorded run and its replay shows within <see cref="ReplayFormat.CHECK_EVERY"/> frames.
+    /// FNV-1a over the runner's place on the road, its sideways offset, speed, position along and across the road,
+    /// value and state: any difference between the recorded run and its replay shows within
+    /// <see cref="ReplayFormat.CHECK_EVERY"/> frames. Its height is left out: resting on the road, the physics keeps it
+    /// a millionth of a unit above or below, by how long the home screen showed before the tap, not by the run.
     /// </summary>
     public static uint Checksum(PlayerController player)
     {
@@ -20,7 +22,6 @@ public static class ReplayState
         }
         var p = player.Node.transform.position;
         h = Mix(h, BitConverter.SingleToInt32Bits(p.X));
-        h = Mix(h, BitConverter.SingleToInt32Bits(p.Y));
         h = Mix(h, BitConverter.SingleToInt32Bits(p.Z));
         h = Mix(h, player.PlayerNumber);
         h = Mix(h, (int)player.PlayerState);
