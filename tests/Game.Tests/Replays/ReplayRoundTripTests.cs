@@ -30,25 +30,38 @@ public class ReplayRoundTripTests
         Assert.True(result.FramesPlayed > 300, $"only {result.FramesPlayed} frames");
     }
 
-    [Theory]
-    [InlineData(14, "interact with bigger number")]
-    [InlineData(17, "interact with Blade")]
-    public void A_lost_run_replays_to_the_same_loss_with_its_reason(int stage, string reason)
+    /// <summary>A slow, greedy player: it still steers, but late, and loses on many stages.</summary>
+    internal static BotSettings Clumsy => new() { Skill = BotSkill.Greedy, ReactionSeconds = 0.8f, MaxDragUnitsPerSecond = 8f, Seed = 3 };
+
+    // The stages change as the content is tuned: the losses are found, not named.
+    private static readonly Lazy<int[]> LostStages = new(() =>
     {
-        var recording = Record(0, stage, BotSkill.Greedy);
-        Assert.Equal(new ReplayOutcome { Won = false, LoseReason = reason, FinalValue = recording.Header.Outcome.FinalValue, Ended = true }, recording.Header.Outcome);
+        var stages = Enumerable.Range(5, 30).ToArray();
+        var lost = new bool[stages.Length];
+        Parallel.For(0, stages.Length, i => lost[i] = BotReplay.Record(Content, stages[i], 0, Clumsy).Header.Outcome is { Ended: true, Won: false });
+        return stages.Where((_, i) => lost[i]).Take(2).ToArray();
+    });
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_lost_run_replays_to_the_same_loss_with_its_reason(int which)
+    {
+        Assert.True(LostStages.Value.Length == 2, "the clumsy player should lose at least two of stages 5 to 34");
+        var recording = BotReplay.Record(Content, LostStages.Value[which], 0, Clumsy);
+        var outcome = recording.Header.Outcome;
+        Assert.True(outcome is { Ended: true, Won: false, Revives: 0 } && outcome.LoseReason.Length > 0, outcome.Describe());
         var result = Replay(recording);
         Assert.True(result.Reproduced, result.Problem);
-        Assert.Equal(recording.Header.Outcome, result.Replayed);
+        Assert.Equal(outcome, result.Replayed);
     }
 
     [Fact]
     public void A_run_revived_after_its_loss_replays_through_the_revive_to_the_same_end()
     {
-        var recording = Record(0, 14, BotSkill.Greedy, reviveAfter: 30);
+        var recording = BotReplay.Record(Content, LostStages.Value[0], 0, Clumsy, reviveAfterFrames: 30);
         var outcome = recording.Header.Outcome;
-        Assert.True(outcome.Revives == 1, outcome.Describe() + " frames " + recording.Header.Frames);
-        Assert.True(outcome.Ended);
+        Assert.True(outcome is { Revives: 1, Ended: true }, outcome.Describe() + " frames " + recording.Header.Frames);
         var result = Replay(recording);
         Assert.True(result.Reproduced, result.Problem);
         Assert.Equal(outcome, result.Replayed);

@@ -67,9 +67,7 @@ public static class ReplayCheck
             if (play.stageLoad != header.Record) { return result with { Problem = $"replay {name}: stage {header.Stage} now plays record {play.stageLoad}, not {header.Record}" }; }
             double started = Time.time;
             while (playback.Active) { engine.Step(); }
-            int revives = 0;
-            foreach (var r in frames.Revive) { if (r >= 0) { revives++; } }
-            var replayed = playback.Outcome(revives);
+            var replayed = playback.Final ?? playback.Outcome();
             result = result with { Replayed = replayed, FramesPlayed = playback.FramesPlayed, GameSeconds = Time.time - started };
             if (playback.Divergence is { } where) { return result with { Problem = $"replay {name} went another way at {where}" }; }
             if (replayed != header.Outcome) { return result with { Problem = $"replay {name} ended otherwise: recorded {header.Outcome.Describe()}, replayed {replayed.Describe()}" }; }

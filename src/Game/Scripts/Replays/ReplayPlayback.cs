@@ -72,6 +72,8 @@ public sealed class ReplayPlayback
         _frame++;
         if (_frame >= _frames.Count)
         {
+            // Read before this frame runs on the clock's own time: the run as the last recorded frame left it.
+            Final = Outcome();
             Active = false;
             Finished = true;
             return false;
@@ -141,9 +143,14 @@ public sealed class ReplayPlayback
         GiveInput(_frame, atStart: false);
     }
 
+    /// <summary>The replayed outcome after the last recorded frame; null until the playback finished.</summary>
+    public ReplayOutcome? Final { get; private set; }
+
     /// <summary>The replayed outcome, read from the player as it stands.</summary>
-    public ReplayOutcome Outcome(int revives)
+    public ReplayOutcome Outcome()
     {
+        int revives = 0;
+        for (int f = 0; f <= Math.Min(_frame, _frames.Count - 1); f++) { if (_frames.Revive[f] >= 0) { revives++; } }
         var player = _player;
         if (player is null) { return new ReplayOutcome(); }
         bool ended = player.PlayerState == PlayerState.ShowingResult;

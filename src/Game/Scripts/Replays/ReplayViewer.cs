@@ -30,9 +30,10 @@ public sealed class ReplayViewer : Component
         RectTransform.Of(root);
         root.AddComponent<Canvas>().sortingOrder = SortingOrder;
         var viewer = root.AddComponent<ReplayViewer>();
-        var badge = Ui.Panel(root, "Badge", Anchors.TopLeft, new Vector2(150, 44), new Color(0.75f, 0.1f, 0.1f, 0.85f), cornerRadius: 10)
-            .Pivot(0, 1).At(16, -150).NoRaycast();
-        viewer._label = Ui.Label(badge, "Text", Mark, 26, Color.white, bold: true).NoRaycast();
+        // Under the run's top bar, centred, where nothing of the run is drawn.
+        var badge = Ui.Panel(root, "Badge", Anchors.TopCenter, new Vector2(220, 60), new Color(0.75f, 0.1f, 0.1f, 0.85f), cornerRadius: 12)
+            .Pivot(0.5f, 1).At(0, -250).NoRaycast();
+        viewer._label = Ui.Label(badge, "Text", Mark, 34, Color.white, bold: true).NoRaycast();
         viewer._playback = new ReplayPlayback(header, frames);
         viewer._clock = clock;
         clock.Playback = viewer._playback;
