@@ -33,6 +33,7 @@ var benchmarks = new (string Name, string Help, Func<BenchResult> Run)[]
     ("idle", "processor time of the App left alone on its home, result (coins landed), settings and consent screens, three runs each (needs a display and the built App)", () => IdleBenchmark.Run()),
     ("boot", "the App from process start to the play screen through the loading screen (needs a display and the built App)", () => BootBenchmark.Run()),
     ("playtest", "playtest bot: one decision on a mid-game and the densest stage, the careful playtest of every stage on all cores and on one worker", () => PlaytestBenchmark.Run(content) is var r ? new BenchResult(r.ToString(), r.Passed) : null!),
+    ("replay", "replays: a recorded frame's cost and allocation, a typical replay file's size, headless playback speed", () => ReplayBenchmark.Run(content)),
     ("maker", "stage maker: opening and saving the largest authored record", () => StageMakerBenchmark.Run(content)),
     ("shop", "the shop over the home screen with its twelve live previews: window frames per second (needs a display), bytes per frame in the window and headless", () => From(ShopBenchmark.Run(content), r => r.Passed)),
     ("shop-looks", "the play window on the densest stage under autoplay wearing a plain, a painted, a see-through and a neon look with a trail, classic first and last (needs a display)", () => ShopBenchmark.RunLooks(content)),

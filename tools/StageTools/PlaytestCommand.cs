@@ -99,6 +99,7 @@ public static class PlaytestCommand
             foreach (var lost in played.Where(r => !r.Won)) { Console.WriteLine($"  lost: data set {lost.DataSet} stage {lost.Stage}: {lost.LossReason}"); }
         }
         if (options.Trace) { WriteTraces(rows, traces, outDir); }
+        PlaytestReplays.Write(rows, r => new BotSettings { Skill = r.Bot, Seed = options.Seed * 1000 + r.DataSet * 100 + r.Stage, ReactionSeconds = options.Reaction }, content, outDir);
         Console.WriteLine($"wrote {csv} and {png}");
         if (!options.Curve) { return 0; }
         var stages = CurveStages(rows, content);
