@@ -54,6 +54,8 @@ public static class GamePlayScene
         measure.AddComponent<ChangeQualityController>();
 
         var canvas = FrameStyle.ScreenCanvas(root);
+        // Under the home and run interface: the hand lies on the road, the buttons over it.
+        root.AddComponent<SteerTutorial>().hand = SteerHand.Build(canvas);
         BuildHome(canvas, controller);
         BuildInRun(canvas, controller, path);
         BuildCountdown(canvas, controller);

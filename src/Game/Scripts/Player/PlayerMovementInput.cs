@@ -12,6 +12,8 @@ public class PlayerMovementInput : Component
     public bool isFingerDown;
     /// <summary>Hears every drag and drag restart as it comes in (a run being recorded for its replay).</summary>
     public IDragListener? dragListener;
+    /// <summary>True from the first step that moved the player sideways in this attempt (the steering tutorial reads it).</summary>
+    public bool steeredThisRun;
 
     private Action<Finger>? _onDown;
     private Action<Finger>? _onUpdate;
@@ -62,6 +64,7 @@ public class PlayerMovementInput : Component
         var player = playerController;
         if (player is null || player.PlayerState != PlayerState.Running || player.SideBlocks(screenDelta.X)) { return; }
         deltaPosSwipe += screenDelta;
+        if (screenDelta.X != 0) { steeredThisRun = true; }
         player.PlayerFollowPath?.OnChangeFollowOffset(deltaPosSwipe);
     }
 
