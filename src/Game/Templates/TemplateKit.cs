@@ -31,13 +31,16 @@ public sealed class TemplateKit
     public Material MaterialOf(string hex) => MaterialOf(Color.FromHex(hex));
 
     /// <summary>A drawn box spanning [min, max] in the parent's space.</summary>
-    public Node Box(Node parent, string name, Vector3 min, Vector3 max, string hex)
+    public Node Box(Node parent, string name, Vector3 min, Vector3 max, string hex) => Box(parent, name, min, max, Color.FromHex(hex));
+
+    /// <summary>A drawn box spanning [min, max] in the parent's space, in <paramref name="color"/>.</summary>
+    public Node Box(Node parent, string name, Vector3 min, Vector3 max, Color color)
     {
         var n = parent.AddChild(name);
         n.layer = parent.layer;
         n.transform.localPosition = (min + max) / 2;
         n.transform.localScale = Vector3.Abs(max - min);
-        n.AddComponent(new MeshRenderer { mesh = UnitCube, sharedMaterial = MaterialOf(hex) });
+        n.AddComponent(new MeshRenderer { mesh = UnitCube, sharedMaterial = MaterialOf(color) });
         return n;
     }
 

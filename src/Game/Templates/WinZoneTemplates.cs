@@ -13,6 +13,8 @@ public static class WinZoneTemplates
     public const float ROAD_WIDTH = RoadTemplates.ROAD_WIDTH;
     public const float TRIGGER_DEPTH = 4f;
     public const float TRIGGER_HEIGHT = 8f;
+    /// <summary>The zone floors' kerbs stand as high as the road's.</summary>
+    public const float KERB_HEIGHT = 0.06f;
 
     // Slope: five gates at 5, 10, 15, 20 and 25 along the path; the run ends at the "WinPoint" at 32.
     public const int SLOPE_GATES = 5;
@@ -99,6 +101,9 @@ public static class WinZoneTemplates
         kit.Box(root, "BossStage", new Vector3(-5, 0, ARENA_BOSS_Z - 2.5f), new Vector3(5, 0.3f, ARENA_BOSS_Z + 2.5f), "#3C1F5C");
         kit.Box(root, "EdgeL", new Vector3(-ROAD_WIDTH / 2, 0, 4), new Vector3(-ROAD_WIDTH / 2 + 0.4f, 0.8f, ARENA_LENGTH), "#7B4BB7");
         kit.Box(root, "EdgeR", new Vector3(ROAD_WIDTH / 2 - 0.4f, 0, 4), new Vector3(ROAD_WIDTH / 2, 0.8f, ARENA_LENGTH), "#7B4BB7");
+        // Pale tops on the walls carry the road's kerb line on into the arena.
+        kit.Box(root, "EdgeCapL", new Vector3(-ROAD_WIDTH / 2, 0.8f, 4), new Vector3(-ROAD_WIDTH / 2 + 0.4f, 0.86f, ARENA_LENGTH), Palette.RoadEdge);
+        kit.Box(root, "EdgeCapR", new Vector3(ROAD_WIDTH / 2 - 0.4f, 0.8f, 4), new Vector3(ROAD_WIDTH / 2, 0.86f, ARENA_LENGTH), Palette.RoadEdge);
         controller._bossNumber = Boss(root, WinType.BossFight, ARENA_BOSS_Z);
         // Only a record without a boss (which the content never has) would use this end point.
         controller.winPointWithoutBoss = WinPoint(root, ARENA_BOSS_Z);
@@ -124,7 +129,13 @@ public static class WinZoneTemplates
         var piece = Node.CreateTemplate("WinFloor");
         piece.layer = GameLayers.ROAD;
         // 4 deep, so fast fragments (a boss bursts at 30 units/s) cannot pass through it in one physics step.
-        TemplateKit.Current.Box(piece, "Top", new Vector3(-ROAD_WIDTH / 2, -4, 0), new Vector3(ROAD_WIDTH / 2, 0, 10), hex);
+        // The road's pale kerbs go on along both edges, so the fall reads in the zone too; one model, one draw a piece.
+        float kerbX = ROAD_WIDTH / 2 - RoadTemplates.KERB_WIDTH / 2;
+        new BoxModel()
+            .Add(new Vector3(0, -2, 5), new Vector3(ROAD_WIDTH, 4, 10), Color.FromHex(hex))
+            .Add(new Vector3(-kerbX, KERB_HEIGHT / 2, 5), new Vector3(RoadTemplates.KERB_WIDTH, KERB_HEIGHT, 10), Palette.RoadEdge)
+            .Add(new Vector3(kerbX, KERB_HEIGHT / 2, 5), new Vector3(RoadTemplates.KERB_WIDTH, KERB_HEIGHT, 10), Palette.RoadEdge)
+            .AttachTo(piece, "Top").layer = GameLayers.ROAD;
         TemplateKit.Collider(piece, new Vector3(-ROAD_WIDTH / 2, -4, 0), new Vector3(ROAD_WIDTH / 2, 0, 10), trigger: false);
         var floor = root.AddChild("Floor");
         floor.layer = GameLayers.ROAD;
