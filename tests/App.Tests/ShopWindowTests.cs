@@ -44,8 +44,8 @@ public class ShopWindowTests : IDisposable
             store.Save();
         }
         var (s, left, top) = Fit(w, h);
-        // The LOOKS button's middle: 235 units from the layout's left edge, 1385 from its top.
-        int bx = (int)(left + 235 * s), by = (int)(top + 1385 * s);
+        // The LOOKS button's middle: 235 units from the layout's left edge, 1425 from its top.
+        int bx = (int)(left + 235 * s), by = (int)(top + 1425 * s);
         var shot = Path.Combine(_dir, $"shop-{w}x{h}.png");
         var r = AppProcess.Run(new[] { "--skip-boot", "--window", $"{w}x{h}", "--frames", "230", "--click", $"{bx},{by}@120",
             "--screenshot", shot, "--data-dir", _dir }.Concat(AppProcess.FixedFrameTime));

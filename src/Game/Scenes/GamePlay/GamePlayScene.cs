@@ -117,17 +117,17 @@ public static class GamePlayScene
     /// <summary>The shop's button, low on the left beside the runner where a thumb reaches it, with its caption under it.</summary>
     private static void BuildLooksButton(UiParent layout, GamePlayController controller)
     {
-        // Over the button while a look lent by a rewarded ad is worn: which one, for this stage only.
-        var tag = Ui.Panel(layout, "TrialTag", Anchors.BottomLeft, new Vector2(330, 64), FrameStyle.Purple, 32).At(70, 650).NoRaycast();
+        // Under the button while a look lent by a rewarded ad is worn: which one, for this stage only.
+        var tag = Ui.Panel(layout, "TrialTag", Anchors.BottomLeft, new Vector2(340, 62), FrameStyle.Purple, 31).At(65, 186).NoRaycast();
         var tagText = Ui.Label(tag, "Text", "", 34, Color.white, bold: true);
         tagText.raycastTarget = false;
         tag.Node.SetActive(false);
         controller.txtTrial = tagText;
         var looks = FrameStyle.GameButton(layout, "LooksButton", "", FrameStyle.Purple, new Vector2(190, 190), ShopController.OpenScene);
-        looks.Anchor(Anchors.BottomLeft).At(140, 440);
+        looks.Anchor(Anchors.BottomLeft).At(140, 400);
         var face = looks.transform.Find("Face")!.Node.GetComponent<Image>()!;
         Ui.Icon(face, "Star", "star", new Vector2(110, 110), FrameStyle.Yellow).At(0, 6).raycastTarget = false;
-        var caption = FrameStyle.Title(layout, "LOOKS", 46, Color.white, FrameStyle.Night, 4).Anchor(Anchors.BottomLeft).Size(240, 60).At(140, 318);
+        var caption = FrameStyle.Title(layout, "LOOKS", 46, Color.white, FrameStyle.Night, 4).Anchor(Anchors.BottomLeft).Size(240, 60).At(140, 280);
         caption.raycastTarget = false;
     }
 

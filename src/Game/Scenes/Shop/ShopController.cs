@@ -183,12 +183,12 @@ public sealed class ShopController : Controller
     public LookCard.State StateOf(Look look, int money, int stage, out int missing)
     {
         missing = 0;
-        if (Shop.IsSelected(look) && Shop.TrialFor(stage) is null) { return LookCard.State.Selected; }
-        if (ReferenceEquals(Shop.TrialFor(stage), look)) { return LookCard.State.Trying; }
-        if (Shop.IsOwned(look)) { return Shop.IsSelected(look) ? LookCard.State.Selected : LookCard.State.Owned; }
-        if (money >= look.Price) { return LookCard.State.Locked; }
-        missing = look.Price - money;
-        return LookCard.State.TooLittle;
+        var tried = Shop.TrialFor(stage);
+        if (Shop.IsOwned(look)) { return Shop.IsSelected(look) && tried is null ? LookCard.State.Selected : LookCard.State.Owned; }
+        if (money < look.Price) { missing = look.Price - money; }
+        // The next stage is run in the look being tried; what it costs still shows in the bar.
+        if (ReferenceEquals(tried, look)) { return LookCard.State.Trying; }
+        return missing > 0 ? LookCard.State.TooLittle : LookCard.State.Locked;
     }
 
     /// <summary>Brings every card, the money and the bar up to date; texts change only where something changed.</summary>
@@ -222,7 +222,7 @@ public sealed class ShopController : Controller
             {
                 LookCard.State.Selected => "You run as this look",
                 LookCard.State.Owned => "Yours: tap USE to run as it",
-                LookCard.State.Trying => TryingMessage,
+                LookCard.State.Trying => missing > 0 ? TryingMessage + " " + MissingLine(missing) + " to keep it" : TryingMessage,
                 LookCard.State.TooLittle => MissingLine(missing),
                 _ => "Buy it, or try it for one stage",
             };
@@ -242,7 +242,7 @@ public sealed class ShopController : Controller
                 _ => "BUY " + look.Price.ToString("N0", CultureInfo.InvariantCulture),
             };
         }
-        bool canAct = state is LookCard.State.Locked or LookCard.State.Owned or LookCard.State.Trying;
+        bool canAct = state is LookCard.State.Locked or LookCard.State.Owned || (state == LookCard.State.Trying && missing == 0);
         var face = canAct ? FrameStyle.Green : FrameStyle.Off;
         if (mainFace is not null) { mainFace.color = face; }
         if (mainCaption is not null) { mainCaption.outlineColor = FrameStyle.Darker(face, 0.55f); }
