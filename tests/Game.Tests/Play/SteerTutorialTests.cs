@@ -152,3 +152,40 @@ public class SteerTutorialTests
         foreach (var graphic in hand.GetComponentsInChildren<Graphic>(includeInactive: true)) { Assert.False(graphic.raycastTarget, graphic.Node.name); }
     }
 }
+
+/// <summary>The hand costs the frame nothing allocated: its show/hide check and its sweep, on the home screen and in the run.</summary>
+[Collection(DigitRun.Game.Tests.AllocationCountingGroup.Name)]
+public class SteerTutorialAllocationTests
+{
+    [Fact]
+    public void Checking_and_sweeping_the_hand_allocates_nothing_on_the_home_screen_or_in_the_run()
+    {
+        using var f = new PlayFixture();
+        User.SetStagesPlaying(1);
+        f.Open();
+        f.Engine.Step(2);
+        var tutorial = f.Play.GetComponent<SteerTutorial>()!;
+        var hand = tutorial.hand!.GetComponent<SteerHand>()!;
+        Assert.True(tutorial.hand.activeInHierarchy);
+
+        void Frames()
+        {
+            for (int i = 0; i < 600; i++)
+            {
+                tutorial.Update();
+                hand.Update();
+            }
+        }
+        Frames();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        f.Tap();
+        f.Engine.Step(5);
+        Assert.True(tutorial.hand.activeInHierarchy);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Frames();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

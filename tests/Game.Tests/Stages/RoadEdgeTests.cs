@@ -109,4 +109,36 @@ public class RoadEdgeTests
         Assert.Equal(new[] { WinType.Slope, WinType.BreakWall, WinType.BossFight }.ToHashSet(), zones);
         Assert.True(problems.Count == 0, $"{problems.Count} gaps:\n" + string.Join("\n", problems.Take(30)));
     }
+
+    private static float Luma(Color c) => 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b;
+
+    private static Color Tinted(Color c, Color tint) => new(c.r * tint.r, c.g * tint.g, c.b * tint.b, 1);
+
+    /// <summary>
+    /// Each rotation theme tints the road, kerbs and all: under every tint the kerbs stay about twice as bright as both road
+    /// shades (the event themes keep the default road). The zone floors are not tinted; their kerbs are paler too.
+    /// </summary>
+    [Theory]
+    [InlineData("0_theme_default")]
+    [InlineData("1_theme_sunset")]
+    [InlineData("2_theme_mint")]
+    [InlineData("3_theme_night")]
+    public void Under_every_theme_the_kerbs_are_clearly_paler_than_the_road(string theme)
+    {
+        using var engine = GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false });
+        var config = ThemeSwitchInstance.Instance.Find(theme);
+        Assert.NotNull(config);
+        var tint = config!.RoadMaterial.color;
+        float kerb = Luma(Tinted(Palette.RoadEdge, tint));
+        foreach (var shade in new[] { Palette.Road, Palette.RoadAlt })
+        {
+            float road = Luma(Tinted(shade, tint));
+            // Twice as bright: the night's grey-lavender kerb on its dark blue road reads as well as the default's white on periwinkle.
+            Assert.True(kerb > road * 1.9f, $"{theme}: kerb {kerb:0.00} against road {road:0.00}");
+        }
+        foreach (var floor in new[] { "#3FB8AF", "#E8A25A", "#9A7BD6" })
+        {
+            Assert.True(Luma(Palette.RoadEdge) - Luma(Color.FromHex(floor)) > 0.15f, $"kerb against the zone floor {floor}");
+        }
+    }
 }
