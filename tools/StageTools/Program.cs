@@ -42,8 +42,10 @@ switch (command)
         return PlaytestCommand.Run(args, root, content);
     case "replay":
         return ReplayCommand.Run(args, content);
+    case "telemetry":
+        return TelemetryCommand.Run(args, root);
     default:
-        Console.WriteLine("usage: dotnet run --project tools/StageTools -- generate|validate [--file PATH]|stats|playtest|replay FILE...");
+        Console.WriteLine("usage: dotnet run --project tools/StageTools -- generate|validate [--file PATH]|stats|playtest|replay FILE...|telemetry DIR...");
         return 2;
 }
 
