@@ -112,11 +112,7 @@ public sealed class TelemetryTests : IDisposable
     {
         Directory.CreateDirectory(_root);
         var output = new StringWriter();
-        var before = Console.Out;
-        Console.SetOut(output);
-        int code;
-        try { code = TelemetryCommand.Run(new[] { "telemetry", _root, "--out", Path.Combine(_root, "out") }, _root); }
-        finally { Console.SetOut(before); }
+        int code = TelemetryCommand.Run(new[] { "telemetry", _root, "--out", Path.Combine(_root, "out") }, _root, output);
         Assert.Equal(1, code);
         Assert.Equal($"no analytics files (analytics/analytics_YYYYMMDD.jsonl) under {_root}: nothing to report", output.ToString().Trim());
         Assert.False(Directory.Exists(Path.Combine(_root, "out")));

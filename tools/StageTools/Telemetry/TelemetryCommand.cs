@@ -19,28 +19,29 @@ public static class TelemetryCommand
 
     public sealed record Report(TelemetryEvents Events, Dictionary<string, List<Dictionary<string, object?>>> Tables);
 
-    public static int Run(string[] args, string root)
+    public static int Run(string[] args, string root, TextWriter? output = null)
     {
+        var log = output ?? Console.Out;
         var folders = new List<string>();
         string? outDir = null;
         for (int i = 1; i < args.Length; i++)
         {
             if (args[i] == "--out" && i + 1 < args.Length) { outDir = args[++i]; continue; }
-            if (args[i].StartsWith("--", StringComparison.Ordinal)) { Console.WriteLine($"unknown option {args[i]}\n{Usage}"); return 2; }
+            if (args[i].StartsWith("--", StringComparison.Ordinal)) { log.WriteLine($"unknown option {args[i]}\n{Usage}"); return 2; }
             folders.Add(args[i]);
         }
-        if (folders.Count == 0) { Console.WriteLine(Usage); return 2; }
-        foreach (var folder in folders.Where(f => !Directory.Exists(f))) { Console.WriteLine($"{folder}: no such folder"); return 2; }
+        if (folders.Count == 0) { log.WriteLine(Usage); return 2; }
+        foreach (var folder in folders.Where(f => !Directory.Exists(f))) { log.WriteLine($"{folder}: no such folder"); return 2; }
         outDir ??= Path.Combine(root, "telemetry");
 
         var clock = Stopwatch.StartNew();
         var report = Build(folders);
         var events = report.Events;
-        if (events.Malformed > 0) { Console.WriteLine($"skipped {events.Malformed} malformed lines, for example {events.MalformedExample}"); }
-        if (events.UnfinishedLines > 0) { Console.WriteLine($"left {events.UnfinishedLines} unfinished last lines (files still being written)"); }
+        if (events.Malformed > 0) { log.WriteLine($"skipped {events.Malformed} malformed lines, for example {events.MalformedExample}"); }
+        if (events.UnfinishedLines > 0) { log.WriteLine($"left {events.UnfinishedLines} unfinished last lines (files still being written)"); }
         if (events.Lines == 0)
         {
-            Console.WriteLine(events.Files == 0
+            log.WriteLine(events.Files == 0
                 ? $"no analytics files (analytics/analytics_YYYYMMDD.jsonl) under {string.Join(", ", folders)}: nothing to report"
                 : $"{events.Files} analytics files but no event in them: nothing to report");
             return 1;
@@ -50,8 +51,8 @@ public static class TelemetryCommand
         WriteCsv(Path.Combine(outDir, "sessions.csv"), report.Tables["sessions"]);
         WriteCsv(Path.Combine(outDir, "session_ends.csv"), report.Tables["session_ends"]);
         TelemetryPlots.Write(report, outDir);
-        Console.WriteLine($"{events.Lines} lines of {events.Players} players in {events.Files} files, {report.Tables["sessions"].Count} sessions, read in {clock.Elapsed.TotalSeconds:0.0} s");
-        Console.WriteLine($"wrote {Path.Combine(outDir, "report.csv")}, sessions.csv, session_ends.csv and funnel.png, sessions.png, session_ends.png");
+        log.WriteLine($"{events.Lines} lines of {events.Players} players in {events.Files} files, {report.Tables["sessions"].Count} sessions, read in {clock.Elapsed.TotalSeconds:0.0} s");
+        log.WriteLine($"wrote {Path.Combine(outDir, "report.csv")}, sessions.csv, session_ends.csv and funnel.png, sessions.png, session_ends.png");
         return 0;
     }
 
