@@ -112,12 +112,20 @@ public class FetchOutcomeTests
     }
 
     [Theory]
-    [InlineData(true, 0)]
-    [InlineData(false, 12)]
-    public void Debug_builds_always_go_to_the_network_and_release_builds_allow_12_hours(bool debugBuild, int hours)
+    [InlineData(true, null, 0)]
+    [InlineData(false, null, 12)]
+    [InlineData(false, 3.0, 3)]      // the platform setting, when it is a time
+    [InlineData(false, -1.0, 12)]    // a negative or unreadable setting keeps 12 hours
+    [InlineData(false, double.NaN, 12)]
+    [InlineData(true, 3.0, 0)]
+    public void Debug_builds_always_go_to_the_network_and_release_builds_allow_12_hours(bool debugBuild, double? configured, int hours)
     {
         var service = new RecordingRemoteConfigService();
         using var rig = new RemoteConfigRig(service, debugBuild);
+        if (configured is { } setting)
+        {
+            DigitRun.Platform.PlatformSettings.Use(new DigitRun.Platform.PlatformSettings { RemoteConfig = new DigitRun.Platform.RemoteConfigSettings { CacheExpirationHours = setting } });
+        }
         rig.Start();
         rig.Settle();
         Assert.Equal(new[] { TimeSpan.FromHours(hours) }, service.FetchExpirations);

@@ -29,6 +29,7 @@ public class GetterTests
     [InlineData("data_id", "4294967297", "int", "0", "0", true)]
     [InlineData("data_id", "-2147483649", "int", "1", "1", true)]
     [InlineData("data_id", "-2147483648", "int", "0", "-2147483648", false)]
+    [InlineData("data_id", "2147483647", "int", "0", "2147483647", false)]
     [InlineData("data_id", "2", "int", "0", "2", false)]
     [InlineData("data_id", "1.5", "int", "4", "4", true)]
     [InlineData("data_id", "1,5", "int", "4", "4", true)]
