@@ -11,7 +11,6 @@ using Quillmoren.SimpleAnimation;
 public static class ShopScene
 {
     public static readonly Color Backdrop = Color.FromHex("#5B4BDB");
-    public static readonly Color Hill = Color.FromHex("#4A3CC0");
     public static readonly Color Stage = Color.FromHex("#E9EDFB");
     public const int Columns = 3;
     public const int Rows = 4;
@@ -47,8 +46,9 @@ public static class ShopScene
         sceneAnimation.animObject = animObject;
         controller.sceneAnimation = sceneAnimation;
 
-        // A full-screen page: it takes every press, so nothing reaches the home screen under it.
-        FrameStyle.Backdrop(page, Backdrop, Hill);
+        // A full-screen page: it takes every press, so nothing reaches the home screen under it. No hill: a circle that
+        // large cost the software rasteriser more than all twelve previews together.
+        FrameStyle.Backdrop(page, Backdrop);
         BuildHeader(page, controller);
         var catalog = LookShop.Current.Catalog;
         int count = Math.Min(catalog.Looks.Count, Columns * Rows);
