@@ -44,8 +44,10 @@ switch (command)
         return ReplayCommand.Run(args, content);
     case "telemetry":
         return TelemetryCommand.Run(args, root);
+    case "simulate-players":
+        return SimulatePlayersCommand.Run(args, root, content);
     default:
-        Console.WriteLine("usage: dotnet run --project tools/StageTools -- generate|validate [--file PATH]|stats|playtest|replay FILE...|telemetry DIR...");
+        Console.WriteLine("usage: dotnet run --project tools/StageTools -- generate|validate [--file PATH]|stats|playtest|replay FILE...|telemetry DIR...|simulate-players N");
         return 2;
 }
 

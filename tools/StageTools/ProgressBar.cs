@@ -9,7 +9,10 @@ public sealed class ProgressBar : IDisposable
     private int _lastShown = -1;
     private bool _ended;
 
+    private readonly string _label = "playtest";
+
     public ProgressBar(int total) { _total = Math.Max(total, 1); }
+    public ProgressBar(int total, string label) : this(total) { _label = label; }
 
     public void Report(int done)
     {
@@ -20,7 +23,7 @@ public sealed class ProgressBar : IDisposable
             if (Console.IsOutputRedirected)
             {
                 if (percent / 10 == _lastShown / 10 && done != _total) { return; }
-                Console.WriteLine($"playtest {done}/{_total} ({percent}%)");
+                Console.WriteLine($"{_label} {done}/{_total} ({percent}%)");
             }
             else
             {

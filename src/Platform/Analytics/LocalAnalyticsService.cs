@@ -13,11 +13,12 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
 
     private readonly JsonLinesSink? _sink;
 
-    public LocalAnalyticsService(AnalyticsDependencyMode mode, int checkMilliseconds, string? dataFolder, MainThreadDispatcher? dispatcher)
+    /// <param name="utcNow">the time each line is stamped with (the wall clock unless given: a simulation stamps its own)</param>
+    public LocalAnalyticsService(AnalyticsDependencyMode mode, int checkMilliseconds, string? dataFolder, MainThreadDispatcher? dispatcher, Func<DateTime>? utcNow = null)
     {
         Mode = mode;
         CheckMilliseconds = Math.Max(0, checkMilliseconds);
-        if (dataFolder is not null) { _sink = new JsonLinesSink(Path.Combine(dataFolder, FolderName), FolderName, dispatcher); }
+        if (dataFolder is not null) { _sink = new JsonLinesSink(Path.Combine(dataFolder, FolderName), FolderName, dispatcher, utcNow: utcNow); }
     }
 
     public AnalyticsDependencyMode Mode { get; set; }
