@@ -1,8 +1,7 @@
-using System.Globalization;
-
 namespace DigitRun.App.Tests;
 
 /// <summary>The road's edges in the real window: a pale kerb is the outermost thing on the road, on both sides, all the way up.</summary>
+[Collection(WindowFocusGroup.Name)]
 public class RoadEdgeWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "digitrun-edge-" + Guid.NewGuid().ToString("N"));
@@ -18,9 +17,10 @@ public class RoadEdgeWindowTests : IDisposable
         Skip.IfNot(AppProcess.HasDisplay, "no display; run the tests under xvfb-run (.ci/run does)");
         Directory.CreateDirectory(_dir);
         var shot = Path.Combine(_dir, $"edge-{w}x{h}.png");
-        string click = string.Create(CultureInfo.InvariantCulture, $"{w / 2},{h * 6 / 10}@40");
+        // Space taps to play as soon as the play screen is there; a click would miss while the home screen waits for
+        // its half second of frame-rate measuring in real time (fast frames reach frame 40 before it).
         var r = AppProcess.Run(new[] { "--skip-boot", "--consent-region", "other", "--window", $"{w}x{h}", "--data-dir", _dir,
-            "--click", click, "--frames", "160", "--screenshot", shot }.Concat(AppProcess.FixedFrameTime));
+            "--key", "Space@40", "--frames", "160", "--screenshot", shot }.Concat(AppProcess.FixedFrameTime));
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
         var png = PngImage.Read(shot);
 

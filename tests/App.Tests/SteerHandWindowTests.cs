@@ -1,8 +1,7 @@
-using System.Globalization;
-
 namespace DigitRun.App.Tests;
 
 /// <summary>The steering hand in the real window: on a new player's home screen, gone after a first drag, not back on the next launch.</summary>
+[Collection(WindowFocusGroup.Name)]
 public class SteerHandWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "digitrun-hand-" + Guid.NewGuid().ToString("N"));
@@ -14,7 +13,6 @@ public class SteerHandWindowTests : IDisposable
     {
         Skip.IfNot(AppProcess.HasDisplay, "no display; run the tests under xvfb-run (.ci/run does)");
         Directory.CreateDirectory(_dir);
-        string At(int px, int py, int frame) => string.Create(CultureInfo.InvariantCulture, $"{px},{py}@{frame}");
         string[] common = { "--skip-boot", "--consent-region", "other", "--window", $"{w}x{h}", "--data-dir", _dir };
 
         // The interface is a 1080x1920 portrait layout fitted into the window; the hand lies 440 to 740 below its
@@ -37,9 +35,10 @@ public class SteerHandWindowTests : IDisposable
         double area = (x1 - x0) * (y1 - y0);
         Assert.True(ink > area * 0.01 && white > area * 0.01, $"no hand on a new player's home screen: {ink} outline and {white} white pixels of {area}");
 
-        // Tap to play, one press of Right steers: the hand goes at once.
+        // Space taps to play (a click could come before the home screen's half second of frame-rate measuring in
+        // real time), one press of Right steers: the hand goes at once.
         var run = Path.Combine(_dir, $"run-{w}x{h}.png");
-        var r2 = AppProcess.Run(common.Concat(new[] { "--click", At(w / 2, h * 6 / 10, 40), "--key", "Right@100", "--frames", "130", "--screenshot", run })
+        var r2 = AppProcess.Run(common.Concat(new[] { "--key", "Space@40", "--key", "Right@100", "--frames", "130", "--screenshot", run })
             .Concat(AppProcess.FixedFrameTime));
         Assert.True(r2.ExitCode == 0, $"exit {r2.ExitCode}\n{r2.Stderr}");
         Assert.True(Hand(run).ink < ink / 5, $"the hand stayed after steering: {Hand(run).ink} outline pixels, {ink} with it");
