@@ -17,6 +17,7 @@ public class StillScreenDetectorTests
         public readonly Button Button;
         public readonly ParticleSystem Sparks;
         public readonly Animator Idle;
+        public readonly Canvas Canvas;
         public bool WindowChanged;
         public int Width = 540, Height = 960;
 
@@ -33,9 +34,10 @@ public class StillScreenDetectorTests
             Idle.AddClip(new AnimClip("Idle", loop: true).Track("Body", AnimProperty.LocalPosition, (0, Vector3.Zero), (1, Vector3.UnitY), (2, Vector3.Zero)));
             Idle.enabled = false;
             Sparks = new Node("Sparks").AddComponent(new ParticleSystem { burstCount = 4, lifetime = 0.5f }) as ParticleSystem ?? throw new InvalidOperationException();
-            var canvas = Ui.Canvas();
-            Label = Ui.Label(canvas, "Label", "Level 1");
-            Button = Ui.Button(canvas, "Play", "PLAY", new Vector2(300, 120), onClick: () => Label.text = "Clicked", anchors: Anchors.Center);
+            var canvas = Canvas = Ui.Canvas();
+            // The label at the top, the button at the bottom: neither covers the other or the box in the middle.
+            Label = Ui.Label(canvas, "Label", "Level 1", anchors: Anchors.TopCenter, size: new Vector2(400, 100));
+            Button = Ui.Button(canvas, "Play", "PLAY", new Vector2(300, 120), onClick: () => Label.text = "Clicked", anchors: Anchors.BottomCenter);
             // Settle: the first frames draw (first picture), then nothing moves.
             for (int i = 0; i < 5; i++) { Frame(); }
         }
@@ -179,5 +181,33 @@ public class StillScreenDetectorTests
         // The frame after the change is drawn too (the new size's picture is compared from then on), then it is still.
         Assert.NotEqual(DrawReason.None, s.Frame());
         Assert.Equal(DrawReason.None, s.Frame());
+    }
+
+    [Theory]
+    // (what changes, the cover's opacity, what the frame after the change must be)
+    [InlineData("text", 1f, DrawReason.None)]
+    [InlineData("text", 0.6f, DrawReason.Pulse)]
+    [InlineData("box", 1f, DrawReason.None)]
+    [InlineData("box", 0.6f, DrawReason.Pulse)]
+    [InlineData("cover", 1f, DrawReason.Pulse)]
+    public void A_change_under_an_opaque_panel_draws_nothing_and_one_under_a_translucent_panel_does(string change, float opacity, DrawReason expected)
+    {
+        using var s = new Screen();
+        // A full-screen panel over the label, the button and the 3D view.
+        var cover = Ui.Panel(s.Canvas, "Cover", Anchors.Stretch, Vector2.Zero, new Color(1, 1, 1, opacity));
+        s.Frame();
+        s.Frame();
+        Assert.Equal(DrawReason.None, s.Frame());
+        switch (change)
+        {
+            case "text": s.Label.text = "Level 2"; break;
+            case "box": s.Box.transform.position += new Vector3(0.1f, 0, 0); break;
+            // The cover's own colour is part of the picture.
+            case "cover": cover.color = new Color(0.9f, 0.9f, 1f, opacity); break;
+        }
+        Assert.Equal(expected, s.Frame());
+        // Once the panel goes, what changed under it shows (within the pulse's period).
+        cover.Node.SetActive(false);
+        Assert.Contains(Enumerable.Range(0, 3).Select(_ => s.Frame()), r => r != DrawReason.None);
     }
 }
