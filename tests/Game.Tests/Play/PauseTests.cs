@@ -167,4 +167,18 @@ public class PauseTests
         Assert.False(pause.IsPaused);
         Assert.False(pause.CanPause);
     }
+
+    [Fact]
+    public void An_autoplayed_run_goes_on_when_the_window_loses_focus_but_pauses_when_asked()
+    {
+        using var f = new PlayFixture();
+        var play = PlayTo(f, "running");
+        Autoplay.Enabled = true;
+        var pause = play.GetComponent<RunPause>()!;
+        f.Engine.SetFocus(false);
+        f.Engine.Step(5);
+        Assert.False(pause.IsPaused);
+        pause.Pause();
+        Assert.True(pause.IsPaused);
+    }
 }

@@ -63,10 +63,11 @@ public sealed class RunPause : Component
         Pause();
     }
 
-    // Focus goes when the player switches windows: the run must not go on unseen.
+    // Focus goes when the player switches windows: the run must not go on unseen. The autoplay bot's runs are meant to
+    // go on unattended (a demo, a soak, a measurement), so they pause only when asked.
     public override void OnApplicationFocus(bool hasFocus)
     {
-        if (!hasFocus) { Pause(); }
+        if (!hasFocus && !Autoplay.Enabled) { Pause(); }
     }
 
     private void OpenPopup()
