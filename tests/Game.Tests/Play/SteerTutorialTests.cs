@@ -148,7 +148,7 @@ public class SteerTutorialTests
             least = Math.Min(least, finger.anchoredPosition.X);
             most = Math.Max(most, finger.anchoredPosition.X);
         }
-        Assert.True(least < -140 && most > 140, $"the hand swept only {least}..{most}");
+        Assert.True(least < -130 && most > 130, $"the hand swept only {least}..{most}");
         foreach (var graphic in hand.GetComponentsInChildren<Graphic>(includeInactive: true)) { Assert.False(graphic.raycastTarget, graphic.Node.name); }
     }
 }

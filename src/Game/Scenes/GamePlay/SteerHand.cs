@@ -9,7 +9,7 @@ using DigitRun.Engine;
 public sealed class SteerHand : Component
 {
     /// <summary>How far the fingertip travels each side of the centre, in reference units.</summary>
-    public const float REACH = 150f;
+    public const float REACH = 140f;
     /// <summary>Seconds of one drag left and back right.</summary>
     public const float PERIOD = 2f;
 
@@ -20,8 +20,8 @@ public sealed class SteerHand : Component
     public static Node Build(UiParent parent)
     {
         var root = Ui.Rect(parent, "SteerHand", Anchors.Center, new Vector2(2 * REACH + 200, 300)).At(0, -530);
-        ArrowDisc(root, "Left", "back", -REACH - 46);
-        ArrowDisc(root, "Right", "arrow", REACH + 46);
+        ArrowDisc(root, "Left", "back", -REACH - 40);
+        ArrowDisc(root, "Right", "arrow", REACH + 40);
 
         var moving = Ui.Rect(root, "Finger", Anchors.Center, new Vector2(10, 10));
         var touch = Ui.Picture(moving, "Touch", Sprite.Circle, new Vector2(84, 84), Color.white.WithAlpha(0.5f)).NoRaycast();
@@ -60,8 +60,8 @@ public sealed class SteerHand : Component
 
     private static void ArrowDisc(RectTransform root, string name, string icon, float x)
     {
-        var disc = Ui.Picture(root, name, Sprite.Circle, new Vector2(76, 76), FrameStyle.Night.WithAlpha(0.5f)).At(x, 0).NoRaycast();
-        Ui.Icon(disc, "Arrow", icon, new Vector2(54, 54), Color.white);
+        var disc = Ui.Picture(root, name, Sprite.Circle, new Vector2(66, 66), FrameStyle.Night.WithAlpha(0.5f)).At(x, 0).NoRaycast();
+        Ui.Icon(disc, "Arrow", icon, new Vector2(46, 46), Color.white);
     }
 
     private static void Piece(RectTransform parent, float x, float y, float w, float h, float radius, float turn, Color color)
