@@ -17,9 +17,9 @@ public class LookShopTests
         public readonly RecordingAnalyticsService Analytics = new();
         public LookShop Shop;
 
-        public Rig(int money, IPrefsStore? store = null)
+        public Rig(int money, IPrefsStore? store = null, bool debugBuild = false)
         {
-            Engine = GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false });
+            Engine = GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false, DebugBuild = debugBuild });
             if (store is not null) { Prefs.Use(store); }
             AnalyticsService.Use(Analytics);
             FirebaseManagerResource.EnsureRegistered();
@@ -228,5 +228,22 @@ public class LookShopTests
         Assert.Equal("classic", shop.Selected.Id);
         shop.UseUpTrial();
         Assert.Equal("classic", rig.Reopen().WornFor(4).Id);
+    }
+
+    [Fact]
+    public void The_shop_events_pass_the_analytics_name_checks_of_a_debug_build()
+    {
+        using var rig = new Rig(1000, debugBuild: true);
+        FirebaseManager.LogEvent(LookShop.ViewEvent);
+        Assert.True(rig.Shop.Buy("gold").IsBought);
+        Assert.True(rig.Shop.Select("classic"));
+        Assert.True(rig.Shop.GrantTrial("ocean", 2));
+
+        Assert.Equal(new[] { "Shop_View", "Shop_Buy", "Shop_Select", "Shop_Select", "Shop_Try" }, rig.Analytics.EventNames);
+        Assert.Equal(0, rig.Engine.LogSink.Count(LogLevel.Exception));
+        Assert.Equal(0, rig.Engine.LogSink.Count(LogLevel.Error));
+        // The checks do run here: a one-letter name is reported.
+        FirebaseManager.LogEvent("x");
+        Assert.Equal(1, rig.Engine.LogSink.Count(LogLevel.Exception));
     }
 }
