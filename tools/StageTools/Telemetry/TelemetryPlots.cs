@@ -22,6 +22,7 @@ public static class TelemetryPlots
         lossRate.LinePattern = LinePattern.Dashed;
         lossRate.Color = Colors.Red;
         funnel.Axes.SetLimitsY(0, 1.05);
+        funnel.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
         funnel.ShowLegend(Alignment.UpperRight);
         funnel.SavePng(Path.Combine(outDir, "funnel.png"), 1400, 700);
 
@@ -34,6 +35,7 @@ public static class TelemetryPlots
         var bars = money.Add.Bars(counts.Select(g => (double)g.Key).ToArray(), counts.Select(g => (double)g.Count()).ToArray());
         bars.LegendText = "sessions by their interstitials";
         money.ShowLegend(Alignment.UpperRight);
+        money.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
         money.SavePng(Path.Combine(outDir, "sessions.png"), 1000, 600);
 
         var ends = report.Tables["session_ends"].GroupBy(r => Convert.ToInt64(r["stage"])).OrderBy(g => g.Key).ToArray();
@@ -41,6 +43,7 @@ public static class TelemetryPlots
         endPlot.Title("Where sessions end: the stage being played at the session's last event (0: before any)");
         endPlot.XLabel("stage");
         endPlot.YLabel("sessions ended");
+        endPlot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
         endPlot.Add.Bars(ends.Select(g => (double)g.Key).ToArray(), ends.Select(g => g.Sum(r => Convert.ToDouble(r["sessions"]))).ToArray());
         endPlot.SavePng(Path.Combine(outDir, "session_ends.png"), 1400, 600);
     }
