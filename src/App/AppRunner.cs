@@ -178,6 +178,7 @@ public static class AppRunner
         // The window's renderer (its first frame comes next) and the stand-ins (overlays, ad network) run only in the
         // player's engine; the ads layer starts a moment into the loading screen and shows its banner with the play screen.
         // The loading screen's own code comes first: the window's first frame runs it, a few hundred methods, soon after.
+        PlaySceneWarmUp.JsonRecords.Add(() => DigitRun.Platform.ConsentJsonContext.Stored);
         PlaySceneWarmUp.Precompiled.Add(PlaySceneWarmUp.PrecompileSet.Of(typeof(MainController), typeof(MainScene), typeof(UmpHandler)));
         PlaySceneWarmUp.Precompiled.Add(new(typeof(MainController).Assembly, "Quillmoren.Ump"));
         PlaySceneWarmUp.Precompiled.Add(new(typeof(MainController).Assembly, "Quillmoren.Utils"));

@@ -11,7 +11,7 @@ namespace DigitRun.Platform;
 /// </summary>
 [JsonSourceGenerationOptions(IncludeFields = true)]
 [JsonSerializable(typeof(StoredConsent))]
-internal sealed partial class ConsentJsonContext : JsonSerializerContext
+public sealed partial class ConsentJsonContext : JsonSerializerContext
 {
     private static JsonSerializerOptions? s_options;
 

@@ -33,6 +33,7 @@ public static class PlaySceneWarmUp
         public bool enabled;
         public Task<Report>? running;
         public readonly List<PrecompileSet> precompiled = new();
+        public readonly List<Func<System.Text.Json.Serialization.Metadata.JsonTypeInfo>> json = new();
     }
 
     /// <summary>Types to compile ahead: those of <paramref name="Assembly"/> whose namespace starts with <paramref name="NamespacePrefix"/> (null: all).</summary>
@@ -60,6 +61,16 @@ public static class PlaySceneWarmUp
     /// itself reaches only later (the ads layer). The App fills it. Generic methods and types are left out.
     /// </summary>
     public static List<PrecompileSet> Precompiled => S.precompiled;
+
+    /// <summary>
+    /// Stored records the start-up reads before the hidden engine gets to them (the consent decision; the game's own
+    /// settings values are added here): each written and read once, before the rest is compiled ahead. Their serializers
+    /// are generated, but the generic code behind a record's members (one copy per value type) is compiled on first use,
+    /// some 240 methods that the loading screen would otherwise compile on the game thread. The App fills it; each entry
+    /// gives the record's serializer when called (on the warm-up's thread, so even the metadata is built there), and the
+    /// record type needs a parameterless constructor.
+    /// </summary>
+    public static List<Func<System.Text.Json.Serialization.Metadata.JsonTypeInfo>> JsonRecords => S.json;
 
     /// <summary>The warm-up the boot of this engine started, or null.</summary>
     public static Task<Report>? Running => S.running;
@@ -100,9 +111,10 @@ public static class PlaySceneWarmUp
         string contentRoot = current.Options.ContentRoot;
         bool debug = current.Options.DebugBuild;
         var precompiled = S.precompiled.ToArray();
+        var json = S.json.Concat(GameJson.StartUpRecords).ToArray();
         var done = new TaskCompletionSource<Report>(TaskCreationOptions.RunContinuationsAsynchronously);
         var precompiling = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var precompiler = new Thread(() => precompiling.SetResult(Precompile(precompiled)))
+        var precompiler = new Thread(() => precompiling.SetResult(WarmJson(json) + Precompile(precompiled)))
         {
             IsBackground = true,
             Priority = ThreadPriority.BelowNormal,
@@ -280,6 +292,24 @@ public static class PlaySceneWarmUp
             foreach (var nested in type.GetNestedTypes(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic)) { pending.Enqueue(nested); }
         }
         return all.ToArray();
+    }
+
+    /// <summary>Writes and reads a fresh record of each kind through its own serializer; gives how many made it.</summary>
+    private static int WarmJson(Func<System.Text.Json.Serialization.Metadata.JsonTypeInfo>[] records)
+    {
+        int count = 0;
+        foreach (var record in records)
+        {
+            try
+            {
+                var info = record();
+                var text = System.Text.Json.JsonSerializer.Serialize(Activator.CreateInstance(info.Type), info);
+                _ = System.Text.Json.JsonSerializer.Deserialize(text, info);
+                count++;
+            }
+            catch (Exception e) when (e is MissingMethodException or NotSupportedException or System.Text.Json.JsonException or ArgumentException or InvalidOperationException) { }
+        }
+        return count;
     }
 
     private static T? Until<T>(GameEngine engine, Progress progress, Stopwatch clock, int frames, Func<T?> reached) where T : class

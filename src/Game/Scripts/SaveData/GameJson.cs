@@ -21,4 +21,8 @@ internal static class GameJson
     public static JsonTypeInfo<RateData> RateData => Json.Info<RateData>(Options);
     public static JsonTypeInfo<CacheRemoteConfigData> CacheRemoteConfigData => Json.Info<CacheRemoteConfigData>(Options);
     public static JsonTypeInfo<DefaultConfigValue> DefaultConfigValue => Json.Info<DefaultConfigValue>(Options);
+
+    /// <summary>The records the loading screen reads from the settings store, for the warm-up to use once ahead (off the game thread).</summary>
+    public static Func<JsonTypeInfo>[] StartUpRecords =>
+        [() => UserData, () => GameData, () => ShopData, () => RateData, () => CacheRemoteConfigData, () => DefaultConfigValue];
 }
