@@ -63,12 +63,12 @@ public static class PlaySceneWarmUp
     public static List<PrecompileSet> Precompiled => S.precompiled;
 
     /// <summary>
-    /// Stored records the start-up reads before the hidden engine gets to them (the consent decision; the game's own
-    /// settings values are added here): each written and read once, before the rest is compiled ahead. Their serializers
-    /// are generated, but the generic code behind a record's members (one copy per value type) is compiled on first use,
-    /// some 240 methods that the loading screen would otherwise compile on the game thread. The App fills it; each entry
-    /// gives the record's serializer when called (on the warm-up's thread, so even the metadata is built there), and the
-    /// record type needs a parameterless constructor.
+    /// Stored records the start-up reads before the hidden engine gets to them (the consent decision), to be written
+    /// and read once before the rest is compiled ahead, with the game's own (<see cref="GameJson.Records"/>). Their
+    /// serializers are generated, but the generic code behind a record's members (a copy per value type) is compiled
+    /// on first use: some 240 methods the boot compiled on the game thread without this step. The App fills it; each
+    /// entry gives the record's serializer when called (on the warm-up's thread, so that the metadata is built there
+    /// too), and the record type needs a parameterless constructor.
     /// </summary>
     public static List<Func<System.Text.Json.Serialization.Metadata.JsonTypeInfo>> JsonRecords => S.json;
 
@@ -111,10 +111,10 @@ public static class PlaySceneWarmUp
         string contentRoot = current.Options.ContentRoot;
         bool debug = current.Options.DebugBuild;
         var precompiled = S.precompiled.ToArray();
-        var json = S.json.Concat(GameJson.StartUpRecords).ToArray();
+        var json = S.json.ToArray();
         var done = new TaskCompletionSource<Report>(TaskCreationOptions.RunContinuationsAsynchronously);
         var precompiling = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var precompiler = new Thread(() => precompiling.SetResult(WarmJson(json) + Precompile(precompiled)))
+        var precompiler = new Thread(() => precompiling.SetResult(WarmJson([.. json, .. GameJson.Records]) + Precompile(precompiled)))
         {
             IsBackground = true,
             Priority = ThreadPriority.BelowNormal,
