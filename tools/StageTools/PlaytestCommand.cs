@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Diagnostics;
 using System.Globalization;
 
@@ -15,47 +17,88 @@ public static class PlaytestCommand
 
     public sealed record Options(int[] DataSets, int[] Stages, BotSkill Bot, int Seed, string? OutDir, float Reaction, bool Trace = false, bool Curve = false);
 
-    public static Options? Parse(string[] args, out string? error)
+    /// <summary>The command's options as the command line declares them.</summary>
+    private sealed class Declared
     {
-        error = null;
-        int? dataSet = null, stage = null;
-        var bot = BotSkill.Careful;
-        int seed = 1;
-        string? outDir = null;
-        float reaction = new BotSettings().ReactionSeconds;
-        bool trace = false, curve = false;
-        for (int i = 1; i < args.Length; i++)
+        public readonly Option<int?> DataSet = new("--data-set") { Description = "only this data set", HelpName = "0|1|2", CustomParser = r => Number(r, 0, 2) };
+        public readonly Option<int?> Stage = new("--stage")
         {
-            string name = args[i];
-            if (name == "--trace") { trace = true; continue; }
-            if (name == "--curve") { curve = true; continue; }
-            if (i + 1 >= args.Length) { error = $"{name} needs a value"; return null; }
-            string value = args[++i];
-            switch (name)
-            {
-                case "--data-set" when int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int d) && d is >= 0 and <= 2: dataSet = d; break;
-                case "--stage" when int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int s) && s is >= 1 and <= StageGenerator.LAST_STAGE: stage = s; break;
-                case "--bot" when value is "greedy" or "careful": bot = value == "greedy" ? BotSkill.Greedy : BotSkill.Careful; break;
-                case "--seed" when int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seedValue): seed = seedValue; break;
-                case "--out": outDir = value; break;
-                case "--reaction" when float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float r) && r is >= 0 and <= 2: reaction = r; break;
-                default: error = $"bad option {name} {value}"; return null;
-            }
+            Description = "only this stage",
+            HelpName = "1.." + StageGenerator.LAST_STAGE.ToString(CultureInfo.InvariantCulture),
+            CustomParser = r => Number(r, 1, StageGenerator.LAST_STAGE),
+        };
+        public readonly Option<string> Bot = new Option<string>("--bot") { Description = "how the bot plays", HelpName = "greedy|careful", DefaultValueFactory = _ => "careful" }
+            .AcceptOnlyFromAmong("greedy", "careful");
+        public readonly Option<int> Seed = new("--seed") { Description = "the seed of the bots' randomness", HelpName = "S", DefaultValueFactory = _ => 1 };
+        public readonly Option<float> Reaction = new("--reaction")
+        {
+            Description = "the bot's reaction time",
+            HelpName = "SECONDS",
+            DefaultValueFactory = _ => new BotSettings().ReactionSeconds,
+            CustomParser = Seconds,
+        };
+        public readonly Option<string?> Out = new("--out") { Description = "where report.csv and difficulty.png go (default playtest/)", HelpName = "DIR" };
+        public readonly Option<bool> Trace = new("--trace") { Description = "write the last second of every lost run under trace/" };
+        public readonly Option<bool> Curve = new("--curve") { Description = "both bots play; print and check the difficulty curve (exit 1 when a rule fails)" };
+        public readonly Command Command = new("playtest", "plays stages with a bot through the real play screen and writes report.csv and difficulty.png");
+
+        public Declared()
+        {
+            foreach (Option option in new Option[] { DataSet, Stage, Bot, Seed, Reaction, Out, Trace, Curve }) { Command.Add(option); }
         }
-        var sets = dataSet is { } one ? new[] { one } : new[] { 0, 1, 2 };
-        var stages = stage is { } only ? new[] { only } : Enumerable.Range(1, StageGenerator.LAST_STAGE).ToArray();
-        return new Options(sets, stages, bot, seed, outDir, reaction, trace, curve);
+
+        public Options Read(ParseResult parsed)
+        {
+            var sets = parsed.GetValue(DataSet) is { } one ? new[] { one } : new[] { 0, 1, 2 };
+            var stages = parsed.GetValue(Stage) is { } only ? new[] { only } : Enumerable.Range(1, StageGenerator.LAST_STAGE).ToArray();
+            var bot = parsed.GetValue(Bot) == "greedy" ? BotSkill.Greedy : BotSkill.Careful;
+            return new Options(sets, stages, bot, parsed.GetValue(Seed), parsed.GetValue(Out), parsed.GetValue(Reaction), parsed.GetValue(Trace), parsed.GetValue(Curve));
+        }
+
+        // Numbers as written, whatever the machine's culture (0.25, never 0,25), within the range the command takes.
+        private static int? Number(ArgumentResult result, int least, int most)
+        {
+            string text = result.Tokens[0].Value;
+            if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= least && n <= most) { return n; }
+            result.AddError($"{Name(result)} must be a whole number from {least} to {most}, not {text}");
+            return null;
+        }
+
+        private static float Seconds(ArgumentResult result)
+        {
+            string text = result.Tokens[0].Value;
+            if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s is >= 0 and <= 2) { return s; }
+            result.AddError($"{Name(result)} must be from 0 to 2 seconds, not {text}");
+            return 0;
+        }
+
+        private static string Name(ArgumentResult result) => (result.Parent as OptionResult)?.Option.Name ?? "the value";
     }
 
-    public static int Run(string[] args, string root, string content)
+    /// <summary>Reads the command's options from its arguments (the first is the command's name); null with the reason for a usage error.</summary>
+    public static Options? Parse(string[] args, out string? error)
     {
-        var options = Parse(args, out var error);
-        if (options is null)
+        var declared = new Declared();
+        var parsed = declared.Command.Parse(args.Skip(1).ToArray());
+        if (parsed.Errors.Count > 0)
         {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine(Usage);
-            return 2;
+            error = string.Join("; ", parsed.Errors.Select(e => e.Message));
+            return null;
         }
+        error = null;
+        return declared.Read(parsed);
+    }
+
+    /// <summary>The command for the tool's command line; it runs with the repository at <paramref name="root"/>.</summary>
+    public static Command Create(string root, string content)
+    {
+        var declared = new Declared();
+        declared.Command.SetAction(parsed => Run(declared.Read(parsed), root, content));
+        return declared.Command;
+    }
+
+    public static int Run(Options options, string root, string content)
+    {
         foreach (int set in options.DataSets)
         {
             var folder = Path.Combine(content, set == 0 ? "StageDatas" : "StageDatas" + set);
