@@ -89,7 +89,7 @@ public class LookCatalogTests
         Assert.Contains(catalog.Looks, l => l.Trail is not null);
         var prices = catalog.Looks.Skip(1).Select(l => l.Price).ToArray();
         Assert.Equal(prices.OrderBy(p => p), prices);
-        // The careful playtest's bot earns 209 coins in its first four won stages and 30,093 in sixty: the first look
+        // The careful playtest's bot earns 209 coins in its first four won stages and 26,269 in sixty: the first look
         // comes after about four wins, all of them after about sixty.
         Assert.InRange(prices[0], 150, 260);
         Assert.InRange(prices.Sum(), 25_000, 36_000);
