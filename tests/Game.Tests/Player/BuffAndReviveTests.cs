@@ -80,8 +80,10 @@ public class BuffAndReviveTests
         f.Contacts.OnTriggerEnter(Pad(f));
         Assert.True(f.Player.PlayerBuffController!.enabled);
         Assert.Equal(f.Player.CalculatePlayerSpeedGamePlay() * 1.5f, f.TargetSpeed, 3);
+        float boosted = f.TargetSpeed;
         f.StepSeconds(0.5);
         Assert.NotEqual(bladeAt, saw.sawModel.transform.localPosition.X);
+        Assert.Equal(boosted, f.TargetSpeed, 3); // the old slow-down ended with the new boost: it pulls the speed down no more
 
         Assert.True(during > 200);
         Assert.Equal(200, f.Player.PlayerNumber);

@@ -227,6 +227,13 @@ public class MovementTests
         Assert.Equal(face, edge, 1);
         Assert.Equal(at > 0, f.Player.blockRight);
         Assert.Equal(at < 0, f.Player.blockLeft);
+        // A drag towards it is not taken, one away from it is.
+        var input = f.Player.PlayerMovementInput!;
+        var before = input.deltaPosSwipe;
+        input.Drag(new Vector2(MathF.Sign(at) * 40, 0));
+        Assert.Equal(before, input.deltaPosSwipe);
+        input.Drag(new Vector2(-MathF.Sign(at) * 40, 0));
+        Assert.Equal(before.X - MathF.Sign(at) * 40, input.deltaPosSwipe.X);
     }
 
     [Fact]
