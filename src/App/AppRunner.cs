@@ -116,7 +116,8 @@ public static class AppRunner
         attach?.Invoke(host, engine);
         // The engine's clock starts with the loop: the first frame would otherwise count the window's start, cut at a
         // third of a second, and the boot's minimum time (counted from the process start) would end early by the rest.
-        if (clock is RealClock real) { real.SkipPendingTime(); }
+        // (The real clock under the recording tap.)
+        if (frames is RealClock real) { real.SkipPendingTime(); }
         if (options.Boots && options.FrameSeconds is null)
         {
             using (engine.MakeCurrent()) { MainController.StartedBeforeEngineSeconds = StartupTimes.SinceProcessStart() - (float)clock.Elapsed; }

@@ -41,6 +41,20 @@ public class BootWindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void On_the_real_clock_the_play_screen_comes_no_sooner_than_one_and_a_half_seconds_after_the_process_started()
+    {
+        Skip.IfNot(AppProcess.HasDisplay, "no display; run the tests under xvfb-run (.ci/run does)");
+        Directory.CreateDirectory(_dir);
+        // Everything answers at once: the steps end well before the minimum, which alone holds the loading screen.
+        var r = AppProcess.Run(new[] { "--data-dir", Path.Combine(_dir, "data"), "--consent-region", "other", "--ads-latency", "0", "--frames", "400" });
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        var line = r.Stdout.Split('\n').FirstOrDefault(l => l.Contains("Start: play screen first frame at"));
+        Assert.True(line is not null, "the play screen was not reached:\n" + r.Stdout);
+        int ms = int.Parse(System.Text.RegularExpressions.Regex.Match(line!, @"at (\d+) ms").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(ms >= 1500, $"the play screen came {ms} ms after the process started");
+    }
+
+    [SkippableFact]
     public void A_first_run_in_the_consent_region_asks_over_the_loading_screen_and_a_second_run_remembers()
     {
         Skip.IfNot(AppProcess.HasDisplay, "no display; run the tests under xvfb-run (.ci/run does)");
