@@ -32,8 +32,9 @@ internal sealed class ResultFixture : IDisposable
     /// <param name="moneyPaid">The amount is already in the store, as the play screen pays it at the win.</param>
     public ResultPopupController Open(ResultPopupController.ResultType type, int money = 0, int stage = 7, bool moneyPaid = false)
     {
-        Manager.Add(ResultPopupController.RESULTPOPUP_SCENE_NAME, new ResultPopupController.ResultData(type, stage, money,
-            () => Calls.Add("reward"), () => Calls.Add("accept")) { moneyPaid = moneyPaid });
+        var result = new ResultPopupController.ResultData(type, stage, money, () => Calls.Add("reward"), () => Calls.Add("accept"));
+        result.moneyPaid = moneyPaid;
+        Manager.Add(ResultPopupController.RESULTPOPUP_SCENE_NAME, result);
         // The added scene builds a few frames later; the back key waits for the 0.32 s show to end.
         Engine.StepSeconds(0.4);
         Popup = Node.FindObjectsOfType<ResultPopupController>().Single(p => !p.IsDestroyed);

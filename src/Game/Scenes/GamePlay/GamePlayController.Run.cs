@@ -83,7 +83,7 @@ public partial class GamePlayController
     {
         yield return Wait.Seconds(WIN_RESULT_DELAY);
         SetActive(gameUI, false);
-        Manager.Add(ResultPopupController.RESULTPOPUP_SCENE_NAME, new ResultPopupController.ResultData(
+        var result = new ResultPopupController.ResultData(
             ResultPopupController.ResultType.Win, currentStageId, money,
             onRewardAd: ReloadPlay,
             onAccept: () =>
@@ -91,7 +91,9 @@ public partial class GamePlayController
                 // The interstitial after a win sits between the stage won and the next one: its revenue says so.
                 onGameEndInterstitial?.Invoke(currentStageId, currentStageId + 1);
                 CheckShowAds(ReloadPlay, AdPlacement.Next_Level_Interstitial, true);
-            }) { moneyPaid = true });
+            });
+        result.moneyPaid = true;
+        Manager.Add(ResultPopupController.RESULTPOPUP_SCENE_NAME, result);
     }
 
     private static void ReloadPlay() => Manager.Load(GAMEPLAY_SCENE_NAME);
