@@ -64,7 +64,8 @@ public static class PlaySceneWarmUp
 
     /// <summary>
     /// Stored records the start-up reads before the hidden engine gets to them (the consent decision), to be written
-    /// and read once before the rest is compiled ahead, with the game's own (<see cref="GameJson.Records"/>). Their
+    /// and read once before the rest is compiled ahead, with the game's own (<see cref="GameJson.BootRecords"/>; the play
+    /// screen's records, <see cref="GameJson.PlayScreenRecords"/>, follow the compiled code, needed later). Their
     /// serializers are generated, but the generic code behind a record's members (a copy per value type) is compiled
     /// on first use: some 240 methods the boot compiled on the game thread without this step. The App fills it; each
     /// entry gives the record's serializer when called (on the warm-up's thread, so that the metadata is built there
@@ -114,7 +115,7 @@ public static class PlaySceneWarmUp
         var json = S.json.ToArray();
         var done = new TaskCompletionSource<Report>(TaskCreationOptions.RunContinuationsAsynchronously);
         var precompiling = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var precompiler = new Thread(() => precompiling.SetResult(WarmJson([.. json, .. GameJson.Records]) + Precompile(precompiled)))
+        var precompiler = new Thread(() => precompiling.SetResult(WarmJson([.. json, .. GameJson.BootRecords]) + Precompile(precompiled) + WarmJson(GameJson.PlayScreenRecords)))
         {
             IsBackground = true,
             Priority = ThreadPriority.BelowNormal,
