@@ -274,6 +274,25 @@ public class WinOutcomeTests
     }
 
     [Fact]
+    public void A_second_touch_of_the_arena_boss_during_its_fight_starts_no_second_fight()
+    {
+        using var f = new RunFixture();
+        var zone = f.PlaceWinZone(WinType.BossFight, 80);
+        var boss = zone.BossNumber!.GetComponent<BossPlayerFighter>()!;
+        f.SetValue(120);
+        f.Run();
+        f.StepUntil(() => f.Player.PlayerNumberModel!.Number != 120, "the fight's start", 900);
+        f.StepSeconds(1.0);
+
+        boss.OnTriggerEnter(f.Player.bodyCollider!);
+        // The fight lasts 2 s from its first touch: it ends a second later, not 2 s after the second touch.
+        f.StepSeconds(1.1);
+
+        Assert.Equal(1, f.Player.winReports);
+        Assert.Equal(0, boss.finalNumber);
+    }
+
+    [Fact]
     public void Equal_values_break_the_boss_and_a_revived_player_never_meets_the_boss_rule_again()
     {
         using var f = new RunFixture();
