@@ -21,7 +21,6 @@ public sealed class RunPause : Component
     public Node? pauseButton;
 
     private bool _held;
-    private bool _popupUp;
     private Routine? _countdown;
 
     /// <summary>True from the pause until the run moves again (the popup and the resume countdown).</summary>
@@ -50,13 +49,6 @@ public sealed class RunPause : Component
         OpenPopup();
     }
 
-    /// <summary>The button and the P key: a pause, or, with the popup up, the popup's resume.</summary>
-    public void Toggle()
-    {
-        if (!_held) { Pause(); return; }
-        if (_popupUp && Manager.TopController() is PausePopupController popup) { popup.Resume(); }
-    }
-
     public void OnPauseButton()
     {
         FirebaseManager.LogEvent(PauseTapEvent);
@@ -73,13 +65,11 @@ public sealed class RunPause : Component
     private void OpenPopup()
     {
         var menu = new PauseMenu { onSettings = SettingController.OpenScene };
-        _popupUp = true;
         Manager.Add(PausePopupController.PAUSE_SCENE_NAME, menu, null, () => OnPopupHidden(menu));
     }
 
     private void OnPopupHidden(PauseMenu menu)
     {
-        _popupUp = false;
         if (menu.chosen == PauseMenu.Choice.Restart)
         {
             Release();
