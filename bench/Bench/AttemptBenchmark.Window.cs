@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using DigitRun.App;
+using DigitRun.App.WarmUp;
 using DigitRun.Engine;
 using DigitRun.Engine.Raylib;
 using Quillmoren.ScenesManager;

@@ -57,7 +57,7 @@ public sealed class AppOptions
     public string? ConsentRegion { get; set; }
     public string? ConsentFault { get; set; }
     public bool SkipBoot { get; set; }
-    /// <summary>The loading screen does not warm the play screen up on a hidden engine (--no-warm-up, for measurements).</summary>
+    /// <summary>No warm-up (--no-warm-up, for measurements): no hidden play-through on the loading screen, no first 3D view prepared by empty frames.</summary>
     public bool NoWarmUp { get; set; }
 
     /// <summary>Whether the game starts with the loading screen: not with --skip-boot, another first screen, or a screen opened over the play screen.</summary>
@@ -102,7 +102,7 @@ public sealed class AppOptions
         new("--consent-region", "R", "the consent stand-in's region: eea (asks on a first run) or other", (o, v) => o.ConsentRegion = ConsentRegionOf(v)),
         new("--consent-fault", "MODE", "consent fault for tests: none, never-answers, form-error CODE, update-error CODE", (o, v) => o.ConsentFault = ConsentFaultOf(v)),
         new("--skip-boot", null, "go straight to the play screen, without the loading screen and its start-up", (o, _) => o.SkipBoot = true),
-        new("--no-warm-up", null, "the loading screen does not play the play screen unseen first (its first frames then compile the game's code)", (o, _) => o.NoWarmUp = true),
+        new("--no-warm-up", null, "no warm-up: the loading screen does not play the play screen unseen first, nor do frames with an empty view prepare the first 3D view (the first play screen's frames then compile the game's code and make the view's framebuffers and shaders)", (o, _) => o.NoWarmUp = true),
         new("--offline", null, "behave as if there were no network", (o, _) => o.Offline = true),
         new("--analytics", "STATUS", "analytics dependency check answers: " + string.Join(", ", DigitRun.Platform.AnalyticsDependencyModes.Names), (o, v) => o.Analytics = OneOf(v, DigitRun.Platform.AnalyticsDependencyModes.Names, "--analytics", "analytics status")),
         new("--debug-build", null, "turn on the debug build's tools", (o, _) => o.DebugBuild = true),

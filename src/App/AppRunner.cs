@@ -1,4 +1,5 @@
 using DigitRun.App.Showcase;
+using DigitRun.App.WarmUp;
 using DigitRun.Engine;
 using DigitRun.Engine.Raylib;
 using DigitRun.Platform;
@@ -55,7 +56,7 @@ public static class AppRunner
         using (engine.MakeCurrent())
         {
             // The warm-up starts before the window opens, which takes a few hundred milliseconds it can use.
-            if (options.Boots && !options.NoWarmUp) { StartWarmUp(); }
+            WarmUpSwitch.StartPlayThrough(options);
             StartupTimes.Mark("warm-up-start");
             // A look at the result screen pays and counts into a copy of the settings, never into the player's save.
             Prefs.Use(options.Result is null && replay is null ? SqlitePrefsStore.InDataFolder() : LookOnlySettings.FromDataFolder());
@@ -68,6 +69,8 @@ public static class AppRunner
         // The window itself is not multisampled: a level that multisamples draws its 3D view multisampled on its own,
         // and a multisampled window would make every level pay for it.
         var hostOptions = new RaylibHostOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath, Msaa = false };
+        // The frames with an empty view (the loading screen's, a relay's) prepare the first 3D view, unless the warm-up is off.
+        hostOptions.ViewWarmUp = WarmUpSwitch.ForView(options);
         var defaultSize = (hostOptions.Width, hostOptions.Height);
         (hostOptions.Width, hostOptions.Height) = WindowStartup.OpeningSize(options, savedWindow, hostOptions);
         using var host = new RaylibHost(hostOptions);
@@ -170,29 +173,6 @@ public static class AppRunner
         FrameDemo.Register();
         FrameDemo.OpenOnStart(open);
         SceneManager.LoadScene(FrameDemo.FirstScene);
-    }
-
-    /// <summary>The loading screen's warm-up (see <see cref="PlaySceneWarmUp"/>), started ahead of the loading screen itself.</summary>
-    private static void StartWarmUp()
-    {
-        PlaySceneWarmUp.Enabled = true;
-        // The window's renderer (its first frame comes next) and the stand-ins (overlays, ad network) run only in the
-        // player's engine; the ads layer starts a moment into the loading screen and shows its banner with the play screen.
-        // The loading screen's own code comes first: the window's first frame runs it, a few hundred methods, soon after.
-        PlaySceneWarmUp.JsonRecords.Add(() => DigitRun.Platform.ConsentJsonContext.Stored);
-        PlaySceneWarmUp.Precompiled.Add(PlaySceneWarmUp.PrecompileSet.Of(typeof(MainController), typeof(MainScene), typeof(UmpHandler)));
-        PlaySceneWarmUp.Precompiled.Add(new(typeof(MainController).Assembly, "Quillmoren.Ump"));
-        PlaySceneWarmUp.Precompiled.Add(new(typeof(MainController).Assembly, "Quillmoren.Utils"));
-        PlaySceneWarmUp.Precompiled.Add(new(typeof(MainController).Assembly, "Quillmoren.FirebaseManagerNS"));
-        // The engine's interface, which draws that screen (the hidden engine reaches it only later).
-        PlaySceneWarmUp.Precompiled.Add(PlaySceneWarmUp.PrecompileSet.Of(typeof(Canvas), typeof(CanvasGroup), typeof(RectTransform), typeof(Graphic),
-            typeof(Image), typeof(Text), typeof(RectF), typeof(Sprite), typeof(SpriteDraw), typeof(UiRenderer), typeof(UiLayout), typeof(EventSystem),
-            typeof(Selectable), typeof(Button), typeof(Ui), typeof(UiTween), typeof(Tweens)));
-        PlaySceneWarmUp.Precompiled.Add(new(typeof(RaylibHost).Assembly));
-        PlaySceneWarmUp.Precompiled.Add(new(typeof(DigitRun.Platform.PlatformSettings).Assembly));
-        PlaySceneWarmUp.Precompiled.Add(new(typeof(MainController).Assembly, "Quillmoren.AdMob"));
-        PlaySceneWarmUp.Precompiled.Add(new(typeof(MainController).Assembly, "Quillmoren.AdsMediation"));
-        _ = PlaySceneWarmUp.Start();
     }
 
     /// <summary>The game as a player starts it: the loading screen "Main" runs the start-up and hands over to the play screen.</summary>

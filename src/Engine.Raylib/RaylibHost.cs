@@ -126,7 +126,7 @@ public sealed class RaylibHost : IDisposable
         SetExitKey(KeyboardKey.Null);
         _open = true;
         _window.Start(_options);
-        _scene = new SceneRenderer(_options.Msaa);
+        _scene = new SceneRenderer(_options.Msaa, _options.ViewWarmUp);
     }
 
     /// <summary>The toolkit's messages while the window is made: printed as the toolkit prints them; when the toolkit

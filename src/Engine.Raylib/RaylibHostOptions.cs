@@ -22,4 +22,6 @@ public sealed class RaylibHostOptions
     /// frame, whatever the quality level). Without it, quality levels that multisample draw their 3D view multisampled themselves.
     /// </summary>
     public bool Msaa { get; set; } = true;
+    /// <summary>What the frames whose 3D view is empty do ahead for the first 3D view (the App's warm-up); null: they draw only its background.</summary>
+    public IViewWarmUp? ViewWarmUp { get; set; }
 }

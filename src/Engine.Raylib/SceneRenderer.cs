@@ -73,10 +73,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private RenderTexture2D _target;
     private bool _hasTarget;
     private readonly MultisampledView _multisampled = new();
+    private readonly IViewWarmUp? _warmUp;
+    private readonly EmptyView _emptyView;
 
-    public SceneRenderer(bool windowMultisampled)
+    /// <param name="warmUp">What the frames with an empty view do ahead for the first 3D view; null: they draw only the background.</param>
+    public SceneRenderer(bool windowMultisampled, IViewWarmUp? warmUp = null)
     {
         _windowMultisampled = windowMultisampled;
+        _warmUp = warmUp;
+        _emptyView = new EmptyView(this);
         _farFirst = CompareFarFirst;
         _lit = new SceneShader(Shaders.LitVertex, Shaders.LitFragment, instanced: false);
         _instanced = new SceneShader(Shaders.InstancedVertex, Shaders.LitFragment, instanced: true);
@@ -90,47 +95,50 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// window with bilinear filtering. A level that multisamples, in a window opened without it, draws the view into
     /// a multisampled framebuffer of its own and resolves it into the window (or into that texture). The interface
     /// drawn after it stays at full size. A view with nothing in it (no camera, or nothing to draw) shows only its
-    /// background, which is drawn straight into the window; such frames prepare the 3D view's path instead, a step a
-    /// frame (see <see cref="WarmStep"/>).
+    /// background, which is drawn straight into the window, unless the host's <see cref="IViewWarmUp"/> takes the frame.
     /// </summary>
     public void Draw(GameEngine engine, int width, int height)
     {
         CountModelViews();
-        DrawScene(engine, width, height);
+        if (ShowsOnlyBackground(RenderWorld.Of(engine)))
+        {
+            if (_warmUp?.DrawEmptyFrame(_emptyView.For(engine, width, height)) != true) { DrawBackground(engine, width, height); }
+            return;
+        }
+        DrawThroughView(engine, width, height);
     }
 
-    private void DrawScene(GameEngine engine, int width, int height)
+    /// <summary>Whether the view shows only the sky or the camera's background: no camera, or nothing in the scene to draw.</summary>
+    private static bool ShowsOnlyBackground(RenderWorld world) =>
+        Engine.Camera.MainOf(world) is null || (world.Renderers.Count == 0 && world.Particles.Count == 0 && world.Outlines.Count == 0);
+
+    /// <summary>The view straight into the window, whatever the level draws its 3D view through.</summary>
+    internal void DrawBackground(GameEngine engine, int width, int height) => DrawView(engine, width, height, QualityState.Of(engine).Current);
+
+    /// <summary>
+    /// The view through the path the quality level draws its 3D view along: straight into the window, or into the
+    /// view's own texture or multisampled framebuffer, resolved and scaled up to the window. With
+    /// <paramref name="shaderSample"/>, a small cube drawn by each scene shader under the sky (see <see cref="DrawShaderSample"/>).
+    /// </summary>
+    internal void DrawThroughView(GameEngine engine, int width, int height, bool shaderSample = false)
     {
         var quality = QualityState.Of(engine).Current;
-        var (pixelsWide, pixelsHigh) = (GetRenderWidth(), GetRenderHeight());
-        bool empty = ShowsOnlyBackground(RenderWorld.Of(engine));
-        var step = empty ? NextWarmStep() : WarmStep.None;
-        if (pixelsWide <= 0 || pixelsHigh <= 0 || (empty && step is WarmStep.None))
+        if (!PrepareViewTargets(quality, out var targets))
         {
             DrawView(engine, width, height, quality);
             return;
         }
-        bool scaled = quality.DrawsScaledView(_windowMultisampled);
-        var (w, h) = scaled ? quality.ViewPixels(pixelsWide, pixelsHigh) : (pixelsWide, pixelsHigh);
-        RenderTexture2D samples = default;
-        bool multisampled = quality.msaa && !_windowMultisampled && _multisampled.TryPrepare(w, h, out samples);
-        if (scaled) { EnsureTarget(w, h); }
-        if ((!scaled && !multisampled) || step is WarmStep.Targets or WarmStep.Sky)
+        if (!targets.OffWindow)
         {
-            if (step is WarmStep.Sky && (scaled || multisampled))
-            {
-                BeginTextureMode(multisampled ? samples : _target);
-                DrawView(engine, w, h, quality);
-                EndTextureMode();
-            }
-            DrawView(engine, width, height, quality, step is WarmStep.Shaders);
+            DrawView(engine, width, height, quality, shaderSample);
             return;
         }
-        BeginTextureMode(multisampled ? samples : _target);
-        DrawView(engine, w, h, quality, step is WarmStep.Shaders);
+        var (w, h) = (targets.Width, targets.Height);
+        BeginTextureMode(targets.Multisampled ? targets.Samples : _target);
+        DrawView(engine, w, h, quality, shaderSample);
         EndTextureMode();
-        if (multisampled) { _multisampled.ResolveInto(scaled ? _target.Id : 0); }
-        if (!scaled) { return; }
+        if (targets.Multisampled) { _multisampled.ResolveInto(targets.Scaled ? _target.Id : 0); }
+        if (!targets.Scaled) { return; }
         // Render textures are stored bottom row first: the source rectangle's negative height turns it upright.
         // The copy replaces the window's pixels without blending: transparent surfaces left the texture's alpha below 1.
         Rlgl.DrawRenderBatchActive();
@@ -141,30 +149,41 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// What a frame with an empty view (the loading screen, the relay between attempts) does ahead for the first 3D view,
-    /// so that frame does not pay for it all at once: the driver builds its framebuffers and compiles its shaders for the
-    /// state they are used in (software GL and many drivers do so at the first draw, several milliseconds each), and the
-    /// first draws compile the renderer's own code. None: the sky straight into the window (the window's first frame
-    /// and, once prepared, every such frame). Targets: the view's framebuffers of the current level are made. Sky: the
-    /// sky is drawn into them too (the window still gets its own). Resolve: the sky goes through them to the window as a
-    /// 3D view would. Shaders: as Resolve, with a small cube drawn by each scene shader under the sky.
+    /// The view into its own texture or multisampled framebuffer only (made first where needed); nothing reaches the
+    /// window. Nothing at all at a level that draws straight into the window.
     /// </summary>
-    internal enum WarmStep { None, Targets, Sky, Resolve, Shaders }
-
-    private int _emptyFrames;
-
-    /// <summary>Whether the view shows only the sky or the camera's background: no camera, or nothing in the scene to draw.</summary>
-    private static bool ShowsOnlyBackground(RenderWorld world) =>
-        Engine.Camera.MainOf(world) is null || (world.Renderers.Count == 0 && world.Particles.Count == 0 && world.Outlines.Count == 0);
-
-    private WarmStep NextWarmStep() => _emptyFrames++ switch
+    internal void DrawIntoViewTargets(GameEngine engine)
     {
-        1 => WarmStep.Targets,
-        2 => WarmStep.Sky,
-        3 => WarmStep.Resolve,
-        4 => WarmStep.Shaders,
-        _ => WarmStep.None,
-    };
+        var quality = QualityState.Of(engine).Current;
+        if (!PrepareViewTargets(quality, out var targets) || !targets.OffWindow) { return; }
+        BeginTextureMode(targets.Multisampled ? targets.Samples : _target);
+        DrawView(engine, targets.Width, targets.Height, quality);
+        EndTextureMode();
+    }
+
+    /// <summary>Where the 3D view is drawn at a level: its size in pixels, and whether into a texture scaled up, a multisampled framebuffer, or both.</summary>
+    internal readonly record struct ViewTargets(int Width, int Height, bool Scaled, bool Multisampled, RenderTexture2D Samples)
+    {
+        public bool OffWindow => Scaled || Multisampled;
+    }
+
+    /// <summary>
+    /// Makes the framebuffers <paramref name="quality"/> draws its 3D view into, those of the window's current size
+    /// (kept until the size or the level changes); false while the window has no pixels (minimised).
+    /// </summary>
+    internal bool PrepareViewTargets(QualityLevel quality, out ViewTargets targets)
+    {
+        targets = default;
+        var (pixelsWide, pixelsHigh) = (GetRenderWidth(), GetRenderHeight());
+        if (pixelsWide <= 0 || pixelsHigh <= 0) { return false; }
+        bool scaled = quality.DrawsScaledView(_windowMultisampled);
+        var (w, h) = scaled ? quality.ViewPixels(pixelsWide, pixelsHigh) : (pixelsWide, pixelsHigh);
+        RenderTexture2D samples = default;
+        bool multisampled = quality.msaa && !_windowMultisampled && _multisampled.TryPrepare(w, h, out samples);
+        if (scaled) { EnsureTarget(w, h); }
+        targets = new ViewTargets(w, h, scaled, multisampled, samples);
+        return true;
+    }
 
     /// <summary>The texture of the scaled view, made again only when its size changes (a resize or another level).</summary>
     private void EnsureTarget(int w, int h)
@@ -176,7 +195,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _hasTarget = true;
     }
 
-    private void DrawView(GameEngine engine, int width, int height, QualityLevel quality, bool warmShaders = false)
+    private void DrawView(GameEngine engine, int width, int height, QualityLevel quality, bool shaderSample = false)
     {
         var world = RenderWorld.Of(engine);
         _contentRoot = engine.Options.ContentRoot;
@@ -185,11 +204,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Culled = 0;
         var settings = world.Settings;
         var cam = Engine.Camera.MainOf(world);
-        if (warmShaders && _lit.IsValid)
+        if (shaderSample && _lit.IsValid)
         {
             // Cleared again by the sky below: the player sees the same frame.
             ClearBackground(Raylib_cs.Color.Black);
-            WarmShaders(world, settings, quality, width, height);
+            DrawShaderSample(world, settings, quality, width, height);
         }
         if (settings.skyEnabled && cam?.clearFlags != CameraClearFlags.SolidColor)
         {
@@ -229,9 +248,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>
     /// Draws a small cube in front of an eye at the origin, once alone (the lit shader) and once as a group (the
     /// instanced one), with the frame's light and fog and in the 3D pass's state, through the batches the scene's
-    /// draws use. Its batches go back to the spares; its mesh is dropped later like any mesh no longer drawn.
+    /// draws use: the driver then has each shader compiled for the state the scene's draws use it in, and the first
+    /// draws' code is compiled. Its batches go back to the spares; its mesh is dropped later like any mesh no longer drawn.
     /// </summary>
-    private void WarmShaders(RenderWorld world, RenderSettingsState settings, QualityLevel quality, int width, int height)
+    private void DrawShaderSample(RenderWorld world, RenderSettingsState settings, QualityLevel quality, int width, int height)
     {
         float aspect = height > 0 ? (float)width / height : 1f;
         const float near = 0.1f, far = 100f;

@@ -1,3 +1,4 @@
+using DigitRun.App.WarmUp;
 using DigitRun.Engine;
 using DigitRun.Platform;
 using Quillmoren.ScenesManager;
@@ -14,10 +15,10 @@ public sealed class PlaySceneWarmUpTests
     public async Task The_hidden_attempt_of_the_loading_screen_leaves_the_players_engine_progress_and_analytics_alone()
     {
         using var rig = new BootRig();
-        PlaySceneWarmUp.Enabled = true;
         User.AddMoney(70);
+        // Started as the App starts it, just before the loading screen.
+        var warmUp = PlaySceneWarmUp.Start();
         var main = rig.Start();
-        var warmUp = PlaySceneWarmUp.Running ?? throw new Xunit.Sdk.XunitException("the loading screen did not start the warm-up");
 
         // The player's engine stands still while the hidden attempt plays on its thread: whatever changes here is a leak.
         var prefs = Snapshot(Prefs.Store);

@@ -14,8 +14,6 @@ public sealed partial class MainController
     public async Task StartAsync()
     {
         _bootStart = Time.realtimeSinceStartup;
-        // The play screen's code is compiled on a hidden engine while this screen waits out its minimum time.
-        if (PlaySceneWarmUp.Enabled) { _ = PlaySceneWarmUp.Start(); }
         try
         {
             await RunSteps();

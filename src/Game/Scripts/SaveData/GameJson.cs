@@ -21,11 +21,4 @@ internal static class GameJson
     public static JsonTypeInfo<RateData> RateData => Json.Info<RateData>(Options);
     public static JsonTypeInfo<CacheRemoteConfigData> CacheRemoteConfigData => Json.Info<CacheRemoteConfigData>(Options);
     public static JsonTypeInfo<DefaultConfigValue> DefaultConfigValue => Json.Info<DefaultConfigValue>(Options);
-
-    /// <summary>The records the loading screen reads (the settings values, the remote-config cache and its seed), for the warm-up to use once ahead, off the game thread.</summary>
-    public static Func<JsonTypeInfo>[] BootRecords =>
-        [() => UserData, () => GameData, () => ShopData, () => RateData, () => CacheRemoteConfigData, () => DefaultConfigValue];
-
-    /// <summary>The play screen's records: the stage record and the data strings of road objects the hidden attempt may not meet (a saw's first stage).</summary>
-    public static Func<JsonTypeInfo>[] PlayScreenRecords => [() => StageData, () => SegmentData, () => SawData, () => BulkHeadData];
 }

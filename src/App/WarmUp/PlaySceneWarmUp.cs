@@ -6,6 +6,8 @@ using Quillmoren.AppsFlyerWrapperNS;
 using Quillmoren.FirebaseManagerNS;
 using Quillmoren.ScenesManager;
 
+namespace DigitRun.App.WarmUp;
+
 /// <summary>
 /// Plays the play screen once, unseen, while the loading screen waits out its minimum time: a hidden headless engine of
 /// its own, on a background thread, builds the play scene, shows its home screen, runs the stage with a bot, answers the
@@ -28,9 +30,8 @@ public static class PlaySceneWarmUp
     /// <summary>Wall-clock bound of the whole warm-up: on a slow machine it stops rather than compete with the game for long.</summary>
     public const int WALL_MILLISECONDS = 15_000;
 
-    private sealed class Switch
+    private sealed class Slot
     {
-        public bool enabled;
         public Task<Report>? running;
         public readonly List<PrecompileSet> precompiled = new();
         public readonly List<Func<System.Text.Json.Serialization.Metadata.JsonTypeInfo>> json = new();
@@ -46,14 +47,7 @@ public static class PlaySceneWarmUp
         public static PrecompileSet Of(params Type[] types) => new(types[0].Assembly) { Types = types };
     }
 
-    private static Switch S => GameEngine.Current.GetService(static () => new Switch());
-
-    /// <summary>Whether the boot warms the play screen (the App turns it on; headless tests of the boot leave it off).</summary>
-    public static bool Enabled
-    {
-        get => S.enabled;
-        set => S.enabled = value;
-    }
+    private static Slot S => GameEngine.Current.GetService(static () => new Slot());
 
     /// <summary>
     /// Code the warm-up compiles without running it, on a second background thread from the start of the loading screen:
@@ -64,8 +58,8 @@ public static class PlaySceneWarmUp
 
     /// <summary>
     /// Stored records the start-up reads before the hidden engine gets to them (the consent decision), to be written
-    /// and read once before the rest is compiled ahead, with the game's own (<see cref="GameJson.BootRecords"/>; the play
-    /// screen's records, <see cref="GameJson.PlayScreenRecords"/>, follow the compiled code, needed later). Their
+    /// and read once before the rest is compiled ahead, with the game's own (<see cref="GameJsonRecords.Boot"/>; the play
+    /// screen's records, <see cref="GameJsonRecords.PlayScreen"/>, follow the compiled code, needed later). Their
     /// serializers are generated, but the generic code behind a record's members (a copy per value type) is compiled
     /// on first use: some 240 methods the boot compiled on the game thread without this step. The App fills it; each
     /// entry gives the record's serializer when called (on the warm-up's thread, so that the metadata is built there
@@ -115,7 +109,7 @@ public static class PlaySceneWarmUp
         var json = S.json.ToArray();
         var done = new TaskCompletionSource<Report>(TaskCreationOptions.RunContinuationsAsynchronously);
         var precompiling = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var precompiler = new Thread(() => precompiling.SetResult(WarmJson([.. json, .. GameJson.BootRecords]) + Precompile(precompiled) + WarmJson(GameJson.PlayScreenRecords)))
+        var precompiler = new Thread(() => precompiling.SetResult(WarmJson([.. json, .. GameJsonRecords.Boot]) + Precompile(precompiled) + WarmJson(GameJsonRecords.PlayScreen)))
         {
             IsBackground = true,
             Priority = ThreadPriority.BelowNormal,
