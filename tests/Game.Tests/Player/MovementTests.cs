@@ -211,29 +211,32 @@ public class MovementTests
     }
 
     [Theory]
-    [InlineData(-1.5f)]
-    [InlineData(1.5f)]
-    public void A_blocker_touched_close_by_puts_the_runners_edge_against_its_face(float at)
+    [InlineData(-1.5f, 0f)]
+    [InlineData(1.5f, 0f)]
+    [InlineData(2.5f, 4f)] // right of the road's middle, but to the left of a runner at 4
+    public void A_blocker_touched_close_by_puts_the_runners_edge_against_its_face(float at, float from)
     {
         using var f = new RunFixture();
         f.Run();
         f.Step(5);
         var collider = RunFixture.ColliderOf(f.Spawn(StageKeys.SIDE_BLOCKER, "", new Vector3(at, 0, f.Player.transform.position.Z + 1)));
+        f.Follower.motionOffset = new Vector2(from, f.Follower.motionOffset.Y);
 
         f.Contacts.OnCollisionEnter(new Collision(collider));
 
-        float face = at - MathF.Sign(at) * collider.bounds.extents.X;
-        float edge = f.Follower.motionOffset.X + MathF.Sign(at) * f.Player.bodyCollider!.size.X / 2f;
+        float side = MathF.Sign(at - from);
+        float face = at - side * collider.bounds.extents.X;
+        float edge = f.Follower.motionOffset.X + side * f.Player.bodyCollider!.size.X / 2f;
         Assert.Equal(face, edge, 1);
-        Assert.Equal(at > 0, f.Player.blockRight);
-        Assert.Equal(at < 0, f.Player.blockLeft);
+        Assert.Equal(side > 0, f.Player.blockRight);
+        Assert.Equal(side < 0, f.Player.blockLeft);
         // A drag towards it is not taken, one away from it is.
         var input = f.Player.PlayerMovementInput!;
         var before = input.deltaPosSwipe;
-        input.Drag(new Vector2(MathF.Sign(at) * 40, 0));
+        input.Drag(new Vector2(side * 40, 0));
         Assert.Equal(before, input.deltaPosSwipe);
-        input.Drag(new Vector2(-MathF.Sign(at) * 40, 0));
-        Assert.Equal(before.X - MathF.Sign(at) * 40, input.deltaPosSwipe.X);
+        input.Drag(new Vector2(-side * 40, 0));
+        Assert.Equal(before.X - side * 40, input.deltaPosSwipe.X);
     }
 
     [Fact]

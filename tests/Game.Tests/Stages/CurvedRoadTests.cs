@@ -183,6 +183,57 @@ public class CurvedRoadTests
         Assert.True(f.Player.blockRight);
     }
 
+    /// <summary>A blocker 2.5 to the <paramref name="side"/> of the road's middle (+1 right, -1 left), <paramref name="along"/> the road (on the first straight or on the bend), turned with it.</summary>
+    private static StageObjectData BlockerBeside(float along, int side)
+    {
+        var (at, heading) = along <= 30f ? (new Vector3(side * 2.5f, 0, along), 0f) : OnBend((along - 30f) / Radius * 180f / MathF.PI, side * 2.5f);
+        return new StageObjectData { KeyName = StageKeys.SIDE_BLOCKER, localPosition = at, localEulerAngle = new Vector3(0, heading, 0) };
+    }
+
+    [Theory]
+    [InlineData(15f, 1, false)]
+    [InlineData(56.18f, 1, true)]
+    [InlineData(56.18f, -1, true)]
+    public void A_blocker_touched_beside_the_runner_stops_it_at_its_face_across_the_road_and_on_the_bend_holds_until_its_end(float along, int side, bool bend)
+    {
+        using var f = new RunFixture();
+        Node.Destroy(Node.Find("Floor"));
+        Register(Record(null, BlockerBeside(along, side)));
+        f.Setup.LoadStage(StageId, 0, out _);
+        var blocker = new Collision(RunFixture.ColliderOf(f.Setup.stageObjects[^1].Node));
+        f.Run();
+        var road = f.Road;
+        var input = f.Player.PlayerMovementInput!;
+        float Along() => road.DistanceAtPercent(f.Follower.Percent);
+        bool Blocked() => side > 0 ? f.Player.blockRight : f.Player.blockLeft;
+        f.StepUntil(() => Along() > along, "beside the blocker's middle", 600);
+
+        // Touched from 1 across: the runner's edge is put against the blocker's face, 2 across the road (it is 1 wide).
+        f.Follower.motionOffset = new Vector2(side * 1f, f.Follower.motionOffset.Y);
+        f.Contacts.OnCollisionEnter(blocker);
+        float halfWidth = f.Player.bodyCollider!.size.X / 2f;
+        Assert.Equal(side * 2f, f.Follower.motionOffset.X + side * halfWidth, 1);
+        Assert.True(Blocked());
+        Assert.False(side > 0 ? f.Player.blockLeft : f.Player.blockRight);
+
+        // Steered off the face, the contact ends: on straight road that frees the runner; on the bend the block
+        // holds while the runner is beside the blocker (a drag towards it is not taken) and ends past its end.
+        input.Drag(new Vector2(-side * Screen.width / 13f * 0.1f, 0));
+        Assert.InRange(side * f.Follower.motionOffset.X, 0.5f, 0.7f);
+        f.Contacts.OnCollisionExit(blocker);
+        Assert.Equal(bend, Blocked());
+        var before = input.deltaPosSwipe;
+        input.Drag(new Vector2(side * Screen.width / 13f * 0.1f, 0));
+        Assert.Equal(bend, before == input.deltaPosSwipe);
+        f.Step();
+        Assert.Equal(bend, Blocked());
+        // The blocker is 10 long.
+        f.StepUntil(() => Along() > along + 4.5f, "near the blocker's end", 120);
+        Assert.Equal(bend, Blocked());
+        f.StepUntil(() => Along() > along + 5.5f, "past the blocker", 120);
+        Assert.False(Blocked());
+    }
+
     [Fact]
     public void A_row_of_numbers_on_the_bend_reads_apart_and_the_runner_takes_only_the_one_in_its_lane()
     {
