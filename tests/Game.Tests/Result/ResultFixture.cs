@@ -19,9 +19,15 @@ internal sealed class ResultFixture : IDisposable
     public readonly RecordingAnalyticsService Analytics = new();
     public ResultPopupController Popup = null!;
 
-    public ResultFixture(int ownedMoney = 0)
+    /// <param name="ads">The test ad network set up as the boot leaves it (the win banner may load), for the banner's rules.</param>
+    public ResultFixture(int ownedMoney = 0, bool ads = false)
     {
         Engine = FrameDemoStart.Start();
+        if (ads)
+        {
+            AdsKit.Install(Engine, latency: 0.2f);
+            AdditionBanner.Instance.initialize = true;
+        }
         AnalyticsService.Use(Analytics);
         FirebaseManagerResource.EnsureRegistered();
         _ = FirebaseManager.instance;
@@ -46,6 +52,10 @@ internal sealed class ResultFixture : IDisposable
         var answer = Requests[request < 0 ? Requests.Count - 1 : request];
         answer(new RewardResult(type));
     }
+
+    /// <summary>The win banner (the medium rectangle) is on screen.</summary>
+    public bool WinBannerShown =>
+        AdditionBanner.Instance.allBanner.Find(b => b.type == AdPlacement.Win_Banner)?.bannerView is { IsVisible: true };
 
     public bool PopupOpen => SceneManager.GetSceneByName(ResultPopupController.RESULTPOPUP_SCENE_NAME) is not null;
 

@@ -98,6 +98,38 @@ public class ResultWinTests
         Assert.Equal(owned, User.GetCurrencyOwned(CurrencyType.Money));
     }
 
+    /// <summary>
+    /// The medium rectangle shows with the win layout; the doubled claim hides it as it asks for the video (a video
+    /// not watched leaves it hidden), the plain claim once the money has flown.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_win_banner_shows_with_the_win_layout_and_goes_with_a_claim(bool doubled)
+    {
+        using var f = new ResultFixture(ownedMoney: 20, ads: true);
+        var popup = f.Open(ResultType.Win, money: 30);
+        f.Engine.StepSeconds(2.2);
+        Assert.True(f.WinBannerShown);
+        var view = AdditionBanner.Instance.allBanner.Single(b => b.type == AdPlacement.Win_Banner).bannerView!;
+        Assert.Equal(DigitRun.Platform.Ads.AdSize.MediumRectangle, view.Size);
+
+        if (doubled)
+        {
+            popup.OnRewardGetMoney();
+            Assert.False(f.WinBannerShown);
+            f.Answer(RewardResult.Type.Canceled);
+            f.Engine.StepSeconds(1);
+            Assert.False(f.WinBannerShown);
+            Assert.True(f.PopupOpen);
+            return;
+        }
+        popup.OnGetMoney();
+        f.Engine.StepSeconds(1.5);
+        Assert.Equal(new[] { "accept" }, f.Calls);
+        Assert.False(f.WinBannerShown);
+    }
+
     [Theory]
     [InlineData(RewardResult.Type.LoadFailed, NoAdMessage)]
     [InlineData(RewardResult.Type.Canceled, NotWatchedMessage)]
