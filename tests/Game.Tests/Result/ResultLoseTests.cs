@@ -49,7 +49,15 @@ public class ResultLoseTests
         Assert.True(f.PopupOpen);
         Assert.True(popup.txtGiveUp.color.a < 0.01f);
 
-        f.Engine.StepSeconds(1.2);
+        // It starts to fade in a second after the screen opened; halfway through the half-second fade it still takes no tap.
+        for (int i = 0; i < 120 && popup.txtGiveUp.color.a <= 0; i++) { f.Engine.Step(1); }
+        Assert.True(popup.txtGiveUp.color.a > 0);
+        f.Engine.StepSeconds(0.25);
+        link.onClick.Invoke();
+        Assert.False(popup.IsResolved);
+        Assert.DoesNotContain("PopupRevive_Btn_NotNow_Tap", f.Events);
+
+        f.Engine.StepSeconds(0.3);
         Assert.Equal(1f, popup.txtGiveUp.color.a, 2);
         link.onClick.Invoke();
         link.onClick.Invoke();
