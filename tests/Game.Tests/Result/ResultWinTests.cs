@@ -1,3 +1,4 @@
+using System.Numerics;
 using DigitRun.Engine;
 using Quillmoren.AdsMediation;
 using static ResultPopupController;
@@ -44,6 +45,48 @@ public class ResultWinTests
         var coins = Node.FindObjectsOfType<RectTransform>(true).Count(r => r.Node.name == "Coin" && r.Node.SourceTemplate == popup.moneyIcon);
         Assert.Equal(MoneyIconCount, coins);
         Assert.Equal(420, User.GetCurrencyOwned(CurrencyType.Money));
+    }
+
+    [Fact]
+    public void The_money_flight_sends_15_coins_50_ms_apart_each_landing_on_the_counter_0_7_s_later_and_the_outcome_follows_0_95_s_after_the_claim()
+    {
+        using var f = new ResultFixture(ownedMoney: 300);
+        var popup = f.Open(ResultType.Win, money: 120);
+        f.Engine.StepSeconds(2.2);
+        var coins = Node.FindObjectsOfType<RectTransform>(true).Where(r => r.Node.SourceTemplate == popup.moneyIcon).ToList();
+        Assert.Equal(15, coins.Count);
+        Assert.All(coins, c => Assert.False(c.Node.activeSelf));
+        var counter = popup.moneyDisplay!.anchoredPosition;
+
+        var shown = new Dictionary<RectTransform, float>();
+        var landed = new Dictionary<RectTransform, float>();
+        float? outcome = null;
+        float claimed = Time.unscaledTime;
+        popup.OnGetMoney();
+        for (int frame = 0; frame <= 90; frame++)
+        {
+            if (frame > 0) { f.Engine.Step(1); }
+            float t = Time.unscaledTime - claimed;
+            foreach (var coin in coins)
+            {
+                if (coin.Node.activeSelf) { shown.TryAdd(coin, t); }
+                else if (shown.ContainsKey(coin) && landed.TryAdd(coin, t))
+                {
+                    Assert.True(Vector2.Distance(counter, coin.anchoredPosition) < 1f, $"a coin went away at {coin.anchoredPosition}, not on the counter at {counter}");
+                }
+            }
+            if (outcome is null && f.Calls.Count > 0) { outcome = t; }
+        }
+
+        // A frame is 1/60 s: every time below is allowed one frame either way.
+        const float frame60 = 1f / 60 + 1e-4f;
+        var starts = shown.Values.Order().ToList();
+        Assert.Equal(15, starts.Count);
+        for (int k = 0; k < 15; k++) { Assert.InRange(starts[k], k * 0.05f - frame60, k * 0.05f + frame60); }
+        Assert.Equal(15, landed.Count);
+        Assert.All(coins, c => Assert.InRange(landed[c] - shown[c], 0.7f - frame60, 0.7f + frame60));
+        Assert.Equal(new[] { "accept" }, f.Calls);
+        Assert.InRange(outcome!.Value, 0.95f - frame60, 0.95f + frame60);
     }
 
     [Fact]
