@@ -251,6 +251,9 @@ public class WinOutcomeTests
         f.Run();
         f.StepUntil(() => f.Player.PlayerNumberModel!.Number != player, "the fight's start", 900);
         Assert.Equal(PlayerState.InWinAnim, f.Player.PlayerState);
+        // Each side opens fire with a muzzle burst.
+        Assert.True(f.Player.GetComponent<PlayerBossFighter>()!.shootingEffect!.isPlaying);
+        Assert.True(boss.GetComponent<BossPlayerFighter>()!.shootingEffect!.isPlaying);
         f.StepSeconds(1.0);
         // Halfway: both displays are counting, the stored value stays.
         Assert.InRange(f.Player.PlayerNumberModel!.Number, playerShows, player);
