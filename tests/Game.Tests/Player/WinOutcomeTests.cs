@@ -249,6 +249,7 @@ public class WinOutcomeTests
         f.SetValue(player);
 
         f.Run();
+        var bossSize = boss.bossNumberModel!.transform.localScale;
         f.StepUntil(() => f.Player.PlayerNumberModel!.Number != player, "the fight's start", 900);
         Assert.Equal(PlayerState.InWinAnim, f.Player.PlayerState);
         // Each side opens fire with a muzzle burst.
@@ -259,6 +260,9 @@ public class WinOutcomeTests
         Assert.InRange(f.Player.PlayerNumberModel!.Number, playerShows, player);
         Assert.Equal(player, f.Player.PlayerNumber);
         Assert.Equal(0, f.Player.winReports);
+        // The boss counts down at the size its value gave it, in the obstacle look.
+        Assert.Equal(bossSize, boss.bossNumberModel.transform.localScale);
+        Assert.All(boss.bossNumberModel.numberModelInstantiated, d => Assert.Same(DigitAssets.Current.ObstacleDefaultMaterial, d.CurrentMaterial));
         var playerShots = f.Player.GetComponent<PlayerBossFighter>()!.shotStream!;
         var bossShots = boss.GetComponent<BossPlayerFighter>()!.shotStream!;
         Assert.True(playerShots.IsRunning && bossShots.IsRunning);
