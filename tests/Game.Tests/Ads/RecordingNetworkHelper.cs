@@ -13,6 +13,10 @@ public sealed class RecordingNetworkHelper : Component, IAdsNetworkHelper
     public bool ShowAnswer = true;
     public RewardResult RewardAnswer = new(RewardResult.Type.Finished, "");
     public readonly List<Action> Pending = new();
+    /// <summary>Banner, interstitial and app-open calls throw instead of answering (a broken network).</summary>
+    public bool Throws;
+    /// <summary>Interstitial and app-open shows report their close this many times; 0 keeps it pending (the ad stays up).</summary>
+    public int CloseAnswers = 1;
 
     public void ShowBanner(AdPlacement.Type placementType, AdsManager.InterstitialDelegate? onAdLoaded) =>
         ShowBanner(placementType, BannerTransform.defaultValue, onAdLoaded);
@@ -20,6 +24,7 @@ public sealed class RecordingNetworkHelper : Component, IAdsNetworkHelper
     public void ShowBanner(AdPlacement.Type placementType, BannerTransform bannerTransform, AdsManager.InterstitialDelegate? onAdLoaded)
     {
         Calls.Add($"ShowBanner {placementType}");
+        ThrowIfBroken();
         Answer(onAdLoaded);
     }
 
@@ -29,12 +34,14 @@ public sealed class RecordingNetworkHelper : Component, IAdsNetworkHelper
     public void ShowInterstitial(AdPlacement.Type placementType, AdsManager.InterstitialDelegate? onAdClosed)
     {
         Calls.Add($"ShowInterstitial {placementType}");
-        onAdClosed?.Invoke(ShowAnswer);
+        ThrowIfBroken();
+        Close(onAdClosed);
     }
 
     public void RequestInterstitialNoShow(AdPlacement.Type placementType, AdsManager.InterstitialDelegate? onAdLoaded, bool showLoading)
     {
         Calls.Add($"RequestInterstitialNoShow {placementType}");
+        ThrowIfBroken();
         Answer(onAdLoaded);
     }
 
@@ -59,6 +66,7 @@ public sealed class RecordingNetworkHelper : Component, IAdsNetworkHelper
     public void RequestAppOpenAd(AdPlacement.Type placementType, RewardDelegate? onAdLoaded)
     {
         Calls.Add($"RequestAppOpenAd {placementType}");
+        ThrowIfBroken();
         if (LoadAnswer is bool b) { onAdLoaded?.Invoke(new RewardResult(b ? RewardResult.Type.Finished : RewardResult.Type.LoadFailed, "")); }
         else { Pending.Add(() => onAdLoaded?.Invoke(new RewardResult(RewardResult.Type.Finished, ""))); }
     }
@@ -66,7 +74,19 @@ public sealed class RecordingNetworkHelper : Component, IAdsNetworkHelper
     public void ShowAppOpenAd(AdPlacement.Type placementType, AdsManager.InterstitialDelegate? onAdClosed)
     {
         Calls.Add($"ShowAppOpenAd {placementType}");
-        onAdClosed?.Invoke(ShowAnswer);
+        ThrowIfBroken();
+        Close(onAdClosed);
+    }
+
+    private void ThrowIfBroken()
+    {
+        if (Throws) { throw new InvalidOperationException("the network broke"); }
+    }
+
+    private void Close(AdsManager.InterstitialDelegate? onAdClosed)
+    {
+        if (CloseAnswers == 0) { Pending.Add(() => onAdClosed?.Invoke(ShowAnswer)); }
+        for (int i = 0; i < CloseAnswers; i++) { onAdClosed?.Invoke(ShowAnswer); }
     }
 
     private void Answer(AdsManager.InterstitialDelegate? callback)
