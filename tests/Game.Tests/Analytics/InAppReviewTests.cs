@@ -86,6 +86,15 @@ public class InAppReviewTests : IDisposable
             first.Review.ShowRate(6);
             first.Engine.Step();
             Assert.Null(Node.FindObjectOfType<ReviewDialog>());
+            // The next screen (a scene load) is the same session: the same schedule, no second offer.
+            SceneRegistry.Register("Next", _ => { });
+            SceneManager.LoadScene("Next");
+            first.Engine.Step(5);
+            Assert.Same(first.Review, InAppReview.Instance);
+            InAppReview.Instance.ShowRate(6);
+            first.Engine.Step();
+            Assert.Null(Node.FindObjectOfType<ReviewDialog>());
+            Assert.Equal("{\"sessionShowRate\":1,\"stageShowRate\":6}", first.Stored);
             first.Quit();
             Assert.Equal("{\"sessionShowRate\":1,\"stageShowRate\":11}", first.Stored);
         }
@@ -153,6 +162,26 @@ public class InAppReviewTests : IDisposable
     }
 
     [Fact]
+    public void A_store_that_answers_the_request_frames_later_still_opens_the_review()
+    {
+        using var launch = new Launch(_dir);
+        var store = new SlowReviewService();
+        ReviewService.Use(store);
+        launch.Review.ShowRate(6);
+        launch.Engine.Step(3);
+        Assert.Equal(new[] { "begin" }, launch.Signals);
+        Assert.Null(Node.FindObjectOfType<ReviewDialog>());
+        store.Answer();
+        launch.Engine.Step(2);
+        var dialog = Node.FindObjectOfType<ReviewDialog>();
+        Assert.NotNull(dialog);
+        dialog.notNow!.onClick.Invoke();
+        launch.Engine.Step(2);
+        Assert.Equal(new[] { "begin", "end:True" }, launch.Signals);
+        Assert.Empty(launch.Analytics.Of(AnalyticsRecordKind.CrashLog));
+    }
+
+    [Fact]
     public void Not_now_closes_the_dialog_at_once_and_the_flow_still_ends_as_launched()
     {
         using var launch = new Launch(_dir);
@@ -192,6 +221,19 @@ public class InAppReviewTests : IDisposable
         AppTrackingTransparencyHelper.AuthorizationTrackingReceived(3);
         Assert.Equal(new[] { 0, 103 }, statuses);
         Assert.Equal(1, engine.LogSink.Count(LogLevel.Info, "Tracking status received: 3"));
+    }
+
+    /// <summary>A store whose review request answers only when the test says so.</summary>
+    private sealed class SlowReviewService : IReviewService
+    {
+        private readonly DialogReviewService _inner = new(new ReviewSettings());
+        private readonly TaskCompletionSource<(ReviewFlow? Flow, ReviewErrorCode Error)> _request = new();
+
+        public void Answer() => _request.SetResult(_inner.RequestReviewFlowAsync().Result);
+
+        public Task<(ReviewFlow? Flow, ReviewErrorCode Error)> RequestReviewFlowAsync() => _request.Task;
+
+        public Task<ReviewErrorCode> LaunchReviewFlowAsync(ReviewFlow flow) => _inner.LaunchReviewFlowAsync(flow);
     }
 
     /// <summary>A review service whose request or launch task faults instead of answering.</summary>

@@ -34,6 +34,13 @@ public class CacheTests
         Assert.False(FirebaseRemoteConfigHelper.HasInitialized());
         Assert.Equal(2, GameRemoteConfig.DataId());
         Assert.True(GameRemoteConfig.TogglePolicy());
+
+        // The next screen (a scene load) reads the same cached values through the same helper.
+        SceneRegistry.Register("Next", _ => { });
+        SceneManager.LoadScene("Next");
+        offline.Engine.Step(5);
+        Assert.Equal(2, GameRemoteConfig.DataId());
+        Assert.Equal(0, offline.Logged(LogLevel.Warning, FirebaseRemoteConfigHelper.NoInstanceWarning));
     }
 
     [Fact]

@@ -80,6 +80,7 @@ public class FetchOutcomeTests
     [InlineData("throws", false, false)]
     [InlineData("late", true, true)]
     [InlineData("late", false, true)]
+    [InlineData("said no before the helper", true, false)] // its answer came before the helper listened
     public void Fetch_waiters_are_answered_once_whatever_analytics_answers(string analytics, bool subscribedBefore, bool expected)
     {
         var service = new RecordingRemoteConfigService().WithTemplate(("data_id", "1"));
@@ -89,9 +90,17 @@ public class FetchOutcomeTests
             case "unavailable": rig.Analytics.Status = DependencyStatus.UnavailableMissing; break;
             case "throws": rig.Analytics.CheckThrows = new InvalidOperationException("dependency check broke"); break;
             case "late": rig.HoldAnalytics(); break;
+            case "said no before the helper": rig.Analytics.Status = DependencyStatus.UnavailableMissing; break;
         }
         var told = new List<bool>();
         if (subscribedBefore) { FirebaseRemoteConfigHelper.CheckAndHandleFetchConfig((_, ok) => told.Add(ok)); }
+        if (analytics == "said no before the helper")
+        {
+            _ = FirebaseManager.instance;
+            Assert.True(SpinWait.SpinUntil(() => FirebaseManager.IsReadySet, TimeSpan.FromSeconds(10)), "analytics never answered");
+            rig.Engine.Step(2);
+            Assert.Null(FirebaseRemoteConfigHelper.initSuccess);
+        }
 
         rig.Start();
         if (analytics == "late")
@@ -115,6 +124,7 @@ public class FetchOutcomeTests
     [InlineData(true, null, 0)]
     [InlineData(false, null, 12)]
     [InlineData(false, 3.0, 3)]      // the platform setting, when it is a time
+    [InlineData(false, 0.0, 0)]      // 0 hours: every launch goes to the network
     [InlineData(false, -1.0, 12)]    // a negative or unreadable setting keeps 12 hours
     [InlineData(false, double.NaN, 12)]
     [InlineData(true, 3.0, 0)]
@@ -151,6 +161,14 @@ public class FetchOutcomeTests
         Assert.False(FirebaseRemoteConfigHelper.HasInitialized());
         var late = new List<bool>();
         FirebaseRemoteConfigHelper.CheckAndHandleFetchConfig((_, ok) => late.Add(ok));
+        Assert.Equal(new[] { false }, late);
+
+        // A third fetch is announced again; neither waiter hears it.
+        service.FetchError = null;
+        FirebaseRemoteConfigHelper.FetchData();
+        rig.Engine.StepUntil(() => rig.Announced.Count == 3, "the third announcement");
+        Assert.Equal(new[] { true, false, true }, rig.Announced);
+        Assert.Equal(new[] { true }, waiter);
         Assert.Equal(new[] { false }, late);
     }
 
