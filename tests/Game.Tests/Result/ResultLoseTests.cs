@@ -212,6 +212,8 @@ public class ResultLoseTests
         Assert.Equal("NOTICE", notice.m_Title!.text);
         Assert.Equal(NoInternetMessage, notice.m_Text!.text);
         Assert.Empty(f.Requests);
+        // The revive tap is counted only when a connection is there to ask for the video.
+        Assert.DoesNotContain("PopupRevive_Btn_Revive_Tap", f.Events);
         f.Engine.StepSeconds(6);
         Assert.True(f.PopupOpen);
         Assert.Empty(f.Calls);

@@ -39,11 +39,11 @@ public class WinZoneTests
     public void Break_zone_without_a_boss_ends_the_run_at_the_first_wall_the_value_cannot_break()
     {
         using var engine = NewEngine();
-        var zone = BreakZone(new[] { 10, 20, 30 }, new[] { 5 });
+        var zone = BreakZone(new[] { 10, 20, 30, 40 }, new[] { 5 });
         zone.Setup(0, 3);
 
-        Assert.Equal(new[] { 10, 20, 30 }, zone.wallsSpawned.Select(w => w.MinNumberToBreak));
-        Assert.Equal(new[] { 0f, 20f, 40f }, zone.wallsSpawned.Select(w => w.transform.localPosition.Z));
+        Assert.Equal(new[] { 10, 20, 30, 40 }, zone.wallsSpawned.Select(w => w.MinNumberToBreak));
+        Assert.Equal(new[] { 0f, 20f, 40f, 60f }, zone.wallsSpawned.Select(w => w.transform.localPosition.Z));
         Assert.All(zone.wallsSpawned, w => Assert.Same(zone.parent!.transform, w.transform.Parent));
         Assert.False(zone.BossNumber!.Node.activeSelf);
         Assert.True(zone.winPointWithoutBoss!.activeSelf);
@@ -53,6 +53,8 @@ public class WinZoneTests
         Assert.True(zone.wallsSpawned[0].breakableObj!.activeSelf);
         Assert.True(zone.wallsSpawned[1].breakableObj!.activeSelf);
         Assert.True(zone.wallsSpawned[2].nonBreakableObj!.activeSelf);
+        Assert.True(zone.wallsSpawned[3].nonBreakableObj!.activeSelf);
+        // The run's path ends at the first wall the value cannot break, not at the last one.
         Assert.Equal(zone.wallsSpawned[2].transform.position, zone.WinComputer.GetPoint(zone.WinComputer.PointCount - 1));
         // A solid wall always has a "WinPoint" in front of it, so the run ends there.
         var winPoint = zone.wallsSpawned[2].nonBreakableObj!.transform.Find("WinPoint")!;
@@ -83,7 +85,7 @@ public class WinZoneTests
     }
 
     [Fact]
-    public void Setting_a_break_zone_up_again_returns_the_earlier_walls()
+    public void Setting_a_break_zone_up_again_returns_the_earlier_walls_and_its_walls_come_back_solid_and_labelled()
     {
         using var engine = NewEngine();
         var zone = BreakZone(new[] { 10, 20 }, new[] { 10 });
@@ -92,6 +94,19 @@ public class WinZoneTests
         zone.Setup(80, 1);
         Assert.Single(zone.wallsSpawned);
         Assert.All(first, w => Assert.False(Pool.IsSpawned(w.Node)));
+
+        // A replay: the walls of the last run were broken (label gone, breakable look) and come back from the pool.
+        zone.Setup(0, 1);
+        zone.SetupOnWin(50);
+        foreach (var wall in zone.wallsSpawned) { wall.PlayWallBreakSfx(); }
+        zone.Setup(0, 1);
+        Assert.Equal(new[] { 10, 20 }, zone.wallsSpawned.Select(w => w.MinNumberToBreak));
+        Assert.All(zone.wallsSpawned, w =>
+        {
+            Assert.True(w.nonBreakableObj!.activeSelf);
+            Assert.False(w.breakableObj!.activeSelf);
+            Assert.True(w.numberParent!.activeSelf);
+        });
     }
 
     [Fact]
