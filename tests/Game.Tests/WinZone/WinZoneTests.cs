@@ -245,8 +245,16 @@ public class WinZoneTests
         player.AddComponent(body);
         body.velocity = new Vector3(0, 0, 10);
 
+        var vibrations = new List<string>();
+        AudioKitState.Current.Vibrated += vibrations.Add;
+        var homes = breakWall._rigidbodies.Select(b => b.transform.position).ToArray();
         engine.StepSeconds(0.5);
         Assert.Contains(Const_Sound.HitWall, AudioKit.Played);
+        Assert.Equal(new[] { "peek" }, vibrations);
+        // The pieces fall, and the burst at the wall's foot throws the pieces next to it away down the road.
+        var now = breakWall._rigidbodies.Select(b => b.transform.position).ToArray();
+        Assert.True(homes.Zip(now).Count(p => p.Second.Y < p.First.Y - 0.5f) > homes.Length / 2, "the pieces did not fall");
+        Assert.Contains(homes.Zip(now), p => p.Second.Z > p.First.Z + 1f);
         Assert.False(wall.numberParent!.activeSelf);
         Assert.False(breakWall.normalModel!.activeSelf);
         Assert.True(breakWall.generatedPieces!.activeSelf);
