@@ -29,7 +29,8 @@ public class QuitSignalWindowTests : IDisposable
         try
         {
             // The runtime's diagnostic socket of this process, which a run ended without its shutdown leaves behind.
-            Assert.NotEmpty(DiagnosticSockets(p.Id));
+            string socket = DiagnosticSocket(p.Id);
+            Assert.True(File.Exists(socket), $"no {socket} while the App runs");
             Assert.Equal(0, kill(p.Id, signal));
             var watch = Stopwatch.StartNew();
             // A hang guard, not a speed check (the App takes one frame; the figure is in the note).
@@ -37,7 +38,7 @@ public class QuitSignalWindowTests : IDisposable
             p.WaitForExit();
             Assert.True(p.ExitCode == 0, $"exit {p.ExitCode} after {name} ({watch.ElapsedMilliseconds} ms)\n{stderr}");
             Assert.Contains($"DigitRun: {name} received; quitting as if the window were closed", stderr.ToString());
-            Assert.Empty(DiagnosticSockets(p.Id));
+            Assert.False(File.Exists(socket), $"{socket} left behind after {name}");
             // The window's place is in the settings file, and the file was closed properly (no journal left).
             using var place = System.Text.Json.JsonDocument.Parse(StoredPlace());
             Assert.Equal(640, place.RootElement.GetProperty("width").GetInt32());
@@ -54,8 +55,11 @@ public class QuitSignalWindowTests : IDisposable
     {
         for (int attempt = 1; ; attempt++)
         {
-            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            psi.ArgumentList.Add(AppProcess.AppDll);
+            // The App is started as from a terminal, where both signals do their default: a process started with SIGINT
+            // ignored (a background job of a script, `nohup cmd &`) keeps it ignored, as it should,
+            // and the runtime then never hears it, so the test would depend on how the test run itself was started.
+            var psi = new ProcessStartInfo("env") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "--default-signal=INT,TERM", "dotnet", AppProcess.AppDll }) { psi.ArgumentList.Add(a); }
             foreach (var a in new[] { "--skip-boot", "--window", "640x600", "--data-dir", _dir }) { psi.ArgumentList.Add(a); }
             psi.Environment["XDG_DATA_HOME"] = _dir;
             psi.Environment[WindowOpenedMarker.Variable] = "1";
@@ -84,7 +88,19 @@ public class QuitSignalWindowTests : IDisposable
         }
     }
 
-    private static string[] DiagnosticSockets(int pid) => Directory.GetFiles(Path.GetTempPath(), $"dotnet-diagnostic-{pid}-*-socket");
+    /// <summary>
+    /// The socket of this very process: its name carries the process id and, to tell apart processes that had the same
+    /// id, the process's start time (in clock ticks since boot, field 22 of /proc/PID/stat). The temp folder is shared:
+    /// every killed .NET process leaves its socket there, and process ids come round again (32768 of them by default),
+    /// so a socket left by an earlier process with this id is no proof of anything about this one.
+    /// </summary>
+    private static string DiagnosticSocket(int pid)
+    {
+        // The command name in parentheses may hold spaces; the fields after it start at field 3.
+        var stat = File.ReadAllText($"/proc/{pid}/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return Path.Combine(Path.GetTempPath(), $"dotnet-diagnostic-{pid}-{fields[22 - 3]}-socket");
+    }
 
     private string StoredPlace()
     {
