@@ -168,25 +168,33 @@ public static class Display
         return Answers(new UnixDomainSocketEndPoint("\0" + path)) || Answers(new UnixDomainSocketEndPoint(path));
     }
 
-    /// <summary>A remote display listens on TCP port 6000 + N of its host.</summary>
+    /// <summary>
+    /// A remote display listens on TCP port 6000 + N of its host. The host name is looked up on a thread of its own and
+    /// the knock waits on this thread: work queued on the shared thread pool waits its turn there, and a pool kept busy
+    /// (another part of the process, a test runner) would make a host that answers at once look as if it did not.
+    /// </summary>
     private static bool RemoteServerAnswers(string host, int number)
     {
         var name = host.StartsWith('[') && host.EndsWith(']') ? host[1..^1] : host;
-        try
+        IPAddress[]? addresses = null;
+        var lookup = new Thread(() =>
         {
-            var lookup = Dns.GetHostAddressesAsync(name);
-            if (!lookup.Wait(RemoteWait) || lookup.Result.Length == 0) { return false; }
-            foreach (var address in lookup.Result)
-            {
-                if (Answers(new IPEndPoint(address, 6000 + number))) { return true; }
-            }
-            return false;
+            try { addresses = Dns.GetHostAddresses(name); }
+            catch (Exception e) when (e is SocketException or ArgumentException) { addresses = []; }
+        })
+        { IsBackground = true, Name = "display host lookup" };
+        lookup.Start();
+        // A resolver that does not answer keeps the thread; it is a background thread and ends with the process.
+        if (!lookup.Join(RemoteWait) || addresses is not { Length: > 0 } found) { return false; }
+        foreach (var address in found)
+        {
+            if (Answers(new IPEndPoint(address, 6000 + number))) { return true; }
         }
-        catch (AggregateException) { return false; }
-        catch (SocketException) { return false; }
-        catch (ArgumentException) { return false; }
+        return false;
     }
 
+    /// <summary>Whether something takes a connection there within <see cref="RemoteWait"/> (a non-blocking connect
+    /// and a wait on this thread, so no completion has to wait for the thread pool).</summary>
     private static bool Answers(EndPoint endPoint)
     {
         try
@@ -194,11 +202,20 @@ public static class Display
             using var s = endPoint is IPEndPoint ip
                 ? new Socket(ip.AddressFamily, SocketType.Stream, ProtocolType.Tcp)
                 : new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            using var limit = new CancellationTokenSource(RemoteWait);
-            s.ConnectAsync(endPoint, limit.Token).AsTask().GetAwaiter().GetResult();
-            return true;
+            s.Blocking = false;
+            try
+            {
+                s.Connect(endPoint);
+                return true;
+            }
+            catch (SocketException e) when (e.SocketErrorCode is SocketError.WouldBlock or SocketError.InProgress)
+            {
+                // Connecting: writable once it is done, with the outcome in the socket's error.
+                if (!s.Poll(RemoteWait, SelectMode.SelectWrite)) { return false; }
+                return s.GetSocketOption(SocketOptionLevel.Socket, SocketOptionName.Error) is 0;
+            }
         }
-        catch (Exception e) when (e is SocketException or OperationCanceledException)
+        catch (SocketException)
         {
             return false;
         }
