@@ -9,6 +9,13 @@ public class PlayWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "digitrun-play-" + Guid.NewGuid().ToString("N"));
 
+    /// <summary>
+    /// How long an autoplayed launch gets to store its first win: some 20 s alone, but the game's clock moves at most a
+    /// third of a second a frame, and with a dozen windows drawing through one virtual display on a loaded machine a
+    /// frame takes longer than that, so the game itself then runs slower than the wall clock. A wait for what comes.
+    /// </summary>
+    private static readonly TimeSpan WinWait = TimeSpan.FromSeconds(300);
+
     private PngImage Shot(string name, params string[] extra)
     {
         Directory.CreateDirectory(_dir);
@@ -73,21 +80,21 @@ public class PlayWindowTests : IDisposable
         psi.Environment["XDG_DATA_HOME"] = _dir;
         using var p = Process.Start(psi)!;
         _ = p.StandardOutput.ReadToEndAsync();
-        _ = p.StandardError.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
         var db = Path.Combine(_dir, "settings.db");
         int stage = 0;
         var watch = Stopwatch.StartNew();
         try
         {
             // Killed the moment the win's stage is in the file: the result screen has not even opened yet.
-            while (watch.Elapsed < TimeSpan.FromSeconds(100) && !p.HasExited && (stage = StoredStage(db)) < 2) { Thread.Sleep(50); }
+            while (watch.Elapsed < WinWait && !p.HasExited && (stage = StoredStage(db)) < 2) { Thread.Sleep(50); }
         }
         finally
         {
             if (!p.HasExited) { p.Kill(); }
             p.WaitForExit(10000);
         }
-        Assert.True(stage >= 2, $"no win was stored within {watch.Elapsed.TotalSeconds:0} s");
+        Assert.True(stage >= 2, $"no win was stored within {watch.Elapsed.TotalSeconds:0} s\n{(stderr.Wait(5000) ? stderr.Result : "")}");
         Assert.Equal(stage, StoredStage(db));
     }
 
@@ -102,7 +109,7 @@ public class PlayWindowTests : IDisposable
             var watch = Stopwatch.StartNew();
             try
             {
-                while (!File.Exists(db) && !first.HasExited && watch.Elapsed < TimeSpan.FromSeconds(100)) { Thread.Sleep(1); }
+                while (!File.Exists(db) && !first.HasExited && watch.Elapsed < WinWait) { Thread.Sleep(1); }
             }
             finally
             {
@@ -119,7 +126,7 @@ public class PlayWindowTests : IDisposable
             var watch = Stopwatch.StartNew();
             try
             {
-                while (watch.Elapsed < TimeSpan.FromSeconds(100) && !second.HasExited && StoredStage(db) < 2) { Thread.Sleep(50); }
+                while (watch.Elapsed < WinWait && !second.HasExited && StoredStage(db) < 2) { Thread.Sleep(50); }
             }
             finally
             {
@@ -130,9 +137,9 @@ public class PlayWindowTests : IDisposable
         using var engine = DigitRun.Engine.GameEngine.CreateHeadless(new DigitRun.Engine.EngineOptions { LogToConsole = false });
         using var store = new DigitRun.Engine.SqlitePrefsStore(db);
         Assert.Null(store.MovedAsidePath);
-        Assert.True(store.TryGet("USER_DATA", out var record), $"no progress stored after the first launch left {leftBytes} bytes");
+        Assert.True(store.TryGet("USER_DATA", out var record), $"no progress stored after the first launch left {leftBytes} bytes\n{LastStderr()}");
         var progress = System.Text.Json.JsonDocument.Parse(record.StringValue!).RootElement;
-        Assert.True(progress.GetProperty("stagesPlaying").GetInt32() >= 2, record.StringValue);
+        Assert.True(progress.GetProperty("stagesPlaying").GetInt32() >= 2, $"{record.StringValue}\n{LastStderr()}");
         Assert.True(progress.GetProperty("moneyOwned").GetInt32() > 0, record.StringValue);
     }
 
@@ -144,9 +151,14 @@ public class PlayWindowTests : IDisposable
         psi.Environment["XDG_DATA_HOME"] = _dir;
         var p = Process.Start(psi)!;
         _ = p.StandardOutput.ReadToEndAsync();
-        _ = p.StandardError.ReadToEndAsync();
+        _lastStderr = p.StandardError.ReadToEndAsync();
         return p;
     }
+
+    private Task<string>? _lastStderr;
+
+    /// <summary>What the last launch wrote to stderr (after it ended), for a failure's message.</summary>
+    private string LastStderr() => _lastStderr is { } t && t.Wait(5000) ? t.Result : "";
 
     private static int StoredStage(string db)
     {
