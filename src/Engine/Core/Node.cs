@@ -24,7 +24,8 @@ public sealed class Node
         if (engine is not null)
         {
             engine.ActiveScene.AddRoot(this);
-            ActiveInHierarchy = true;
+            // A scene built ahead and held wakes nothing until it is shown.
+            ActiveInHierarchy = !engine.ActiveScene.HoldsActivation;
         }
     }
 
@@ -189,7 +190,7 @@ public sealed class Node
     /// <summary>Sets the flags of this subtree and marks the nodes that changed; false when nothing changed.</summary>
     private bool UpdateActiveFlags()
     {
-        bool should = !IsDestroyed && _activeSelf && !IsTemplate && (Parent is null || Parent.ActiveInHierarchy);
+        bool should = !IsDestroyed && _activeSelf && !IsTemplate && (Parent is null ? Scene is not { HoldsActivation: true } : Parent.ActiveInHierarchy);
         if (should == ActiveInHierarchy) { return false; }
         ActiveInHierarchy = should;
         TouchSubtree();

@@ -15,6 +15,11 @@ public sealed class Scene
     public string name { get; }
     public int handle { get; }
     public bool isLoaded { get; internal set; } = true;
+    /// <summary>
+    /// Built ahead and held (<see cref="SceneSystem.PrepareSceneAsync"/>): its nodes exist, but none is active in the
+    /// hierarchy, so no component wakes, updates or is drawn until the scene is shown.
+    /// </summary>
+    public bool HoldsActivation { get; internal set; }
     public IReadOnlyList<Node> RootNodes => _roots;
     public Node[] GetRootGameObjects() => _roots.ToArray();
 

@@ -23,6 +23,10 @@ public sealed class AsyncOperation
     public string SceneName { get; }
     public LoadSceneMode Mode { get; }
     public bool IsUnload { get; }
+    /// <summary>A build ahead of showing (<see cref="SceneSystem.PrepareSceneAsync"/>).</summary>
+    public bool IsPrepare { get; internal init; }
+    /// <summary>A prepared scene is built and held, waiting to be shown; it completes when shown.</summary>
+    public bool isPrepared { get; internal set; }
     /// <summary>The scene built (load) or dropped (unload); null until then.</summary>
     public Scene? Scene { get; internal set; }
     internal Scene? UnloadTarget { get; init; }

@@ -20,6 +20,10 @@ public static class SceneManager
     /// <summary>Loads on the next frame (see <see cref="SceneSystem"/>).</summary>
     public static void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => S.LoadScene(name, mode);
     public static AsyncOperation? LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) => S.LoadSceneAsync(name, mode);
+    /// <summary>Builds an added scene ahead and holds it unseen (see <see cref="SceneSystem.PrepareSceneAsync"/>).</summary>
+    public static AsyncOperation? PrepareSceneAsync(string name) => S.PrepareSceneAsync(name);
+    public static bool ShowPreparedScene(AsyncOperation op) => S.ShowPreparedScene(op);
+    public static void DropPreparedScene(AsyncOperation op) => S.DropPreparedScene(op);
     public static AsyncOperation? UnloadSceneAsync(Scene scene) => S.UnloadSceneAsync(scene);
     public static AsyncOperation? UnloadSceneAsync(string name) => S.UnloadSceneAsync(name);
     public static Scene GetActiveScene() => S.GetActiveScene();

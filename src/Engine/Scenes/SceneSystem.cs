@@ -6,7 +6,8 @@ namespace DigitRun.Engine;
 /// at the start of a later frame (before Starts), never in the middle of the caller's hook:
 /// <see cref="LoadScene"/> on the next frame, an async load after its progress reached 0.9 and activation
 /// is allowed. <see cref="sceneLoaded"/> is raised after the new scene's components had Awake and OnEnable,
-/// and before their Start.
+/// and before their Start. An added scene can also be built ahead and held (<see cref="PrepareSceneAsync"/>),
+/// so that showing it later costs its wake-up only.
 /// </summary>
 public sealed class SceneSystem : EngineSystem
 {
@@ -17,6 +18,7 @@ public sealed class SceneSystem : EngineSystem
     private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
     private readonly List<AsyncOperation> _pending = new();
     private readonly List<AsyncOperation> _ready = new();
+    private readonly List<AsyncOperation> _held = new();
 
     public override int Order => -1000;
 
@@ -45,16 +47,67 @@ public sealed class SceneSystem : EngineSystem
     /// <summary>Starts a load that finishes over a few frames; null (and an error) for an unknown name.</summary>
     public AsyncOperation? LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) => Request(name, mode);
 
-    private AsyncOperation? Request(string name, LoadSceneMode mode)
+    private AsyncOperation? Request(string name, LoadSceneMode mode, bool prepare = false)
     {
         if (!Has(name))
         {
             Log.Error($"Scene '{name}' couldn't be loaded because it has not been registered");
             return null;
         }
-        var op = new AsyncOperation(name, mode, isUnload: false);
+        var op = new AsyncOperation(name, mode, isUnload: false) { IsPrepare = prepare };
         _pending.Add(op);
         return op;
+    }
+
+    /// <summary>
+    /// Builds an added scene ahead of its showing: its progress rises as an async load's, then at the start of a
+    /// frame its builder runs and the scene is held (<see cref="AsyncOperation.isPrepared"/>). A held scene is not
+    /// among the loaded scenes and nothing in it is active: no Awake, OnEnable, update, drawing or input.
+    /// <see cref="ShowPreparedScene"/> adds it to the loaded scenes and wakes it at once; <see cref="DropPreparedScene"/>
+    /// and a single load throw it away unseen. Null (and an error) for an unknown name.
+    /// </summary>
+    public AsyncOperation? PrepareSceneAsync(string name) => Request(name, LoadSceneMode.Additive, prepare: true);
+
+    /// <summary>Scenes built ahead and held, not yet shown nor dropped.</summary>
+    public int PreparedCount => _held.Count;
+
+    /// <summary>
+    /// Shows a prepared scene now, in the caller's frame: it joins the loaded scenes, its roots wake in creation order
+    /// (Awake and OnEnable, as a build's own activation would run them), then <see cref="sceneLoaded"/> is raised and
+    /// the operation completes; Start comes with the next pass of starts. False, and nothing changes, when the scene is
+    /// not built yet (or was shown or dropped already).
+    /// </summary>
+    public bool ShowPreparedScene(AsyncOperation op)
+    {
+        ArgumentNullException.ThrowIfNull(op);
+        if (!op.isPrepared || op.isDone || !_held.Remove(op)) { return false; }
+        var scene = op.Scene!;
+        Engine.AddLoadedScene(scene);
+        scene.HoldsActivation = false;
+        try
+        {
+            foreach (var root in scene.GetRootGameObjects()) { root.RefreshActive(); }
+        }
+        catch (Exception e) { Log.Exception(e); }
+        RaiseLoaded(scene, LoadSceneMode.Additive);
+        op.Finish();
+        return true;
+    }
+
+    /// <summary>Throws a prepared scene away unseen, built or still rising: its nodes are destroyed and no hook of theirs runs.</summary>
+    public void DropPreparedScene(AsyncOperation op)
+    {
+        ArgumentNullException.ThrowIfNull(op);
+        if (!op.IsPrepare || op.isDone) { return; }
+        _pending.Remove(op);
+        if (!_held.Remove(op)) { return; }
+        DestroyHeld(op.Scene!);
+    }
+
+    private void DestroyHeld(Scene scene)
+    {
+        foreach (var root in scene.GetRootGameObjects()) { Engine.Lifecycle.DestroyNow(root); }
+        scene.isLoaded = false;
     }
 
     public AsyncOperation? UnloadSceneAsync(string name)
@@ -119,6 +172,8 @@ public sealed class SceneSystem : EngineSystem
         if (node.Scene == scene) { return; }
         node.Scene?.RemoveRoot(node);
         scene.AddRoot(node);
+        // Into or out of a held scene, the node's activation follows it.
+        node.RefreshActive();
     }
 
     public override void BeginFrame()
@@ -130,13 +185,14 @@ public sealed class SceneSystem : EngineSystem
         {
             var op = _pending[i];
             if (op.IsUnload) { _ready.Add(op); continue; }
+            // Reaching the gate takes this frame; activation is a frame later at the soonest.
             if (op.progress < ActivationGate)
             {
                 float next = op.progress + ProgressPerFrame;
                 op.progress = next >= ActivationGate - 1e-3f ? ActivationGate : next;
-                continue; // reaching the gate takes this frame; activation is a frame later at the soonest
+                continue;
             }
-            if (op.allowSceneActivation) { _ready.Add(op); }
+            if (op.allowSceneActivation || op.IsPrepare) { _ready.Add(op); }
         }
         for (int i = 0; i < _ready.Count; i++) { _pending.Remove(_ready[i]); }
         for (int i = 0; i < _ready.Count; i++)
@@ -144,7 +200,9 @@ public sealed class SceneSystem : EngineSystem
             var op = _ready[i];
             try
             {
-                if (op.IsUnload) { CarryOutUnload(op); } else { CarryOutLoad(op); }
+                if (op.IsUnload) { CarryOutUnload(op); }
+                else if (op.IsPrepare) { CarryOutPrepare(op); }
+                else { CarryOutLoad(op); }
             }
             catch (Exception e) { Log.Exception(e); op.Finish(); }
         }
@@ -162,6 +220,7 @@ public sealed class SceneSystem : EngineSystem
             foreach (var s in engine.LoadedScenes) { if (s != scene) { old.Add(s); } }
             engine.ActiveScene = scene;
             foreach (var s in old) { Unload(s); }
+            DropAllPrepared();
         }
         engine.ActiveScene = scene;
         try { _builders[op.SceneName](scene); }
@@ -176,6 +235,33 @@ public sealed class SceneSystem : EngineSystem
         op.Scene = scene;
         RaiseLoaded(scene, op.Mode);
         op.Finish();
+    }
+
+    // The builder runs in a scene of its own outside the loaded list, so no node of it wakes until it is shown.
+    private void CarryOutPrepare(AsyncOperation op)
+    {
+        var engine = Engine;
+        var previousActive = engine.ActiveScene;
+        var scene = new Scene(op.SceneName) { HoldsActivation = true };
+        engine.ActiveScene = scene;
+        try { _builders[op.SceneName](scene); }
+        catch (Exception e) { Log.Exception(e); }
+        finally { engine.ActiveScene = previousActive; }
+        op.Scene = scene;
+        op.isPrepared = true;
+        _held.Add(op);
+    }
+
+    // A single load replaces every scene, the ones waiting unseen too.
+    private void DropAllPrepared()
+    {
+        for (int i = _pending.Count - 1; i >= 0; i--)
+        {
+            if (_pending[i].IsPrepare) { _pending.RemoveAt(i); }
+        }
+        var held = _held.ToArray();
+        _held.Clear();
+        foreach (var op in held) { DestroyHeld(op.Scene!); }
     }
 
     private void CarryOutUnload(AsyncOperation op)

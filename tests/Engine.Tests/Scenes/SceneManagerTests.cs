@@ -179,4 +179,103 @@ public class SceneManagerTests
         Assert.False(SceneManager.SetActiveScene(new Scene("Stray")));
         Assert.Same(broken, SceneManager.GetActiveScene());
     }
+
+    /// <summary>"Held": a root with a child, each with a probe, built by a builder that counts its runs.</summary>
+    private static List<string> RegisterHeld(Func<int> frame, List<int> builtAt)
+    {
+        var log = new List<string>();
+        SceneRegistry.Register("Held", scene =>
+        {
+            builtAt.Add(frame());
+            var root = new Node("HeldRoot");
+            root.AddProbe(log, "root");
+            var child = new Node("HeldChild");
+            child.SetParent(root, false);
+            child.AddProbe(log, "child");
+        });
+        SceneRegistry.Register("A", scene => new Node("ARoot").AddProbe(log, "A"));
+        SceneManager.sceneLoaded += (s, mode) => log.Add($"loaded {s.name} {mode}");
+        return log;
+    }
+
+    [Fact]
+    public void A_prepared_scene_is_built_after_its_progress_held_unseen_and_woken_in_the_frame_it_is_shown()
+    {
+        using var engine = TestEngine.New();
+        var builtAt = new List<int>();
+        var log = RegisterHeld(() => Time.frameCount, builtAt);
+        var op = SceneManager.PrepareSceneAsync("Held")!;
+        Assert.False(SceneManager.ShowPreparedScene(op)); // not built yet: nothing to show
+        engine.Step(3);
+        Assert.Empty(builtAt);
+        Assert.False(op.isPrepared);
+        engine.Step(1);
+        Assert.Equal(new[] { 4 }, builtAt);
+        Assert.True(op.isPrepared);
+        Assert.False(op.isDone);
+
+        // Built and held: not among the loaded scenes, nothing active, no hook run, not findable.
+        engine.Step(30);
+        Assert.Empty(log);
+        Assert.Null(SceneManager.GetSceneByName("Held"));
+        Assert.Equal(1, SceneManager.sceneCount);
+        Assert.Equal("Untitled", SceneManager.GetActiveScene().name);
+        var root = Assert.Single(op.Scene!.RootNodes);
+        Assert.False(root.activeInHierarchy);
+        Assert.False(root.transform.GetChild(0).Node.activeInHierarchy);
+        Assert.Null(Node.Find("HeldRoot"));
+        Assert.Empty(Node.FindObjectsOfType<Probe>(true));
+
+        // Shown: at once, root before child, loaded raised after their Awake and OnEnable, Start with the next frame.
+        int completed = 0;
+        op.completed += _ => completed++;
+        Assert.True(SceneManager.ShowPreparedScene(op));
+        Assert.Equal(new[] { "root.Awake", "root.OnEnable", "child.Awake", "child.OnEnable", "loaded Held Additive" }, log);
+        Assert.Equal(1, completed);
+        Assert.True(op.isDone);
+        Assert.Same(op.Scene, SceneManager.GetSceneByName("Held"));
+        Assert.True(root.activeInHierarchy);
+        Assert.Equal("Untitled", SceneManager.GetActiveScene().name);
+        log.Clear();
+        engine.Step(1);
+        Assert.Equal(new[] { "root.Start", "child.Start", "root.Update", "child.Update" }, log.Where(l => !l.EndsWith("FixedUpdate", StringComparison.Ordinal) && !l.EndsWith("LateUpdate", StringComparison.Ordinal)));
+        Assert.Equal(new[] { 4 }, builtAt); // showing built nothing again
+        Assert.False(SceneManager.ShowPreparedScene(op)); // once
+    }
+
+    [Fact]
+    public void A_prepared_scene_dropped_or_replaced_by_a_single_load_is_destroyed_without_a_hook_and_cannot_be_shown()
+    {
+        using var engine = TestEngine.New();
+        var builtAt = new List<int>();
+        var log = RegisterHeld(() => Time.frameCount, builtAt);
+        var dropped = SceneManager.PrepareSceneAsync("Held")!;
+        engine.Step(4);
+        var droppedRoot = dropped.Scene!.RootNodes[0];
+        SceneManager.DropPreparedScene(dropped);
+        Assert.True(droppedRoot.IsDestroyed);
+        Assert.False(SceneManager.ShowPreparedScene(dropped));
+
+        // Dropped while still rising: never built.
+        var early = SceneManager.PrepareSceneAsync("Held")!;
+        engine.Step(2);
+        SceneManager.DropPreparedScene(early);
+        engine.Step(5);
+        Assert.Single(builtAt);
+
+        // A single load replaces the held scenes and the ones still rising.
+        var held = SceneManager.PrepareSceneAsync("Held")!;
+        engine.Step(4);
+        var rising = SceneManager.PrepareSceneAsync("Held")!;
+        SceneManager.LoadScene("A");
+        engine.Step(5);
+        Assert.True(held.Scene!.RootNodes.Count == 0 || held.Scene.RootNodes.All(n => n.IsDestroyed));
+        Assert.False(held.Scene.isLoaded);
+        Assert.False(SceneManager.ShowPreparedScene(held));
+        Assert.False(rising.isPrepared);
+        Assert.Equal(2, builtAt.Count);
+        Assert.Equal(new[] { "A.Awake", "A.OnEnable", "loaded A Single" }, log.Take(3));
+        Assert.DoesNotContain(log, l => l.StartsWith("root.", StringComparison.Ordinal) || l.StartsWith("child.", StringComparison.Ordinal));
+        Assert.Equal("A", Assert.Single(engine.LoadedScenes).name);
+    }
 }

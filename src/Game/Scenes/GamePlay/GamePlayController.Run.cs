@@ -76,6 +76,8 @@ public partial class GamePlayController
             ["stage_id"] = stage,
         });
         AudioKit.Play(WIN_SOUND, 1f);
+        // The result screen is built unseen during the delay, a few frames after this one, and only woken when it shows.
+        Manager.Prepare(ResultPopupController.RESULTPOPUP_SCENE_NAME);
         StartRoutine(CoWin(money));
     }
 
@@ -121,10 +123,13 @@ public partial class GamePlayController
         if (isFallOutRoad) { player.NumberOnFallOutRoad(true); }
         else { player.ChangeStateNumberModel(true); }
         player.PlayerState = PlayerState.ShowingResult;
+        // Built unseen during the delay, as the win's. A second loss after a revive goes straight to the replay,
+        // without a result screen.
+        if (loseCount != 1) { Manager.Prepare(ResultPopupController.RESULTPOPUP_SCENE_NAME); }
         yield return Wait.Seconds(LOSE_RESULT_DELAY);
-        // A second loss after a revive goes straight to the replay, without a result screen.
         if (loseCount == 1)
         {
+            Manager.DropPrepared(ResultPopupController.RESULTPOPUP_SCENE_NAME);
             OnReplay();
             yield break;
         }

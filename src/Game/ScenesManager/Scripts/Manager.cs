@@ -27,6 +27,8 @@ public static partial class Manager
         public readonly Dictionary<string, SceneData> interSceneDatas = new();
         // Records of added scenes that have not arrived yet, per name, so each arriving controller takes its own.
         public readonly Dictionary<string, Queue<SceneData>> pendingAdded = new();
+        // Added scenes built ahead and held unseen, per name, until an Add shows them.
+        public readonly Dictionary<string, AsyncOperation> prepared = new();
         public bool loadingSceneAsync;
         public AsyncOperation? loadSceneOperation;
         public SceneChangeStartDelegate? onSceneLoadStart;
@@ -91,6 +93,7 @@ public static partial class Manager
         s.loadingSceneAsync = false;
         s.interSceneDatas.Clear();
         s.pendingAdded.Clear();
+        DropAllPrepared(s);
         AddSceneData(sceneName, new SceneData(data, null, null, LoadSceneMode.Single));
         s.m_MainSceneName = sceneName;
         s.Object?.FadeOutScene();
@@ -107,6 +110,7 @@ public static partial class Manager
         s.loadingSceneAsync = true;
         s.interSceneDatas.Clear();
         s.pendingAdded.Clear();
+        DropAllPrepared(s);
         AddSceneData(sceneName, new SceneData(data, null, null, LoadSceneMode.Single));
         Raise(() => s.onSceneLoadStart?.Invoke(sceneName));
         var operation = SceneManager.LoadSceneAsync(sceneName, LoadSceneMode.Single);
@@ -149,7 +153,43 @@ public static partial class Manager
         AddSceneData(sceneName, record);
         if (!s.pendingAdded.TryGetValue(sceneName, out var queue)) { s.pendingAdded[sceneName] = queue = new Queue<SceneData>(); }
         queue.Enqueue(record);
+        if (s.prepared.Remove(sceneName, out var ahead))
+        {
+            // Built ahead: it wakes and shows in this frame. Not built yet: it is loaded as any other.
+            if (SceneManager.ShowPreparedScene(ahead)) { return; }
+            SceneManager.DropPreparedScene(ahead);
+        }
         SceneManager.LoadSceneAsync(sceneName, LoadSceneMode.Additive);
+    }
+
+    /// <summary>
+    /// Builds an added scene ahead, unseen, over the next frames, so that the <see cref="Add"/> that shows it later
+    /// only wakes it (a big screen opening after a wait that is known in advance). Nothing of it runs, draws or
+    /// registers until then; a Load, or <see cref="DropPrepared"/>, throws it away. A second call for the same scene
+    /// keeps the first build.
+    /// </summary>
+    public static void Prepare(string sceneName)
+    {
+        if (!IsKnownScene(sceneName, nameof(Prepare))) { return; }
+        var s = S;
+        if (s.prepared.ContainsKey(sceneName)) { return; }
+        var op = SceneManager.PrepareSceneAsync(sceneName);
+        if (op is not null) { s.prepared[sceneName] = op; }
+    }
+
+    /// <summary>True once the scene asked for by <see cref="Prepare"/> is built and waits for its <see cref="Add"/>.</summary>
+    public static bool IsPrepared(string sceneName) => S.prepared.TryGetValue(sceneName, out var op) && op.isPrepared;
+
+    /// <summary>Throws away a scene built ahead that will not be shown; nothing if there is none.</summary>
+    public static void DropPrepared(string sceneName)
+    {
+        if (S.prepared.Remove(sceneName, out var op)) { SceneManager.DropPreparedScene(op); }
+    }
+
+    private static void DropAllPrepared(State s)
+    {
+        foreach (var op in s.prepared.Values) { SceneManager.DropPreparedScene(op); }
+        s.prepared.Clear();
     }
 
     // Scenes added in one frame have not registered yet, so the top controller alone would give them all one order.
