@@ -63,24 +63,30 @@ public sealed class SceneSystem : EngineSystem
     /// Builds an added scene ahead of its showing: its progress rises as an async load's, then at the start of a
     /// frame its builder runs and the scene is held (<see cref="AsyncOperation.isPrepared"/>). A held scene is not
     /// among the loaded scenes and nothing in it is active: no Awake, OnEnable, update, drawing or input.
-    /// <see cref="ShowPreparedScene"/> adds it to the loaded scenes and wakes it at once; <see cref="DropPreparedScene"/>
-    /// and a single load throw it away unseen. Null (and an error) for an unknown name.
+    /// <see cref="ShowPreparedScene"/> adds it to the loaded scenes and wakes it at the start of the next frame;
+    /// <see cref="DropPreparedScene"/> and a single load throw it away unseen. Null (and an error) for an unknown name.
     /// </summary>
     public AsyncOperation? PrepareSceneAsync(string name) => Request(name, LoadSceneMode.Additive, prepare: true);
 
-    /// <summary>Scenes built ahead and held, not yet shown nor dropped.</summary>
+    /// <summary>Scenes built ahead and held unseen, with no show asked for yet.</summary>
     public int PreparedCount => _held.Count;
 
     /// <summary>
-    /// Shows a prepared scene now, in the caller's frame: it joins the loaded scenes, its roots wake in creation order
-    /// (Awake and OnEnable, as a build's own activation would run them), then <see cref="sceneLoaded"/> is raised and
-    /// the operation completes; Start comes with the next pass of starts. False, and nothing changes, when the scene is
-    /// not built yet (or was shown or dropped already).
+    /// Shows a prepared scene at the start of the next frame, as a load is carried out, but with nothing left to build:
+    /// it joins the loaded scenes, its roots wake in creation order (Awake and OnEnable, as a build's own activation
+    /// runs them), <see cref="sceneLoaded"/> is raised and the operation completes, and Start follows in that frame.
+    /// False, and nothing changes, when the scene is not built yet (or was shown or dropped already).
     /// </summary>
     public bool ShowPreparedScene(AsyncOperation op)
     {
         ArgumentNullException.ThrowIfNull(op);
         if (!op.isPrepared || op.isDone || !_held.Remove(op)) { return false; }
+        _pending.Add(op);
+        return true;
+    }
+
+    private void CarryOutShow(AsyncOperation op)
+    {
         var scene = op.Scene!;
         Engine.AddLoadedScene(scene);
         scene.HoldsActivation = false;
@@ -91,7 +97,6 @@ public sealed class SceneSystem : EngineSystem
         catch (Exception e) { Log.Exception(e); }
         RaiseLoaded(scene, LoadSceneMode.Additive);
         op.Finish();
-        return true;
     }
 
     /// <summary>Throws a prepared scene away unseen, built or still rising: its nodes are destroyed and no hook of theirs runs.</summary>
@@ -99,9 +104,8 @@ public sealed class SceneSystem : EngineSystem
     {
         ArgumentNullException.ThrowIfNull(op);
         if (!op.IsPrepare || op.isDone) { return; }
-        _pending.Remove(op);
-        if (!_held.Remove(op)) { return; }
-        DestroyHeld(op.Scene!);
+        bool waiting = _pending.Remove(op) | _held.Remove(op);
+        if (waiting && op.isPrepared) { DestroyHeld(op.Scene!); }
     }
 
     private void DestroyHeld(Scene scene)
@@ -201,6 +205,7 @@ public sealed class SceneSystem : EngineSystem
             try
             {
                 if (op.IsUnload) { CarryOutUnload(op); }
+                else if (op.IsPrepare && op.isPrepared) { CarryOutShow(op); }
                 else if (op.IsPrepare) { CarryOutPrepare(op); }
                 else { CarryOutLoad(op); }
             }
@@ -257,7 +262,10 @@ public sealed class SceneSystem : EngineSystem
     {
         for (int i = _pending.Count - 1; i >= 0; i--)
         {
-            if (_pending[i].IsPrepare) { _pending.RemoveAt(i); }
+            var op = _pending[i];
+            if (!op.IsPrepare) { continue; }
+            _pending.RemoveAt(i);
+            if (op.isPrepared) { DestroyHeld(op.Scene!); }
         }
         var held = _held.ToArray();
         _held.Clear();

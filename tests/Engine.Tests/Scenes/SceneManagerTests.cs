@@ -226,19 +226,21 @@ public class SceneManagerTests
         Assert.Null(Node.Find("HeldRoot"));
         Assert.Empty(Node.FindObjectsOfType<Probe>(true));
 
-        // Shown: at once, root before child, loaded raised after their Awake and OnEnable, Start with the next frame.
+        // Shown at the start of the next frame, as a load: root before child, loaded raised after their Awake and
+        // OnEnable, then Start and the first Update in that same frame.
         int completed = 0;
         op.completed += _ => completed++;
         Assert.True(SceneManager.ShowPreparedScene(op));
-        Assert.Equal(new[] { "root.Awake", "root.OnEnable", "child.Awake", "child.OnEnable", "loaded Held Additive" }, log);
+        Assert.Empty(log);
+        Assert.False(op.isDone);
+        engine.Step(1);
+        Assert.Equal(new[] { "root.Awake", "root.OnEnable", "child.Awake", "child.OnEnable", "loaded Held Additive", "root.Start", "child.Start" }, log.Take(7));
+        Assert.Contains("child.Update", log);
         Assert.Equal(1, completed);
         Assert.True(op.isDone);
         Assert.Same(op.Scene, SceneManager.GetSceneByName("Held"));
         Assert.True(root.activeInHierarchy);
         Assert.Equal("Untitled", SceneManager.GetActiveScene().name);
-        log.Clear();
-        engine.Step(1);
-        Assert.Equal(new[] { "root.Start", "child.Start", "root.Update", "child.Update" }, log.Where(l => !l.EndsWith("FixedUpdate", StringComparison.Ordinal) && !l.EndsWith("LateUpdate", StringComparison.Ordinal)));
         Assert.Equal(new[] { 4 }, builtAt); // showing built nothing again
         Assert.False(SceneManager.ShowPreparedScene(op)); // once
     }

@@ -62,8 +62,8 @@ public class ResultBuildAheadTests
         // Built once, after the run's last frame and before the frame it shows in.
         int built = Assert.Single(builtAt);
         Assert.InRange(built, lastRunFrame + 1, shownAt - 1);
-        // At the delay: in the first frame at or past it.
-        Assert.InRange(shownAfter, delay - 1e-4f, delay + Frame + 1e-4f);
+        // At the delay: woken at the start of the frame after the one in which the delay ended.
+        Assert.InRange(shownAfter, delay + Frame - 1e-4f, delay + 2 * Frame + 1e-4f);
         Assert.Equal(0, Prepared(f));
 
         var result = f.Result!;

@@ -155,7 +155,7 @@ public static partial class Manager
         queue.Enqueue(record);
         if (s.prepared.Remove(sceneName, out var ahead))
         {
-            // Built ahead: it wakes and shows in this frame. Not built yet: it is loaded as any other.
+            // Built ahead: it wakes and shows at the start of the next frame. Not built yet: it is loaded as any other.
             if (SceneManager.ShowPreparedScene(ahead)) { return; }
             SceneManager.DropPreparedScene(ahead);
         }
