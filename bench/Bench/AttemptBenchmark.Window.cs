@@ -188,7 +188,7 @@ public static partial class AttemptBenchmark
                 double tickMs = _host!.Timings.Last.Tick;
                 _longestTickByPhase[phase] = Math.Max(_longestTickByPhase.GetValueOrDefault(phase), tickMs);
                 Keep(phase, ms, jit - _lastJit);
-                _csv?.Append(CultureInfo.InvariantCulture, $"{_frameTimes.Count - 1},{phase},{_rate},{ms:0.00},{_host.Timings.Last.Tick:0.00},{_host.Timings.Last.Draw:0.00},{_host.Timings.Last.Present:0.00},{jit - _lastJit},{GC.CollectionCount(2) - _gcLast[2]},{_top}\n");
+                _csv?.Append(CultureInfo.InvariantCulture, $"{_frameTimes.Count - 1},{phase},{_rate},{ms:0.00},{_host.Timings.Last.Tick:0.00},{_host.Timings.Last.Draw:0.00},{_host.Timings.Last.Present:0.00},{jit - _lastJit},{GC.CollectionCount(2) - _gcLast[2]},{_top},{_host.Timings.LastBytes.Tick},{_host.Timings.LastBytes.Draw},{_host.Timings.LastBytes.Present}\n");
                 // Allocation of the frame just drawn, charged to what was on screen when it began; the first attempt warms up.
                 string charged = FramePhase.Charged(_phase, FramePhase.Now());
                 if (_homes >= 2)
@@ -240,7 +240,7 @@ public static partial class AttemptBenchmark
         private string _top = "";
         // BENCH_FRAMES_CSV=file: every frame's time and parts, for looking at the frames over budget one by one.
         private readonly StringBuilder? _csv = Environment.GetEnvironmentVariable("BENCH_FRAMES_CSV") is { Length: > 0 }
-            ? new StringBuilder("frame,part,rate,ms,tick,draw,present,jitted,gen2,top\n") : null;
+            ? new StringBuilder("frame,part,rate,ms,tick,draw,present,jitted,gen2,top,tickBytes,drawBytes,presentBytes\n") : null;
 
         /// <summary>Writes the frames' file when BENCH_FRAMES_CSV asks for one.</summary>
         public void WriteFrames()

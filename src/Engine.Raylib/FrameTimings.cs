@@ -16,6 +16,14 @@ public sealed class FrameTimings
         Frames++;
     }
 
+    /// <summary>
+    /// What the last frame allocated on the loop's thread: in the tick (the game), in deciding and drawing the picture
+    /// (the still-screen check included), and in presenting it with the work after the frame.
+    /// </summary>
+    public (long Tick, long Draw, long Present) LastBytes { get; private set; }
+
+    internal void AddBytes(long tick, long draw, long present) => LastBytes = (tick, draw, present);
+
     public void Reset() { _loop = _tick = _draw = _present = 0; Frames = 0; }
 
     private double Ms(long ticks) => Frames == 0 ? 0 : ticks * 1000.0 / Stopwatch.Frequency / Frames;

@@ -236,9 +236,11 @@ public sealed class RaylibHost : IDisposable
         _input.Feed(engine);
         BeforeTick?.Invoke(engine);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
         engine.Tick();
         _audio?.Update();
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long b1 = GC.GetAllocatedBytesForCurrentThread();
 
         bool last = closing || (_options.Frames > 0 && FramesDrawn + 1 >= _options.Frames) || engine.App.QuitRequested;
         _detector.MeasuringPainter = _painter;
@@ -246,12 +248,14 @@ public sealed class RaylibHost : IDisposable
         var facts = _detector.Observe(engine, width, height, windowChanged || last, drawAnyway: _options.Unthrottled || DrawOverlay is not null);
         LastDrawReason = _detector.Decide(facts);
         long t2 = t1;
+        long b2 = b1;
         if (LastDrawReason != DrawReason.None)
         {
             BeginDrawing();
             DrawFrame(engine);
             if (last && _options.ScreenshotPath is { } path) { SaveScreenshot(path); }
             t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+            b2 = GC.GetAllocatedBytesForCurrentThread();
             EndDrawing();
             _detector.Drawn(facts, LastDrawReason);
             (_drawnWidth, _drawnHeight) = (width, height);
@@ -267,6 +271,7 @@ public sealed class RaylibHost : IDisposable
         WaitForFrameEnd(tLoop);
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         Timings.Add(t0 - tLoop, t1 - t0, t2 - t1, t3 - t2);
+        Timings.AddBytes(b1 - b0, b2 - b1, GC.GetAllocatedBytesForCurrentThread() - b2);
         FramesDrawn++;
         return !last;
     }
