@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using static Raylib_cs.Raylib;
 
 namespace DigitRun.Engine.Raylib;
@@ -9,7 +10,9 @@ namespace DigitRun.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class MeshCache : IDisposable
 {
-    private sealed class Entry
+    // A value in the table, not an object of its own: a mesh first drawn mid-run (a digit of a new value, the next
+    // stretch of road) takes a slot of the table, which keeps its size, instead of a new entry each time.
+    private struct Entry
     {
         public Raylib_cs.Mesh Gpu;
         public int Version;
@@ -20,23 +23,28 @@ internal sealed unsafe class MeshCache : IDisposable
     private const int EvictAfterFrames = 600;
     private readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _evict = new();
-    // Entries of evicted meshes are reused: a mesh that left the view for a while and comes back (the camera moving
-    // along the road) takes one instead of a new one.
-    private readonly Stack<Entry> _spare = new();
     private long _frame;
 
     public int Count => _entries.Count;
 
     /// <summary>The uploaded mesh, or false for a mesh with nothing to draw.</summary>
+    /// <summary>Makes room for <paramref name="meshes"/> meshes at once (after a scene load), so the table does not grow in a run.</summary>
+    public void Reserve(int meshes)
+    {
+        _entries.EnsureCapacity(meshes);
+        _evict.EnsureCapacity(meshes);
+    }
+
+    public bool Has(Mesh mesh) => _entries.ContainsKey(mesh);
+
     public bool TryGet(Mesh mesh, out Raylib_cs.Mesh gpu)
     {
-        if (!_entries.TryGetValue(mesh, out var e))
+        ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(_entries, mesh, out bool known);
+        if (!known)
         {
-            e = _spare.Count > 0 ? _spare.Pop() : new Entry();
             e.Version = int.MinValue;
             e.Empty = false;
             e.Gpu = default;
-            _entries[mesh] = e;
         }
         if (e.Version != mesh.Version)
         {
@@ -59,10 +67,7 @@ internal sealed unsafe class MeshCache : IDisposable
         }
         foreach (var m in _evict)
         {
-            var e = _entries[m];
-            if (!e.Empty) { UnloadMesh(e.Gpu); }
-            _entries.Remove(m);
-            _spare.Push(e);
+            if (_entries.Remove(m, out var e) && !e.Empty) { UnloadMesh(e.Gpu); }
         }
         _evict.Clear();
     }

@@ -32,6 +32,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public const int BatchCapacity = 128;
     /// <summary>Frames after a scene load in which the batches are counted against the scene (its stage may be laid out over a few frames).</summary>
     private const int ReserveFramesAfterLoad = 60;
+    private const int SpareBatchesAfterLoad = 8;
 
     private sealed class Batch
     {
@@ -320,21 +321,27 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         var renderers = world.Renderers;
         if (_reserveFrames <= 0 && renderers.Count <= _reservedFor) { return; }
-        if (_reserveFrames > 0) { _reserveFrames--; }
+        bool afterLoad = _reserveFrames > 0;
+        if (afterLoad) { _reserveFrames--; }
         _reservedFor = Math.Max(_reservedFor, renderers.Count);
         _sceneKeys.Clear();
-        int missing = 0;
+        int missing = 0, newMeshes = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (r.mesh is null) { continue; }
+            if (!_meshes.Has(r.mesh)) { newMeshes++; }
             var m = r.sharedMaterial ?? _defaultMaterial;
             if (m.color.a < 0.999f) { continue; }
             var key = new BatchKey(r.mesh, Surface.Of(m));
             if (_sceneKeys.Add(key) && !_batches.ContainsKey(key)) { missing++; }
         }
-        _batches.EnsureCapacity(_batches.Count + missing);
-        for (int have = _spareBatches.Count; have < missing; have++) { _spareBatches.Push(new Batch()); }
+        // After a load, a few batches more than the scene needs now: a run brings meshes and colours into view that
+        // no renderer had when it loaded (fragments, a boss, the player's new digits), and those take a spare.
+        int spares = missing + (afterLoad ? SpareBatchesAfterLoad : 0);
+        _batches.EnsureCapacity(_batches.Count + spares);
+        for (int have = _spareBatches.Count; have < spares; have++) { _spareBatches.Push(new Batch()); }
+        _meshes.Reserve(_meshes.Count + newMeshes);
     }
 
     private void DrawOpaque(RenderWorld world)

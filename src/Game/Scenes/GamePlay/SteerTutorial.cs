@@ -74,7 +74,8 @@ public sealed class SteerTutorial : Component
         if (steered && !_recorded)
         {
             _recorded = true;
-            RecordSteered(play.currentStageId);
+            // A player who has learned has nothing left to record: reading the list again would allocate each attempt.
+            if (_stagesSteered < STAGES_TO_LEARN) { RecordSteered(play.currentStageId); }
         }
         bool show = Manager.TopController() == play && Manager.Object?.ShieldActive != true && (play.HasStarted
             ? play.currentGameState == GameState.Playing && player?.PlayerState == PlayerState.Running
