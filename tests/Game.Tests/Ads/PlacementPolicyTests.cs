@@ -235,6 +235,8 @@ public class PlacementPolicyTests
         var (manager, helper) = RecordingNetworkHelper.Install(engine);
         helper.LoadAnswer = null;
         bool app = kind == "app-open";
+        // An overlay another flow put up (a rewarded load, say): a load that asked for none leaves it alone.
+        AdsManager.ToggleLoading(true);
         if (app) { manager.RequestAppOpenAd(AdPlacement.Game_Resume_Open_Ads); }
         else { manager.RequestInterstitialNoShow(AdPlacement.Next_Level_Interstitial); }
         engine.Step(1);
@@ -243,6 +245,8 @@ public class PlacementPolicyTests
         helper.Pending[0]();
         engine.Step(2);
         Assert.False(manager.IsLoadingAppOpenAd || manager.IsLoadingInterstitial);
+        Assert.True(AdsManager.LoadingActive);
+        AdsManager.ToggleLoading(false);
 
         helper.CloseAnswers = 0;
         var answers = new List<bool>();
