@@ -4,7 +4,7 @@ using DigitRun.Engine.Raylib;
 
 namespace DigitRun.App.Tests;
 
-/// <summary>The display check answers from its own threads: a busy thread pool does not make a display that answers look missing.</summary>
+/// <summary>The display check answers from its own threads: a busy thread pool does not make a display that answers look missing or silent.</summary>
 [Collection(BusyThreadPoolGroup.Name)]
 public class DisplayCheckBusyPoolTests
 {
@@ -38,6 +38,9 @@ public class DisplayCheckBusyPoolTests
             Assert.Null(Display.WhyMissing($"localhost:{remote}.0", null));
             Assert.Null(Display.WhyMissing($"127.0.0.1:{remote}", null));
             Assert.Null(Display.WhyMissing($":{local}", null));
+            // A server that refuses the client is still told from one that never answers.
+            using var refusing = new RefusingXServer();
+            Assert.Contains("the X server refused the connection", Display.WhyRefused(refusing.Display));
         }
         finally
         {

@@ -24,7 +24,9 @@ public sealed class RefusingXServer : IDisposable
         Number = 40000 + Random.Shared.Next(19000);
         _listener.Bind(new UnixDomainSocketEndPoint($"\0/tmp/.X11-unix/X{Number}"));
         _listener.Listen(8);
-        _ = Task.Run(AcceptLoop);
+        // Threads of its own, not the thread pool's: a pool kept busy by the tests running beside this one would hold
+        // the answer back past the check's wait, and a refusing server would look like one that never answers.
+        new Thread(AcceptLoop) { IsBackground = true, Name = "refusing X server" }.Start();
     }
 
     public int Number { get; }
@@ -32,15 +34,15 @@ public sealed class RefusingXServer : IDisposable
     /// <summary>How many clients sent their connection setup.</summary>
     public int Hellos => Volatile.Read(ref _hellos);
 
-    private async Task AcceptLoop()
+    private void AcceptLoop()
     {
         while (true)
         {
             Socket client;
-            try { client = await _listener.AcceptAsync(); }
+            try { client = _listener.Accept(); }
             catch (Exception e) when (e is SocketException or ObjectDisposedException) { return; }
             lock (_clients) { _clients.Add(client); }
-            _ = Task.Run(() => Serve(client));
+            new Thread(() => Serve(client)) { IsBackground = true, Name = "refusing X server client" }.Start();
         }
     }
 
