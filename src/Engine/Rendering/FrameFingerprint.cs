@@ -9,8 +9,10 @@ public readonly record struct FrameFingerprint(ulong Camera, ulong Scene, ulong 
 {
     /// <summary>The fingerprint of the frame the engine would draw now at <paramref name="width"/> × <paramref name="height"/>.</summary>
     /// <param name="ui">Reused between frames; its measuring painter should be the one that draws (the layout depends on it).</param>
-    public static FrameFingerprint Of(GameEngine engine, HashingPainter ui, int width, int height)
+    /// <param name="parts">Filled with each interface call's and renderer's hash and place, when given (see <see cref="FrameParts.ChangedArea"/>).</param>
+    public static FrameFingerprint Of(GameEngine engine, HashingPainter ui, int width, int height, FrameParts? parts = null)
     {
+        parts?.Clear();
         var world = RenderWorld.Of(engine);
         var camera = new FrameHash();
         camera.Add(width);
@@ -37,6 +39,7 @@ public readonly record struct FrameFingerprint(ulong Camera, ulong Scene, ulong 
         var view = covered ? cam!.ViewMatrix : default;
         var projection = covered ? cam!.Projection(height > 0 ? (float)width / height : 1f) : default;
 
+        // Everything but the renderers, whose own hashes go to the parts one by one.
         var scene = new FrameHash();
         scene.Add(QualityState.Of(engine).level);
         var s = world.Settings;
@@ -55,31 +58,7 @@ public readonly record struct FrameFingerprint(ulong Camera, ulong Scene, ulong 
             scene.Add(l.color);
             scene.Add(l.intensity);
         }
-        var renderers = world.Renderers;
-        scene.Add(renderers.Count);
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            var mesh = r.mesh;
-            if (mesh is null) { scene.Add(0); continue; }
-            // A renderer the interface hides entirely changes nothing the player sees (the player's idle animation
-            // under a full panel, say); once the panel goes, the interface's own change draws the frame.
-            // Only for what the main camera itself draws: a model view's subject is drawn inside the interface instead.
-            if (covered && (cam!.cullingMask & (1 << r.Node.layer)) != 0 && Hidden(r.transform.LocalToWorld, mesh, view, projection, width, height, cover)) { continue; }
-            scene.AddIdentity(mesh);
-            scene.Add(mesh.Version);
-            scene.Add(r.LodHidden);
-            scene.Add(r.transform.LocalToWorld);
-            if (r.sharedMaterial is { } m)
-            {
-                scene.Add(m.color);
-                scene.Add(m.emission);
-                scene.Add(m.unlit);
-                scene.Add(m.texture);
-                scene.Add(m.mainTextureScale);
-                scene.Add(m.mainTextureOffset);
-            }
-        }
+        float grow = 1f;
         for (int i = 0; i < world.Outlines.Count; i++)
         {
             var o = world.Outlines[i];
@@ -87,6 +66,7 @@ public readonly record struct FrameFingerprint(ulong Camera, ulong Scene, ulong 
             scene.Add(o.width);
             scene.Add(o.color);
             scene.Add(o.essential);
+            grow = MathF.Max(grow, 1f + 0.04f * o.width);
         }
         for (int i = 0; i < world.Particles.Count; i++)
         {
@@ -99,6 +79,76 @@ public readonly record struct FrameFingerprint(ulong Camera, ulong Scene, ulong 
             }
         }
 
+        ulong rest = scene.Value;
+
+        var renderers = world.Renderers;
+        scene.Add(renderers.Count);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.mesh;
+            var piece = new FrameHash();
+            var place = FrameParts.Place.Nothing;
+            if (mesh is not null)
+            {
+                bool seen = cam is not null && (cam.cullingMask & (1 << r.Node.layer)) != 0;
+                // A renderer the interface hides entirely changes nothing the player sees (the player's idle animation
+                // under a full panel, say); once the panel goes, the interface's own change draws the frame.
+                // Only for what the main camera itself draws: a model view's subject is drawn inside the interface instead.
+                if (covered && seen && Hidden(r.transform.LocalToWorld, mesh, view, projection, width, height, cover))
+                {
+                    piece.Add(7);
+                }
+                else
+                {
+                    place = seen ? FrameParts.Place.View : FrameParts.Place.Elsewhere;
+                    piece.AddIdentity(mesh);
+                    piece.Add(mesh.Version);
+                    piece.Add(r.LodHidden);
+                    piece.Add(r.transform.LocalToWorld);
+                    if (r.sharedMaterial is { } m)
+                    {
+                        piece.Add(m.color);
+                        piece.Add(m.emission);
+                        piece.Add(m.unlit);
+                        piece.Add(m.texture);
+                        piece.Add(m.mainTextureScale);
+                        piece.Add(m.mainTextureOffset);
+                    }
+                }
+            }
+            scene.Add(piece.Value);
+            if (parts is not null)
+            {
+                var p = new FrameParts.Piece { Hash = piece.Value, Place = place };
+                if (mesh is not null)
+                {
+                    p.World = r.transform.LocalToWorld;
+                    p.Min = mesh.boundsMin;
+                    p.Max = mesh.boundsMax;
+                }
+                parts.Renderers.Add(p);
+            }
+        }
+
+        if (parts is not null)
+        {
+            var all = new FrameHash();
+            all.Add(camera.Value);
+            all.Add(rest);
+            parts.Rest = all.Value;
+            parts.Width = width;
+            parts.Height = height;
+            parts.Grow = grow;
+            parts.HasCamera = cam is not null;
+            if (cam is not null)
+            {
+                parts.View = cam.ViewMatrix;
+                parts.Projection = cam.Projection(height > 0 ? (float)width / height : 1f);
+            }
+            ui.CopyCalls(parts.Ui);
+            parts.Filled = true;
+        }
         return new FrameFingerprint(camera.Value, scene.Value, ui.Value);
     }
 

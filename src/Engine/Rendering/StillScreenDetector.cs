@@ -40,6 +40,8 @@ public sealed class StillScreenDetector
     public const double RefreshSeconds = 0.5;
 
     private readonly HashingPainter _ui = new();
+    // The parts of the frame on screen and of the frame just looked at (swapped when that one is drawn).
+    private FrameParts _shownParts = new(), _nextParts = new();
     private FrameFingerprint _shown;
     private bool _hasShown;
     private double _shownAt, _changedAt = double.NegativeInfinity;
@@ -59,11 +61,27 @@ public sealed class StillScreenDetector
         _presses = presses;
         bool animating = (engine.TryGetSystem<TweenSystem>()?.ActiveCount ?? 0) > 0 || ParticlesFly(RenderWorld.Of(engine));
         // A frame drawn in any case needs no fingerprint: the one it leaves behind is empty, so the next frame is drawn too.
-        var fingerprint = asked || windowChanged ? default : FrameFingerprint.Of(engine, _ui, width, height);
+        FrameFingerprint fingerprint = default;
+        if (asked || windowChanged) { _nextParts.Clear(); }
+        else { fingerprint = FrameFingerprint.Of(engine, _ui, width, height, _nextParts); }
         return new FrameFacts(engine.TimeState.realtimeSinceStartup, fingerprint, input, animating, windowChanged, asked);
     }
 
+    /// <summary>
+    /// After a <see cref="Decide"/> that gave <see cref="DrawReason.Pulse"/>: the window pixels where the picture changed
+    /// (<see cref="FrameParts.ChangedArea"/>; empty: only outside the window), so the window may draw that part alone.
+    /// Null after any other reason, or when the pulse changed too much or something that cannot be placed: drawn whole.
+    /// </summary>
+    public RectF? ChangedArea { get; private set; }
+
     public DrawReason Decide(in FrameFacts f)
+    {
+        var reason = DecideReason(f);
+        ChangedArea = reason == DrawReason.Pulse ? FrameParts.ChangedArea(_shownParts, _nextParts) : null;
+        return reason;
+    }
+
+    private DrawReason DecideReason(in FrameFacts f)
     {
         if (!_hasShown) { return DrawReason.First; }
         if (f.WindowChanged) { return DrawReason.Window; }
@@ -83,6 +101,7 @@ public sealed class StillScreenDetector
     public void Drawn(in FrameFacts f, DrawReason reason)
     {
         _shown = f.Fingerprint;
+        (_shownParts, _nextParts) = (_nextParts, _shownParts);
         _shownAt = f.Now;
         if (reason != DrawReason.Refresh) { _changedAt = f.Now; }
         _hasShown = true;

@@ -13,6 +13,7 @@ public sealed class HashingPainter : IUiPainter
     private readonly record struct Call(ulong Hash, RectF Bounds, bool Always);
 
     private readonly List<Call> _calls = new(256);
+    private readonly List<bool> _covered = new(256);
     private readonly List<(RectF Rect, int After)> _opaqueAt = new(32);
     private readonly List<RectF> _opaque = new(32);
     private readonly List<RectF> _clips = new(8);
@@ -50,14 +51,31 @@ public sealed class HashingPainter : IUiPainter
     private void Finish()
     {
         var hash = new FrameHash();
+        _covered.Clear();
         for (int i = 0; i < _calls.Count; i++)
         {
             var c = _calls[i];
-            if (!c.Always && CoveredAfter(i, c.Bounds)) { continue; }
+            bool covered = !c.Always && CoveredAfter(i, c.Bounds);
+            _covered.Add(covered);
+            if (covered) { continue; }
             hash.Add(c.Hash);
         }
         _value = hash.Value;
         _done = true;
+    }
+
+    /// <summary>
+    /// Each call of the pass as its hash and where it paints (read after the pass), in the order painted; a call a later
+    /// opaque quad covers counts as one constant hash (a change under a full panel shows nowhere).
+    /// </summary>
+    public void CopyCalls(List<(ulong Hash, RectF Bounds)> into)
+    {
+        if (!_done) { Finish(); }
+        for (int i = 0; i < _calls.Count; i++)
+        {
+            var c = _calls[i];
+            into.Add((_covered[i] ? 0UL : c.Hash, c.Bounds));
+        }
     }
 
     private bool CoveredAfter(int index, RectF b)

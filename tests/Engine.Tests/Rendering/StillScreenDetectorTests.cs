@@ -12,7 +12,7 @@ public class StillScreenDetectorTests
     {
         public readonly GameEngine Engine = GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false });
         public readonly StillScreenDetector Detector = new();
-        public readonly Node CameraNode, Box;
+        public readonly Node CameraNode, Box, Body;
         public readonly Text Label;
         public readonly Button Button;
         public readonly ParticleSystem Sparks;
@@ -20,6 +20,8 @@ public class StillScreenDetectorTests
         public readonly Canvas Canvas;
         public bool WindowChanged;
         public int Width = 540, Height = 960;
+        /// <summary>The detector's changed area after the last frame's decision.</summary>
+        public RectF? Area;
 
         public Screen()
         {
@@ -29,7 +31,8 @@ public class StillScreenDetectorTests
             Box = new Node("Box");
             Box.AddComponent<MeshRenderer>().mesh = Mesh.Cube();
             var digit = new Node("Digit");
-            digit.AddChild("Body").AddComponent<MeshRenderer>().mesh = Mesh.Cube();
+            Body = digit.AddChild("Body");
+            Body.AddComponent<MeshRenderer>().mesh = Mesh.Cube();
             Idle = digit.AddComponent<Animator>();
             Idle.AddClip(new AnimClip("Idle", loop: true).Track("Body", AnimProperty.LocalPosition, (0, Vector3.Zero), (1, Vector3.UnitY), (2, Vector3.Zero)));
             Idle.enabled = false;
@@ -48,6 +51,7 @@ public class StillScreenDetectorTests
             var facts = Detector.Observe(Engine, Width, Height, WindowChanged);
             WindowChanged = false;
             var reason = Detector.Decide(facts);
+            Area = Detector.ChangedArea;
             if (reason != DrawReason.None) { Detector.Drawn(facts, reason); }
             return reason;
         }
@@ -209,5 +213,113 @@ public class StillScreenDetectorTests
         // Once the panel goes, what changed under it shows (within the pulse's period).
         cover.Node.SetActive(false);
         Assert.Contains(Enumerable.Range(0, 3).Select(_ => s.Frame()), r => r != DrawReason.None);
+    }
+
+    [Theory]
+    // (what changes, where the frame after it is drawn again: the label at the top, the button at the bottom, the digit in the middle, or whole)
+    [InlineData("text", "label")]
+    [InlineData("moved", "label")]
+    [InlineData("button", "button")]
+    [InlineData("both", "label+button")]
+    [InlineData("animation", "digit")]
+    [InlineData("outline", "digit")]
+    [InlineData("quality", "whole")]
+    [InlineData("panel", "whole")]
+    [InlineData("elsewhere", "whole")]
+    [InlineData("count", "whole")]
+    public void A_pulse_is_drawn_again_only_where_it_changed_the_picture(string change, string where)
+    {
+        using var s = new Screen();
+        var digit = s.Body;
+        var label = s.Label.Node.GetComponent<RectTransform>()!;
+        if (change == "outline")
+        {
+            var rim = s.Idle.Node.AddComponent<Outline>();
+            rim.width = 5;
+        }
+        var panel = change == "panel" ? Ui.Panel(s.Canvas, "Backdrop", Anchors.Stretch, Vector2.Zero, new Color(0.2f, 0.2f, 0.3f, 0.5f)) : null;
+        for (int i = 0; i < 3; i++) { s.Frame(); }
+        Assert.Equal(DrawReason.None, s.Frame());
+        var labelWas = s.Label.Rect().GetScreenRect();
+        var digitWas = digit.transform.position;
+        switch (change)
+        {
+            case "text": s.Label.text = "Level 2"; break;
+            // Where it was must be drawn again too, or the old text stays on screen.
+            case "moved": label.anchoredPosition += new Vector2(150, 0); break;
+            case "button": s.Button.GetComponent<Image>()!.color = new Color(0.9f, 0.4f, 0.4f); break;
+            case "both": s.Label.text = "Level 2"; s.Button.GetComponent<Image>()!.color = new Color(0.9f, 0.4f, 0.4f); break;
+            case "animation": digit.transform.localPosition += new Vector3(0, 0.3f, 0); break;
+            case "outline": digit.transform.localPosition += new Vector3(0, 0.3f, 0); break;
+            // The whole 3D view changes with the level, whatever else changed beside it.
+            case "quality": QualitySettings.SetQualityLevel(0); s.Label.text = "Level 2"; break;
+            // A translucent full-window panel's colour: the whole window changes.
+            case "panel": panel!.color = new Color(0.3f, 0.2f, 0.3f, 0.5f); break;
+            // A renderer the main camera does not draw (a model view's subject) shows somewhere the parts cannot tell.
+            case "elsewhere": s.Box.layer = 5; s.CameraNode.GetComponent<Camera>()!.cullingMask = ~(1 << 5); s.Frame(); s.Frame(); s.Frame(); s.Box.transform.position += new Vector3(0.2f, 0, 0); break;
+            case "count": new Node("Another").AddComponent<MeshRenderer>().mesh = Mesh.Cube(); break;
+        }
+        Assert.Equal(DrawReason.Pulse, s.Frame());
+        var labelNow = s.Label.Rect().GetScreenRect();
+        var buttonAt = s.Button.Rect().GetScreenRect();
+        var middle = new RectF(0, 300, s.Width, 360);
+        if (where == "whole")
+        {
+            Assert.Null(s.Area);
+            return;
+        }
+        var area = Assert.IsType<RectF>(s.Area);
+        Assert.True(area.width > 0 && area.height > 0, $"{area}");
+        // Whole pixels inside the window.
+        Assert.Equal(MathF.Floor(area.x), area.x);
+        Assert.Equal(MathF.Floor(area.yMax), area.yMax);
+        Assert.True(area.x >= 0 && area.y >= 0 && area.xMax <= s.Width && area.yMax <= s.Height, $"{area}");
+        Assert.Equal(where.Contains("label"), area.Overlaps(labelWas));
+        Assert.Equal(where.Contains("button"), area.Overlaps(buttonAt));
+        Assert.Equal(where == "digit", area.Overlaps(middle) && !area.Overlaps(labelWas) && !area.Overlaps(buttonAt));
+        if (change == "moved")
+        {
+            Assert.True(area.Contains(labelWas.center) && area.Contains(labelNow.center), $"{area} should hold the label at {labelWas.center} and at {labelNow.center}");
+        }
+        if (where == "digit")
+        {
+            // Around the digit's cube where it was and where it is: a small part of the window.
+            Assert.True(area.width * area.height < 0.1f * s.Width * s.Height, $"{area}");
+        }
+        if (change == "outline")
+        {
+            // A rim five wide grows the cube by a fifth: the area is wider than the bare cube's would be.
+            using var bare = new Screen();
+            var d = bare.Body;
+            d.transform.localPosition += new Vector3(0, 0.3f, 0);
+            bare.Frame();
+            var without = Assert.IsType<RectF>(bare.Area);
+            Assert.True(area.width > without.width + 4, $"with the rim {area}, without {without}");
+        }
+        Assert.Equal(digitWas + (change is "animation" or "outline" ? new Vector3(0, 0.3f, 0) : Vector3.Zero), digit.transform.position);
+    }
+
+    [Fact]
+    public void An_idle_animation_is_drawn_again_around_the_digit_only_and_the_frames_after_it_are_still()
+    {
+        using var s = new Screen();
+        s.Idle.enabled = true;
+        var areas = new List<RectF?>();
+        for (int i = 0; i < 60; i++)
+        {
+            if (s.Frame() == DrawReason.Pulse) { areas.Add(s.Area); }
+        }
+        Assert.InRange(areas.Count, 28, 30);
+        var label = s.Label.Rect().GetScreenRect();
+        var button = s.Button.Rect().GetScreenRect();
+        Assert.All(areas, a =>
+        {
+            var r = Assert.IsType<RectF>(a);
+            Assert.True(r.width > 0 && r.height > 0 && !r.Overlaps(label) && !r.Overlaps(button), $"{r}");
+        });
+        // Any other reason draws the whole window.
+        s.CameraNode.transform.position += new Vector3(0, 0, 0.1f);
+        Assert.Equal(DrawReason.Motion, s.Frame());
+        Assert.Null(s.Area);
     }
 }
