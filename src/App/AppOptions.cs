@@ -15,6 +15,8 @@ public sealed class AppOptions
     /// <summary>Game seconds each frame advances from --frame-time (null: the real clock), so frame N is always the same moment.</summary>
     public float? FrameSeconds { get; set; }
     public string? ScreenshotPath { get; set; }
+    /// <summary>The screenshot is read from the window as shown after the last frame (--screenshot-shown).</summary>
+    public bool ScreenshotAsShown { get; set; }
     public bool Help { get; set; }
     public bool Offline { get; set; }
     public bool DebugBuild { get; set; }
@@ -76,6 +78,7 @@ public sealed class AppOptions
         new("--frames", "N", "quit after N frames", (o, v) => o.Frames = ParseInt(v, "--frames", min: 1)),
         new("--frame-time", "S", "advance the game clock S seconds a frame however long the frame took (repeatable test runs)", (o, v) => o.FrameSeconds = ParseFloat(v, "--frame-time", 0.001f, 1)),
         new("--screenshot", "FILE", "save the last frame as a PNG file", (o, v) => o.ScreenshotPath = PngPath(v, "--screenshot")),
+        new("--screenshot-shown", null, "take --screenshot from what the window shows after its last frame, that frame drawn as any other (a part of the window for a gentle change), not from a whole last frame", (o, _) => o.ScreenshotAsShown = true),
         new("--data-dir", "DIR", "keep settings and saved data in DIR", (o, v) => o.DataDir = v),
         new("--seed", "N", "seed of the game's randomness", (o, v) => o.Seed = ParseInt(v, "--seed")),
         new("--stage", "N", "show stage N in the stage viewer (camera along the road)", (o, v) => o.Stage = ParseInt(v, "--stage", min: 1)),

@@ -71,6 +71,7 @@ public static class AppRunner
         var hostOptions = new RaylibHostOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath, Msaa = false };
         // The frames with an empty view (the loading screen's, a relay's) prepare the first 3D view, unless the warm-up is off.
         hostOptions.ViewWarmUp = WarmUpSwitch.ForView(options);
+        hostOptions.ScreenshotAsShown = options.ScreenshotAsShown;
         var defaultSize = (hostOptions.Width, hostOptions.Height);
         (hostOptions.Width, hostOptions.Height) = WindowStartup.OpeningSize(options, savedWindow, hostOptions);
         using var host = new RaylibHost(hostOptions);

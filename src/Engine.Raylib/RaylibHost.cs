@@ -127,6 +127,8 @@ public sealed class RaylibHost : IDisposable
         _open = true;
         _window.Start(_options);
         _scene = new SceneRenderer(_options.Msaa, _options.ViewWarmUp);
+        SubBufferPresenter.Probe();
+        if (_options.PartialRedraws && !SubBufferPresenter.Available) { Log.Info("partial redraws are off: this GL shows no part of a frame without a swap"); }
     }
 
     /// <summary>The toolkit's messages while the window is made: printed as the toolkit prints them; when the toolkit
@@ -245,15 +247,30 @@ public sealed class RaylibHost : IDisposable
         bool last = closing || (_options.Frames > 0 && FramesDrawn + 1 >= _options.Frames) || engine.App.QuitRequested;
         _detector.MeasuringPainter = _painter;
         // Benchmarks that draw unthrottled measure drawing; an overlay drawn by a hook is not in the fingerprint.
-        var facts = _detector.Observe(engine, width, height, windowChanged || last, drawAnyway: _options.Unthrottled || DrawOverlay is not null);
+        // The last frame is drawn whole for its screenshot, unless the screenshot is read from what the window shows.
+        bool wholeLast = last && !(_options.ScreenshotAsShown && _options.ScreenshotPath is not null);
+        var facts = _detector.Observe(engine, width, height, windowChanged || wholeLast, drawAnyway: _options.Unthrottled || DrawOverlay is not null);
         LastDrawReason = _detector.Decide(facts);
         long t2 = t1;
         long b2 = b1;
-        if (LastDrawReason != DrawReason.None)
+        bool lastAsPart = false;
+        if (PartToDraw(engine, width, height) is { } part)
+        {
+            lastAsPart = true;
+            // A pulse that changed a small part of the picture: that part is drawn again and shown, the rest of the window keeps its picture.
+            if (part.width > 0 && part.height > 0) { DrawPart(engine, part, height); }
+            else { PollInputEvents(); }
+            t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+            b2 = GC.GetAllocatedBytesForCurrentThread();
+            _detector.Drawn(facts, LastDrawReason);
+            FramesPainted++;
+            PartsPainted++;
+        }
+        else if (LastDrawReason != DrawReason.None)
         {
             BeginDrawing();
             DrawFrame(engine);
-            if (last && _options.ScreenshotPath is { } path) { SaveScreenshot(path); }
+            if (wholeLast && _options.ScreenshotPath is { } path) { SaveScreenshot(path); }
             t2 = System.Diagnostics.Stopwatch.GetTimestamp();
             b2 = GC.GetAllocatedBytesForCurrentThread();
             EndDrawing();
@@ -265,6 +282,11 @@ public sealed class RaylibHost : IDisposable
         {
             // What presenting would have done: hear the window and the input devices.
             PollInputEvents();
+        }
+        if (last && !wholeLast && _options.ScreenshotPath is { } shownPath)
+        {
+            Log.Info($"screenshot as shown: the last frame was {(LastDrawReason == DrawReason.None ? "not drawn" : lastAsPart ? "drawn as a part" : "drawn whole")}; {PartsPainted} of the {FramesPainted} frames drawn were parts");
+            SaveShownScreenshot(shownPath, width, height);
         }
         // Work that need not hold up the frame (a batched save) runs now, in the time the loop would wait anyway.
         engine.RunAfterFrameWork();
@@ -278,6 +300,42 @@ public sealed class RaylibHost : IDisposable
 
     private readonly StillScreenDetector _detector = new();
     private int _drawnWidth = -1, _drawnHeight = -1;
+
+    /// <summary>Frames of <see cref="FramesPainted"/> that drew a part of the window only.</summary>
+    public int PartsPainted { get; private set; }
+
+    /// <summary>
+    /// The part of the window the frame just decided draws again (whole pixels; empty: nothing on screen changed), or
+    /// null to draw it whole: a pulse whose change the detector placed, shown without a swap where the GL can, in a
+    /// window whose pixels are its screen units.
+    /// </summary>
+    private RectF? PartToDraw(GameEngine engine, int width, int height)
+    {
+        if (LastDrawReason != DrawReason.Pulse || !_options.PartialRedraws || !SubBufferPresenter.Available || DisplayScale.Current != 1f) { return null; }
+        if (_detector.ChangedArea is not { } area) { return null; }
+        if (area.width <= 0 || area.height <= 0) { return area; }
+        if (GetRenderWidth() != width || GetRenderHeight() != height || !_scene!.TryGrowPart(engine, width, height, ref area)) { return null; }
+        return area;
+    }
+
+    /// <summary>
+    /// Draws the frame inside <paramref name="part"/> only (everything there drawn again from the sky up, so the back
+    /// buffer's undefined rest does not matter) and copies that rectangle into the window. No swap: the rest of the
+    /// window keeps the picture it shows, which is the new frame's outside the part.
+    /// </summary>
+    private void DrawPart(GameEngine engine, RectF part, int height)
+    {
+        int x = (int)part.x, y = (int)part.y, w = (int)part.width, h = (int)part.height;
+        BeginDrawing();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, height - y - h, w, h);
+        DrawFrame(engine, part);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        SubBufferPresenter.Present(x, height - y - h, w, h);
+        PollInputEvents();
+    }
 
     /// <summary>Why the last frame was drawn, or <see cref="DrawReason.None"/> when it was not drawn again.</summary>
     public DrawReason LastDrawReason { get; private set; }
@@ -295,16 +353,16 @@ public sealed class RaylibHost : IDisposable
     private bool _drawFailed;
 
     /// <summary>Scene, then UI, then overlays. A drawing fault is logged once and the loop goes on (the game keeps running).</summary>
-    private void DrawFrame(GameEngine engine)
+    private void DrawFrame(GameEngine engine, RectF? part = null)
     {
         try
         {
-            _scene!.Draw(engine, GetScreenWidth(), GetScreenHeight());
+            _scene!.Draw(engine, GetScreenWidth(), GetScreenHeight(), part);
             // The interface is laid out in real pixels; raylib's logical scaling on a high-density display would blur its text.
             if (DisplayScale.Current != 1f) { Rlgl.LoadIdentity(); }
             _painter ??= new RaylibUiPainter(engine.Options.ContentRoot);
             if (!ReferenceEquals(_painter.ModelViewDrawer?.Target, _scene)) { _painter.ModelViewDrawer = _scene!.DrawModelView; }
-            _painter.Begin();
+            _painter.Begin(part);
             UiRenderer.Draw(engine, _painter);
             _painter.End();
             DrawOverlay?.Invoke(engine);
@@ -329,6 +387,23 @@ public sealed class RaylibHost : IDisposable
         if (minimized && (want == 0 || want > MinimizedFrameRate)) { want = MinimizedFrameRate; }
         // The loop waits itself (drawn frames and still ones alike); raylib is told to draw unthrottled.
         _appliedFps = want;
+    }
+
+    /// <summary>Writes what the window shows as PNG (see <see cref="RaylibHostOptions.ScreenshotAsShown"/>).</summary>
+    private void SaveShownScreenshot(string path, int width, int height)
+    {
+        var at = GetWindowPosition();
+        var pixels = SubBufferPresenter.ReadShown((int)at.X, (int)at.Y, width, height);
+        if (pixels is null)
+        {
+            Log.Error($"could not write the screenshot {path}: the window's picture cannot be read back here");
+            return;
+        }
+        var image = GenImageColor(width, height, new Raylib_cs.Color(0, 0, 0, 255));
+        unsafe { System.Runtime.InteropServices.Marshal.Copy(pixels, 0, (IntPtr)image.Data, pixels.Length); }
+        ScreenshotWritten = ExportImage(image, Path.GetFullPath(path));
+        UnloadImage(image);
+        if (!ScreenshotWritten) { Log.Error($"could not write the screenshot {path}"); }
     }
 
     /// <summary>Writes the frame being drawn as PNG; must run before EndDrawing (later reads can be black).</summary>

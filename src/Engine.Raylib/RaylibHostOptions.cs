@@ -14,6 +14,12 @@ public sealed class RaylibHostOptions
     public int Frames { get; set; }
     /// <summary>PNG written from the last frame: the frame count's last, the frame the game asked to quit on, or one drawn after the window was closed.</summary>
     public string? ScreenshotPath { get; set; }
+    /// <summary>
+    /// The screenshot is read back from the window after the last frame was shown, and that frame is drawn or not as
+    /// any other (a part only, for a pulse): the picture the player sees, to check the partial redraws against a whole
+    /// frame. Without it the last frame is drawn whole and the screenshot taken from it before it is shown.
+    /// </summary>
+    public bool ScreenshotAsShown { get; set; }
     /// <summary>Ignore the game's frame-rate target and draw as fast as possible (benchmarks).</summary>
     public bool Unthrottled { get; set; }
     public bool Audio { get; set; } = true;
@@ -24,4 +30,10 @@ public sealed class RaylibHostOptions
     public bool Msaa { get; set; } = true;
     /// <summary>What the frames whose 3D view is empty do ahead for the first 3D view (the App's warm-up); null: they draw only its background.</summary>
     public IViewWarmUp? ViewWarmUp { get; set; }
+    /// <summary>
+    /// A gentle change that covers a small part of the window (a breathing button, an idle animation) redraws that part
+    /// only and shows it without a swap, where the GL can (see <see cref="SubBufferPresenter"/>); false draws every
+    /// frame whole.
+    /// </summary>
+    public bool PartialRedraws { get; set; } = true;
 }

@@ -37,10 +37,12 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         ModelViewDrawer(view, rect, tint, _clips.Count > 0 ? _clips.Peek() : null);
     }
 
-    public void Begin()
+    /// <param name="within">The part of the window being drawn again (nothing outside it is painted), or null for all of it.</param>
+    public void Begin(RectF? within = null)
     {
         _text.NextFrame();
         Rlgl.DisableBackfaceCulling();
+        if (within is { } part) { PushClip(part); }
     }
 
     public void End()
@@ -50,7 +52,16 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>Whether <paramref name="bounds"/> lies wholly outside the clip in force (nothing of it would be painted).</summary>
+    private bool Clipped(RectF bounds) => _clips.Count > 0 && !_clips.Peek().Overlaps(bounds);
+
     public void FillRect(RectF rect, Engine.Color color, float cornerRadiusPx)
+    {
+        if (!Clipped(rect)) { Fill(rect, color, cornerRadiusPx); }
+    }
+
+    /// <summary>A rectangle in the current coordinates (a turned sprite's are its own, not the window's).</summary>
+    private static void Fill(RectF rect, Engine.Color color, float cornerRadiusPx)
     {
         if (rect.width <= 0 || rect.height <= 0 || color.a <= 0) { return; }
         var c = RaylibConvert.ToRaylib(color);
@@ -63,6 +74,7 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     public void DrawSprite(Sprite? sprite, RectF rect, Engine.Color color, in SpriteDraw draw)
     {
         if (rect.width <= 0 || rect.height <= 0 || color.a <= 0) { return; }
+        if (MathF.Abs(draw.rotationDegrees) <= 0.01f && Clipped(rect)) { return; }
         // A linearly cropped fill arrives as its visible part (uv y runs down, like the screen): draw the whole shape and clip it.
         var full = rect;
         bool cropped = draw.uv != new RectF(0, 0, 1, 1) && draw.uv.width > 0 && draw.uv.height > 0 && sprite?.kind != SpriteKind.File && sprite?.kind != SpriteKind.Pixels;
@@ -91,7 +103,7 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             {
                 case null:
                 case SpriteKind.RoundedRect:
-                    FillRect(full, color, draw.cornerRadiusPx);
+                    Fill(full, color, draw.cornerRadiusPx);
                     break;
                 case SpriteKind.Circle:
                     DrawEllipseF(full, c);
@@ -185,7 +197,7 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             if (tex is null) { Log.Warning($"image {sprite.path} could not be loaded; drawn as a box"); }
             _textures[sprite.path!] = tex;
         }
-        if (tex is not { } texture) { FillRect(r, new Engine.Color(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f), draw.cornerRadiusPx); return; }
+        if (tex is not { } texture) { Fill(r, new Engine.Color(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f), draw.cornerRadiusPx); return; }
         var uv = draw.uv;
         var src = new Rectangle(uv.x * texture.Width, uv.y * texture.Height, uv.width * texture.Width, uv.height * texture.Height);
         var dst = new Rectangle(r.x, r.y, r.width, r.height);

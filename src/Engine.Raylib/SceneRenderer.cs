@@ -98,7 +98,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// drawn after it stays at full size. A view with nothing in it (no camera, or nothing to draw) shows only its
     /// background, which is drawn straight into the window, unless the host's <see cref="IViewWarmUp"/> takes the frame.
     /// </summary>
-    public void Draw(GameEngine engine, int width, int height)
+    /// <param name="part">The part of the window being drawn again, whole pixels (the window's scissor box is set to it), or null for all of it.</param>
+    public void Draw(GameEngine engine, int width, int height, RectF? part = null)
     {
         CountModelViews();
         if (ShowsOnlyBackground(RenderWorld.Of(engine)))
@@ -106,8 +107,47 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (_warmUp?.DrawEmptyFrame(_emptyView.For(engine, width, height)) != true) { DrawBackground(engine, width, height); }
             return;
         }
-        DrawThroughView(engine, width, height);
+        _partShare = part is { } p && width > 0 && height > 0 ? new RectF(p.x / width, p.y / height, p.width / width, p.height / height) : null;
+        try { DrawThroughView(engine, width, height, part: part); }
+        finally { _partShare = null; }
     }
+
+    /// <summary>
+    /// Whether the next frame's view can be drawn again in a part of the window only, and that part grown by what a
+    /// change reaches past its bounds: the scaled view's filtering mixes each of its pixels with its neighbours, which
+    /// cover more than one window pixel. Not through a multisampled framebuffer (its resolve is left whole), and not
+    /// for an empty view (its frames may prepare the 3D path, and cost little whole).
+    /// </summary>
+    public bool TryGrowPart(GameEngine engine, int width, int height, ref RectF part)
+    {
+        var quality = QualityState.Of(engine).Current;
+        var (pixelsWide, pixelsHigh) = (GetRenderWidth(), GetRenderHeight());
+        if (pixelsWide <= 0 || pixelsHigh <= 0 || (quality.msaa && !_windowMultisampled)) { return false; }
+        if (ShowsOnlyBackground(RenderWorld.Of(engine))) { return false; }
+        if (quality.DrawsScaledView(_windowMultisampled))
+        {
+            var (w, h) = quality.ViewPixels(pixelsWide, pixelsHigh);
+            float reach = MathF.Ceiling(MathF.Max((float)width / Math.Max(1, w), (float)height / Math.Max(1, h))) + 1;
+            float x0 = MathF.Max(0, part.x - reach), y0 = MathF.Max(0, part.y - reach);
+            part = new RectF(x0, y0, MathF.Min(width, part.xMax + reach) - x0, MathF.Min(height, part.yMax + reach) - y0);
+        }
+        return true;
+    }
+
+    /// <summary>Sets the scissor box to <paramref name="r"/> (top-left origin) in a target <paramref name="targetHeight"/> pixels high.</summary>
+    private static void Scissor(RectF r, int targetHeight)
+    {
+        int x0 = (int)MathF.Floor(r.x), y0 = (int)MathF.Floor(r.y), x1 = (int)MathF.Ceiling(r.xMax), y1 = (int)MathF.Ceiling(r.yMax);
+        Rlgl.Scissor(x0, targetHeight - y1, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>The part being drawn again as shares of the view (0 to 1, y down), when one is; renderers wholly outside it are left out.</summary>
+    private RectF? _partShare;
+    private Matrix4x4 _partView, _partProjection;
+
+    /// <summary>Whether a renderer's mesh bounds fall wholly outside the part of the view being drawn again (a corner behind the eye counts as inside).</summary>
+    private bool OutsidePart(Mesh mesh, in Matrix4x4 world) =>
+        _partShare is { } share && FrameParts.Project(world, mesh.boundsMin, mesh.boundsMax, _partView, _partProjection, 1, 1) is { } r && !r.Overlaps(share);
 
     /// <summary>Whether the view shows only the sky or the camera's background: no camera, or nothing in the scene to draw.</summary>
     private static bool ShowsOnlyBackground(RenderWorld world) =>
@@ -121,7 +161,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// view's own texture or multisampled framebuffer, resolved and scaled up to the window. With
     /// <paramref name="shaderSample"/>, a small cube drawn by each scene shader under the sky (see <see cref="DrawShaderSample"/>).
     /// </summary>
-    internal void DrawThroughView(GameEngine engine, int width, int height, bool shaderSample = false)
+    /// <param name="part">The part of the window being drawn again (see <see cref="Draw"/>), or null.</param>
+    internal void DrawThroughView(GameEngine engine, int width, int height, bool shaderSample = false, RectF? part = null)
     {
         var quality = QualityState.Of(engine).Current;
         if (!PrepareViewTargets(quality, out var targets))
@@ -136,8 +177,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         var (w, h) = (targets.Width, targets.Height);
         BeginTextureMode(targets.Multisampled ? targets.Samples : _target);
+        if (part is { } p && targets.Scaled && !targets.Multisampled)
+        {
+            // The same part of the scaled view, a pixel wider all round for its filtering; the rest of it keeps the last frame's view.
+            float sx = (float)w / width, sy = (float)h / height;
+            float x0 = MathF.Max(0, MathF.Floor(p.x * sx) - 1), y0 = MathF.Max(0, MathF.Floor(p.y * sy) - 1);
+            Scissor(new RectF(x0, y0, MathF.Min(w, MathF.Ceiling(p.xMax * sx) + 1) - x0, MathF.Min(h, MathF.Ceiling(p.yMax * sy) + 1) - y0), h);
+        }
         DrawView(engine, w, h, quality, shaderSample);
         EndTextureMode();
+        if (part is { } back) { Scissor(back, GetRenderHeight()); }
         if (targets.Multisampled) { _multisampled.ResolveInto(targets.Scaled ? _target.Id : 0); }
         if (!targets.Scaled) { return; }
         // Render textures are stored bottom row first: the source rectangle's negative height turns it upright.
@@ -227,6 +276,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _eye = cam.transform.position;
         if (world.ShakeOffset != Vector3.Zero) { view *= Matrix4x4.CreateTranslation(world.ShakeOffset); }
         var proj = cam.Projection(height > 0 ? (float)width / height : 1f);
+        (_partView, _partProjection) = (view, proj);
 
         BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(proj));
@@ -354,6 +404,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (r.mesh is null || r.LodHidden || !Sees(r.Node.layer)) { continue; }
             var worldMatrix = r.transform.LocalToWorld;
             if (!_culler.Visible(r.mesh, worldMatrix)) { Culled++; continue; }
+            if (OutsidePart(r.mesh, worldMatrix)) { continue; }
             var m = r.sharedMaterial ?? _defaultMaterial;
             if (m.color.a < 0.999f) { _transparent.Add(r); continue; }
             Queue(new BatchKey(r.mesh, Surface.Of(m)), worldMatrix);

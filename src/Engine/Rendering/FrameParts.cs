@@ -124,7 +124,7 @@ public sealed class FrameParts
 
     /// <summary>The window rectangle that holds the box <paramref name="min"/>-<paramref name="max"/> placed by
     /// <paramref name="world"/> and seen by the camera; null when a corner is at or behind the eye (it may reach anywhere).</summary>
-    internal static RectF? Project(in Matrix4x4 world, Vector3 min, Vector3 max, in Matrix4x4 view, in Matrix4x4 projection, int width, int height)
+    public static RectF? Project(in Matrix4x4 world, Vector3 min, Vector3 max, in Matrix4x4 view, in Matrix4x4 projection, int width, int height)
     {
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (int i = 0; i < 8; i++)
