@@ -5,8 +5,9 @@ using DigitRun.Engine.Raylib;
 namespace DigitRun.Bench;
 
 /// <summary>
-/// The App left alone on its own screens: the home screen, the result screen once its coins have landed, the settings
-/// screen opened from the home screen and the consent dialog of a first run. Each screen is a fresh run of the built App
+/// The App left alone on its own screens: the home screen, the result screen of a first stage the playtest bot won (once
+/// its coins have landed), the settings screen opened from the home screen and the consent dialog of a first run. Each
+/// screen is a fresh run of the built App
 /// (src/App/bin/CONFIG/net10.0/DigitRun.dll) in a data folder of its own; after it settled, the process's processor time
 /// over DIGITRUN_IDLE_SECONDS (default 10) is reported as a share of one core, the median of three runs (DIGITRUN_IDLE_RUNS).
 /// That includes the software rasteriser's threads under xvfb. Target: at most a tenth of a core each (a loop that draws
@@ -18,12 +19,19 @@ public static class IdleBenchmark
     /// <summary>Seconds from the process start before the measurement: boot, the result's coins, the settings screen's opening.</summary>
     public const double SettleSeconds = 8;
 
-    private sealed record Screen(string Name, string[] Args);
+    /// <summary>Seconds from the win of the result screen's run to the measurement: the screen comes a second after the win, its coins fly and land.</summary>
+    public const double ResultSettleSeconds = 8;
+    /// <summary>What the App writes when the bot won the stage (its replay is saved).</summary>
+    public const string WinLine = "replay of stage 1 (won";
+
+    /// <param name="After">A line of the App's output the screen waits for before it settles (null: the process start).</param>
+    private sealed record Screen(string Name, string[] Args, string? After = null);
 
     private static readonly Screen[] Screens =
     {
         new("home", ["--skip-boot"]),
-        new("result", ["--skip-boot", "--result", "win"]),
+        // A real result screen: the bot plays the first stage and leaves its result up, the home screen gone under it.
+        new("result", ["--skip-boot", "--autoplay", "--autoplay-attempts", "1"], WinLine),
         // The settings button of the home screen, in the default 540x960 window, pressed two seconds in.
         new("settings", ["--skip-boot", "--click", "80,75@240"]),
         new("consent", ["--consent-region", "eea"]),
@@ -52,7 +60,7 @@ public static class IdleBenchmark
             parts.Add(string.Format(CultureInfo.InvariantCulture, "{0} {1:0.0}% ({2})", screen.Name, median * 100,
                 string.Join(" ", figures.Select(f => (f * 100).ToString("0.0", CultureInfo.InvariantCulture)))));
         }
-        return new BenchResult($"idle {seconds:0} s after {SettleSeconds:0} s, share of one core, median of {runs} (runs): {string.Join(", ", parts)} " +
+        return new BenchResult($"idle {seconds:0} s after {SettleSeconds:0} s (the result {ResultSettleSeconds:0} s after the win), share of one core, median of {runs} (runs): {string.Join(", ", parts)} " +
             $"(target <= {TargetCores * 100:0}% each)", passed);
     }
 
@@ -64,11 +72,24 @@ public static class IdleBenchmark
         foreach (var a in new[] { "--data-dir", data, "--ads-latency", "0" }.Concat(screen.Args)) { psi.ArgumentList.Add(a); }
         try
         {
-            using var p = Process.Start(psi)!;
-            // Read the output so a chatty child never blocks on a full pipe.
-            _ = p.StandardOutput.ReadToEndAsync();
-            _ = p.StandardError.ReadToEndAsync();
-            if (p.WaitForExit(TimeSpan.FromSeconds(SettleSeconds))) { return null; }
+            using var p = new Process { StartInfo = psi };
+            using var seen = new ManualResetEventSlim(screen.After is null);
+            // Read the output so a chatty child never blocks on a full pipe, watching for the line the screen waits for.
+            p.OutputDataReceived += (_, e) => { if (screen.After is { } line && e.Data?.Contains(line, StringComparison.Ordinal) == true) { seen.Set(); } };
+            p.ErrorDataReceived += (_, _) => { };
+            p.Start();
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            if (screen.After is not null)
+            {
+                // The stage takes some 20 s to play; a run that never wins is not measured.
+                if (!seen.Wait(TimeSpan.FromSeconds(120)) || p.HasExited)
+                {
+                    if (!p.HasExited) { p.Kill(entireProcessTree: true); }
+                    return null;
+                }
+            }
+            if (p.WaitForExit(TimeSpan.FromSeconds(screen.After is null ? SettleSeconds : ResultSettleSeconds))) { return null; }
             p.Refresh();
             var cpuStart = p.TotalProcessorTime;
             var wall = Stopwatch.StartNew();

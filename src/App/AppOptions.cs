@@ -42,6 +42,8 @@ public sealed class AppOptions
     public bool Autoplay { get; set; }
     /// <summary>How --autoplay's bot plays: careful unless --autoplay greedy.</summary>
     public BotSkill AutoplaySkill { get; set; } = BotSkill.Careful;
+    /// <summary>Attempts --autoplay plays before it leaves the last result screen up (0: no end).</summary>
+    public int AutoplayAttempts { get; set; }
     public string? Result { get; set; }
     /// <summary>A replay file to play back in the window (--replay).</summary>
     public string? Replay { get; set; }
@@ -84,6 +86,7 @@ public sealed class AppOptions
         new("--stage", "N", "show stage N in the stage viewer (camera along the road)", (o, v) => o.Stage = ParseInt(v, "--stage", min: 1)),
         new("--data-set", "D", "data set of --stage: 0 default, 1, 2", (o, v) => o.DataSet = ParseInt(v, "--data-set", min: 0, max: 2)),
         new("--autoplay", "[careful|greedy]", "let the playtest bot play stage after stage (careful unless greedy is given)", (o, v) => { o.Autoplay = true; o.AutoplaySkill = AutoplaySkillOf(v); }, ValueOptional: true),
+        new("--autoplay-attempts", "N", "with --autoplay: the bot plays N attempts, then leaves the last one's result screen up", (o, v) => o.AutoplayAttempts = ParseInt(v, "--autoplay-attempts", min: 1)),
         new("--result", "win|lose", "open a result screen over the play screen once it shows; a look only: nothing it pays or counts is saved, and its buttons lead to the play screen's home", (o, v) => o.Result = OneOf(v, new[] { ResultPreview.Win, ResultPreview.Lose }, "--result", "result")),
         new("--replay", "FILE", "play a recorded attempt (a file from the data folder's replays/) back in the window, as it ran; nothing it pays or counts is saved", (o, v) => o.Replay = v),
         new("--open", "SCREEN", "start in the frame demo instead of the game, with a screen over it: " + string.Join(", ", FrameDemo.OpenTargets), (o, v) => o.Open = OneOf(v, FrameDemo.OpenTargets, "--open", "screen")),

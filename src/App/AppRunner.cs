@@ -180,7 +180,7 @@ public static class AppRunner
     private static void StartBoot(AppOptions options, bool fixedClock)
     {
         GameScreens.Register();
-        if (options.Autoplay) { Autoplay.Start(options.AutoplaySkill); }
+        if (options.Autoplay) { Autoplay.Start(options.AutoplaySkill, options.AutoplayAttempts); }
         // The runtime and the window took their time before the engine's clock began; the minimum counts it (set again
         // as the loop starts, where the clock starts). On a fixed frame time the wall clock is not the game's, and the
         // minimum counts frames only.
@@ -194,7 +194,7 @@ public static class AppRunner
         GameScreens.Register();
         // Without the start-up the App reads the event theme itself.
         EnvData.Init();
-        if (options.Autoplay) { Autoplay.Start(options.AutoplaySkill); }
+        if (options.Autoplay) { Autoplay.Start(options.AutoplaySkill, options.AutoplayAttempts); }
         Quillmoren.ScenesManager.Manager.SceneFadeDuration = 0;
         Quillmoren.ScenesManager.Manager.Load(GamePlayController.GAMEPLAY_SCENE_NAME);
     }

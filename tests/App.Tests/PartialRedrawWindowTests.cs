@@ -16,6 +16,9 @@ public class PartialRedrawWindowTests : IDisposable
     public void After_hundreds_of_frames_drawn_in_parts_the_window_shows_the_picture_of_the_frame_drawn_whole(string screen)
     {
         Skip.IfNot(AppProcess.HasDisplay, "no display; run the tests under xvfb-run (.ci/run does)");
+        // The picture is read back from the screen: no other test's window may lie over this one.
+        using var screenServer = new PrivateXServer();
+        Skip.If(screenServer.Display is null, "no virtual X server (Xvfb) to start");
         Directory.CreateDirectory(_dir);
         var args = new List<string> { "--skip-boot", "--quality", "Low" };
         if (screen == "result") { args.AddRange(new[] { "--result", "win" }); }
@@ -28,7 +31,7 @@ public class PartialRedrawWindowTests : IDisposable
         foreach (int n in new[] { 600, 601, 602 })
         {
             shownShot = Path.Combine(_dir, $"shown-{n}.png");
-            shown = AppProcess.Run(args.Concat(new[] { "--frames", n.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shownShot, "--screenshot-shown", "--data-dir", Path.Combine(_dir, "shown-" + n) }));
+            shown = AppProcess.Run(args.Concat(new[] { "--frames", n.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shownShot, "--screenshot-shown", "--data-dir", Path.Combine(_dir, "shown-" + n) }), display: screenServer.Display);
             Assert.True(shown.ExitCode == 0, $"exit {shown.ExitCode}\n{shown.Stderr}");
             if (shown.Stdout.Contains("the last frame was drawn as a part", StringComparison.Ordinal)) { frames = n; break; }
         }
@@ -38,7 +41,7 @@ public class PartialRedrawWindowTests : IDisposable
         Assert.True(int.Parse(parts.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) > 100, parts.Value);
 
         var wholeShot = Path.Combine(_dir, "whole.png");
-        var whole = AppProcess.Run(args.Concat(new[] { "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", wholeShot, "--data-dir", Path.Combine(_dir, "whole") }));
+        var whole = AppProcess.Run(args.Concat(new[] { "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", wholeShot, "--data-dir", Path.Combine(_dir, "whole") }), display: screenServer.Display);
         Assert.True(whole.ExitCode == 0, $"exit {whole.ExitCode}\n{whole.Stderr}");
 
         var a = PngImage.Read(wholeShot);

@@ -11,6 +11,8 @@ public static class Autoplay
     {
         public bool enabled;
         public BotSkill skill = BotSkill.Careful;
+        public int attemptLimit;
+        public int attemptsStarted;
     }
 
     private static Switch State => GameEngine.Current.GetService(static () => new Switch());
@@ -29,11 +31,32 @@ public static class Autoplay
         set => State.skill = value;
     }
 
+    /// <summary>Attempts the bot starts before it stops (0: no end); the last one's result screen is left to the player.</summary>
+    public static int AttemptLimit
+    {
+        get => State.attemptLimit;
+        set => State.attemptLimit = Math.Max(0, value);
+    }
+
+    /// <summary>Attempts the bot has started on this engine.</summary>
+    public static int AttemptsStarted => State.attemptsStarted;
+
+    /// <summary>Whether the bot starts another attempt: no limit, or fewer started than it.</summary>
+    public static bool StartsAnother => State.attemptLimit == 0 || State.attemptsStarted < State.attemptLimit;
+
+    /// <summary>Whether the bot answers a result screen: not the last attempt's under a limit, which is left up.</summary>
+    public static bool AnswersResults => StartsAnother;
+
+    /// <summary>Counts an attempt the bot started.</summary>
+    public static void CountAttempt() => State.attemptsStarted++;
+
     /// <summary>Turns autoplay on for this engine, with the dialog answerer kept across scene loads.</summary>
-    public static void Start(BotSkill skill)
+    /// <param name="attemptLimit">Attempts to play before stopping (0: no end).</param>
+    public static void Start(BotSkill skill, int attemptLimit = 0)
     {
         Enabled = true;
         Skill = skill;
+        AttemptLimit = attemptLimit;
         var node = new Node(AutoplayDialogs.NODE_NAME);
         node.AddComponent<AutoplayDialogs>();
         Node.DontDestroyOnLoad(node);

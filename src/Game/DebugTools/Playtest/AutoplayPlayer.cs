@@ -30,12 +30,16 @@ public sealed class AutoplayPlayer : Component
         _resultWait = 0;
         if (Manager.TopController() != play || play.HasStarted) { return; }
         _waited += Time.unscaledDeltaTime;
-        if (_waited >= TAP_DELAY && Manager.Object?.ShieldActive != true) { play.StartGame(); }
+        if (_waited >= TAP_DELAY && Manager.Object?.ShieldActive != true && Autoplay.StartsAnother)
+        {
+            Autoplay.CountAttempt();
+            play.StartGame();
+        }
     }
 
     private void AnswerResult(ResultPopupController result)
     {
-        if (result.resultData is null || result.IsResolved || Manager.Object?.ShieldActive == true) { return; }
+        if (result.resultData is null || result.IsResolved || Manager.Object?.ShieldActive == true || !Autoplay.AnswersResults) { return; }
         _resultWait += Time.unscaledDeltaTime;
         if (_resultWait < RESULT_DELAY) { return; }
         _resultWait = 0;

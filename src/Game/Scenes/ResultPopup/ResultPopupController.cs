@@ -99,7 +99,7 @@ public partial class ResultPopupController : Controller
         if (resultData is null || _resolved || _closing || _pendingRequest != 0) { return; }
         if (Autoplay.Enabled)
         {
-            AnswerForAutoplay();
+            if (Autoplay.AnswersResults) { AnswerForAutoplay(); }
             return;
         }
         if (!Input.GetKeyDown(Key.Enter) && !Input.GetKeyDown(Key.Space)) { return; }
