@@ -21,8 +21,8 @@ public static class IdleBenchmark
 
     /// <summary>Seconds from the win of the result screen's run to the measurement: the screen comes a second after the win, its coins fly and land.</summary>
     public const double ResultSettleSeconds = 8;
-    /// <summary>What the App writes when the bot won the stage (its replay is saved).</summary>
-    public const string WinLine = "replay of stage 1 (won";
+    /// <summary>What the App writes when the bot's one attempt won and its result screen is left up.</summary>
+    public const string WinLine = "autoplay: attempt 1 of 1 ended (Win)";
 
     /// <param name="After">A line of the App's output the screen waits for before it settles (null: the process start).</param>
     private sealed record Screen(string Name, string[] Args, string? After = null);

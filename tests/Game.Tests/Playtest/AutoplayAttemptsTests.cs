@@ -26,6 +26,7 @@ public class AutoplayAttemptsTests
         {
             Assert.Same(result, Manager.TopController());
             Assert.Equal(1, Autoplay.AttemptsStarted);
+            Assert.Equal(1, rig.Logged(LogLevel.Info, $"autoplay: attempt 1 of 1 ended ({result.resultData!.resultType}); its result screen is left up"));
         }
     }
 }

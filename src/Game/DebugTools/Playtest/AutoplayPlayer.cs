@@ -15,6 +15,7 @@ public sealed class AutoplayPlayer : Component
     public GamePlayController? controller;
     private float _waited;
     private float _resultWait;
+    private bool _leftUp;
 
     public override void Awake() => controller ??= GetComponent<GamePlayController>();
 
@@ -39,7 +40,16 @@ public sealed class AutoplayPlayer : Component
 
     private void AnswerResult(ResultPopupController result)
     {
-        if (result.resultData is null || result.IsResolved || Manager.Object?.ShieldActive == true || !Autoplay.AnswersResults) { return; }
+        if (result.resultData is null || result.IsResolved || Manager.Object?.ShieldActive == true) { return; }
+        if (!Autoplay.AnswersResults)
+        {
+            if (!_leftUp)
+            {
+                _leftUp = true;
+                Log.Info($"autoplay: attempt {Autoplay.AttemptsStarted} of {Autoplay.AttemptLimit} ended ({result.resultData.resultType}); its result screen is left up");
+            }
+            return;
+        }
         _resultWait += Time.unscaledDeltaTime;
         if (_resultWait < RESULT_DELAY) { return; }
         _resultWait = 0;
