@@ -39,6 +39,10 @@ public class SteerTutorialTests
         f.Tap();
         f.Engine.Step(30);
         Assert.Equal(inRun, HandShown(f));
+        // A finger moved straight up the screen steers nothing.
+        f.Player.PlayerMovementInput!.Drag(new Vector2(0, 40));
+        f.Engine.Step();
+        Assert.Equal(inRun, HandShown(f));
 
         Steer(f);
         Assert.Equal(afterDrag, HandShown(f));
