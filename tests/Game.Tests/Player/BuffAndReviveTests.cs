@@ -124,16 +124,22 @@ public class BuffAndReviveTests
         Assert.True(expected > 10f);
     }
 
-    [Fact]
-    public void A_run_ended_by_a_larger_number_ends_the_speed_buff_once_the_result_shows()
+    [Theory]
+    [InlineData(0.0)] // during the full boost
+    [InlineData(3.0)] // during the slow-down
+    public void A_run_ended_by_a_larger_number_ends_the_speed_buff_once_the_result_shows(double afterPad)
     {
         using var f = new RunFixture();
         f.Run();
         f.SetValue(10);
         f.Contacts.OnTriggerEnter(Pad(f));
+        f.StepSeconds(afterPad);
         f.Contacts.OnTriggerEnter(RunFixture.ColliderOf(f.Spawn(StageKeys.NUMBER, "500", new Vector3(Aside, 0, 64))));
         f.Step();
         Assert.False(f.Player.PlayerBuffController!.enabled);
+        Assert.False(f.Player.IsSpeedHeldBy(SpeedHolder.Buff));
+        // Nothing of the boost goes on holding the speed afterwards.
+        f.StepSeconds(0.5);
         Assert.False(f.Player.IsSpeedHeldBy(SpeedHolder.Buff));
     }
 
