@@ -148,6 +148,10 @@ public class MovementTests
         TouchInput.OverGuiProbe = _ => true;
         Drag(f, 30, 5);
         Assert.Equal(0f, f.Follower.motionOffset.X);
+        // Put down on a button in the middle of the screen and slid off it onto the road: still no steer.
+        TouchInput.OverGuiProbe = p => p.X < Screen.width / 2f + 1f;
+        Drag(f, 30, 5);
+        Assert.Equal(0f, f.Follower.motionOffset.X);
     }
 
     [Fact]
