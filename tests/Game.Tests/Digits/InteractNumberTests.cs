@@ -52,6 +52,9 @@ public class InteractNumberTests
         Assert.False(display.ScorePlayerLarger);
         GameEvent.Trigger(Const.INTERACT_NUMBER, 10);
         Assert.Same(assets.InteractDefaultMaterial, Look());
+        // Only the player's value recolours: another game event's value (the connection's 0) does not.
+        GameEvent.Trigger(PopupController.HasInternetEvent, 0);
+        Assert.Same(assets.InteractDefaultMaterial, Look());
     }
 
     [Fact]
@@ -60,6 +63,11 @@ public class InteractNumberTests
         using var engine = NewEngine();
         var zero = Spawn("0");
         var negative = Spawn("-4");
+        // Before the player's value is first heard: a positive number looks absorbable, zero and negative ones do not.
+        var positive = Spawn("4");
+        Assert.All(positive.characterNumber!.numberModelInstantiated, d => Assert.Same(DigitAssets.Current.InteractDefaultMaterial, d.CurrentMaterial));
+        Assert.All(zero.characterNumber!.numberModelInstantiated.Concat(negative.characterNumber!.numberModelInstantiated),
+            d => Assert.Same(DigitAssets.Current.ObstacleDefaultMaterial, d.CurrentMaterial));
         foreach (var v in new[] { 2, 50, 2 })
         {
             GameEvent.Trigger(Const.INTERACT_NUMBER, v);
