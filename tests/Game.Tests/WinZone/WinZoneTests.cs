@@ -268,6 +268,10 @@ public class WinZoneTests
         // Set up again (a pooled wall), it is whole, its pieces at rest where they belong.
         wall.Node.SetActive(true);
         wall.Setup();
+        // Solid-looking with its number, as authored, until the player's value says otherwise.
+        Assert.True(wall.numberParent.activeSelf);
+        Assert.True(wall.nonBreakableObj!.activeSelf);
+        Assert.False(wall.breakableObj.activeSelf);
         Assert.True(breakWall.normalModel.activeSelf);
         Assert.False(breakWall.generatedPieces.activeSelf);
         Assert.All(breakWall._rigidbodies, b => Assert.True(b.isKinematic && b.velocity == Vector3.Zero));
