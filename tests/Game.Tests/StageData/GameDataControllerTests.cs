@@ -18,6 +18,9 @@ public class GameDataControllerTests
         Assert.Equal("{}", Prefs.GetString("GAME_DATA"));
         Assert.Equal(2, Prefs.GetInt("GAME_DATA_VERSION"));
         Assert.Equal("{}", GameDataController.DataToString());
+        // Dropped, not damaged: nothing is kept as a backup and no error is logged.
+        Assert.False(Prefs.HasKey(GameDataController.GAME_DATA_BACKUP_KEY));
+        Assert.Equal(0, engine.LogSink.Count(LogLevel.Error));
     }
 
     [Fact]
