@@ -42,7 +42,35 @@ public class StageNumberRuleTests
         var record = User.GetStageDataById(loaded, dataId);
         Assert.NotNull(record);
         Assert.Equal(loaded, record.StageId);
-        Assert.Equal(0, engine.LogSink.Count(LogLevel.Error));
+        Assert.Equal(0, engine.LogSink.Count(LogLevel.Error) + engine.LogSink.Count(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_record_stored_again_with_other_text_loads_as_stored_and_each_caller_gets_its_own_copy()
+    {
+        using var engine = GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false });
+        string path = StageNumberRule.RecordPath(7, 1);
+        // Edited by one caller (the stage maker edits the record it was given), the record others load is not.
+        for (int i = 0; i < 2; i++) { User.GetStageDataById(7, 1)!.BossNumber = -1; }
+        Assert.NotEqual(-1, User.GetStageDataById(7, 1)!.BossNumber);
+
+        // The stage maker saves an edited record under the same path: the next load is the edited one.
+        var edited = User.GetStageDataById(7, 1)!;
+        edited.BossNumber = 4321;
+        Resources.Register(path, new TextAsset("Stage_7_Data", StageRecords.ToText(edited), null));
+        Assert.Equal(4321, User.GetStageDataById(7, 1)!.BossNumber);
+    }
+
+    [Fact]
+    public void Object_and_segment_templates_are_looked_up_in_their_own_folders()
+    {
+        using var engine = GameEngine.CreateHeadless(new EngineOptions { LogToConsole = false });
+        GameTemplates.RegisterAll();
+        // A segment's key name is no object's: asked for as an object it is missing, as a segment it is found.
+        Assert.Throws<MissingStageTemplateException>(() => User.GetStageObjectByKeyName(StageKeys.STRAIGHT_SEGMENT));
+        Assert.NotNull(User.GetSegmentObjectByKeyName(StageKeys.STRAIGHT_SEGMENT));
+        Assert.Throws<MissingStageTemplateException>(() => User.GetSegmentObjectByKeyName(StageKeys.NUMBER));
+        Assert.NotNull(User.GetStageObjectByKeyName(StageKeys.NUMBER));
     }
 
     [Fact]
