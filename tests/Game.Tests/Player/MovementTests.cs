@@ -155,6 +155,20 @@ public class MovementTests
     }
 
     [Fact]
+    public void A_destroyed_player_no_longer_hears_the_fingers()
+    {
+        using var f = new RunFixture();
+        f.Run();
+        var input = f.Player.PlayerMovementInput!;
+        Node.Destroy(f.Player.Node);
+        f.Step();
+        Assert.True(input.IsDestroyed);
+        f.Engine.GetSystem<InputSystem>().FeedPointer(new Vector2(Screen.width / 2f, Screen.height / 2f), true);
+        f.Step();
+        Assert.False(input.isFingerDown);
+    }
+
+    [Fact]
     public void Keys_steer_through_the_same_drag_at_the_same_rate_and_the_side_views_follow_the_offset()
     {
         using var f = new RunFixture();
