@@ -151,17 +151,23 @@ public class StageRecordToolsTests
         Assert.False(Time.IsPauseHeld(PauseOwner.StageBuild));
     }
 
-    [Fact]
-    public void A_bare_NaN_refuses_only_the_entry_holding_it_and_says_why()
+    [Theory]
+    [InlineData("z", 2)]
+    [InlineData("x", 2)]
+    [InlineData("", 1)] // the road's end is sound
+    public void A_bare_NaN_refuses_only_the_entry_holding_it_and_says_why(string endAxis, int bare)
     {
         using var f = new MakerFixture();
         var record = Road(50, 30);
         record.objDatas.Add(new StageObjectData { KeyName = "number", localPosition = new Vector3(0, 0, 10), data = "2" });
         record.objDatas.Add(new StageObjectData { KeyName = "number", localPosition = new Vector3(0, 0, 20), data = "3" });
         record.lastEndPointSegment = new Vector3(0, 0, 80);
-        // Hand-edited text: a bare NaN in the second number's position and the road's end, which is not JSON.
-        string text = StageRecords.ToText(record).Replace("\"z\":20}", "\"z\":NaN}").Replace("\"z\":80}", "\"z\": NaN }");
+        // Hand-edited text: a bare NaN in the second number's position and one axis of the road's end, which is not JSON.
+        string text = StageRecords.ToText(record).Replace("\"z\":20}", "\"z\":NaN}");
+        string end = endAxis switch { "z" => "\"x\":0,\"y\":0,\"z\": NaN }", "x" => "\"x\": NaN ,\"y\":0,\"z\":80}", _ => "\"x\":0,\"y\":0,\"z\":80}" };
+        text = text.Replace("\"x\":0,\"y\":0,\"z\":80}", end);
         Assert.Contains(":NaN}", text);
+        Assert.Contains(end, text);
         Directory.CreateDirectory(Path.Combine(f.ContentRoot, "StageDatas"));
         File.WriteAllText(f.Files.PathOf(1, 0), text);
         var warnings = new List<string>();
@@ -171,9 +177,9 @@ public class StageRecordToolsTests
         var setup = maker.stageSetup!;
         Assert.Equal(2, setup.allSegmentSpawned.Count);
         Assert.Single(setup.stageObjects);
-        Assert.Contains(warnings, w => w.Contains("2 bare NaN or Infinity"));
+        Assert.Contains(warnings, w => w.Contains($"{bare} bare NaN or Infinity"));
         Assert.Contains(f.Errors, e => e.Message.Contains("objDatas[1]") && e.Message.Contains("refused"));
-        Assert.Contains(f.Errors, e => e.Message.Contains("lastEndPointSegment refused"));
+        Assert.Equal(endAxis.Length > 0, f.Errors.Any(e => e.Message.Contains("lastEndPointSegment refused")));
         Assert.DoesNotContain(f.Errors, e => e.Message.Contains("cannot be read"));
         // The validator calls the file unsound.
         Assert.Contains(new StageValidator(StageSceneBuilder.Build()).Validate(1, 0), p => p.Contains("bare NaN"));
