@@ -48,6 +48,8 @@ public static partial class AttemptBenchmark
         /// <summary>Garbage collections (generation 0, 1, 2) during the session.</summary>
         public string Collections { get; init; } = "";
         public IReadOnlyList<LongFrame> Longest { get; init; } = Array.Empty<LongFrame>();
+        /// <summary>Committed writes of the settings file from the launch to the session's end (each one transaction); -1 without a file.</summary>
+        public int StoreWrites { get; init; } = -1;
         /// <summary>What the loading screen's warm-up reported (session only).</summary>
         public string WarmUp { get; init; } = "";
 
@@ -62,6 +64,7 @@ public static partial class AttemptBenchmark
             if (StartupMs > 0) { text.Append(CultureInfo.InvariantCulture, $"start-up (process start to play screen) {StartupMs:0} ms, "); }
             text.Append(CultureInfo.InvariantCulture, $"longest frame of a reload {LongestReloadFrameMs:0.0} ms, first frame after {StartMs:0} ms; ");
             if (WarmUp.Length > 0) { text.Append(WarmUp).Append("; "); }
+            if (StoreWrites >= 0) { text.Append(CultureInfo.InvariantCulture, $"settings file writes (transactions) in the session: {StoreWrites}; "); }
             text.Append(CultureInfo.InvariantCulture, $"methods compiled on the game thread: {JittedToFirstHome} to the first home screen, {JittedAfterFirstHome} after; ");
             text.Append("methods compiled by part: ").Append(string.Join(", ", JittedByPhase.Select(p => string.Format(CultureInfo.InvariantCulture, "{0} {1}", p.Key, p.Value)))).Append("; ");
             text.Append("collections (gen 0/1/2) ").Append(Collections).Append("; ");
@@ -209,7 +212,11 @@ public static partial class AttemptBenchmark
                 _homes++;
                 if (_homes == 1) { _jitToFirstHome = jit; _jitAtFirstHome = jit; }
             }
-            if (_homes > attempts) { e.App.QuitRequested = true; }
+            if (_homes > attempts)
+            {
+                e.App.QuitRequested = true;
+                if (Prefs.Store is SqlitePrefsStore store) { _storeWrites = store.Writes; }
+            }
             _reload.Before();
             // The result screen until its outcome is sent (the coin flight and its counters included): the reload that
             // follows loads a scene and is no per-frame cost.
@@ -238,6 +245,7 @@ public static partial class AttemptBenchmark
         }
 
         private string _top = "";
+        private int _storeWrites = -1;
         // BENCH_FRAMES_CSV=file: every frame's time and parts, for looking at the frames over budget one by one.
         private readonly StringBuilder? _csv = Environment.GetEnvironmentVariable("BENCH_FRAMES_CSV") is { Length: > 0 }
             ? new StringBuilder("frame,part,rate,ms,tick,draw,present,jitted,gen2,top,tickBytes,drawBytes,presentBytes\n") : null;
@@ -282,6 +290,7 @@ public static partial class AttemptBenchmark
             Collections = string.Join("/", Collected().Select((c, g) => (c - _gcAtStart[g]).ToString(CultureInfo.InvariantCulture))),
             Longest = _longest.ToArray(),
             WarmUp = WarmUpReport() + (Names is { } n ? "; compiled on the game thread by part: " + n.Report() : ""),
+            StoreWrites = _storeWrites,
         };
 
         private string WarmUpReport()
