@@ -27,6 +27,7 @@ var benchmarks = new (string Name, string Help, Func<BenchResult> Run)[]
     ("ad-overlay", "each test ad overlay up for 600 frames (banner, interstitial, rewarded with its countdown, native panel): bytes per frame, window (needs a display) and headless", () => From(AdOverlayBenchmark.Run(), r => r.Passed)),
     ("window-resize", "the real window dragged to 1200x700 over the settings screen, bytes per frame once at rest (needs a display)", () => WindowResizeBenchmark.Run()),
     ("quality-window", "the window drawing the densest stage at each quality level, a window per level: fps and processor time per level (needs a display)", () => QualityWindowBenchmark.Run(content)),
+    ("bare", "the play window on the densest stage against plain raylib replaying its exported frames (bench/BareReplay), game and bare in turn at Low, Medium and High: fps, processor time, ratio (target 0.95; needs a display)", () => BareReplayBenchmark.Run(content)),
     ("quality-run", "the window while the bot runs the densest stage at each quality level: fps and processor time per level (needs a display)", () => QualityRunBenchmark.Run(content)),
     ("quality-auto", "the App on a slow machine, two launches: the level drops after a slow measurement, the next measurement is higher, the next launch starts lower (needs a display and the built App)", () => QualityAutoBenchmark.Run()),
     ("window", "the window drawing 2,000 lit boxes at 540x960 (needs a display)", () => WindowBenchmark.Run()),

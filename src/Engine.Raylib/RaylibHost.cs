@@ -45,6 +45,33 @@ public sealed class RaylibHost : IDisposable
         add => _window.Settled += value;
         remove => _window.Settled -= value;
     }
+    /// <summary>
+    /// Writes the 3D view of the next <paramref name="frames"/> drawn frames to <paramref name="path"/>, draw by draw, for
+    /// a program of plain raylib calls to replay (a benchmark's baseline; the interface pass is not written).
+    /// </summary>
+    public void ExportFrames(string path, int frames)
+    {
+        Open();
+        _export?.Dispose();
+        _export = new FrameExport(path, frames);
+        _scene!.Export = _export;
+    }
+
+    /// <summary>Frames written by the last <see cref="ExportFrames"/>; the file is complete once it reaches the count asked.</summary>
+    public int FramesExported { get; private set; }
+
+    private FrameExport? _export;
+
+    private void EndExportWhenDone()
+    {
+        if (_export is null) { return; }
+        FramesExported = _export.FramesWritten;
+        if (_export.FramesLeft > 0) { return; }
+        _export.Dispose();
+        _export = null;
+        if (_scene is not null) { _scene.Export = null; }
+    }
+
     /// <summary>Turns full screen on or off (F11 and Alt+Enter do the same).</summary>
     public void SetFullscreen(bool on) { Open(); _window.SetFullscreen(on); }
     /// <summary>Moves the window's top-left corner on the desktop.</summary>
@@ -277,6 +304,7 @@ public sealed class RaylibHost : IDisposable
             _detector.Drawn(facts, LastDrawReason);
             (_drawnWidth, _drawnHeight) = (width, height);
             FramesPainted++;
+            EndExportWhenDone();
         }
         else
         {
@@ -426,6 +454,8 @@ public sealed class RaylibHost : IDisposable
     public void Dispose()
     {
         if (!_open) { return; }
+        _export?.Dispose();
+        _export = null;
         _scene?.Dispose();
         _scene = null;
         _audio?.Dispose();

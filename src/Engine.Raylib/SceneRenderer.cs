@@ -77,6 +77,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly IViewWarmUp? _warmUp;
     private readonly EmptyView _emptyView;
 
+    /// <summary>When set, the 3D view's frames are written to it as they are drawn (a benchmark's export of the drawn frame).</summary>
+    internal FrameExport? Export { get; set; }
+
     /// <param name="warmUp">What the frames with an empty view do ahead for the first 3D view; null: they draw only the background.</param>
     public SceneRenderer(bool windowMultisampled, IViewWarmUp? warmUp = null)
     {
@@ -105,6 +108,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (ShowsOnlyBackground(RenderWorld.Of(engine)))
         {
             if (_warmUp?.DrawEmptyFrame(_emptyView.For(engine, width, height)) != true) { DrawBackground(engine, width, height); }
+            return;
+        }
+        if (part is null && Export is { } export && PrepareViewTargets(QualityState.Of(engine).Current, out var targets))
+        {
+            export.BeginFrame(width, height, targets.Width, targets.Height, targets.Scaled, targets.Multisampled);
+            DrawThroughView(engine, width, height);
+            export.EndFrame();
             return;
         }
         _partShare = part is { } p && width > 0 && height > 0 ? new RectF(p.x / width, p.y / height, p.width / width, p.height / height) : null;
@@ -264,10 +274,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             ClearBackground(RaylibConvert.ToRaylib(settings.skyBottomColor));
             DrawRectangleGradientV(0, 0, width, height, RaylibConvert.ToRaylib(settings.skyTopColor), RaylibConvert.ToRaylib(settings.skyBottomColor));
+            Export?.Background(true, RaylibConvert.ToRaylib(settings.skyBottomColor), RaylibConvert.ToRaylib(settings.skyTopColor));
         }
         else
         {
             ClearBackground(RaylibConvert.ToRaylib(cam?.backgroundColor ?? Engine.Color.black));
+            Export?.Background(false, RaylibConvert.ToRaylib(cam?.backgroundColor ?? Engine.Color.black), default);
         }
         if (cam is null || !_lit.IsValid || cam.cullingMask == 0) { return; }
         _mask = cam.cullingMask;
@@ -283,6 +295,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(view));
         Rlgl.SetCullFace(CullGlFront);
         SetFrameUniforms(world, settings, quality.drawDistance);
+        if (Export is { } export)
+        {
+            export.BeginView(RaylibConvert.ToRaylib(proj), RaylibConvert.ToRaylib(view), _frameLight.Direction, _frameLight.Color, _frameLight.Ambient, _eye, _frameLight.Fog, _frameLight.FogRange);
+            export.CullFace(CullGlFront);
+        }
 
         _culler = ViewCuller.For(cam, height > 0 ? (float)width / height : 1f, settings, quality.drawDistance);
         ReserveBatches(engine, world);
@@ -292,6 +309,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         DrawTransparent(world);
 
         Rlgl.SetCullFace(CullGlBack);
+        Export?.CullFace(CullGlBack);
+        Export?.EndView();
         EndMode3D();
         _meshes.EndFrame();
     }
@@ -345,9 +364,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         // A shorter draw distance brings the fog in with it, so nothing ends at a hard edge.
         var fogRange = s.fog ? new Vector2(s.fogStartDistance, s.fogEndDistance) * drawDistance : Vector2.Zero;
+        _frameLight = (lightDir, lightColor, RaylibConvert.Rgb(s.ambientLight), RaylibConvert.Rgb(s.fogColor), fogRange);
         _lit.SetFrame(lightDir, lightColor, RaylibConvert.Rgb(s.ambientLight), _eye, RaylibConvert.Rgb(s.fogColor), fogRange);
         _instanced.SetFrame(lightDir, lightColor, RaylibConvert.Rgb(s.ambientLight), _eye, RaylibConvert.Rgb(s.fogColor), fogRange);
     }
+
+    /// <summary>The last frame uniforms set, for the export.</summary>
+    private (Vector3 Direction, Vector3 Color, Vector3 Ambient, Vector3 Fog, Vector2 FogRange) _frameLight;
 
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
@@ -484,12 +507,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (count >= InstancingThreshold && _instanced.IsValid)
         {
             _instanced.SetSurface(surface.Color, surface.Emission, surface.Unlit, flat, texture, uv);
+            Export?.Draw(gpu, true, surface.Color, surface.Emission, surface.Unlit, flat, _textures.PathOf(surface.Texture), uv, transforms.AsSpan(0, count));
             fixed (Matrix4x4* p = transforms) { DrawMeshInstanced(gpu, _instanced.Material, p, count); }
             DrawCalls++;
         }
         else
         {
             _lit.SetSurface(surface.Color, surface.Emission, surface.Unlit, flat, texture, uv);
+            Export?.Draw(gpu, false, surface.Color, surface.Emission, surface.Unlit, flat, _textures.PathOf(surface.Texture), uv, transforms.AsSpan(0, count));
             for (int i = 0; i < count; i++) { DrawMesh(gpu, _lit.Material, transforms[i]); }
             DrawCalls += count;
         }
@@ -500,8 +525,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         if (!_meshes.TryGet(mesh, out var gpu)) { return; }
         var texture = flat ? null : _textures.Get(surface.Texture, _contentRoot);
-        _lit.SetSurface(surface.Color, surface.Emission, surface.Unlit, flat, texture, new Vector4(surface.UvScale, surface.UvOffset.X, surface.UvOffset.Y));
-        DrawMesh(gpu, _lit.Material, RaylibConvert.ToRaylib(rowVectorWorld));
+        var uv = new Vector4(surface.UvScale, surface.UvOffset.X, surface.UvOffset.Y);
+        _lit.SetSurface(surface.Color, surface.Emission, surface.Unlit, flat, texture, uv);
+        var world = RaylibConvert.ToRaylib(rowVectorWorld);
+        Export?.Draw(gpu, false, surface.Color, surface.Emission, surface.Unlit, flat, flat ? null : _textures.PathOf(surface.Texture), uv, new ReadOnlySpan<Matrix4x4>(in world));
+        DrawMesh(gpu, _lit.Material, world);
         DrawCalls++;
         InstancesDrawn++;
     }
@@ -511,6 +539,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         if (world.Outlines.Count == 0) { return; }
         Rlgl.SetCullFace(CullGlBack);
+        Export?.CullFace(CullGlBack);
         for (int i = 0; i < world.Outlines.Count; i++)
         {
             var o = world.Outlines[i];
@@ -519,6 +548,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         _outlineTargets.Clear();
         Rlgl.SetCullFace(CullGlFront);
+        Export?.CullFace(CullGlFront);
     }
 
     /// <summary>One outline's grown back faces (the caller culls the front side for the pass).</summary>

@@ -7,6 +7,10 @@ namespace DigitRun.Engine.Raylib;
 internal sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<string, Texture2D?> _textures = new();
+    private readonly Dictionary<string, string> _paths = new();
+
+    /// <summary>The file a loaded texture came from (null: none or not found).</summary>
+    public string? PathOf(string? name) => name is not null && _paths.TryGetValue(name, out var path) ? path : null;
 
     public Texture2D? Get(string? name, string contentRoot)
     {
@@ -23,6 +27,7 @@ internal sealed class TextureCache : IDisposable
             SetTextureFilter(tex, TextureFilter.Trilinear);
             SetTextureWrap(tex, TextureWrap.Repeat);
             t = tex;
+            _paths[name] = path;
             break;
         }
         if (t is null) { Log.Warning($"texture {name} was not found under {contentRoot}; drawn untextured"); }
