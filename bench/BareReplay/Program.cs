@@ -26,12 +26,13 @@ for (int i = 1; i + 1 < args.Length; i += 2)
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
     }
 }
+CHeap.KeepGrown();
 var file = FrameFile.Read(args[0]);
 if (file.Frames.Count == 0) { Console.Error.WriteLine($"{args[0]} holds no frame"); return 2; }
 using var replay = new Replay(file);
 var result = replay.Run(settle, measured, screenshot);
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"bare replay: {result.Frames} frames in {result.Seconds:0.000} s, fps {result.Fps:0.0}, processor {result.CpuMs:0.00} ms per frame, {file.Frames.Count} frames in the file"));
+    $"bare replay: {result.Frames} frames in {result.Seconds:0.000} s, fps {result.Fps:0.0}, processor {result.CpuMs:0.00} ms per frame (drawing thread {result.ThreadMs:0.00} ms, {result.Faults:0} page faults), {file.Frames.Count} frames in the file"));
 return 0;
 
 namespace DigitRun.BareReplay
@@ -121,7 +122,7 @@ namespace DigitRun.BareReplay
             return texture;
         }
 
-        public readonly record struct Result(int Frames, double Seconds, double CpuMs)
+        public readonly record struct Result(int Frames, double Seconds, double CpuMs, double ThreadMs, double Faults)
         {
             public double Fps => Frames / Seconds;
         }
@@ -132,6 +133,8 @@ namespace DigitRun.BareReplay
             var process = Process.GetCurrentProcess();
             var watch = new Stopwatch();
             TimeSpan cpuStart = default;
+            double threadStart = 0;
+            long faultsStart = 0;
             int total = settle + measured;
             for (int i = 0; i < total; i++)
             {
@@ -139,6 +142,8 @@ namespace DigitRun.BareReplay
                 {
                     process.Refresh();
                     cpuStart = process.TotalProcessorTime;
+                    threadStart = ThreadClock.Milliseconds();
+                    faultsStart = PageFaults.Minor();
                     watch.Start();
                 }
                 BeginDrawing();
@@ -148,8 +153,10 @@ namespace DigitRun.BareReplay
                 if (WindowShouldClose()) { break; }
             }
             watch.Stop();
+            double thread = ThreadClock.Milliseconds() - threadStart;
+            double faults = (PageFaults.Minor() - faultsStart) / (double)measured;
             process.Refresh();
-            return new Result(measured, watch.Elapsed.TotalSeconds, (process.TotalProcessorTime - cpuStart).TotalMilliseconds / measured);
+            return new Result(measured, watch.Elapsed.TotalSeconds, (process.TotalProcessorTime - cpuStart).TotalMilliseconds / measured, thread / measured, faults);
         }
 
         private static void TakeScreenshot(string path)

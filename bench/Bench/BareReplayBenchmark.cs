@@ -23,7 +23,7 @@ public static partial class BareReplayBenchmark
     public const double Target = 0.95;
     private static readonly Quality[] Levels = [Quality.Low, Quality.Medium, Quality.High];
 
-    public sealed record Sample(double Fps, double CpuMs, string Split);
+    public sealed record Sample(double Fps, double CpuMs, double ThreadMs, double Faults, string Split);
 
     public static BenchResult Run(string contentRoot, int frames = 300, int settle = 30, int passes = 3)
     {
@@ -76,7 +76,7 @@ public static partial class BareReplayBenchmark
                 double ratio = g.Fps / b.Fps;
                 passed &= ratio >= Target;
                 lines.Add(string.Create(CultureInfo.InvariantCulture,
-                    $"{Levels[l]}: game {g.Fps:0} fps ({g.CpuMs:0.0} ms processor; {g.Split}), bare {b.Fps:0} fps ({b.CpuMs:0.0} ms), ratio {ratio:0.00}; " +
+                    $"{Levels[l]}: game {g.Fps:0} fps ({g.CpuMs:0.0} ms processor, game thread {g.ThreadMs:0.00} ms, {g.Faults:0} page faults; {g.Split}), bare {b.Fps:0} fps ({b.CpuMs:0.0} ms processor, drawing thread {b.ThreadMs:0.00} ms, {b.Faults:0} page faults), ratio {ratio:0.00}; " +
                     $"passes game/bare {string.Join(" ", game[l].Zip(plain[l], (x, y) => $"{x.Fps:0}/{y.Fps:0}"))}"));
             }
             return new BenchResult($"window 540x960, the bot running the densest stage {record}, {frames} frames after {settle}, median of {passes} interleaved passes (target ratio >= {Target}); " +
@@ -123,6 +123,8 @@ public static partial class BareReplayBenchmark
         var watch = new Stopwatch();
         var process = Process.GetCurrentProcess();
         TimeSpan cpuStart = default;
+        double threadStart = 0, threadEnd = 0;
+        long faultsStart = 0, faultsEnd = 0;
         int running = 0;
         bool done = false;
         host.BeforeTick += e =>
@@ -139,11 +141,15 @@ public static partial class BareReplayBenchmark
                 host.Timings.Reset();
                 process.Refresh();
                 cpuStart = process.TotalProcessorTime;
+                threadStart = ThreadClock.Milliseconds();
+                faultsStart = PageFaults.Minor();
                 watch.Restart();
             }
             else if (running == settle + frames + 1)
             {
                 watch.Stop();
+                threadEnd = ThreadClock.Milliseconds();
+                faultsEnd = PageFaults.Minor();
                 process.Refresh();
                 done = true;
                 e.App.QuitRequested = true;
@@ -153,8 +159,8 @@ public static partial class BareReplayBenchmark
         if (!done || (export is not null && host.FramesExported != exported)) { return null; }
         var t = host.Timings;
         string split = string.Create(CultureInfo.InvariantCulture,
-            $"window and input {t.LoopMs:0.00} ms, tick {t.TickMs:0.00} ms, draw {t.DrawMs:0.00} ms, present {t.PresentMs:0.00} ms");
-        return new Sample(frames / watch.Elapsed.TotalSeconds, (process.TotalProcessorTime - cpuStart).TotalMilliseconds / frames, split);
+            $"window and input {t.LoopMs:0.00} ms, tick {t.TickMs:0.00} ms, draw {t.DrawMs:0.00} ms (interface {t.InterfaceMs:0.00} ms), present {t.PresentMs:0.00} ms");
+        return new Sample(frames / watch.Elapsed.TotalSeconds, (process.TotalProcessorTime - cpuStart).TotalMilliseconds / frames, (threadEnd - threadStart) / frames, (faultsEnd - faultsStart) / (double)frames, split);
     }
 
     /// <summary>The bare replay of <paramref name="export"/> in a process of its own; null when it failed.</summary>
@@ -172,9 +178,10 @@ public static partial class BareReplayBenchmark
         child.WaitForExit();
         var m = BareLine().Match(output);
         if (child.ExitCode != 0 || !m.Success) { Console.Error.WriteLine($"bare replay: exit {child.ExitCode}: {output}"); return null; }
-        return new Sample(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), "");
+        return new Sample(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture),
+            double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture), double.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture), "");
     }
 
-    [GeneratedRegex(@"fps ([0-9.]+), processor ([0-9.]+) ms")]
+    [GeneratedRegex(@"fps ([0-9.]+), processor ([0-9.]+) ms per frame \(drawing thread ([0-9.]+) ms, ([0-9.]+) page faults\)")]
     private static partial Regex BareLine();
 }

@@ -5,7 +5,7 @@ namespace DigitRun.Engine.Raylib;
 /// <summary>Accumulated time per part of the window's frame, for benchmarks and diagnostics.</summary>
 public sealed class FrameTimings
 {
-    private long _tick, _draw, _present, _loop;
+    private long _tick, _draw, _present, _loop, _interface;
     private long _lastTick, _lastDraw, _lastPresent;
     public int Frames { get; private set; }
 
@@ -24,11 +24,16 @@ public sealed class FrameTimings
 
     internal void AddBytes(long tick, long draw, long present) => LastBytes = (tick, draw, present);
 
-    public void Reset() { _loop = _tick = _draw = _present = 0; Frames = 0; }
+    /// <summary>Time of the interface pass (a share of the draw), added by the window as it draws.</summary>
+    internal void AddInterface(long ticks) => _interface += ticks;
+
+    public void Reset() { _loop = _tick = _draw = _present = _interface = 0; Frames = 0; }
 
     private double Ms(long ticks) => Frames == 0 ? 0 : ticks * 1000.0 / Stopwatch.Frequency / Frames;
     public double TickMs => Ms(_tick);
     public double DrawMs => Ms(_draw);
+    /// <summary>The interface pass's share of <see cref="DrawMs"/> (handing its shapes to the driver, not their pixels, which come at the present).</summary>
+    public double InterfaceMs => Ms(_interface);
     public double PresentMs => Ms(_present);
     /// <summary>Before the tick: the window's events and state, input, and the hooks called before the tick.</summary>
     public double LoopMs => Ms(_loop);

@@ -389,10 +389,12 @@ public sealed class RaylibHost : IDisposable
             // The interface is laid out in real pixels; raylib's logical scaling on a high-density display would blur its text.
             if (DisplayScale.Current != 1f) { Rlgl.LoadIdentity(); }
             _painter ??= new RaylibUiPainter(engine.Options.ContentRoot);
+            long ui = System.Diagnostics.Stopwatch.GetTimestamp();
             if (!ReferenceEquals(_painter.ModelViewDrawer?.Target, _scene)) { _painter.ModelViewDrawer = _scene!.DrawModelView; }
             _painter.Begin(part);
             UiRenderer.Draw(engine, _painter);
             _painter.End();
+            Timings.AddInterface(System.Diagnostics.Stopwatch.GetTimestamp() - ui);
             DrawOverlay?.Invoke(engine);
         }
         catch (Exception e) when (!_drawFailed)
