@@ -21,11 +21,15 @@ namespace DigitRun.Bench;
 public static partial class BareReplayBenchmark
 {
     public const double Target = 0.95;
-    private static readonly Quality[] Levels = [Quality.Low, Quality.Medium, Quality.High];
+    private static readonly Quality[] AllLevels = [Quality.Low, Quality.Medium, Quality.High];
+    /// <summary>The levels measured: Low, Medium and High, or those BENCH_BARE_LEVELS names (comma-separated).</summary>
+    private static readonly Quality[] Levels = Environment.GetEnvironmentVariable("BENCH_BARE_LEVELS") is { Length: > 0 } names
+        ? AllLevels.Where(l => names.Split(',').Contains(l.ToString(), StringComparer.OrdinalIgnoreCase)).ToArray()
+        : AllLevels;
 
     public sealed record Sample(double Fps, double CpuMs, double ThreadMs, double Faults, string Split);
 
-    public static BenchResult Run(string contentRoot, int frames = 300, int settle = 30, int passes = 3)
+    public static BenchResult Run(string contentRoot, int frames = 300, int settle = 30, int passes = 5)
     {
         if (!Display.IsAvailable()) { return BenchResult.Skipped("no display (run under xvfb-run)"); }
         // BENCH_BARE_PASSES=N: more passes where the machine is noisy (or 0 for the exports alone).
@@ -58,12 +62,22 @@ public static partial class BareReplayBenchmark
             {
                 for (int l = 0; l < Levels.Length; l++)
                 {
-                    var g = Game(contentRoot, Levels[l], frames, settle, null, out _);
-                    if (g is null) { return new BenchResult($"the run at {Levels[l]} did not reach {settle + frames} running frames", false); }
-                    game[l].Add(g);
-                    var b = Bare(bare, exports[l], frames, settle);
-                    if (b is null) { return new BenchResult($"the bare replay of {Levels[l]} failed", false); }
-                    plain[l].Add(b);
+                    // Game first in even passes, bare first in odd ones, so neither always follows the other.
+                    for (int side = 0; side < 2; side++)
+                    {
+                        if ((side == 0) == (pass % 2 == 0))
+                        {
+                            var g = Game(contentRoot, Levels[l], frames, settle, null, out _);
+                            if (g is null) { return new BenchResult($"the run at {Levels[l]} did not reach {settle + frames} running frames", false); }
+                            game[l].Add(g);
+                        }
+                        else
+                        {
+                            var b = Bare(bare, exports[l], frames, settle);
+                            if (b is null) { return new BenchResult($"the bare replay of {Levels[l]} failed", false); }
+                            plain[l].Add(b);
+                        }
+                    }
                 }
             }
             string loadAfter = Load();
@@ -73,13 +87,16 @@ public static partial class BareReplayBenchmark
             {
                 var g = Median(game[l]);
                 var b = Median(plain[l]);
-                double ratio = g.Fps / b.Fps;
+                // Each pass's two figures were taken one after the other, under much the same load: the median of
+                // their ratios is the figure judged, the ratio of the medians is shown beside it.
+                var pairs = game[l].Zip(plain[l], (x, y) => x.Fps / y.Fps).Order().ToArray();
+                double ratio = pairs[pairs.Length / 2];
                 passed &= ratio >= Target;
                 lines.Add(string.Create(CultureInfo.InvariantCulture,
-                    $"{Levels[l]}: game {g.Fps:0} fps ({g.CpuMs:0.0} ms processor, game thread {g.ThreadMs:0.00} ms, {g.Faults:0} page faults; {g.Split}), bare {b.Fps:0} fps ({b.CpuMs:0.0} ms processor, drawing thread {b.ThreadMs:0.00} ms, {b.Faults:0} page faults), ratio {ratio:0.00}; " +
+                    $"{Levels[l]}: game {g.Fps:0} fps ({g.CpuMs:0.0} ms processor, game thread {g.ThreadMs:0.00} ms, {g.Faults:0} page faults; {g.Split}), bare {b.Fps:0} fps ({b.CpuMs:0.0} ms processor, drawing thread {b.ThreadMs:0.00} ms, {b.Faults:0} page faults), ratio {ratio:0.00} (of the medians {g.Fps / b.Fps:0.00}; game thread's work against the bare drawing thread's {g.ThreadMs / b.ThreadMs:0.00}); " +
                     $"passes game/bare {string.Join(" ", game[l].Zip(plain[l], (x, y) => $"{x.Fps:0}/{y.Fps:0}"))}"));
             }
-            return new BenchResult($"window 540x960, the bot running the densest stage {record}, {frames} frames after {settle}, median of {passes} interleaved passes (target ratio >= {Target}); " +
+            return new BenchResult($"window 540x960, the bot running the densest stage {record}, {frames} frames after {settle}, median of {passes} interleaved passes (target: the median ratio of a pass's game and bare figures >= {Target}); " +
                 $"load before {loadBefore}, after {loadAfter}:{Environment.NewLine}  " + string.Join(Environment.NewLine + "  ", lines), passed);
         }
         finally
