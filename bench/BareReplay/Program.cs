@@ -33,6 +33,7 @@ using var replay = new Replay(file);
 var result = replay.Run(settle, measured, screenshot);
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"bare replay: {result.Frames} frames in {result.Seconds:0.000} s, fps {result.Fps:0.0}, processor {result.CpuMs:0.00} ms per frame (drawing thread {result.ThreadMs:0.00} ms, {result.Faults:0} page faults), {file.Frames.Count} frames in the file"));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"split: draw {result.DrawMs:0.00} ms, present {result.PresentMs:0.00} ms; threads: {result.Threads}"));
 return 0;
 
 namespace DigitRun.BareReplay
@@ -122,7 +123,7 @@ namespace DigitRun.BareReplay
             return texture;
         }
 
-        public readonly record struct Result(int Frames, double Seconds, double CpuMs, double ThreadMs, double Faults)
+        public readonly record struct Result(int Frames, double Seconds, double CpuMs, double ThreadMs, double Faults, double DrawMs, double PresentMs, string Threads)
         {
             public double Fps => Frames / Seconds;
         }
@@ -135,6 +136,8 @@ namespace DigitRun.BareReplay
             TimeSpan cpuStart = default;
             double threadStart = 0;
             long faultsStart = 0;
+            long draw = 0, present = 0;
+            Dictionary<string, long> threadsStart = new();
             int total = settle + measured;
             for (int i = 0; i < total; i++)
             {
@@ -144,19 +147,25 @@ namespace DigitRun.BareReplay
                     cpuStart = process.TotalProcessorTime;
                     threadStart = ThreadClock.Milliseconds();
                     faultsStart = PageFaults.Minor();
+                    threadsStart = ThreadTimes.ByName();
                     watch.Start();
                 }
+                long t0 = Stopwatch.GetTimestamp();
                 BeginDrawing();
                 DrawFrame(_file.Frames[i % _file.Frames.Count]);
                 if (i == total - 1 && screenshot is not null) { TakeScreenshot(screenshot); }
+                long t1 = Stopwatch.GetTimestamp();
                 EndDrawing();
+                if (i >= settle) { draw += t1 - t0; present += Stopwatch.GetTimestamp() - t1; }
                 if (WindowShouldClose()) { break; }
             }
             watch.Stop();
             double thread = ThreadClock.Milliseconds() - threadStart;
             double faults = (PageFaults.Minor() - faultsStart) / (double)measured;
+            string threads = ThreadTimes.Difference(threadsStart, ThreadTimes.ByName(), measured);
+            double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / measured;
             process.Refresh();
-            return new Result(measured, watch.Elapsed.TotalSeconds, (process.TotalProcessorTime - cpuStart).TotalMilliseconds / measured, thread / measured, faults);
+            return new Result(measured, watch.Elapsed.TotalSeconds, (process.TotalProcessorTime - cpuStart).TotalMilliseconds / measured, thread / measured, faults, Ms(draw), Ms(present), threads);
         }
 
         private static void TakeScreenshot(string path)

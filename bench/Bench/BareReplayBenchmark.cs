@@ -12,11 +12,12 @@ namespace DigitRun.Bench;
 /// densest stage in the window on a fixed frame time (each frame a sixtieth of a second, so frame N of the run is the
 /// same picture however fast the window draws) and the 3D view of its measured frames is exported; then the game and
 /// bench/BareReplay (a program of plain raylib calls that draws the exported frames the most direct way: the same
-/// meshes, shaders, matrices, render scale and batches, with nothing around them) are measured in turn, game, bare,
-/// game, bare, so a burst of load from other processes weighs on both. The game's frames also tick the engine and draw
-/// the interface; the bare program's do neither. Reported: each side's median frames per second and processor time per
-/// frame, their ratio, every pass's figures, where the game's frame went, and the machine's load before and after.
-/// Target: the game at 0.95 or more of the bare program at every level.
+/// meshes, shaders, matrices, render scale and batches, with nothing around them) are measured in turn, a figure of each
+/// per pass, so a burst of load from other processes weighs on both. The game's frames also tick the engine and draw the
+/// interface; the bare program's do neither. Reported: each side's median frames per second, processor time per frame
+/// (the process's and the drawing thread's alone) and page faults, the median of the passes' ratios, every pass's
+/// figures, where the game's frame went, and the machine's load before and after.
+/// Target: the median ratio at 0.95 or more at every level.
 /// </summary>
 public static partial class BareReplayBenchmark
 {
@@ -29,11 +30,12 @@ public static partial class BareReplayBenchmark
 
     public sealed record Sample(double Fps, double CpuMs, double ThreadMs, double Faults, string Split);
 
-    public static BenchResult Run(string contentRoot, int frames = 300, int settle = 30, int passes = 5)
+    public static BenchResult Run(string contentRoot, int frames = 300, int settle = 150, int passes = 5)
     {
         if (!Display.IsAvailable()) { return BenchResult.Skipped("no display (run under xvfb-run)"); }
         // BENCH_BARE_PASSES=N: more passes where the machine is noisy (or 0 for the exports alone).
         if (int.TryParse(Environment.GetEnvironmentVariable("BENCH_BARE_PASSES"), out int asked) && asked >= 0) { passes = asked; }
+        if (int.TryParse(Environment.GetEnvironmentVariable("BENCH_BARE_SETTLE"), out int settleAsked) && settleAsked >= 0) { settle = settleAsked; }
         string bare = Path.Combine(AppContext.BaseDirectory, "DigitRun.BareReplay.dll");
         if (!File.Exists(bare)) { return BenchResult.Skipped($"the bare replay program is missing ({bare})"); }
         string loadBefore = Load();
@@ -93,7 +95,7 @@ public static partial class BareReplayBenchmark
                 double ratio = pairs[pairs.Length / 2];
                 passed &= ratio >= Target;
                 lines.Add(string.Create(CultureInfo.InvariantCulture,
-                    $"{Levels[l]}: game {g.Fps:0} fps ({g.CpuMs:0.0} ms processor, game thread {g.ThreadMs:0.00} ms, {g.Faults:0} page faults; {g.Split}), bare {b.Fps:0} fps ({b.CpuMs:0.0} ms processor, drawing thread {b.ThreadMs:0.00} ms, {b.Faults:0} page faults), ratio {ratio:0.00} (of the medians {g.Fps / b.Fps:0.00}; game thread's work against the bare drawing thread's {g.ThreadMs / b.ThreadMs:0.00}); " +
+                    $"{Levels[l]}: game {g.Fps:0} fps ({g.CpuMs:0.0} ms processor, game thread {g.ThreadMs:0.00} ms, {g.Faults:0} page faults; {g.Split}), bare {b.Fps:0} fps ({b.CpuMs:0.0} ms processor, drawing thread {b.ThreadMs:0.00} ms, {b.Faults:0} page faults; {b.Split}), ratio {ratio:0.00} (of the medians {g.Fps / b.Fps:0.00}; game thread's work against the bare drawing thread's {g.ThreadMs / b.ThreadMs:0.00}); " +
                     $"passes game/bare {string.Join(" ", game[l].Zip(plain[l], (x, y) => $"{x.Fps:0}/{y.Fps:0}"))}"));
             }
             return new BenchResult($"window 540x960, the bot running the densest stage {record}, {frames} frames after {settle}, median of {passes} interleaved passes (target: the median ratio of a pass's game and bare figures >= {Target}); " +
@@ -142,6 +144,7 @@ public static partial class BareReplayBenchmark
         TimeSpan cpuStart = default;
         double threadStart = 0, threadEnd = 0;
         long faultsStart = 0, faultsEnd = 0;
+        Dictionary<string, long>? byNameStart = null, byNameEnd = null;
         int running = 0;
         bool done = false;
         host.BeforeTick += e =>
@@ -160,6 +163,7 @@ public static partial class BareReplayBenchmark
                 cpuStart = process.TotalProcessorTime;
                 threadStart = ThreadClock.Milliseconds();
                 faultsStart = PageFaults.Minor();
+                byNameStart = ThreadTimes.ByName();
                 watch.Restart();
             }
             else if (running == settle + frames + 1)
@@ -167,6 +171,7 @@ public static partial class BareReplayBenchmark
                 watch.Stop();
                 threadEnd = ThreadClock.Milliseconds();
                 faultsEnd = PageFaults.Minor();
+                byNameEnd = ThreadTimes.ByName();
                 process.Refresh();
                 done = true;
                 e.App.QuitRequested = true;
@@ -176,7 +181,7 @@ public static partial class BareReplayBenchmark
         if (!done || (export is not null && host.FramesExported != exported)) { return null; }
         var t = host.Timings;
         string split = string.Create(CultureInfo.InvariantCulture,
-            $"window and input {t.LoopMs:0.00} ms, tick {t.TickMs:0.00} ms, draw {t.DrawMs:0.00} ms (interface {t.InterfaceMs:0.00} ms), present {t.PresentMs:0.00} ms");
+            $"window and input {t.LoopMs:0.00} ms, tick {t.TickMs:0.00} ms, draw {t.DrawMs:0.00} ms (interface {t.InterfaceMs:0.00} ms), present {t.PresentMs:0.00} ms; threads: {ThreadTimes.Difference(byNameStart!, byNameEnd!, frames)}");
         return new Sample(frames / watch.Elapsed.TotalSeconds, (process.TotalProcessorTime - cpuStart).TotalMilliseconds / frames, (threadEnd - threadStart) / frames, (faultsEnd - faultsStart) / (double)frames, split);
     }
 
@@ -194,11 +199,16 @@ public static partial class BareReplayBenchmark
         string output = child.StandardOutput.ReadToEnd();
         child.WaitForExit();
         var m = BareLine().Match(output);
+        var split = BareSplit().Match(output);
         if (child.ExitCode != 0 || !m.Success) { Console.Error.WriteLine($"bare replay: exit {child.ExitCode}: {output}"); return null; }
         return new Sample(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture),
-            double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture), double.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture), "");
+            double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture), double.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture),
+            split.Success ? split.Groups[1].Value.Trim() : "");
     }
 
     [GeneratedRegex(@"fps ([0-9.]+), processor ([0-9.]+) ms per frame \(drawing thread ([0-9.]+) ms, ([0-9.]+) page faults\)")]
     private static partial Regex BareLine();
+
+    [GeneratedRegex(@"split: (.*)")]
+    private static partial Regex BareSplit();
 }
