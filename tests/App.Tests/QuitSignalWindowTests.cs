@@ -66,8 +66,8 @@ public class QuitSignalWindowTests : IDisposable
                 while (!File.Exists(db) && !p.HasExited && watch.Elapsed < TimeSpan.FromSeconds(90)) { Thread.Sleep(1); }
                 Assert.True(File.Exists(db) && !p.HasExited, $"the App made no settings file (attempt {attempt})\n{Text(stderr)}");
                 string socket = DiagnosticSocket(p.Id);
-                Assert.Equal(0, kill(p.Id, Sigterm));
                 Assert.True(File.Exists(socket), $"no {socket} while the App runs");
+                Assert.Equal(0, kill(p.Id, Sigterm));
                 bool exited = p.WaitForExit(30_000);
                 if (exited) { p.WaitForExit(); }           // its output read to the end
                 if (exited && !opened.IsSet && CrashedInWindowCreation(p, attempt)) { continue; }
