@@ -46,13 +46,15 @@ public class SplineTests
     [InlineData(10f, 60, 10f)]
     [InlineData(25f, 30, 12.5f)]
     [InlineData(50f, 300, 100f)] // stops at the end
-    public void Follower_covers_speed_times_time(float speed, int frames, float expectedZ)
+    [InlineData(10f, 60, 0f, false)] // not following: stays where it was placed
+    public void Follower_covers_speed_times_time(float speed, int frames, float expectedZ, bool follow = true)
     {
         using var engine = NewEngine();
         var path = Path(Vector3.Zero, new Vector3(0, 0, 100));
         var runner = new Node("runner").AddComponent<SplineFollower>();
         runner.spline = path;
         runner.followSpeed = speed;
+        runner.follow = follow;
         runner.motionOffset = new Vector2(2, 1);
         int ends = 0;
         runner.onEndReached = () => ends++;
@@ -91,9 +93,117 @@ public class SplineTests
         pos.spline = path;
         pos.SetDistance(5);
         Assert.Equal(new Vector3(0, 0, 5), pos.transform.position);
+        // One given only the path goes to its start at the next frame.
+        var unplaced = new Node("marker");
+        unplaced.Transform.position = new Vector3(5, 5, 5);
+        unplaced.AddComponent<SplinePositioner>().spline = path;
+        engine.Step(1);
+        Assert.Equal(Vector3.Zero, unplaced.Transform.position);
         path.SetPoints(new[] { new Vector3(0, 0, 10), new Vector3(0, 0, 20) });
         engine.Step(1);
         Assert.Equal(new Vector3(0, 0, 15), pos.transform.position);
+        Assert.Equal(new Vector3(0, 0, 10), unplaced.Transform.position);
+    }
+
+    /// <summary>
+    /// A smooth path is a Catmull-Rom curve (end points doubled) sampled 16 times a span; the road is drawn from
+    /// the same samples the runner is moved along, and a linear path's samples are its own points.
+    /// </summary>
+    [Fact]
+    public void Smooth_path_samples_a_catmull_rom_curve_16_times_a_span_and_draws_by_the_samples_it_runs_on()
+    {
+        using var engine = NewEngine();
+        var points = new[] { new Vector3(4, 0, 0), new Vector3(4, 0, 16), new Vector3(20, 0, 32), new Vector3(20, 0, 48) };
+        var path = Path(points);
+        path.type = SplineType.Smooth;
+        path.Rebuild();
+        var run = new List<Vector3>();
+        path.AppendSamples(run);
+        Assert.Equal(49, run.Count);
+        Assert.Equal(new Vector3(4, 0, 0), run[0]);
+        Assert.Equal(new Vector3(3.625f, 0, 2.875f), run[4]);
+        Assert.Equal(new Vector3(3, 0, 7), run[8]);
+        Assert.Equal(new Vector3(4, 0, 16), run[16]);
+        Assert.Equal(new Vector3(7.25f, 0, 20), run[20]);
+        Assert.Equal(new Vector3(12, 0, 24), run[24]);
+        Assert.Equal(new Vector3(21.125f, 0, 36.375f), run[36]);
+        Assert.Equal(new Vector3(21, 0, 41), run[40]);
+        Assert.Equal(new Vector3(20, 0, 48), run[48]);
+
+        var drawn = new List<Vector3> { new(9, 9, 9) };
+        SplinePath.AppendSmoothSamples(points, drawn);
+        Assert.Equal(new[] { new Vector3(9, 9, 9) }.Concat(run), drawn);
+        SplinePath.AppendSmoothSamples(Array.Empty<Vector3>(), drawn);
+        Assert.Equal(50, drawn.Count);
+
+        var linear = new List<Vector3>();
+        Path(points).AppendSamples(linear);
+        Assert.Equal(points, linear);
+    }
+
+    /// <summary>
+    /// Each sample carries the path's frame: forward along the span, right level and square to it, up square to
+    /// both (a vertical span keeps right on x). The follower and the positioner put their sideways offset along
+    /// that right (the positioner its height along that up) and turn to face forward.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f, 10f, 0f, 0f, 1f, 1f, 0f, 0f, 0f, 1f, 0f)]
+    [InlineData(10f, 0f, 0f, 1f, 0f, 0f, 0f, 0f, -1f, 0f, 1f, 0f)]
+    [InlineData(-10f, 0f, 0f, -1f, 0f, 0f, 0f, 0f, 1f, 0f, 1f, 0f)]
+    [InlineData(0f, 3f, 4f, 0f, 0.6f, 0.8f, 1f, 0f, 0f, 0f, 0.8f, -0.6f)]
+    [InlineData(0f, 5f, 0f, 0f, 1f, 0f, 1f, 0f, 0f, 0f, 0f, -1f)]
+    public void Samples_carry_forward_right_and_up_and_offsets_follow_them(
+        float dx, float dy, float dz, float fx, float fy, float fz, float rx, float ry, float rz, float ux, float uy, float uz)
+    {
+        using var engine = NewEngine();
+        var start = new Vector3(1, 2, 3);
+        var mid = start + new Vector3(dx, dy, dz) * 0.5f;
+        var path = Path(start, start + new Vector3(dx, dy, dz));
+        var s = path.Evaluate(0.5);
+        var forward = new Vector3(fx, fy, fz);
+        var right = new Vector3(rx, ry, rz);
+        var up = new Vector3(ux, uy, uz);
+        AssertNear(mid, s.position);
+        AssertNear(forward, s.forward);
+        AssertNear(right, s.right);
+        AssertNear(up, s.up);
+
+        var follower = new Node("runner").AddComponent<SplineFollower>();
+        follower.spline = path;
+        follower.motionOffset = new Vector2(2, 1);
+        follower.SetPercent(0.5);
+        AssertNear(mid + right * 2 + Vector3.UnitY, follower.transform.position);
+
+        var marker = new Node("gate").AddComponent<SplinePositioner>();
+        marker.spline = path;
+        marker.motionOffset = new Vector2(2, 1);
+        marker.SetPercent(0.5);
+        AssertNear(mid + right * 2 + up, marker.transform.position);
+        if (fy < 0.99f)
+        {
+            AssertNear(forward, follower.transform.forward);
+            AssertNear(forward, marker.transform.forward);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 3f, 4f, 0f, 4f, 0.2)]       // beside the first span
+    [InlineData(true, 5f, 13f, 5f, 10f, 0.75)]    // beside the second span
+    [InlineData(true, -2f, -5f, 0f, 0f, 0.0)]     // before the start
+    [InlineData(true, 20f, 12f, 10f, 10f, 1.0)]   // past the end
+    [InlineData(false, 3f, 4f, 0f, 4f, 0.4)]      // a path of one span
+    public void Project_finds_the_nearest_point_of_the_path(bool bent, float x, float z, float nearX, float nearZ, double percent)
+    {
+        using var engine = NewEngine();
+        var path = bent ? Path(Vector3.Zero, new Vector3(0, 0, 10), new Vector3(10, 0, 10)) : Path(Vector3.Zero, new Vector3(0, 0, 10));
+        var s = path.Project(new Vector3(x, 0, z));
+        AssertNear(new Vector3(nearX, 0, nearZ), s.position);
+        Assert.Equal(percent, s.percent, 5);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual)
+    {
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
     }
 }
 
@@ -105,14 +215,21 @@ public class SplineEdgeTests
     [InlineData(0.0)]
     [InlineData(0.5)]
     [InlineData(1.0)]
-    public void Repeated_points_do_not_turn_the_sampled_direction(double percent)
+    [InlineData(1.0, true)] // the end repeated: the direction it arrived in
+    [InlineData(0.5, true)]
+    public void Repeated_points_do_not_turn_the_sampled_direction(double percent, bool endRepeated = false)
     {
         using var engine = NewEngine();
         var path = new Node("path").AddComponent<SplinePath>();
-        path.SetPoints(new[] { Vector3.Zero, Vector3.Zero, new Vector3(5, 0, 0), new Vector3(5, 0, 0), new Vector3(10, 0, 0), new Vector3(10, 0, 0) });
+        var ten = new Vector3(10, 0, 0);
+        // The repeated end is off the origin, so a direction read the wrong way round shows.
+        var side = endRepeated ? new Vector3(0, 0, 5) : Vector3.Zero;
+        path.SetPoints(endRepeated
+            ? new[] { side, ten + side, ten + side, ten + side, ten + side }
+            : new[] { Vector3.Zero, Vector3.Zero, new Vector3(5, 0, 0), new Vector3(5, 0, 0), ten, ten });
         var s = path.Evaluate(percent);
         Assert.Equal(10f, path.Length, 4);
-        Assert.Equal(new Vector3(10 * (float)percent, 0, 0), s.position);
+        Assert.Equal(new Vector3(10 * (float)percent, 0, 0) + side, s.position);
         Assert.Equal(Vector3.UnitX, s.forward);
     }
 
