@@ -183,6 +183,48 @@ public class ContactTests
         Assert.Equal(0, engine.LogSink.Count(LogLevel.Error, ""));
     }
 
+    /// <summary>
+    /// Pooled pickups leave and come back while the runner stays on them: each leaving ends only its own contacts,
+    /// one that comes back is entered once, and a runner that leaves while on two of them gives each one exit.
+    /// </summary>
+    [Fact]
+    public void Colliders_leaving_and_coming_back_end_only_their_own_contacts_once()
+    {
+        using var engine = NewEngine();
+        var coin1 = Box("coin1", new Vector3(0.3f, 0, 0), Vector3.One, trigger: true);
+        var coin2 = Box("coin2", new Vector3(-0.3f, 0, 0), Vector3.One, trigger: true);
+        var rb = Body("runner", Vector3.Zero, kinematic: true);
+        var log = rb.Contacts();
+        int Heard(ContactLog l, string e) => l.Events.Count(x => x == e);
+        engine.Step(2);
+
+        coin1.Node.SetActive(false);
+        engine.Step(1);
+        coin1.Node.SetActive(true);
+        engine.Step(2);
+        Assert.Equal(1, Heard(log, "TriggerExit:coin1"));
+        Assert.Equal(2, Heard(log, "TriggerEnter:coin1"));
+        Assert.Equal(0, Heard(log, "TriggerExit:coin2"));
+        Assert.Equal(1, Heard(log, "TriggerEnter:coin2"));
+
+        coin2.Node.SetActive(false);
+        engine.Step(2);
+        Assert.Equal(1, Heard(log, "TriggerExit:coin2"));
+        Assert.Equal(2, Heard(log, "TriggerEnter:coin1"));
+        Assert.Equal(1, Heard(log, "TriggerExit:coin1"));
+
+        coin2.Node.SetActive(true);
+        engine.Step(2);
+        rb.Node.SetActive(false);
+        engine.Step(3);
+        Assert.Equal(2, Heard(coin1.Contacts(), "TriggerEnter:runner"));
+        Assert.Equal(1, Heard(coin1.Contacts(), "TriggerExit:runner"));
+        Assert.Equal(1, Heard(coin2.Contacts(), "TriggerExit:runner"));
+        Assert.Equal(0, engine.GetSystem<PhysicsWorld>().ContactCount);
+        Assert.Equal(0, engine.LogSink.Count(LogLevel.Error, ""));
+        Assert.Equal(0, engine.LogSink.Count(LogLevel.Exception, ""));
+    }
+
     [Theory]
     [InlineData(false, "TriggerEnter:coin,TriggerExit:coin")]
     [InlineData(true, "TriggerEnter:coin,TriggerEnter:coin2,TriggerStay:coin,TriggerExit:coin,TriggerExit:coin2")]
