@@ -16,7 +16,7 @@ public class ResultLoseTests
     [Fact]
     public void Left_alone_it_counts_down_gives_up_at_five_seconds_and_accepts_a_replay()
     {
-        using var f = new ResultFixture();
+        using var f = new ResultFixture(ads: true);
         var opened = Time.time;
         var popup = f.Open(ResultType.Lose);
         Assert.True(popup.losePopup!.activeSelf);
@@ -31,6 +31,8 @@ public class ResultLoseTests
         // The scene builds a few frames after the request.
         Assert.InRange(Time.time - opened, 4.95, 5.2);
         Assert.True(popup.imgCircle!.fillAmount < 0.05f);
+        // The medium rectangle belongs to the win layout only.
+        Assert.False(f.WinBannerShown);
         StepUntilClosed(f);
         Assert.False(f.PopupOpen);
         Assert.Equal(new[] { "accept" }, f.Calls);
@@ -125,6 +127,7 @@ public class ResultLoseTests
         // A video that could not load ends nothing: the offer goes on like after a closed video.
         f.Answer(answer);
         Assert.Equal(notice, popup.ActiveNotice!.text);
+        Assert.True(popup.ActiveNotice.Node.activeInHierarchy);
         f.Engine.StepSeconds(1.05);
         Assert.Equal("2", popup.txtTime.text);
         Assert.True(popup.imgCircle.fillAmount < ring);
@@ -223,6 +226,45 @@ public class ResultLoseTests
         Assert.False(f.PopupOpen);
         Assert.Equal(new[] { "accept" }, f.Calls);
         Assert.Equal(1, f.Stored(REPLAY_USED_TOTAL));
+    }
+
+    [Fact]
+    public void The_back_key_gives_up_as_a_replay_once()
+    {
+        using var f = new ResultFixture();
+        f.Open(ResultType.Lose);
+        f.Engine.StepSeconds(2);
+        f.PressBack();
+        f.PressBack();
+        StepUntilClosed(f, 1);
+        Assert.False(f.PopupOpen);
+        Assert.Equal(new[] { "accept" }, f.Calls);
+        Assert.Equal(1, f.Stored(REPLAY_USED_TOTAL));
+        Assert.Equal(0, f.Stored(REVIVE_USED_TOTAL));
+    }
+
+    /// <summary>
+    /// The revive video's answer comes after the game unloaded the screen with its scenes: a finished video still
+    /// counts the revive (with its success event), nothing counts for one not watched, and no one is called back.
+    /// </summary>
+    [Theory]
+    [InlineData(RewardResult.Type.Finished, 1)]
+    [InlineData(RewardResult.Type.Canceled, 0)]
+    public void A_revive_video_answered_after_the_screen_was_unloaded_counts_only_a_finished_one_and_calls_no_one_back(
+        RewardResult.Type answer, int revives)
+    {
+        using var f = new ResultFixture();
+        var popup = f.Open(ResultType.Lose);
+        popup.OnRevive();
+        Manager.Load(FrameDemo.FirstScene);
+        f.Engine.StepSeconds(1);
+        Assert.False(f.PopupOpen);
+        f.Answer(answer);
+        f.Engine.StepSeconds(1);
+        Assert.Empty(f.Calls);
+        Assert.Equal(revives, f.Stored(REVIVE_USED_TOTAL));
+        Assert.Equal(0, f.Stored(REPLAY_USED_TOTAL));
+        Assert.Equal(revives, f.Events.Count(e => e == "PopupRevive_AdsReward_Success"));
     }
 
     [Fact]

@@ -45,6 +45,13 @@ public class ResultWinTests
         var coins = Node.FindObjectsOfType<RectTransform>(true).Count(r => r.Node.name == "Coin" && r.Node.SourceTemplate == popup.moneyIcon);
         Assert.Equal(MoneyIconCount, coins);
         Assert.Equal(420, User.GetCurrencyOwned(CurrencyType.Money));
+
+        // The play screen closes it on the accept: closing sends nothing more and counts no replay.
+        Quillmoren.ScenesManager.Manager.Close(popup);
+        f.Engine.StepSeconds(1);
+        Assert.False(f.PopupOpen);
+        Assert.Equal(new[] { "accept" }, f.Calls);
+        Assert.Equal(0, f.Stored(REPLAY_USED_TOTAL));
     }
 
     [Fact]
@@ -190,6 +197,7 @@ public class ResultWinTests
         Assert.True(f.PopupOpen);
         Assert.Equal(notice, popup.ActiveNotice!.text);
         Assert.True(popup.ActiveNotice!.color.a > 0.9f);
+        Assert.True(popup.ActiveNotice.Node.activeInHierarchy);
 
         popup.OnRewardGetMoney();
         Assert.Equal(2, f.Requests.Count);
