@@ -302,6 +302,24 @@ public class ResultWinTests
     }
 
     [Fact]
+    public void A_screen_closed_over_the_play_screen_while_the_video_is_out_pays_double_and_sends_the_reward_once()
+    {
+        using var f = new ResultFixture(ownedMoney: 100);
+        var popup = f.Open(ResultType.Win, money: 50);
+        f.Engine.StepSeconds(2.2);
+        popup.OnRewardGetMoney();
+        Quillmoren.ScenesManager.Manager.Close(popup);
+        f.Engine.StepSeconds(1);
+        Assert.False(f.PopupOpen);
+        Assert.Empty(f.Calls);
+        f.Answer(RewardResult.Type.Finished);
+        f.Answer(RewardResult.Type.Finished);
+        f.Engine.StepSeconds(1.5);
+        Assert.Equal(200, User.GetCurrencyOwned(CurrencyType.Money));
+        Assert.Equal(new[] { "reward" }, f.Calls);
+    }
+
+    [Fact]
     public void A_video_that_ends_unwatched_after_the_screen_was_unloaded_pays_nothing()
     {
         using var f = new ResultFixture(ownedMoney: 100);
