@@ -268,6 +268,29 @@ public class ResultLoseTests
     }
 
     [Fact]
+    public void Enter_does_nothing_while_the_screen_is_still_showing()
+    {
+        using var f = new ResultFixture();
+        var result = new ResultData(ResultType.Lose, 7, 0, () => f.Calls.Add("reward"), () => f.Calls.Add("accept"));
+        Manager.Add(RESULTPOPUP_SCENE_NAME, result);
+        var input = f.Engine.GetSystem<InputSystem>();
+        int pressed = 0;
+        for (int i = 0; i < 60 && (pressed == 0 || Manager.Object!.ShieldActive); i++)
+        {
+            if (Node.FindObjectsOfType<ResultPopupController>().Any(p => !p.IsDestroyed) && Manager.Object!.ShieldActive)
+            {
+                input.FeedKey(Key.Enter, true);
+                f.Engine.Step(1);
+                input.FeedKey(Key.Enter, false);
+                pressed++;
+            }
+            f.Engine.Step(1);
+        }
+        Assert.True(pressed > 3);
+        Assert.Empty(f.Requests);
+    }
+
+    [Fact]
     public void Enter_asks_for_the_revive_video_once()
     {
         using var f = new ResultFixture();
