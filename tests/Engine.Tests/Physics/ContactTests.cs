@@ -183,6 +183,22 @@ public class ContactTests
         Assert.Equal(0, engine.LogSink.Count(LogLevel.Error, ""));
     }
 
+    [Fact]
+    public void A_trigger_turned_solid_while_touching_exits_as_a_trigger_and_enters_as_a_collision()
+    {
+        using var engine = NewEngine();
+        var zone = Box("zone", Vector3.Zero, Vector3.One, trigger: true);
+        var crate = Body("crate", new Vector3(0.5f, 0, 0), kinematic: false);
+        var log = crate.Contacts();
+        engine.Step(2);
+        Assert.Equal("TriggerEnter:zone,TriggerStay:zone", log.Joined);
+
+        zone.isTrigger = false;
+        engine.Step(1);
+        Assert.Equal("TriggerEnter:zone,TriggerStay:zone,TriggerExit:zone,CollisionEnter:zone", log.Joined);
+        Assert.Equal("TriggerEnter:crate,TriggerStay:crate,TriggerExit:crate,CollisionEnter:crate", zone.Contacts().Joined);
+    }
+
     /// <summary>
     /// Pooled pickups leave and come back while the runner stays on them: each leaving ends only its own contacts,
     /// one that comes back is entered once, and a runner that leaves while on two of them gives each one exit.
