@@ -244,12 +244,14 @@ public class ContactTests
     [Theory]
     [InlineData(false, "TriggerEnter:coin,TriggerExit:coin")]
     [InlineData(true, "TriggerEnter:coin,TriggerEnter:coin2,TriggerStay:coin,TriggerExit:coin,TriggerExit:coin2")]
-    public void A_callback_that_deactivates_touched_objects_is_safe_and_their_exits_follow_in_the_same_step(bool inStay, string expected)
+    [InlineData(true, "TriggerEnter:coin,TriggerEnter:coin2,TriggerStay:coin,TriggerExit:coin,TriggerExit:coin2", true)] // the runner is the first of each pair
+    public void A_callback_that_deactivates_touched_objects_is_safe_and_their_exits_follow_in_the_same_step(bool inStay, string expected, bool runnerFirst = false)
     {
         using var engine = NewEngine();
+        var early = runnerFirst ? Body("runner", new Vector3(0, 0, -3), kinematic: true) : null;
         var coin = Box("coin", Vector3.Zero, Vector3.One, trigger: true);
         var coin2 = Box("coin2", new Vector3(0.2f, 0, 0), Vector3.One, trigger: true);
-        var rb = Body("runner", new Vector3(0, 0, -3), kinematic: true);
+        var rb = early ?? Body("runner", new Vector3(0, 0, -3), kinematic: true);
         var log = rb.Contacts();
         Action<Collider> vanish = _ => { coin.Node.SetActive(false); coin2.Node.SetActive(false); };
         if (inStay) { log.onTriggerStay = vanish; } else { log.onTriggerEnter = vanish; }
