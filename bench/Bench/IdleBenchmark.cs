@@ -82,11 +82,16 @@ public static class IdleBenchmark
             p.BeginErrorReadLine();
             if (screen.After is not null)
             {
-                // The stage takes some 20 s to play; a run that never wins is not measured.
-                if (!seen.Wait(TimeSpan.FromSeconds(120)) || p.HasExited)
+                // The stage takes some 20 s to play; a run that never wins (or an App that stops) is not measured.
+                var waited = Stopwatch.StartNew();
+                while (!seen.Wait(TimeSpan.FromMilliseconds(250)))
                 {
-                    if (!p.HasExited) { p.Kill(entireProcessTree: true); }
-                    return null;
+                    if (p.HasExited) { return null; }
+                    if (waited.Elapsed > TimeSpan.FromSeconds(120))
+                    {
+                        p.Kill(entireProcessTree: true);
+                        return null;
+                    }
                 }
             }
             if (p.WaitForExit(TimeSpan.FromSeconds(screen.After is null ? SettleSeconds : ResultSettleSeconds))) { return null; }

@@ -125,14 +125,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>
     /// Whether the next frame's view can be drawn again in a part of the window only, and that part grown by what a
     /// change reaches past its bounds: the scaled view's filtering mixes each of its pixels with its neighbours, which
-    /// cover more than one window pixel. Not through a multisampled framebuffer (its resolve is left whole), and not
-    /// for an empty view (its frames may prepare the 3D path, and cost little whole).
+    /// cover more than one window pixel. Not for an empty view (its frames may prepare the 3D path, and cost little
+    /// whole). A multisampled view is drawn and resolved inside the same box (the resolve's blit obeys the scissor test).
     /// </summary>
     public bool TryGrowPart(GameEngine engine, int width, int height, ref RectF part)
     {
         var quality = QualityState.Of(engine).Current;
         var (pixelsWide, pixelsHigh) = (GetRenderWidth(), GetRenderHeight());
-        if (pixelsWide <= 0 || pixelsHigh <= 0 || (quality.msaa && !_windowMultisampled)) { return false; }
+        if (pixelsWide <= 0 || pixelsHigh <= 0) { return false; }
         if (ShowsOnlyBackground(RenderWorld.Of(engine))) { return false; }
         if (quality.DrawsScaledView(_windowMultisampled))
         {
@@ -187,17 +187,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         var (w, h) = (targets.Width, targets.Height);
         BeginTextureMode(targets.Multisampled ? targets.Samples : _target);
-        if (part is { } p && targets.Scaled && !targets.Multisampled)
+        if (part is { } p)
         {
-            // The same part of the scaled view, a pixel wider all round for its filtering; the rest of it keeps the last frame's view.
+            // The same part of the view's own framebuffer, a pixel wider all round for the scaled view's filtering; the
+            // rest of it keeps the last frame's view. The multisampled resolve below is cut to the same box.
             float sx = (float)w / width, sy = (float)h / height;
             float x0 = MathF.Max(0, MathF.Floor(p.x * sx) - 1), y0 = MathF.Max(0, MathF.Floor(p.y * sy) - 1);
             Scissor(new RectF(x0, y0, MathF.Min(w, MathF.Ceiling(p.xMax * sx) + 1) - x0, MathF.Min(h, MathF.Ceiling(p.yMax * sy) + 1) - y0), h);
         }
         DrawView(engine, w, h, quality, shaderSample);
         EndTextureMode();
-        if (part is { } back) { Scissor(back, GetRenderHeight()); }
         if (targets.Multisampled) { _multisampled.ResolveInto(targets.Scaled ? _target.Id : 0); }
+        if (part is { } back) { Scissor(back, GetRenderHeight()); }
         if (!targets.Scaled) { return; }
         // Render textures are stored bottom row first: the source rectangle's negative height turns it upright.
         // The copy replaces the window's pixels without blending: transparent surfaces left the texture's alpha below 1.

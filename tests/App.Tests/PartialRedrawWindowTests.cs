@@ -11,6 +11,8 @@ public class PartialRedrawWindowTests : IDisposable
     [SkippableTheory]
     // The home screen: the breathing call to play, the play circle, the player's idle animation and the steering hand.
     [InlineData("home")]
+    // At the multisampled level: the view drawn and resolved inside the part.
+    [InlineData("home-high")]
     // The result preview over it: the same pulses under the dimmer, and the result's own.
     [InlineData("result")]
     public void After_hundreds_of_frames_drawn_in_parts_the_window_shows_the_picture_of_the_frame_drawn_whole(string screen)
@@ -20,7 +22,7 @@ public class PartialRedrawWindowTests : IDisposable
         using var screenServer = new PrivateXServer();
         Skip.If(screenServer.Display is null, "no virtual X server (Xvfb) to start");
         Directory.CreateDirectory(_dir);
-        var args = new List<string> { "--skip-boot", "--quality", "Low" };
+        var args = new List<string> { "--skip-boot", "--quality", screen == "home-high" ? "High" : "Low" };
         if (screen == "result") { args.AddRange(new[] { "--result", "win" }); }
         args.AddRange(AppProcess.FixedFrameTime);
 
