@@ -54,7 +54,7 @@ public class SplineTests
         var runner = new Node("runner").AddComponent<SplineFollower>();
         runner.spline = path;
         runner.followSpeed = speed;
-        runner.follow = follow;
+        if (!follow) { runner.follow = false; } // a new follower follows
         runner.motionOffset = new Vector2(2, 1);
         int ends = 0;
         runner.onEndReached = () => ends++;
@@ -191,11 +191,11 @@ public class SplineTests
     [InlineData(true, 5f, 13f, 5f, 10f, 0.75)]    // beside the second span
     [InlineData(true, -2f, -5f, 0f, 0f, 0.0)]     // before the start
     [InlineData(true, 20f, 12f, 10f, 10f, 1.0)]   // past the end
-    [InlineData(false, 3f, 4f, 0f, 4f, 0.4)]      // a path of one span
+    [InlineData(false, 3f, 14f, 0f, 14f, 0.4)]    // a path of one span, not from the origin
     public void Project_finds_the_nearest_point_of_the_path(bool bent, float x, float z, float nearX, float nearZ, double percent)
     {
         using var engine = NewEngine();
-        var path = bent ? Path(Vector3.Zero, new Vector3(0, 0, 10), new Vector3(10, 0, 10)) : Path(Vector3.Zero, new Vector3(0, 0, 10));
+        var path = bent ? Path(Vector3.Zero, new Vector3(0, 0, 10), new Vector3(10, 0, 10)) : Path(new Vector3(0, 0, 10), new Vector3(0, 0, 20));
         var s = path.Project(new Vector3(x, 0, z));
         AssertNear(new Vector3(nearX, 0, nearZ), s.position);
         Assert.Equal(percent, s.percent, 5);
@@ -222,11 +222,12 @@ public class SplineEdgeTests
         using var engine = NewEngine();
         var path = new Node("path").AddComponent<SplinePath>();
         var ten = new Vector3(10, 0, 0);
-        // The repeated end is off the origin, so a direction read the wrong way round shows.
-        var side = endRepeated ? new Vector3(0, 0, 5) : Vector3.Zero;
+        // Off the origin, so a direction read the wrong way round shows.
+        var side = new Vector3(0, 0, 5);
+        var five = new Vector3(5, 0, 0);
         path.SetPoints(endRepeated
-            ? new[] { side, ten + side, ten + side, ten + side, ten + side }
-            : new[] { Vector3.Zero, Vector3.Zero, new Vector3(5, 0, 0), new Vector3(5, 0, 0), ten, ten });
+            ? new[] { side, ten + side, ten + side, ten + side, ten + side, ten + side, ten + side }
+            : new[] { side, side, five + side, five + side, ten + side, ten + side });
         var s = path.Evaluate(percent);
         Assert.Equal(10f, path.Length, 4);
         Assert.Equal(new Vector3(10 * (float)percent, 0, 0) + side, s.position);

@@ -265,6 +265,7 @@ public class ResultLoseTests
         Assert.Equal(revives, f.Stored(REVIVE_USED_TOTAL));
         Assert.Equal(0, f.Stored(REPLAY_USED_TOTAL));
         Assert.Equal(revives, f.Events.Count(e => e == "PopupRevive_AdsReward_Success"));
+        Assert.Equal(revives, f.Events.Count(e => e == "RewardedComplete"));
     }
 
     [Fact]
