@@ -245,7 +245,8 @@ public class ContactTests
     [InlineData(false, "TriggerEnter:coin,TriggerExit:coin")]
     [InlineData(true, "TriggerEnter:coin,TriggerEnter:coin2,TriggerStay:coin,TriggerExit:coin,TriggerExit:coin2")]
     [InlineData(true, "TriggerEnter:coin,TriggerEnter:coin2,TriggerStay:coin,TriggerExit:coin,TriggerExit:coin2", true)] // the runner is the first of each pair
-    public void A_callback_that_deactivates_touched_objects_is_safe_and_their_exits_follow_in_the_same_step(bool inStay, string expected, bool runnerFirst = false)
+    [InlineData(true, "TriggerEnter:coin,TriggerEnter:coin2,TriggerStay:coin,TriggerExit:coin,TriggerExit:coin2", true, true)] // only their colliders switched off
+    public void A_callback_that_deactivates_touched_objects_is_safe_and_their_exits_follow_in_the_same_step(bool inStay, string expected, bool runnerFirst = false, bool collidersOnly = false)
     {
         using var engine = NewEngine();
         var early = runnerFirst ? Body("runner", new Vector3(0, 0, -3), kinematic: true) : null;
@@ -253,7 +254,9 @@ public class ContactTests
         var coin2 = Box("coin2", new Vector3(0.2f, 0, 0), Vector3.One, trigger: true);
         var rb = early ?? Body("runner", new Vector3(0, 0, -3), kinematic: true);
         var log = rb.Contacts();
-        Action<Collider> vanish = _ => { coin.Node.SetActive(false); coin2.Node.SetActive(false); };
+        Action<Collider> vanish = collidersOnly
+            ? _ => { coin.enabled = false; coin2.enabled = false; }
+        : _ => { coin.Node.SetActive(false); coin2.Node.SetActive(false); };
         if (inStay) { log.onTriggerStay = vanish; } else { log.onTriggerEnter = vanish; }
         engine.Step(1);
         rb.MovePosition(Vector3.Zero);
@@ -261,6 +264,8 @@ public class ContactTests
         // Events still queued for a coin that vanished (its enter or stay) are dropped, never delivered late.
         Assert.Equal(expected, log.Joined);
         Assert.Equal(inStay ? "TriggerEnter:runner" : "", coin2.Contacts().Joined);
+        // A coin whose collider went first hears nothing after that, not even its own side of the same stay.
+        Assert.Equal(inStay && !runnerFirst ? 1 : 0, coin.Contacts().Count("TriggerStay"));
         Assert.Equal(0, engine.LogSink.Count(LogLevel.Error, ""));
     }
 }
