@@ -254,9 +254,8 @@ public class ContactTests
         var coin2 = Box("coin2", new Vector3(0.2f, 0, 0), Vector3.One, trigger: true);
         var rb = early ?? Body("runner", new Vector3(0, 0, -3), kinematic: true);
         var log = rb.Contacts();
-        Action<Collider> vanish = collidersOnly
-            ? _ => { coin.enabled = false; coin2.enabled = false; }
-        : _ => { coin.Node.SetActive(false); coin2.Node.SetActive(false); };
+        Action<Collider> vanish = _ => { coin.Node.SetActive(false); coin2.Node.SetActive(false); };
+        if (collidersOnly) { vanish = _ => { coin.enabled = false; coin2.enabled = false; }; }
         if (inStay) { log.onTriggerStay = vanish; } else { log.onTriggerEnter = vanish; }
         engine.Step(1);
         rb.MovePosition(Vector3.Zero);
