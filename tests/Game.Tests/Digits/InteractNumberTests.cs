@@ -29,6 +29,19 @@ public class InteractNumberTests
     }
 
     [Fact]
+    public void A_road_number_is_sized_by_its_value_and_a_pooled_one_resizes_when_set_up_again()
+    {
+        using var engine = NewEngine();
+        var n = Spawn("500");
+        float large = n.characterNumber!.transform.localScale.X;
+        n.Setup("5");
+        float small = n.characterNumber.transform.localScale.X;
+        Assert.True(large > small, $"500 at {large}, 5 at {small}");
+        n.Setup("500");
+        Assert.Equal(large, n.characterNumber.transform.localScale.X, 4);
+    }
+
+    [Fact]
     public void A_road_number_recolours_only_when_its_absorbable_state_changes()
     {
         using var engine = NewEngine();
