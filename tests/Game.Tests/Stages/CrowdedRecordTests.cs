@@ -70,15 +70,20 @@ public sealed class CrowdedRecordTests
         var setup = StageSceneBuilder.Build();
         setup.LoadStage(1, 0, out var record);
         int authored = setup.stageObjects.Count;
-        // 300 saws on one spot, 20 numbers on another (within the same half-unit cell), 3 on a third.
+        // 300 saws on one spot, 20 numbers on another (within the same half-unit cell), 3 on a third; then four full
+        // stacks of 16 half a unit apart across and along the road, which are four spots, not two.
         for (int i = 0; i < 300; i++) { record!.objDatas.Add(Saw(0, 40)); }
         for (int i = 0; i < 20; i++) { record!.objDatas.Add(Number(2 + i * 0.01f, 60)); }
         for (int i = 0; i < 3; i++) { record!.objDatas.Add(Number(-2, 70)); }
+        foreach (var (x, z) in new[] { (-4f, 80f), (-4.5f, 80f), (4f, 90f), (4f, 90.5f) })
+        {
+            for (int i = 0; i < 16; i++) { record!.objDatas.Add(Number(x, z)); }
+        }
         Time.HoldPause(PauseOwner.StageBuild);
         setup.sawCount = 300;
         setup.SpawnAllObjects();
 
-        Assert.Equal(authored + 16 + 16 + 3, setup.stageObjects.Count);
+        Assert.Equal(authored + 16 + 16 + 3 + 4 * 16, setup.stageObjects.Count);
         Assert.Equal(1, engine.LogSink.Count(LogLevel.Error, "288 objects not built: more than 16 on one spot"));
         Assert.Equal(1, engine.LogSink.Count(LogLevel.Error));
         Assert.False(Time.IsPauseHeld(PauseOwner.StageBuild));
