@@ -103,6 +103,23 @@ public class SplineTests
         engine.Step(1);
         Assert.Equal(new Vector3(0, 0, 15), pos.transform.position);
         Assert.Equal(new Vector3(0, 0, 10), unplaced.Transform.position);
+
+        // Moving one point (the win path's end moved to a wall) rebuilds the path too.
+        path.SetPoint(1, new Vector3(0, 0, 30));
+        engine.Step(1);
+        Assert.Equal(new Vector3(0, 0, 20), pos.transform.position);
+    }
+
+    [Fact]
+    public void Setting_a_point_moves_it_or_grows_the_path_to_it_and_remeasures()
+    {
+        using var engine = NewEngine();
+        var path = Path(Vector3.Zero, new Vector3(0, 0, 10));
+        path.SetPoint(1, new Vector3(0, 0, 4));
+        Assert.Equal(4f, path.Length, 4);
+        path.SetPoint(3, new Vector3(0, 0, 8));
+        Assert.Equal(new[] { Vector3.Zero, new Vector3(0, 0, 4), new Vector3(0, 0, 8), new Vector3(0, 0, 8) }, path.GetPoints());
+        Assert.Equal(8f, path.Length, 4);
     }
 
     /// <summary>
