@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using DigitRun.BareReplay;
+using DigitRun.Bench;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

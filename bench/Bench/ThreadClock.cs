@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace DigitRun.Bench;
 
-/// <summary>Processor time of the calling thread alone (Linux), to tell the game thread's own work from the driver's threads.</summary>
+/// <summary>Processor time of the calling thread alone (Linux), to tell the thread's own work (the game's, or the bare replay's drawing) from the driver's threads.</summary>
 internal static class ThreadClock
 {
     private const int ThreadCpuTime = 3;

@@ -2,42 +2,6 @@ using System.Runtime.InteropServices;
 
 namespace DigitRun.BareReplay;
 
-/// <summary>Processor time of the calling thread alone (Linux), to tell the drawing thread's own work from the driver's threads.</summary>
-internal static class ThreadClock
-{
-    private const int ThreadCpuTime = 3;
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec { public long Seconds; public long Nanoseconds; }
-
-    [DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec time);
-
-    /// <summary>Milliseconds of processor time the calling thread has used; 0 where the clock cannot be read.</summary>
-    public static double Milliseconds()
-    {
-        try { return ClockGetTime(ThreadCpuTime, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0; }
-        catch (DllNotFoundException) { return 0; }
-        catch (EntryPointNotFoundException) { return 0; }
-    }
-}
-
-/// <summary>Page faults the process took so far (Linux: minor faults from /proc/self/stat; 0 elsewhere).</summary>
-internal static class PageFaults
-{
-    public static long Minor()
-    {
-        try
-        {
-            var stat = File.ReadAllText("/proc/self/stat");
-            // Fields after the command's closing parenthesis: state is the 3rd field, minor faults the 10th.
-            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-            return long.Parse(fields[7], System.Globalization.CultureInfo.InvariantCulture);
-        }
-        catch (IOException) { return 0; }
-    }
-}
-
 /// <summary>
 /// The C heap's thresholds, fixed where a long-running process has long since raised them itself: in a fresh process the
 /// heap grows and is trimmed back every frame under the driver's per-frame buffers (some 450 page faults a frame, a
