@@ -130,15 +130,7 @@ public static partial class BareReplayBenchmark
         using var host = new RaylibHost(new RaylibHostOptions { Frames = 60_000, Unthrottled = true, Audio = false, Msaa = false, ScreenshotPath = screenshot });
         host.Open();
         host.Attach(engine);
-        using (engine.MakeCurrent())
-        {
-            QualityMemory.ApplyAtStart(level);
-            GameScreens.Register();
-            Autoplay.Enabled = true;
-            var (stage, dataId, _) = StageAssemblyBenchmark.LargestRecord();
-            Manager.Load(GamePlayController.GAMEPLAY_SCENE_NAME, new StageMakerData(stage, dataId));
-            record = StageNumberRule.RecordPath(stage, dataId);
-        }
+        record = QualityRunBenchmark.LoadDensestStageAutoplayed(engine, level);
         var watch = new Stopwatch();
         var process = Process.GetCurrentProcess();
         TimeSpan cpuStart = default;

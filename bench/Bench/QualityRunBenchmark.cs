@@ -38,12 +38,9 @@ public static class QualityRunBenchmark
             falling);
     }
 
-    private static (double Fps, double Cpu)? Measure(string contentRoot, Quality level, int frames, int settle, out string record)
+    /// <summary>Loads the densest stage on the engine at the given level with the bot playing it; returns the record's path.</summary>
+    internal static string LoadDensestStageAutoplayed(GameEngine engine, Quality level)
     {
-        using var engine = new GameEngine(new RealClock(), new EngineOptions { ContentRoot = contentRoot, LogToConsole = false });
-        using var host = new RaylibHost(new RaylibHostOptions { Frames = 60_000, Unthrottled = true, Audio = false, Msaa = false });
-        host.Open();
-        host.Attach(engine);
         using (engine.MakeCurrent())
         {
             QualityMemory.ApplyAtStart(level);
@@ -51,8 +48,17 @@ public static class QualityRunBenchmark
             Autoplay.Enabled = true;
             var (stage, dataId, _) = StageAssemblyBenchmark.LargestRecord();
             Manager.Load(GamePlayController.GAMEPLAY_SCENE_NAME, new StageMakerData(stage, dataId));
-            record = StageNumberRule.RecordPath(stage, dataId);
+            return StageNumberRule.RecordPath(stage, dataId);
         }
+    }
+
+    private static (double Fps, double Cpu)? Measure(string contentRoot, Quality level, int frames, int settle, out string record)
+    {
+        using var engine = new GameEngine(new RealClock(), new EngineOptions { ContentRoot = contentRoot, LogToConsole = false });
+        using var host = new RaylibHost(new RaylibHostOptions { Frames = 60_000, Unthrottled = true, Audio = false, Msaa = false });
+        host.Open();
+        host.Attach(engine);
+        record = LoadDensestStageAutoplayed(engine, level);
         var watch = new Stopwatch();
         var process = Process.GetCurrentProcess();
         TimeSpan cpuStart = default;
