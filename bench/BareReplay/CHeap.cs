@@ -26,30 +26,3 @@ internal static class CHeap
         catch (EntryPointNotFoundException) { }
     }
 }
-
-/// <summary>Processor time by thread name (digits at the end dropped, so a pool's threads add up), read from /proc (Linux; clock ticks of 10 ms).</summary>
-internal static class ThreadTimes
-{
-    public static Dictionary<string, long> ByName()
-    {
-        var result = new Dictionary<string, long>();
-        foreach (var dir in Directory.GetDirectories("/proc/self/task"))
-        {
-            try
-            {
-                var stat = File.ReadAllText(Path.Combine(dir, "stat"));
-                int open = stat.IndexOf('('), close = stat.LastIndexOf(')');
-                string name = System.Text.RegularExpressions.Regex.Replace(stat[(open + 1)..close], "[0-9]+$", "#");
-                var f = stat[(close + 2)..].Split(' ');
-                long ticks = long.Parse(f[11], System.Globalization.CultureInfo.InvariantCulture) + long.Parse(f[12], System.Globalization.CultureInfo.InvariantCulture);
-                result[name] = result.GetValueOrDefault(name) + ticks;
-            }
-            catch (IOException) { }
-        }
-        return result;
-    }
-
-    public static string Difference(Dictionary<string, long> before, Dictionary<string, long> after, int frames) =>
-        string.Join(", ", after.Select(kv => (kv.Key, Ms: (kv.Value - before.GetValueOrDefault(kv.Key)) * 10.0 / frames))
-            .Where(x => x.Ms > 0.05).OrderByDescending(x => x.Ms).Select(x => $"{x.Key} {x.Ms:0.00}"));
-}
